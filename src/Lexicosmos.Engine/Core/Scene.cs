@@ -1,0 +1,310 @@
+using System.Numerics;
+
+namespace Lexicosmos.Engine;
+
+/// <summary>
+/// The world of one screen: its scene objects and the services behaviours use (time, input, physics,
+/// log, random numbers, resources, settings, HTTP, adverts). One frame is one call of <see cref="Step"/>:
+/// input, UI events, start steps, per-frame steps, frame routines, start steps of objects created during
+/// the frame, then end-of-frame destruction. Adds and removes take effect at those safe points only.
+/// </summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> _roots = new();
+    readonly List<ScriptComponent> _scripts = new();
+    readonly List<ScriptComponent> _pendingStart = new();
+    readonly List<SceneObject> _destroyNow = new();
+    readonly List<(SceneObject obj, float at)> _destroyLater = new();
+    readonly List<Camera> _cameras = new();
+
+    public Scene(SceneOptions? options = null)
+    {
+        options ??= new SceneOptions();
+        Log = options.Log ?? new MemoryLog();
+        StandardOutput = options.StandardOutput ?? TextWriter.Null;
+        Random = new SeededRandom(options.RandomSeed);
+        Settings = options.Settings ?? SettingsStore.InMemory();
+        Http = options.Http ?? new HttpService();
+        Adverts = options.Adverts;
+        TextMeasurer = options.TextMeasurer ?? new EstimatedTextMeasurer();
+        Clipboard = options.Clipboard ?? new MemoryClipboard();
+        Routines = new FrameRoutineRunner(this);
+        Physics = new PhysicsWorld();
+        Input = new InputState();
+        UI = new UISystem(this);
+    }
+
+    public string Name { get; set; } = "Scene";
+    public FrameTime Time { get; } = new();
+    public InputState Input { get; }
+    public ILog Log { get; }
+    public TextWriter StandardOutput { get; }
+    public SeededRandom Random { get; }
+    public PhysicsWorld Physics { get; }
+    public ResourceStore Resources { get; } = new();
+    public SettingsStore Settings { get; }
+    public HttpService Http { get; }
+    public IAdvertSdk? Adverts { get; set; }
+    public ITextMeasurer TextMeasurer { get; set; }
+    public IClipboard Clipboard { get; set; }
+    public FrameRoutineRunner Routines { get; }
+    public UISystem UI { get; }
+
+    /// <summary>The sky-box material; its float "_Rotation" turns it about the vertical axis, in degrees.</summary>
+    public Material? Sky { get; set; }
+
+    /// <summary>Direction the scene's single directional light shines towards.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -0.5f, 0.75f));
+
+    public Color32 AmbientColor { get; set; } = new(40, 40, 55, 255);
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>The first enabled main camera on an active object.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+                if (c.IsMain && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) return c;
+            return null;
+        }
+    }
+
+    // ---- building ----
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null, Vector3? localPosition = null)
+    {
+        if (parent != null) return parent.CreateChild(name, localPosition);
+        var o = new SceneObject(name);
+        Adopt(o);
+        if (localPosition is { } p) o.Transform.LocalPosition = p;
+        return o;
+    }
+
+    /// <summary>Makes an object (and its subtree) part of this scene.</summary>
+    internal void Adopt(SceneObject o)
+    {
+        foreach (var d in o.SelfAndDescendants())
+        {
+            if (d.Scene == this) continue;
+            d.Scene = this;
+            foreach (var c in d.Components) RegisterComponent(c);
+        }
+        if (o.Parent is null && !_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void FixRoot(SceneObject o)
+    {
+        if (o.Parent is null && !o.IsDestroyed) { if (!_roots.Contains(o)) _roots.Add(o); }
+        else _roots.Remove(o);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        switch (c)
+        {
+            case ScriptComponent s:
+                _scripts.Add(s);
+                _pendingStart.Add(s);
+                break;
+            case Collider col:
+                Physics.Register(col);
+                break;
+            case Camera cam:
+                _cameras.Add(cam);
+                break;
+        }
+    }
+
+    /// <summary>Finds an object by name (anywhere) or by a path of names from a root ("Canvas Spaceship/Rank").</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            string[] parts = nameOrPath.Split('/', 2);
+            foreach (var r in _roots)
+                if (r.Name == parts[0] && !r.IsDestroyed && r.Find(parts[1]) is { } hit) return hit;
+            return null;
+        }
+        foreach (var r in _roots.ToArray())
+            foreach (var o in r.SelfAndDescendants())
+                if (o.Name == nameOrPath && !o.IsDestroyed) return o;
+        return null;
+    }
+
+    /// <summary>Deep copy of a template placed at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = Cloner.Clone(template);
+        if (parent != null) copy.Transform.SetParent(parent.Transform, keepWorld: false);
+        Adopt(copy);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template) =>
+        Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+
+    /// <summary>Destroys an object and its subtree at the end of this frame, or after a delay in seconds.</summary>
+    public void Destroy(SceneObject? o, float delaySeconds = 0f)
+    {
+        if (o is null || o.IsDestroyed) return;
+        if (delaySeconds > 0f) _destroyLater.Add((o, Time.TimeSinceStart + delaySeconds));
+        else if (!o.DestroyPending)
+        {
+            o.DestroyPending = true;
+            _destroyNow.Add(o);
+        }
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.Destroyed) return;
+        _componentsToRemove.Add(c);
+    }
+
+    readonly List<Component> _componentsToRemove = new();
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of dt seconds with the given raw input (none: no input this frame).</summary>
+    public void Step(float dt, RawInput? input = null)
+    {
+        Time.DeltaTime = dt;
+        Time.TimeSinceStart += dt;
+        Time.FrameCount++;
+        var raw = input ?? RawInput.None(Input.MousePosition);
+        // Keys typed into a focused field (Escape and Enter included) are the field's, not the scripts'.
+        bool hadFocus = UI.KeyboardCaptured;
+        bool pointerOnUi = UI.Process(raw);
+        Input.Update(raw, pointerOnUi, hadFocus || UI.KeyboardCaptured);
+
+        RunPendingStarts();
+        foreach (var s in _scripts.ToArray())
+        {
+            if (!s.Started || !s.IsActiveAndEnabled) continue;
+            try { s.Update(); }
+            catch (Exception e) { ReportException(s, e); }
+        }
+        Routines.ResumeAll();
+        RunPendingStarts();
+        EndOfFrame();
+    }
+
+    /// <summary>Runs the immediate-mode GUI pass of every active script.</summary>
+    public void RunGui(IGui gui)
+    {
+        foreach (var s in _scripts.ToArray())
+        {
+            if (!s.Started || !s.IsActiveAndEnabled) continue;
+            try { s.OnGui(gui); }
+            catch (Exception e) { ReportException(s, e); }
+        }
+    }
+
+    /// <summary>Runs start steps that are due now (useful right after building a scene).</summary>
+    public void RunPendingStarts()
+    {
+        // A start step may create objects whose own starts must also run before their first update.
+        for (int guard = 0; guard < 100 && _pendingStart.Count > 0; guard++)
+        {
+            var due = _pendingStart.Where(s => s.IsActiveAndEnabled).ToArray();
+            if (due.Length == 0) break;
+            foreach (var s in due) _pendingStart.Remove(s);
+            foreach (var s in due)
+            {
+                if (s.Started || s.IsDestroyed) continue;
+                s.Started = true;
+                try { s.Start(); }
+                catch (Exception e) { ReportException(s, e); }
+            }
+        }
+    }
+
+    void EndOfFrame()
+    {
+        for (int i = _destroyLater.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _destroyLater[i];
+            if (Time.TimeSinceStart >= at - 1e-5f)
+            {
+                _destroyLater.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
+        foreach (var c in _componentsToRemove.ToArray()) RemoveComponent(c);
+        _componentsToRemove.Clear();
+        var dying = _destroyNow.ToArray();
+        _destroyNow.Clear();
+        foreach (var o in dying) DestroyTree(o);
+    }
+
+    void DestroyTree(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var d in o.SelfAndDescendants().ToArray())
+        {
+            foreach (var c in d.Components.ToArray()) RemoveComponent(c);
+            d.IsDestroyed = true;
+        }
+        if (o.Parent is { } p) p.Transform.RemoveChildInternal(o.Transform);
+        _roots.Remove(o);
+    }
+
+    void RemoveComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        try { c.OnDestroy(); }
+        catch (Exception e) { ReportException(c, e); }
+        c.Destroyed = true;
+        if (c is ScriptComponent s)
+        {
+            Routines.StopAll(s);
+            _scripts.Remove(s);
+            _pendingStart.Remove(s);
+        }
+        if (c is Collider col) Physics.Unregister(col);
+        if (c is Camera cam) _cameras.Remove(cam);
+        c.OwnerInternal?.DetachComponent(c);
+    }
+
+    internal void ReportException(Component c, Exception e)
+    {
+        string where = c.OwnerInternal is { } o ? $"{c.GetType().Name} on \"{o.Name}\"" : c.GetType().Name;
+        Log.Write($"Error in {where}: {e.GetType().Name}: {e.Message}");
+    }
+
+    internal void NotifyTransformChanged(Transform t) => Physics.MarkDirty(t);
+
+    internal void NotifyActiveChanged(SceneObject o) => Physics.MarkDirty(o.Transform);
+
+    /// <summary>All objects of the scene, depth first (for renderers and tests).</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var r in _roots.ToArray())
+            foreach (var o in r.SelfAndDescendants())
+                yield return o;
+    }
+}
+
+/// <summary>Services a scene is built with; anything left null gets an in-memory default.</summary>
+public sealed class SceneOptions
+{
+    public ILog? Log { get; init; }
+    public TextWriter? StandardOutput { get; init; }
+    public int RandomSeed { get; init; } = 20261222;
+    public SettingsStore? Settings { get; init; }
+    public HttpService? Http { get; init; }
+    public IAdvertSdk? Adverts { get; init; }
+    public ITextMeasurer? TextMeasurer { get; init; }
+    public IClipboard? Clipboard { get; init; }
+}

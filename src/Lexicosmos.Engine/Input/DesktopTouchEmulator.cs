@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Lexicosmos.Engine;
+
+/// <summary>
+/// Turns the mouse into touches, so that touch-screen navigation works unchanged on the desktop:
+/// <list type="bullet">
+/// <item>left button held: one finger (touch 0) under the pointer;</item>
+/// <item>mouse wheel: a pinch of two fingers centred on the pointer (away from you spreads them: zoom in);</item>
+/// <item>right-drag: two fingers side by side that move with the pointer (two-finger pan);</item>
+/// <item>Shift + right-drag: two fingers twisting about the press point (roll), left/right turns them.</item>
+/// </list>
+/// A press that begins on a UI widget makes no touch. The frame a gesture ends reports its touches as ended.
+/// </summary>
+public sealed class DesktopTouchEmulator
+{
+    public const float PinchStartDistance = 240f;
+    public const float PinchStepPerNotch = 1.15f;
+    public const int PinchIdleFramesToEnd = 8;
+    public const float TwoFingerSpacing = 160f;
+    public const float TwistDegreesPerPixel = 0.5f;
+
+    enum Gesture { None, OneFinger, Pinch, Pan, Twist }
+
+    Gesture _gesture;
+    Vector2 _p0, _p1;
+    bool _leftBlocked;
+    float _pinchDistance, _pinchTarget;
+    Vector2 _center;
+    int _idle;
+    float _twistAngle;
+    float _twistStartX;
+
+    public IReadOnlyList<Touch> Update(RawInput raw, bool pointerOnUi)
+    {
+        var touches = new List<Touch>(2);
+        Vector2 mouse = raw.MousePosition;
+
+        // A press that starts on a widget belongs to the UI until it is released.
+        if (!raw.LeftButton) _leftBlocked = false;
+        else if (_gesture != Gesture.OneFinger && pointerOnUi) _leftBlocked = true;
+
+        switch (_gesture)
+        {
+            case Gesture.None:
+                if (raw.LeftButton && !_leftBlocked) BeginOne(mouse, touches);
+                else if (raw.RightButton && !pointerOnUi) BeginTwoFinger(raw, mouse, touches);
+                else if (raw.Wheel != 0 && !pointerOnUi) BeginPinch(raw.Wheel, mouse, touches);
+                break;
+            case Gesture.OneFinger:
+                if (raw.LeftButton) Move(touches, mouse, _p1);
+                else End(touches);
+                break;
+            case Gesture.Pan:
+                if (!raw.RightButton) { End(touches); break; }
+                Move(touches, mouse + new Vector2(-TwoFingerSpacing / 2, 0), mouse + new Vector2(TwoFingerSpacing / 2, 0));
+                break;
+            case Gesture.Twist:
+                if (!raw.RightButton) { End(touches); break; }
+                _twistAngle = (mouse.X - _twistStartX) * TwistDegreesPerPixel * MathX.Deg2Rad;
+                var arm = new Vector2(MathF.Cos(_twistAngle), MathF.Sin(_twistAngle)) * (TwoFingerSpacing / 2);
+                Move(touches, _center - arm, _center + arm);
+                break;
+            case Gesture.Pinch:
+                if (raw.LeftButton || raw.RightButton) { End(touches); break; }
+                if (raw.Wheel != 0)
+                {
+                    _pinchTarget = Math.Clamp(_pinchTarget * MathF.Pow(PinchStepPerNotch, raw.Wheel), 20f, 4000f);
+                    _idle = 0;
+                }
+                else _idle++;
+                if (_idle >= PinchIdleFramesToEnd) { End(touches); break; }
+                _pinchDistance = _pinchTarget;
+                var half = new Vector2(_pinchDistance / 2, 0);
+                Move(touches, _center - half, _center + half);
+                break;
+        }
+        return touches;
+    }
+
+    void BeginOne(Vector2 mouse, List<Touch> touches)
+    {
+        _gesture = Gesture.OneFinger;
+        _p0 = mouse;
+        touches.Add(new Touch(0, _p0, Vector2.Zero, TouchPhase.Began));
+    }
+
+    void BeginTwoFinger(RawInput raw, Vector2 mouse, List<Touch> touches)
+    {
+        if (raw.Shift)
+        {
+            _gesture = Gesture.Twist;
+            _center = mouse;
+            _twistStartX = mouse.X;
+            _twistAngle = 0;
+            _p0 = mouse - new Vector2(TwoFingerSpacing / 2, 0);
+            _p1 = mouse + new Vector2(TwoFingerSpacing / 2, 0);
+        }
+        else
+        {
+            _gesture = Gesture.Pan;
+            _p0 = mouse - new Vector2(TwoFingerSpacing / 2, 0);
+            _p1 = mouse + new Vector2(TwoFingerSpacing / 2, 0);
+        }
+        AddBoth(touches, TouchPhase.Began, Vector2.Zero, Vector2.Zero);
+    }
+
+    void BeginPinch(float wheel, Vector2 mouse, List<Touch> touches)
+    {
+        _gesture = Gesture.Pinch;
+        _center = mouse;
+        _idle = 0;
+        _pinchDistance = PinchStartDistance;
+        _pinchTarget = Math.Clamp(PinchStartDistance * MathF.Pow(PinchStepPerNotch, wheel), 20f, 4000f);
+        _p0 = _center - new Vector2(_pinchDistance / 2, 0);
+        _p1 = _center + new Vector2(_pinchDistance / 2, 0);
+        AddBoth(touches, TouchPhase.Began, Vector2.Zero, Vector2.Zero);
+    }
+
+    void Move(List<Touch> touches, Vector2 n0, Vector2 n1)
+    {
+        Vector2 d0 = n0 - _p0, d1 = n1 - _p1;
+        _p0 = n0;
+        _p1 = n1;
+        if (_gesture == Gesture.OneFinger)
+        {
+            touches.Add(new Touch(0, _p0, d0, d0 == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            return;
+        }
+        touches.Add(new Touch(0, _p0, d0, d0 == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+        touches.Add(new Touch(1, _p1, d1, d1 == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+    }
+
+    void AddBoth(List<Touch> touches, TouchPhase phase, Vector2 d0, Vector2 d1)
+    {
+        touches.Add(new Touch(0, _p0, d0, phase));
+        touches.Add(new Touch(1, _p1, d1, phase));
+    }
+
+    void End(List<Touch> touches)
+    {
+        if (_gesture == Gesture.OneFinger) touches.Add(new Touch(0, _p0, Vector2.Zero, TouchPhase.Ended));
+        else AddBoth(touches, TouchPhase.Ended, Vector2.Zero, Vector2.Zero);
+        _gesture = Gesture.None;
+    }
+}

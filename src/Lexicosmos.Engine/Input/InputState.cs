@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Lexicosmos.Engine;
+
+/// <summary>The input of the current frame as behaviours read it.</summary>
+public sealed class InputState
+{
+    /// <summary>Unity-like sensitivity of the mouse axes: axis units per pixel of movement.</summary>
+    public const float MouseAxisPerPixel = 0.1f;
+
+    readonly bool[] _held = new bool[3];
+    readonly bool[] _down = new bool[3];
+    readonly bool[] _up = new bool[3];
+    readonly List<Touch> _touches = new();
+    readonly DesktopTouchEmulator _emulator = new();
+    IReadOnlySet<Key> _keysDown = new HashSet<Key>();
+    IReadOnlySet<Key> _keysHeld = new HashSet<Key>();
+    Vector2 _mouseDelta;
+    static readonly IReadOnlySet<Key> NoKeys = new HashSet<Key>();
+
+    public Vector2 MousePosition { get; private set; }
+    public float MouseScroll { get; private set; }
+    public string TypedText { get; private set; } = "";
+    /// <summary>True while the pointer is over a UI widget or a press that began on one is held.</summary>
+    public bool PointerOnUi { get; private set; }
+
+    public int TouchCount => _touches.Count;
+    public IReadOnlyList<Touch> Touches => _touches;
+    public Touch GetTouch(int index) => _touches[index];
+
+    public bool GetMouseButton(int button) => button is >= 0 and < 3 && _held[button];
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && _down[button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && _up[button];
+
+    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+    public bool GetKey(Key key) => _keysHeld.Contains(key);
+
+    /// <summary>Named axes: "Mouse X" and "Mouse Y", the mouse movement this frame.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => _mouseDelta.X * MouseAxisPerPixel,
+        "Mouse Y" => _mouseDelta.Y * MouseAxisPerPixel,
+        "Mouse ScrollWheel" => MouseScroll,
+        _ => 0f,
+    };
+
+    internal void Update(RawInput raw, bool pointerOnUi, bool keyboardCaptured = false)
+    {
+        _mouseDelta = raw.MousePosition - MousePosition;
+        MousePosition = raw.MousePosition;
+        bool[] now = { raw.LeftButton, raw.RightButton, raw.MiddleButton };
+        for (int i = 0; i < 3; i++)
+        {
+            _down[i] = now[i] && !_held[i];
+            _up[i] = !now[i] && _held[i];
+            _held[i] = now[i];
+        }
+        MouseScroll = raw.Wheel;
+        TypedText = keyboardCaptured ? "" : raw.Text;
+        _keysDown = keyboardCaptured ? NoKeys : raw.KeysDown;
+        _keysHeld = raw.KeysHeld;
+        PointerOnUi = pointerOnUi;
+        _touches.Clear();
+        if (raw.Touches != null) _touches.AddRange(raw.Touches);
+        else _touches.AddRange(_emulator.Update(raw, pointerOnUi));
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Lexicosmos.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger this frame; positions in pixels with the origin at the bottom left.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+public enum Key
+{
+    None,
+    Escape, Enter, KeypadEnter, Backspace, Delete, Tab, Space,
+    Left, Right, Up, Down, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Minus, Equals, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// What an input device reports for one frame. Mouse positions have the origin at the bottom left.
+/// When <see cref="Touches"/> is set (a touch screen or a scripted test), those touches are used as they
+/// are; otherwise the mouse and keyboard are turned into touches by <see cref="DesktopTouchEmulator"/>.
+/// </summary>
+public sealed record RawInput
+{
+    public Vector2 MousePosition { get; init; }
+    public bool LeftButton { get; init; }
+    public bool RightButton { get; init; }
+    public bool MiddleButton { get; init; }
+    /// <summary>Wheel notches this frame; positive away from the user.</summary>
+    public float Wheel { get; init; }
+    public IReadOnlySet<Key> KeysDown { get; init; } = EmptyKeys;
+    public IReadOnlySet<Key> KeysHeld { get; init; } = EmptyKeys;
+    /// <summary>Characters typed this frame (already composed, any script).</summary>
+    public string Text { get; init; } = "";
+    public IReadOnlyList<Touch>? Touches { get; init; }
+
+    static readonly IReadOnlySet<Key> EmptyKeys = new HashSet<Key>();
+
+    public static RawInput None(Vector2 mouse) => new() { MousePosition = mouse };
+
+    public bool Shift => KeysHeld.Contains(Key.LeftShift) || KeysHeld.Contains(Key.RightShift);
+    public bool Control => KeysHeld.Contains(Key.LeftControl) || KeysHeld.Contains(Key.RightControl);
+}

@@ -1,0 +1,112 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Lexicosmos.Engine;
+
+public enum RequestResult
+{
+    InProgress,
+    Success,
+    /// <summary>No answer: refused, unreachable, timed out, or cut off.</summary>
+    ConnectionError,
+    /// <summary>An answer with an HTTP error status.</summary>
+    ProtocolError,
+}
+
+/// <summary>
+/// One HTTP POST of a form. The transfer runs in the background; frame routines poll
+/// <see cref="IsDone"/> (or yield the request itself). Failures are reported through
+/// <see cref="Result"/> and <see cref="Error"/>, never thrown into the frame.
+/// </summary>
+public sealed class HttpFormRequest : IWaitCondition, IDisposable
+{
+    readonly HttpClient _client;
+    readonly TimeSpan _timeout;
+    CancellationTokenSource? _cts;
+    Task? _transfer;
+
+    internal HttpFormRequest(HttpClient client, string url, WebForm form, TimeSpan timeout)
+    {
+        _client = client;
+        Url = url;
+        Form = form;
+        _timeout = timeout;
+    }
+
+    public string Url { get; }
+    public WebForm Form { get; }
+    public RequestResult Result { get; private set; } = RequestResult.InProgress;
+    public string? Error { get; private set; }
+    public int StatusCode { get; private set; }
+    public byte[] Body { get; private set; } = Array.Empty<byte>();
+    public bool IsDone => Result != RequestResult.InProgress;
+    public bool IsComplete => IsDone;
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Starts the transfer; yield the returned request to wait for it in a frame routine.</summary>
+    public HttpFormRequest Send()
+    {
+        if (_transfer != null) return this;
+        _cts = new CancellationTokenSource(_timeout);
+        _transfer = Task.Run(() => TransferAsync(_cts.Token));
+        return this;
+    }
+
+    async Task TransferAsync(CancellationToken ct)
+    {
+        try
+        {
+            using var content = new ByteArrayContent(Encoding.ASCII.GetBytes(Form.Encode()));
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+            using var response = await _client.PostAsync(Url, content, ct).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+            StatusCode = (int)response.StatusCode;
+            Body = body;
+            if (response.IsSuccessStatusCode) Finish(RequestResult.Success, null);
+            else Finish(RequestResult.ProtocolError, $"HTTP {StatusCode} {response.ReasonPhrase}");
+        }
+        catch (OperationCanceledException)
+        {
+            Finish(RequestResult.ConnectionError, IsReleased ? "The request was released." : $"No answer within {_timeout.TotalSeconds:0.#} s.");
+        }
+        catch (Exception e)
+        {
+            Finish(RequestResult.ConnectionError, e.InnerException?.Message ?? e.Message);
+        }
+    }
+
+    void Finish(RequestResult result, string? error)
+    {
+        Error = error;
+        Result = result; // set last: frame routines read the other fields once this is visible
+    }
+
+    /// <summary>Blocks until the transfer ends (tests and command-line tools only).</summary>
+    public bool Wait(TimeSpan timeout) => _transfer?.Wait(timeout) ?? false;
+
+    /// <summary>Releases the request; a transfer still running is cancelled.</summary>
+    public void Dispose()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        try { _cts?.Cancel(); } catch (ObjectDisposedException) { }
+    }
+}
+
+/// <summary>Creates form requests over one shared client, with a time-out setting (10 s by default).</summary>
+public sealed class HttpService
+{
+    static readonly HttpClient SharedClient = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectTimeout = TimeSpan.FromSeconds(5),
+    }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    readonly HttpClient _client;
+
+    public HttpService(HttpClient? client = null) => _client = client ?? SharedClient;
+
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    public HttpFormRequest Post(string url, WebForm form) => new(_client, url, form, Timeout);
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Lexicosmos.Engine;
+
+/// <summary>A volume that physics queries see, placed on a scene object and moving with it.</summary>
+public abstract class Collider : Component
+{
+    internal int RegistrationOrder;
+    internal bool Registered;
+    internal Vector3 CachedMin, CachedMax;
+
+    public bool Enabled = true;
+    public bool IsTrigger;
+
+    internal bool Queryable => Enabled && !Destroyed && OwnerInternal is { ActiveInHierarchy: true };
+
+    /// <summary>World-space axis-aligned bounds.</summary>
+    public abstract (Vector3 min, Vector3 max) WorldBounds();
+
+    public abstract bool OverlapsSphere(Vector3 center, float radius);
+
+    /// <summary>Distance along the ray to the first point on this collider, or null when the ray misses.</summary>
+    public abstract float? Raycast(Ray ray, out Vector3 normal);
+}
+
+/// <summary>An oriented box: centre and size in the object's local space, scaled and turned with it.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Center;
+    public Vector3 Size = Vector3.One;
+
+    (Vector3 center, Quaternion rotation, Vector3 half) WorldBox()
+    {
+        var t = Transform;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        return (t.TransformPoint(Center), t.Rotation, Size * scale * 0.5f);
+    }
+
+    public override (Vector3 min, Vector3 max) WorldBounds()
+    {
+        var (c, r, h) = WorldBox();
+        var m = Matrix4x4.CreateFromQuaternion(r);
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        return (c - ext, c + ext);
+    }
+
+    public override bool OverlapsSphere(Vector3 center, float radius)
+    {
+        var (c, r, h) = WorldBox();
+        Vector3 local = Vector3.Transform(center - c, Quaternion.Inverse(r));
+        Vector3 closest = Vector3.Clamp(local, -h, h);
+        return Vector3.DistanceSquared(local, closest) <= radius * radius;
+    }
+
+    public override float? Raycast(Ray ray, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        var (c, r, h) = WorldBox();
+        var inv = Quaternion.Inverse(r);
+        Vector3 o = Vector3.Transform(ray.Origin - c, inv);
+        Vector3 d = Vector3.Transform(ray.Direction, inv);
+        float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
+        int axisHit = -1;
+        float sign = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -hi || oi > hi) return null;
+                continue;
+            }
+            float t1 = (-hi - oi) / di, t2 = (hi - oi) / di;
+            float s = -1;
+            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1; }
+            if (t1 > tMin) { tMin = t1; axisHit = i; sign = s; }
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax) return null;
+        }
+        if (tMax < 0) return null;
+        float hit = tMin >= 0 ? tMin : 0;
+        if (axisHit >= 0)
+        {
+            var n = axisHit == 0 ? Vector3.UnitX : axisHit == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            normal = Vector3.Transform(n * sign, r);
+        }
+        return hit;
+    }
+}
+
+/// <summary>A sphere: centre in local space, radius scaled by the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center;
+    public float Radius = 0.5f;
+
+    (Vector3 c, float r) WorldSphere()
+    {
+        var t = Transform;
+        Vector3 s = Vector3.Abs(t.LossyScale);
+        return (t.TransformPoint(Center), Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+
+    public override (Vector3 min, Vector3 max) WorldBounds()
+    {
+        var (c, r) = WorldSphere();
+        return (c - new Vector3(r), c + new Vector3(r));
+    }
+
+    public override bool OverlapsSphere(Vector3 center, float radius)
+    {
+        var (c, r) = WorldSphere();
+        float sum = r + radius;
+        return Vector3.DistanceSquared(c, center) <= sum * sum;
+    }
+
+    public override float? Raycast(Ray ray, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        var (c, r) = WorldSphere();
+        Vector3 oc = ray.Origin - c;
+        float b = Vector3.Dot(oc, ray.Direction);
+        float cc = Vector3.Dot(oc, oc) - r * r;
+        float disc = b * b - cc;
+        if (disc < 0) return null;
+        float sq = MathF.Sqrt(disc);
+        float t = -b - sq;
+        if (t < 0) t = -b + sq;
+        if (t < 0) return null;
+        if (cc <= 0) t = 0; // origin inside the sphere
+        normal = MathX.Normalized(ray.GetPoint(t) - c);
+        return t;
+    }
+}
+
+/// <summary>The first thing a ray met.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public SceneObject SceneObject => Collider.SceneObject;
+    public Transform Transform => Collider.Transform;
+}

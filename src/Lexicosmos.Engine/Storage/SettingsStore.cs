@@ -1,0 +1,97 @@
+using System.Text.Json;
+
+namespace Lexicosmos.Engine;
+
+/// <summary>
+/// Integers by string key that persist across runs, in one JSON file. Every change is written at once,
+/// atomically (a temporary file renamed over the old one), so a crash never leaves a half-written file.
+/// A corrupt or unreadable file is logged and treated as empty; it is never a crash.
+/// </summary>
+public sealed class SettingsStore
+{
+    readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    readonly string? _path;
+    readonly Action<string>? _log;
+
+    SettingsStore(string? path, Action<string>? log)
+    {
+        _path = path;
+        _log = log;
+        if (path != null) Load();
+    }
+
+    /// <summary>A store kept in memory only (tests, or when no folder can be written).</summary>
+    public static SettingsStore InMemory() => new(null, null);
+
+    /// <summary>The store in a folder (created when missing); the file is "settings.json" in it.</summary>
+    public static SettingsStore InFolder(string folder, Action<string>? log = null) =>
+        new(Path.Combine(Path.GetFullPath(folder), FileName), log);
+
+    public const string FileName = "settings.json";
+
+    /// <summary>$XDG_CONFIG_HOME/lexicosmos, or ~/.config/lexicosmos.</summary>
+    public static string DefaultFolder()
+    {
+        string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config))
+            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(config, "lexicosmos");
+    }
+
+    public string? FilePath => _path;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) ? v : fallback;
+
+    public void SetInt(string key, int value)
+    {
+        _values[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    void Load()
+    {
+        try
+        {
+            if (!File.Exists(_path)) return;
+            var text = File.ReadAllText(_path!);
+            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text);
+            if (doc is null) throw new JsonException("The file holds no object.");
+            foreach (var (k, v) in doc)
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) _values[k] = i;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _values.Clear();
+            _log?.Invoke($"Settings file {_path} could not be read ({e.Message}); starting with empty settings.");
+        }
+    }
+
+    void Save()
+    {
+        if (_path is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            string tmp = _path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Invoke($"Settings could not be saved to {_path}: {e.Message}");
+        }
+    }
+}

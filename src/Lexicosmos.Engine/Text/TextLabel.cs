@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Lexicosmos.Engine;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}
+
+public enum TextAlignment
+{
+    Center,
+    Left,
+    Right,
+}
+
+/// <summary>Measures rendered text; the window installs one that reads the real font.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width and height in font units for text at a font size (one unit per point of size).</summary>
+    Vector2 Measure(string text, float fontSize, FontStyle style);
+}
+
+/// <summary>Headless estimate from typical advance widths of a sans-serif face.</summary>
+public sealed class EstimatedTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize, FontStyle style)
+    {
+        float width = 0f, line = 0f;
+        int lines = 1;
+        foreach (char ch in text)
+        {
+            if (ch == '\n') { width = MathF.Max(width, line); line = 0; lines++; continue; }
+            line += Advance(ch) * (style == FontStyle.Bold ? 1.08f : 1f);
+        }
+        width = MathF.Max(width, line);
+        return new Vector2(width * fontSize, lines * 1.17f * fontSize);
+    }
+
+    static float Advance(char c) => c switch
+    {
+        ' ' => 0.32f,
+        'i' or 'l' or 'j' or '\'' or '.' or ',' or '!' or '|' => 0.28f,
+        'm' or 'w' or 'M' or 'W' => 0.9f,
+        >= 'A' and <= 'Z' => 0.7f,
+        _ => 0.6f,
+    };
+}
+
+/// <summary>
+/// A floating 3-D text label. It lies in its object's local x/y plane, readable from a camera looking
+/// along the object's +z. One point of font size is <see cref="WorldUnitsPerPoint"/> local units.
+/// </summary>
+public sealed class TextLabel : Component
+{
+    public const float WorldUnitsPerPoint = 0.1f;
+
+    string _text = "";
+    float _fontSize = 36f;
+    FontStyle _style = FontStyle.Normal;
+    Vector3 _extents;
+    bool _boundsStale = true;
+
+    public string Text
+    {
+        get => _text;
+        set { _text = value ?? ""; _boundsStale = true; }
+    }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set { _fontSize = value; _boundsStale = true; }
+    }
+
+    public FontStyle Style
+    {
+        get => _style;
+        set { _style = value; _boundsStale = true; }
+    }
+
+    public Color32 Color = Color32.White;
+    public TextAlignment HorizontalAlignment = TextAlignment.Center;
+    public bool CenterVertically = true;
+    /// <summary>Colour of the soft outline drawn behind the glyphs, for legibility over bright bodies.</summary>
+    public Color32 OutlineColor = new(0, 0, 0, 160);
+
+    /// <summary>Half sizes of the rendered text's bounding box in the label's own space.</summary>
+    public Vector3 Extents
+    {
+        get
+        {
+            if (_boundsStale) ForceMeshUpdate();
+            return _extents;
+        }
+    }
+
+    /// <summary>Rebuilds the text layout at once so that <see cref="Extents"/> describes the current text.</summary>
+    public void ForceMeshUpdate()
+    {
+        var measurer = OwnerInternal?.Scene?.TextMeasurer ?? DefaultMeasurer;
+        Vector2 size = _text.Length == 0 ? Vector2.Zero : measurer.Measure(_text, _fontSize, _style);
+        _extents = new Vector3(size.X * 0.5f * WorldUnitsPerPoint, size.Y * 0.5f * WorldUnitsPerPoint, 0f);
+        _boundsStale = false;
+    }
+
+    static readonly ITextMeasurer DefaultMeasurer = new EstimatedTextMeasurer();
+}

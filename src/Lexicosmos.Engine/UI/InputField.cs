@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace Lexicosmos.Engine;
+
+/// <summary>
+/// A one-line text input. While focused it takes typed characters (any script), Backspace, Delete,
+/// arrows, Home, End and Ctrl+V; Enter, Escape or a click elsewhere ends the edit and fires
+/// <see cref="OnEndEdit"/> with the text.
+/// </summary>
+public sealed class InputField : Component
+{
+    public readonly UIEvent<string> OnEndEdit = new();
+    public readonly UIEvent<string> OnValueChanged = new();
+
+    string _text = "";
+    int _caret;
+
+    public string Placeholder = "";
+    public float FontSize = 22f;
+    public Color32 TextColor = Color32.White;
+    public Color32 PlaceholderColor = new(200, 205, 230, 130);
+    public Color32 BackgroundColor = new(14, 20, 44, 220);
+    public Color32 FocusedBorderColor = new(120, 170, 255, 255);
+    public float CornerRadius = 10f;
+    public int CharacterLimit = 100;
+
+    public bool IsFocused { get; private set; }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            _text = Limit(value ?? "");
+            _caret = Math.Min(_caret, _text.Length);
+            if (!IsFocused) _caret = _text.Length;
+        }
+    }
+
+    /// <summary>Caret position, in UTF-16 units from the start, always on a character boundary.</summary>
+    public int CaretPosition => _caret;
+
+    public void Focus()
+    {
+        if (IsFocused) return;
+        IsFocused = true;
+        _caret = _text.Length;
+    }
+
+    /// <summary>Leaves the field; the end-of-edit event fires with the text.</summary>
+    public void EndEdit()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        OnEndEdit.Invoke(_text);
+    }
+
+    /// <summary>Applies one frame of keyboard input to a focused field.</summary>
+    public void ApplyKeyboard(RawInput input, IClipboard clipboard)
+    {
+        if (!IsFocused) return;
+        string before = _text;
+        bool control = input.Control;
+        if (control && input.KeysDown.Contains(Key.V)) Insert(clipboard.GetText() ?? "");
+        else if (!control && input.Text.Length > 0) Insert(input.Text);
+
+        if (input.KeysDown.Contains(Key.Backspace) && _caret > 0)
+        {
+            int start = PreviousBoundary(_caret);
+            _text = _text.Remove(start, _caret - start);
+            _caret = start;
+        }
+        if (input.KeysDown.Contains(Key.Delete) && _caret < _text.Length)
+            _text = _text.Remove(_caret, NextBoundary(_caret) - _caret);
+        if (input.KeysDown.Contains(Key.Left)) _caret = PreviousBoundary(_caret);
+        if (input.KeysDown.Contains(Key.Right)) _caret = NextBoundary(_caret);
+        if (input.KeysDown.Contains(Key.Home)) _caret = 0;
+        if (input.KeysDown.Contains(Key.End)) _caret = _text.Length;
+        if (_text != before) OnValueChanged.Invoke(_text);
+        if (input.KeysDown.Contains(Key.Enter) || input.KeysDown.Contains(Key.KeypadEnter) ||
+            input.KeysDown.Contains(Key.Escape))
+            EndEdit();
+    }
+
+    void Insert(string s)
+    {
+        // One line only: line breaks and other control characters are dropped.
+        var clean = new string(s.Where(c => !char.IsControl(c)).ToArray());
+        int room = CharacterLimit > 0 ? CharacterLimit - _text.Length : int.MaxValue;
+        if (room <= 0 || clean.Length == 0) return;
+        if (clean.Length > room) clean = clean[..room];
+        _text = _text.Insert(_caret, clean);
+        _caret += clean.Length;
+    }
+
+    string Limit(string s) => CharacterLimit > 0 && s.Length > CharacterLimit ? s[..CharacterLimit] : s;
+
+    int PreviousBoundary(int index)
+    {
+        if (index <= 0) return 0;
+        int last = 0;
+        var e = StringInfo.GetTextElementEnumerator(_text);
+        while (e.MoveNext() && e.ElementIndex < index) last = e.ElementIndex;
+        return last;
+    }
+
+    int NextBoundary(int index)
+    {
+        var e = StringInfo.GetTextElementEnumerator(_text);
+        while (e.MoveNext())
+            if (e.ElementIndex > index) return e.ElementIndex;
+        return _text.Length;
+    }
+}

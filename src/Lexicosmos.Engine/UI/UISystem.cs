@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Lexicosmos.Engine;
+
+/// <summary>
+/// Lays out the scene's canvases, finds the widget under the pointer, and turns presses and keys into
+/// widget events: button clicks, input-field focus and editing, dropdown choices. Runs at the start of
+/// every frame, before the scripts, so a press that lands on a widget never reaches the scene's touches.
+/// </summary>
+public sealed class UISystem
+{
+    readonly Scene _scene;
+    Component? _pressed;
+    bool _pressOnUi;
+    bool _leftWasDown;
+    readonly List<ScreenRect> _guiRects = new();
+
+    internal UISystem(Scene scene) => _scene = scene;
+
+    public InputField? FocusedField { get; private set; }
+
+    /// <summary>Rectangles the last immediate-mode GUI pass drew interactive controls in (they block the scene).</summary>
+    public void SetGuiRects(IEnumerable<ScreenRect> rects)
+    {
+        _guiRects.Clear();
+        _guiRects.AddRange(rects);
+    }
+
+    /// <summary>Top-left-origin pointer position for a bottom-left-origin mouse position.</summary>
+    public Vector2 ToUiSpace(Vector2 mouse) => new(mouse.X, _scene.ScreenHeight - mouse.Y);
+
+    /// <summary>Canvases in drawing order, lowest first.</summary>
+    public IEnumerable<Canvas> Canvases() =>
+        _scene.AllObjects().Where(o => o.ActiveInHierarchy)
+            .Select(o => o.GetComponent<Canvas>()).OfType<Canvas>()
+            .OrderBy(c => c.SortOrder);
+
+    /// <summary>Objects of a canvas in drawing order (parents before children), active ones only.</summary>
+    public static IEnumerable<SceneObject> DrawOrder(Canvas canvas) =>
+        canvas.SceneObject.SelfAndDescendants().Where(o => o.ActiveInHierarchy);
+
+    /// <summary>Screen rectangle of a widget object in pixels, top-left origin.</summary>
+    public ScreenRect RectOf(SceneObject o)
+    {
+        var canvas = CanvasOf(o);
+        float scale = canvas?.ScaleFactor(_scene.ScreenHeight) ?? 1f;
+        return Resolve(o, scale);
+    }
+
+    /// <summary>The canvas scale factor that applies to a widget (font sizes scale by it too).</summary>
+    public float ScaleOf(SceneObject o) => CanvasOf(o)?.ScaleFactor(_scene.ScreenHeight) ?? 1f;
+
+    static Canvas? CanvasOf(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
+    ScreenRect Resolve(SceneObject o, float scale)
+    {
+        var screen = new ScreenRect(0, 0, _scene.ScreenWidth, _scene.ScreenHeight);
+        if (o.GetComponent<Canvas>() != null) return screen;
+        var parentRect = o.Parent is { } p ? Resolve(p, scale) : screen;
+        var rect = o.GetComponent<UIRect>();
+        return rect is null ? parentRect : rect.Resolve(parentRect, scale);
+    }
+
+    /// <summary>The topmost widget under a top-left-origin point, or null.</summary>
+    public Component? HitTest(Vector2 p)
+    {
+        Component? hit = null;
+        foreach (var canvas in Canvases())
+        {
+            foreach (var o in DrawOrder(canvas))
+            {
+                foreach (var c in o.Components)
+                {
+                    if (!IsTarget(c)) continue;
+                    if (RectOf(o).Contains(p)) hit = c;
+                }
+                if (o.GetComponent<Dropdown>() is { IsOpen: true } dd && OpenListRect(dd).Contains(p)) hit = dd;
+            }
+        }
+        return hit;
+    }
+
+    static bool IsTarget(Component c) => c switch
+    {
+        Button b => b.Interactable,
+        InputField => true,
+        Dropdown => true,
+        UIImage img => img.RaycastTarget,
+        _ => false,
+    };
+
+    /// <summary>The open list of a dropdown: rows below its box.</summary>
+    public ScreenRect OpenListRect(Dropdown dd)
+    {
+        var r = RectOf(dd.SceneObject);
+        float row = dd.ItemHeight * ScaleOf(dd.SceneObject);
+        return new ScreenRect(r.X, r.Y + r.Height, r.Width, row * dd.Options.Count);
+    }
+
+    /// <summary>Handles one frame of pointer and keyboard input; true when the pointer belongs to the UI.</summary>
+    internal bool Process(RawInput raw)
+    {
+        Vector2 p = ToUiSpace(raw.MousePosition);
+        var hit = HitTest(p);
+        bool onGui = _guiRects.Any(r => r.Contains(p));
+        bool down = raw.LeftButton && !_leftWasDown;
+        bool up = !raw.LeftButton && _leftWasDown;
+        _leftWasDown = raw.LeftButton;
+
+        foreach (var b in AllButtons()) { b.Hovered = b == hit; b.Pressed = b == _pressed && raw.LeftButton; }
+
+        if (down)
+        {
+            _pressed = hit;
+            _pressOnUi = hit != null || onGui;
+            if (FocusedField != null && hit != FocusedField) Blur();
+            switch (hit)
+            {
+                case InputField f:
+                    FocusedField = f;
+                    f.Focus();
+                    break;
+                case Dropdown dd:
+                    HandleDropdownPress(dd, p);
+                    break;
+            }
+            CloseOtherDropdowns(hit as Dropdown);
+        }
+        if (up)
+        {
+            if (_pressed is Button b && b == hit && b.Interactable) b.Click();
+            _pressed = null;
+        }
+
+        if (FocusedField is { } field)
+        {
+            if (field.IsDestroyed || !field.SceneObject.ActiveInHierarchy) Blur();
+            else
+            {
+                field.ApplyKeyboard(raw, _scene.Clipboard);
+                if (!field.IsFocused) FocusedField = null;
+            }
+        }
+
+        bool captured = _pressOnUi && raw.LeftButton;
+        if (!raw.LeftButton) _pressOnUi = false;
+        return hit != null || onGui || captured;
+    }
+
+    /// <summary>True while an input field has the keyboard (scripts should not act on typed keys).</summary>
+    public bool KeyboardCaptured => FocusedField != null;
+
+    void Blur()
+    {
+        var f = FocusedField;
+        FocusedField = null;
+        f?.EndEdit();
+    }
+
+    void HandleDropdownPress(Dropdown dd, Vector2 p)
+    {
+        if (dd.IsOpen && OpenListRect(dd).Contains(p))
+        {
+            float row = dd.ItemHeight * ScaleOf(dd.SceneObject);
+            int index = (int)((p.Y - OpenListRect(dd).Y) / row);
+            dd.Select(index);
+            dd.IsOpen = false;
+        }
+        else dd.IsOpen = !dd.IsOpen;
+    }
+
+    void CloseOtherDropdowns(Dropdown? keep)
+    {
+        foreach (var o in _scene.AllObjects())
+            if (o.GetComponent<Dropdown>() is { IsOpen: true } dd && dd != keep) dd.IsOpen = false;
+    }
+
+    IEnumerable<Button> AllButtons() =>
+        _scene.AllObjects().Select(o => o.GetComponent<Button>()).OfType<Button>();
+}

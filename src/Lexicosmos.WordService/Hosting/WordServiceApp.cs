@@ -1,0 +1,109 @@
+using Lexicosmos.WordService.Http;
+using Lexicosmos.WordService.Ids;
+using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Options;
+using Microsoft.Extensions.Configuration.Memory;
+using Microsoft.Extensions.Options;
+
+namespace Lexicosmos.WordService.Hosting;
+
+/// <summary>
+/// Builds the web application, for the service's own process and for the embedded host alike.
+/// Settings come from standard configuration (appsettings.json, environment, command line);
+/// the defaults below sit underneath all of them.
+/// </summary>
+public static class WordServiceApp
+{
+    private static readonly Dictionary<string, string?> Defaults = new()
+    {
+        // Loopback unless told otherwise: the service is not meant to face a network by accident.
+        ["urls"] = "http://127.0.0.1:5080",
+        ["Logging:LogLevel:Default"] = "Information",
+        ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+        ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Information",
+    };
+
+    /// <param name="args">Command-line arguments (settings as --Section:Key=value).</param>
+    /// <param name="configure">Last say over the builder, e.g. for the embedded host or tests.</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null, string? contentRoot = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = contentRoot ?? AppContext.BaseDirectory,
+            ApplicationName = typeof(WordServiceApp).Assembly.GetName().Name,
+        });
+        builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource { InitialData = Defaults });
+        configure?.Invoke(builder);
+        var rateLimited = ConfigureServices(builder);
+        var app = builder.Build();
+        ConfigurePipeline(app, rateLimited);
+        return app;
+    }
+
+    /// <returns>Whether rate limiting is on.</returns>
+    private static bool ConfigureServices(WebApplicationBuilder builder)
+    {
+        var services = builder.Services;
+        services.AddOptions<WordServiceOptions>().BindConfiguration(WordServiceOptions.Section);
+        services.AddOptions<RateLimitOptions>().BindConfiguration(RateLimitOptions.Section);
+        services.TryAddSingletonTimeProvider();
+        services.AddSingleton<ModelRegistry>();
+        services.AddSingleton<WordQueryService>();
+        services.AddSingleton(sp =>
+        {
+            var o = sp.GetRequiredService<IOptions<WordServiceOptions>>().Value;
+            return new ClientIdService(IdKeyStore.Resolve(o.IdKey, o.ResolvedDataDirectory), sp.GetRequiredService<TimeProvider>());
+        });
+        services.AddHostedService<ModelLoadingService>();
+        services.AddProblemDetails();
+        services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, WordServiceJsonContext.Default));
+
+        services.AddOptions<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>()
+            .Configure<IOptions<WordServiceOptions>>((k, o) =>
+            {
+                k.AddServerHeader = false;
+                k.Limits.MaxRequestBodySize = o.Value.MaxRequestBodyBytes;
+            });
+        services.AddOptions<Microsoft.AspNetCore.Http.Features.FormOptions>()
+            .Configure<IOptions<WordServiceOptions>>((f, o) =>
+            {
+                f.MultipartBodyLengthLimit = o.Value.MaxRequestBodyBytes;
+                f.ValueLengthLimit = (int)Math.Min(o.Value.MaxRequestBodyBytes, int.MaxValue);
+            });
+
+        var limits = builder.Configuration.GetSection(RateLimitOptions.Section).Get<RateLimitOptions>() ?? new RateLimitOptions();
+        if (limits.Enabled)
+        {
+            services.AddWordServiceRateLimiting(limits);
+        }
+
+        return limits.Enabled;
+    }
+
+    private static void ConfigurePipeline(WebApplication app, bool rateLimited)
+    {
+        app.UseMiddleware<RequestLogMiddleware>();
+        app.UseExceptionHandler();
+        app.UseStatusCodePages();
+        app.UseRouting();
+        app.UseMiddleware<FormGateMiddleware>();
+        if (rateLimited)
+        {
+            app.UseRateLimiter();
+        }
+
+        app.MapInitializeEndpoints();
+        app.MapNeighboursEndpoints();
+        app.MapAnalogyEndpoints();
+        app.MapHealthEndpoints();
+    }
+
+    private static void TryAddSingletonTimeProvider(this IServiceCollection services)
+    {
+        if (!services.Any(d => d.ServiceType == typeof(TimeProvider)))
+        {
+            services.AddSingleton(TimeProvider.System);
+        }
+    }
+}

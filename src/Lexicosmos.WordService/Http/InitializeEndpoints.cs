@@ -1,0 +1,32 @@
+using Lexicosmos.WordService.Ids;
+using Lexicosmos.WordService.Model;
+
+namespace Lexicosmos.WordService.Http;
+
+/// <summary>POST /initialize: registers a client and hands out its signed id.</summary>
+internal static class InitializeEndpoints
+{
+    public static IEndpointRouteBuilder MapInitializeEndpoints(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/initialize", Initialize).TakesForm();
+        return app;
+    }
+
+    private static IResult Initialize(HttpContext context, ModelRegistry models, ClientIdService ids, WordQueryService words)
+    {
+        var fields = new FormFields(context.Request.Form);
+        var requested = fields.Required("language", maxLength: 100);
+        if (!fields.IsValid)
+        {
+            return fields.Problem!;
+        }
+
+        var language = models.Resolve(requested, out var isFallback);
+        var message = isFallback
+            ? $"The language \"{Shorten(requested)}\" is not available; serving {language.Name} ({language.Code}) instead."
+            : $"Welcome to Lexicosmos: serving {language.Name} ({language.Code}).";
+        return TypedResults.Ok(new InitializeReply(words.Now(), message, ids.Issue(language.Code)));
+    }
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+}

@@ -1,0 +1,31 @@
+using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Options;
+using Microsoft.Extensions.Options;
+
+namespace Lexicosmos.WordService.Http;
+
+/// <summary>POST /neighbours: a word's nearest neighbours, laid out in the plane, with their ranks.</summary>
+internal static class NeighboursEndpoints
+{
+    public static IEndpointRouteBuilder MapNeighboursEndpoints(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/neighbours", Neighbours).TakesForm();
+        return app;
+    }
+
+    private static IResult Neighbours(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    {
+        var o = options.Value;
+        var fields = new FormFields(context.Request.Form);
+        fields.Optional("id");
+        var word = fields.Required("word", o.MaxWordLength);
+        var amount = fields.WholeNumber("amount", 1, o.MaxNeighbours);
+        if (!fields.IsValid)
+        {
+            return fields.Problem!;
+        }
+
+        var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
+        return TypedResults.Ok(new NeighboursReply(words.Neighbours(language.Model, word, amount), words.Now()));
+    }
+}

@@ -1,0 +1,46 @@
+using System.Text.Json.Serialization;
+
+namespace Lexicosmos.WordService.Http;
+
+// Reply bodies of the word service. Key names are fixed by the client, which maps replies onto
+// records by field name, so every key is spelled out rather than left to a naming policy.
+
+public sealed record InitializeReply(
+    [property: JsonPropertyName("time")] string Time,
+    [property: JsonPropertyName("message")] string Message,
+    [property: JsonPropertyName("id")] string Id);
+
+public sealed record NeighboursReply(
+    [property: JsonPropertyName("message")] Neighbours Message,
+    [property: JsonPropertyName("time")] string Time);
+
+public sealed record Neighbours(
+    [property: JsonPropertyName("word")] string Word,
+    [property: JsonPropertyName("word_labels")] IReadOnlyList<string> WordLabels,
+    [property: JsonPropertyName("x_coords")] IReadOnlyList<float> XCoords,
+    [property: JsonPropertyName("y_coords")] IReadOnlyList<float> YCoords,
+    [property: JsonPropertyName("wordRanks")] IReadOnlyList<float> WordRanks)
+{
+    /// <summary>The marker the client turns into its "not available" view.</summary>
+    public const string DoesNotExist = "DOES NOT EXIST";
+
+    public static Neighbours NotRepresented { get; } = new(DoesNotExist, [], [], [], []);
+}
+
+public sealed record AnalogyReply(
+    [property: JsonPropertyName("message")] Analogy Message,
+    [property: JsonPropertyName("time")] string Time);
+
+public sealed record Analogy(
+    [property: JsonPropertyName("rank")] IReadOnlyList<string> Rank,
+    [property: JsonPropertyName("problematic_word")] IReadOnlyList<string> ProblematicWord);
+
+public sealed record HealthReply(
+    [property: JsonPropertyName("status")] string Status,
+    [property: JsonPropertyName("time")] string Time);
+
+[JsonSerializable(typeof(InitializeReply))]
+[JsonSerializable(typeof(NeighboursReply))]
+[JsonSerializable(typeof(AnalogyReply))]
+[JsonSerializable(typeof(HealthReply))]
+internal sealed partial class WordServiceJsonContext : JsonSerializerContext;

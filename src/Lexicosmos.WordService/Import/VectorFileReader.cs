@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Text;
+
+namespace Lexicosmos.WordService.Import;
+
+/// <summary>One entry of a vector file.</summary>
+public readonly record struct VectorEntry(string Word, float[] Vector, long Line);
+
+/// <summary>
+/// Streams the entries of a vector file in file order (which is frequency order for the
+/// published sets), transparently un-gzipping ".gz" input. Reports how far through the file it
+/// is, measured on the bytes read from disk, so progress is right for compressed files too.
+/// </summary>
+public sealed class VectorFileReader : IDisposable
+{
+    private readonly FileStream _file;
+    private readonly Stream _stream;
+    private readonly VectorFormat _format;
+
+    public VectorFileReader(string path, VectorFormat format)
+    {
+        _file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        _format = format;
+        _stream = IsGzip(_file) ? new GZipStream(_file, CompressionMode.Decompress) : _file;
+    }
+
+    /// <summary>Size of the file on disk, in bytes.</summary>
+    public long Length => _file.Length;
+
+    /// <summary>Bytes consumed from disk so far.</summary>
+    public long Position => _file.Position;
+
+    /// <summary>Dimensions, known after the header (or for GloVe, after the first line).</summary>
+    public int Dimensions { get; private set; }
+
+    /// <summary>The entry count that a word2vec or fastText header announces; null for GloVe.</summary>
+    public long? DeclaredCount { get; private set; }
+
+    public IEnumerable<VectorEntry> ReadEntries() =>
+        _format == VectorFormat.Word2VecBinary ? ReadBinary() : ReadText(hasHeader: _format != VectorFormat.Glove);
+
+    public void Dispose()
+    {
+        _stream.Dispose();
+        _file.Dispose();
+    }
+
+    private static bool IsGzip(FileStream file)
+    {
+        Span<byte> magic = stackalloc byte[2];
+        var read = file.Read(magic);
+        file.Position = 0;
+        return read == 2 && magic[0] == 0x1f && magic[1] == 0x8b;
+    }
+
+    private IEnumerable<VectorEntry> ReadText(bool hasHeader)
+    {
+        using var reader = new StreamReader(_stream, new UTF8Encoding(false, throwOnInvalidBytes: true), false, 1 << 16, leaveOpen: true);
+        long lineNumber = 0;
+        var separators = new[] { ' ', '\t' };
+        while (true)
+        {
+            string? line;
+            try
+            {
+                line = reader.ReadLine();
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new VectorFormatException("the text is not valid UTF-8", lineNumber + 1);
+            }
+
+            if (line is null)
+            {
+                yield break;
+            }
+
+            lineNumber++;
+            if (hasHeader && lineNumber == 1)
+            {
+                ParseHeader(line, lineNumber);
+                continue;
+            }
+
+            var parts = line.Split(separators, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0)
+            {
+                throw new VectorFormatException("empty line", lineNumber);
+            }
+
+            if (Dimensions == 0)
+            {
+                if (parts.Length < 2)
+                {
+                    throw new VectorFormatException("expected a word followed by its values", lineNumber);
+                }
+
+                Dimensions = parts.Length - 1;
+            }
+
+            if (parts.Length != Dimensions + 1)
+            {
+                throw new VectorFormatException($"expected a word and {Dimensions} values, found {parts.Length - 1} values", lineNumber);
+            }
+
+            var vector = new float[Dimensions];
+            for (var k = 0; k < Dimensions; k++)
+            {
+                if (!float.TryParse(parts[k + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out vector[k]) || !float.IsFinite(vector[k]))
+                {
+                    throw new VectorFormatException($"value {k + 1} ('{Truncate(parts[k + 1])}') is not a finite number", lineNumber);
+                }
+            }
+
+            yield return new VectorEntry(parts[0], vector, lineNumber);
+        }
+    }
+
+    private IEnumerable<VectorEntry> ReadBinary()
+    {
+        var buffered = new BufferedStream(_stream, 1 << 16);
+        var headerBytes = new List<byte>();
+        int b;
+        while ((b = buffered.ReadByte()) != '\n')
+        {
+            if (b < 0 || headerBytes.Count > 256)
+            {
+                throw new VectorFormatException("missing \"count dims\" header", 1);
+            }
+
+            headerBytes.Add((byte)b);
+        }
+
+        ParseHeader(Encoding.ASCII.GetString(headerBytes.ToArray()), 1);
+        var raw = new byte[Dimensions * 4];
+        var wordBytes = new List<byte>(64);
+        for (long entry = 1; ; entry++)
+        {
+            wordBytes.Clear();
+            while (true)
+            {
+                b = buffered.ReadByte();
+                if (b < 0)
+                {
+                    if (wordBytes.Count == 0)
+                    {
+                        yield break;
+                    }
+
+                    throw new VectorFormatException("file ends inside a word", entry);
+                }
+
+                if (b == ' ')
+                {
+                    break;
+                }
+
+                // Some writers end each vector with a newline; it belongs to no word.
+                if (b == '\n' && wordBytes.Count == 0)
+                {
+                    continue;
+                }
+
+                if (wordBytes.Count > 1000)
+                {
+                    throw new VectorFormatException("word longer than 1000 bytes (is this really a binary word2vec file?)", entry);
+                }
+
+                wordBytes.Add((byte)b);
+            }
+
+            var read = 0;
+            while (read < raw.Length)
+            {
+                var n = buffered.Read(raw, read, raw.Length - read);
+                if (n == 0)
+                {
+                    throw new VectorFormatException($"file ends inside the vector of '{Truncate(Encoding.UTF8.GetString(wordBytes.ToArray()))}'", entry);
+                }
+
+                read += n;
+            }
+
+            var vector = new float[Dimensions];
+            for (var k = 0; k < Dimensions; k++)
+            {
+                vector[k] = BitConverter.ToSingle(raw, k * 4);
+                if (!float.IsFinite(vector[k]))
+                {
+                    throw new VectorFormatException($"value {k + 1} is not a finite number", entry);
+                }
+            }
+
+            string word;
+            try
+            {
+                word = new UTF8Encoding(false, true).GetString(wordBytes.ToArray());
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new VectorFormatException("the word is not valid UTF-8", entry);
+            }
+
+            yield return new VectorEntry(word, vector, entry);
+        }
+    }
+
+    private void ParseHeader(string line, long lineNumber)
+    {
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2 ||
+            !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var count) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var dims) ||
+            dims <= 0 || dims > 4096)
+        {
+            throw new VectorFormatException($"expected a \"count dims\" header, found '{Truncate(line)}'", lineNumber);
+        }
+
+        DeclaredCount = count;
+        Dimensions = dims;
+    }
+
+    private static string Truncate(string s) => s.Length <= 40 ? s : s[..40] + "…";
+}

@@ -1,0 +1,162 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Lexicosmos.WordService.Options;
+using Microsoft.Extensions.Options;
+
+namespace Lexicosmos.WordService.Model;
+
+/// <summary>A language the service can serve, with its loaded model.</summary>
+public sealed record LanguageModel(string Code, string Name, WordModel Model);
+
+/// <summary>
+/// The configured languages and their models. Models load once at start-up, the default
+/// language first; <see cref="Ready"/> completes when the default is usable, which is when the
+/// service reports itself healthy. A language whose model fails to load is logged and served
+/// by the default language instead.
+/// </summary>
+public sealed partial class ModelRegistry
+{
+    private static readonly Dictionary<string, string> CommonNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["english"] = "en", ["french"] = "fr", ["français"] = "fr", ["german"] = "de", ["deutsch"] = "de",
+        ["spanish"] = "es", ["español"] = "es", ["italian"] = "it", ["italiano"] = "it", ["portuguese"] = "pt",
+        ["português"] = "pt", ["dutch"] = "nl", ["russian"] = "ru", ["chinese"] = "zh", ["japanese"] = "ja",
+    };
+
+    private readonly WordServiceOptions _options;
+    private readonly ILogger<ModelRegistry> _logger;
+    private readonly ConcurrentDictionary<string, LanguageModel> _loaded = new(StringComparer.OrdinalIgnoreCase);
+    private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile LanguageModel? _default;
+
+    public ModelRegistry(IOptions<WordServiceOptions> options, ILogger<ModelRegistry> logger)
+    {
+        _options = options.Value;
+        _logger = logger;
+        if (!_options.Languages.ContainsKey(_options.DefaultLanguage))
+        {
+            throw new InvalidOperationException($"WordService:DefaultLanguage '{_options.DefaultLanguage}' has no entry under WordService:Languages.");
+        }
+    }
+
+    /// <summary>Completes when the default language is loaded; faults if it cannot be.</summary>
+    public Task Ready => _ready.Task;
+
+    public bool IsReady => _default is not null;
+
+    /// <summary>The default language; only valid once <see cref="Ready"/> has completed.</summary>
+    public LanguageModel Default => _default ?? throw new InvalidOperationException("The word model is still loading.");
+
+    /// <summary>Loads every configured model; called once by the hosting layer.</summary>
+    public void LoadAll(CancellationToken ct)
+    {
+        var order = _options.Languages.Keys
+            .OrderBy(code => string.Equals(code, _options.DefaultLanguage, StringComparison.OrdinalIgnoreCase) ? 0 : 1)
+            .ToList();
+        foreach (var code in order)
+        {
+            ct.ThrowIfCancellationRequested();
+            var entry = _options.Languages[code];
+            var path = ResolvePath(entry.Model);
+            var isDefault = string.Equals(code, _options.DefaultLanguage, StringComparison.OrdinalIgnoreCase);
+            try
+            {
+                var watch = Stopwatch.StartNew();
+                var model = WordModelFile.Read(path);
+                var language = new LanguageModel(code, entry.Name ?? code, model);
+                _loaded[code] = language;
+
+                LogLoaded(code, model.Count, model.Dimensions, watch.Elapsed.TotalMilliseconds);
+                if (isDefault)
+                {
+                    _default = language;
+                    _ready.TrySetResult();
+                }
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                LogLoadFailed(code, path, e.Message);
+                if (isDefault)
+                {
+                    _ready.TrySetException(new InvalidOperationException($"The default language model '{path}' could not be loaded: {e.Message}", e));
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Maps what a client sent ("en", "English", "en-GB") to a loaded language; anything else
+    /// gets the default, with <paramref name="isFallback"/> set so the reply can say so.
+    /// </summary>
+    public LanguageModel Resolve(string? requested, out bool isFallback)
+    {
+        var code = Normalise(requested);
+        if (code is not null)
+        {
+            if (_loaded.TryGetValue(code, out var language))
+            {
+                isFallback = false;
+                return language;
+            }
+        }
+
+        isFallback = true;
+        return Default;
+    }
+
+    /// <summary>The language a verified id names, or the default when that language is not (or no longer) served here.</summary>
+    public LanguageModel ForCode(string? code)
+    {
+        if (code is not null)
+        {
+            if (_loaded.TryGetValue(code, out var language))
+            {
+                return language;
+            }
+        }
+
+        return Default;
+    }
+
+    private string? Normalise(string? requested)
+    {
+        var text = requested?.Trim();
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
+        }
+
+        if (_options.Languages.ContainsKey(text))
+        {
+            return text;
+        }
+
+        foreach (var (code, entry) in _options.Languages)
+        {
+            if (entry.Aliases.Contains(text, StringComparer.OrdinalIgnoreCase) ||
+                string.Equals(entry.Name, text, StringComparison.OrdinalIgnoreCase))
+            {
+                return code;
+            }
+        }
+
+        if (CommonNames.TryGetValue(text, out var common))
+        {
+            return common;
+        }
+
+        // "en-GB", "en_US" → "en".
+        var cut = text.IndexOfAny(['-', '_']);
+        return cut > 0 ? text[..cut] : null;
+    }
+
+    internal static string ResolvePath(string path) =>
+        Path.IsPathRooted(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Loaded language {Code}: {Count} words × {Dimensions} dimensions in {Milliseconds:F0} ms")]
+    private partial void LogLoaded(string code, int count, int dimensions, double milliseconds);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Could not load the model of language {Code} from {Path}: {Reason}")]
+    private partial void LogLoadFailed(string code, string path, string reason);
+}

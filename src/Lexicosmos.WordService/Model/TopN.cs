@@ -1,0 +1,81 @@
+namespace Lexicosmos.WordService.Model;
+
+/// <summary>
+/// Keeps the best N (score, index) pairs seen so far in a min-heap, so a scan of the whole
+/// vocabulary costs one comparison per word and a heap update only for the few that qualify.
+/// Candidates must arrive in increasing index order: an equal score then never displaces an
+/// earlier (more frequent) word.
+/// </summary>
+internal sealed class TopN(int capacity)
+{
+    private readonly (float Score, int Index)[] _heap = new (float, int)[capacity];
+    private int _count;
+
+    public bool WouldAccept(float score) => _count < _heap.Length || score > _heap[0].Score;
+
+    public void Add(float score, int index)
+    {
+        if (_count < _heap.Length)
+        {
+            _heap[_count] = (score, index);
+            SiftUp(_count++);
+            return;
+        }
+
+        _heap[0] = (score, index);
+        SiftDown(0);
+    }
+
+    /// <summary>The kept pairs, best first (higher score, then lower index).</summary>
+    public (float Score, int Index)[] Drain()
+    {
+        var result = _heap.AsSpan(0, _count).ToArray();
+        Array.Sort(result, static (x, y) => x.Score != y.Score ? y.Score.CompareTo(x.Score) : x.Index.CompareTo(y.Index));
+        return result;
+    }
+
+    // "Worse" sits at the root: a lower score, or for equal scores the higher index.
+    private static bool Worse((float Score, int Index) x, (float Score, int Index) y) =>
+        x.Score < y.Score || (x.Score == y.Score && x.Index > y.Index);
+
+    private void SiftUp(int i)
+    {
+        while (i > 0)
+        {
+            var parent = (i - 1) / 2;
+            if (!Worse(_heap[i], _heap[parent]))
+            {
+                return;
+            }
+
+            (_heap[i], _heap[parent]) = (_heap[parent], _heap[i]);
+            i = parent;
+        }
+    }
+
+    private void SiftDown(int i)
+    {
+        while (true)
+        {
+            var left = 2 * i + 1;
+            if (left >= _count)
+            {
+                return;
+            }
+
+            var worst = left;
+            if (left + 1 < _count && Worse(_heap[left + 1], _heap[left]))
+            {
+                worst = left + 1;
+            }
+
+            if (!Worse(_heap[worst], _heap[i]))
+            {
+                return;
+            }
+
+            (_heap[i], _heap[worst]) = (_heap[worst], _heap[i]);
+            i = worst;
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using System.Buffers.Binary;
+using System.Numerics.Tensors;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Lexicosmos.WordService.Model;
+
+/// <summary>
+/// The compact binary model format, little-endian:
+/// <code>
+/// 0   "LEXM"            magic
+/// 4   u16 version       (1)
+/// 6   u16 element type  (1 = float16, 2 = float32)
+/// 8   u32 dimensions
+/// 12  u32 count
+/// 16  u32 word bytes    length of the word block
+/// 20  u32 reserved      (0)
+/// 24  word block        UTF-8 words in frequency order, each ended by '\n'
+///     zero padding      to a multiple of 8 bytes
+///     vectors           count × dimensions elements, row after row
+/// </code>
+/// The whole file is read in one go and converted straight into the model's padded float array,
+/// so the bundled model loads in tens of milliseconds.
+/// </summary>
+public static class WordModelFile
+{
+    public const int Version = 1;
+    private const int HeaderSize = 24;
+    private static ReadOnlySpan<byte> Magic => "LEXM"u8;
+
+    public static WordModel Read(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Cannot read model file '{path}': {e.Message}", e);
+        }
+
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"Model file '{path}': {e.Message}", e);
+        }
+    }
+
+    public static WordModel Parse(ReadOnlySpan<byte> bytes)
+    {
+        if (!BitConverter.IsLittleEndian)
+        {
+            throw new PlatformNotSupportedException("Model files are little-endian; big-endian hosts are not supported.");
+        }
+
+        if (bytes.Length < HeaderSize || !bytes[..4].SequenceEqual(Magic))
+        {
+            throw new InvalidDataException("not a word model file (bad magic).");
+        }
+
+        var version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
+        var elementType = (ModelPrecision)BinaryPrimitives.ReadUInt16LittleEndian(bytes[6..]);
+        var dims = BinaryPrimitives.ReadUInt32LittleEndian(bytes[8..]);
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
+        var wordBytes = BinaryPrimitives.ReadUInt32LittleEndian(bytes[16..]);
+        if (version != Version)
+        {
+            throw new InvalidDataException($"unsupported version {version} (this build reads version {Version}).");
+        }
+
+        if (elementType is not (ModelPrecision.Float16 or ModelPrecision.Float32))
+        {
+            throw new InvalidDataException($"unknown element type {(int)elementType}.");
+        }
+
+        if (dims is 0 or > 4096 || count is 0 or > 50_000_000)
+        {
+            throw new InvalidDataException($"implausible shape {count} × {dims}.");
+        }
+
+        var elementSize = elementType == ModelPrecision.Float16 ? 2 : 4;
+        var vectorsOffset = Align8(HeaderSize + (long)wordBytes);
+        var expected = vectorsOffset + (long)count * dims * elementSize;
+        if (bytes.Length != expected)
+        {
+            throw new InvalidDataException($"length {bytes.Length} does not match its header (expected {expected}); the file is truncated or corrupt.");
+        }
+
+        var words = ReadWords(bytes.Slice(HeaderSize, (int)wordBytes), (int)count);
+        var d = (int)dims;
+        var stride = WordModel.StrideFor(d);
+        var padded = new float[(long)count * stride];
+        var data = bytes[(int)vectorsOffset..];
+        for (var i = 0; i < (int)count; i++)
+        {
+            var target = padded.AsSpan(i * stride, d);
+            if (elementType == ModelPrecision.Float16)
+            {
+                var halves = MemoryMarshal.Cast<byte, Half>(data.Slice(i * d * 2, d * 2));
+                TensorPrimitives.ConvertToSingle(halves, target);
+            }
+            else
+            {
+                MemoryMarshal.Cast<byte, float>(data.Slice(i * d * 4, d * 4)).CopyTo(target);
+            }
+        }
+
+        return new WordModel(words, padded, d);
+    }
+
+    /// <summary>Writes the model; float16 halves the size at a precision far below what neighbour ranks notice.</summary>
+    public static void Write(string path, WordModel model, ModelPrecision precision = ModelPrecision.Float16)
+    {
+        var wordBlock = new MemoryStream();
+        foreach (var w in model.Words)
+        {
+            var encoded = Encoding.UTF8.GetBytes(w);
+            wordBlock.Write(encoded);
+            wordBlock.WriteByte((byte)'\n');
+        }
+
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        // Write to a temporary file first, so an interrupted import never leaves a half model in place.
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+        {
+            Span<byte> header = stackalloc byte[HeaderSize];
+            header.Clear();
+            Magic.CopyTo(header);
+            BinaryPrimitives.WriteUInt16LittleEndian(header[4..], Version);
+            BinaryPrimitives.WriteUInt16LittleEndian(header[6..], (ushort)precision);
+            BinaryPrimitives.WriteUInt32LittleEndian(header[8..], (uint)model.Dimensions);
+            BinaryPrimitives.WriteUInt32LittleEndian(header[12..], (uint)model.Count);
+            BinaryPrimitives.WriteUInt32LittleEndian(header[16..], (uint)wordBlock.Length);
+            stream.Write(header);
+            wordBlock.Position = 0;
+            wordBlock.CopyTo(stream);
+            var padding = Align8(HeaderSize + wordBlock.Length) - (HeaderSize + wordBlock.Length);
+            for (var p = 0; p < padding; p++)
+            {
+                stream.WriteByte(0);
+            }
+
+            var d = model.Dimensions;
+            var halves = new Half[d];
+            for (var i = 0; i < model.Count; i++)
+            {
+                var row = model.Vector(i);
+                if (precision == ModelPrecision.Float16)
+                {
+                    TensorPrimitives.ConvertToHalf(row, halves);
+                    stream.Write(MemoryMarshal.AsBytes(halves.AsSpan()));
+                }
+                else
+                {
+                    stream.Write(MemoryMarshal.AsBytes(row));
+                }
+            }
+        }
+
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static string[] ReadWords(ReadOnlySpan<byte> block, int count)
+    {
+        var words = new string[count];
+        var start = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var end = block[start..].IndexOf((byte)'\n');
+            if (end < 0)
+            {
+                throw new InvalidDataException($"word block ends after {i} of {count} words.");
+            }
+
+            words[i] = Encoding.UTF8.GetString(block.Slice(start, end));
+            start += end + 1;
+        }
+
+        if (start != block.Length)
+        {
+            throw new InvalidDataException("word block holds more words than the header says.");
+        }
+
+        return words;
+    }
+
+    private static long Align8(long n) => (n + 7) & ~7L;
+}
+
+public enum ModelPrecision : ushort
+{
+    Float16 = 1,
+    Float32 = 2,
+}

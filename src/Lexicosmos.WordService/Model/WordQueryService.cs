@@ -1,0 +1,98 @@
+using System.Globalization;
+using Lexicosmos.WordService.Http;
+using Lexicosmos.WordService.Layout;
+using Lexicosmos.WordService.Options;
+using Microsoft.Extensions.Options;
+
+namespace Lexicosmos.WordService.Model;
+
+/// <summary>
+/// Answers the service's questions on a loaded model, independent of HTTP: neighbours with their
+/// layout and ranks, and analogies. Only words ranked above the rarity threshold take part,
+/// as queries and as answers.
+/// </summary>
+public sealed class WordQueryService
+{
+    // Extra candidates fetched so that neighbours whose label would repeat another label
+    // (case variants in cased models) can be dropped without coming up short.
+    private const int SpareCandidates = 8;
+
+    private readonly INeighbourhoodLayout _layout;
+    private readonly AnalogyMethod _analogyMethod;
+    private readonly TimeProvider _time;
+
+    public WordQueryService(IOptions<WordServiceOptions> options, TimeProvider time)
+    {
+        var o = options.Value;
+        _layout = o.Layout == LayoutMethod.Tsne ? new TsneLayout(o.TsnePerplexity, o.TsneIterations) : new PcaLayout();
+        _analogyMethod = o.AnalogyMethod;
+        _time = time;
+    }
+
+    public string Now() => _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    public Neighbours Neighbours(WordModel model, string word, int amount)
+    {
+        var limit = model.RepresentableCount;
+        if (!model.TryGetIndex(word, out var index) || index >= limit)
+        {
+            return Http.Neighbours.NotRepresented;
+        }
+
+        var candidates = model.MostSimilarToVector(model.Vector(index), amount + SpareCandidates, limit, [index]);
+        var labels = new List<string>(amount + 1) { FirstLetterToUpper(word) };
+        var indices = new List<int>(amount + 1) { index };
+        var seen = new HashSet<string>(StringComparer.Ordinal) { labels[0] };
+        foreach (var candidate in candidates)
+        {
+            if (indices.Count > amount)
+            {
+                break;
+            }
+
+            var label = FirstLetterToUpper(candidate.Word);
+            if (seen.Add(label))
+            {
+                labels.Add(label);
+                indices.Add(candidate.Index);
+            }
+        }
+
+        var n = indices.Count;
+        var x = new float[n];
+        var y = new float[n];
+        var ranks = new float[n];
+        _layout.Layout(model, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), x, y);
+        for (var i = 0; i < n; i++)
+        {
+            ranks[i] = model.Rank(indices[i]);
+            x[i] = float.IsFinite(x[i]) ? x[i] : 0f;
+            y[i] = float.IsFinite(y[i]) ? y[i] : 0f;
+        }
+
+        return new Neighbours(word, labels, x, y, ranks);
+    }
+
+    public Analogy Analogy(WordModel model, string a, string b, string c, int amount)
+    {
+        var result = model.Analogy(a, b, c, amount, _analogyMethod, model.RepresentableCount);
+        return result.IsFound
+            ? new Analogy(result.Words.Select(w => w.Word).ToArray(), [])
+            : new Analogy([], result.UnknownWords);
+    }
+
+    /// <summary>
+    /// The client finds the searched word's point by this spelling: strings shorter than two
+    /// characters are upper-cased whole, longer ones get only their first character upper-cased.
+    /// </summary>
+    public static string FirstLetterToUpper(string s)
+    {
+        if (s.Length < 2)
+        {
+            return s.ToUpperInvariant();
+        }
+
+        var first = char.ToUpperInvariant(s[0]);
+        return first == s[0] ? s : string.Concat(new ReadOnlySpan<char>(in first), s.AsSpan(1));
+    }
+}

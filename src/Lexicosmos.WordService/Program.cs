@@ -1,0 +1,18 @@
+using Lexicosmos.WordService.Commands;
+using Lexicosmos.WordService.Hosting;
+
+// The first argument picks a command; anything else runs the web service.
+switch (args.FirstOrDefault())
+{
+    case "import":
+        return ImportCommand.Run(args[1..], Console.Out, Console.Error);
+    case "evaluate":
+        return EvaluateCommand.Run(args[1..], Console.Out, Console.Error);
+    default:
+        await using (var app = WordServiceApp.Build(args))
+        {
+            await app.RunAsync();
+        }
+
+        return 0;
+}

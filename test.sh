@@ -1,0 +1,33 @@
+#!/usr/bin/env bash
+# Restores, builds (warnings are errors) and runs every test. The window smoke tests need an X server:
+# when Xvfb or Mesa's software GL are missing and we run as root, they are installed from Debian.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+need_pkgs=()
+command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] \
+  || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need_pkgs+=(libgl1-mesa-dri libgl1 libglx-mesa0)
+if [ ${#need_pkgs[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ]; then
+    echo "Installing ${need_pkgs[*]} for the window tests"
+    apt-get update -qq >/dev/null
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}" >/dev/null
+  else
+    echo "Window tests need: ${need_pkgs[*]} (run as root to install them); they will be skipped." >&2
+  fi
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet restore Lexicosmos.sln
+dotnet build Lexicosmos.sln --no-restore -c Release -warnaserror
+
+log=$(mktemp)
+status=0
+dotnet test Lexicosmos.sln --no-build -c Release 2>&1 | tee "$log" || status=$?
+passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+skipped=$(grep -Eo 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+rm -f "$log"
+echo "${passed} passed, ${failed} failed, ${skipped} skipped"
+exit $status
