@@ -1,0 +1,78 @@
+namespace Lexicosmos.WordService.Commands;
+
+/// <summary>
+/// "--name value" and "--flag" arguments for the service's commands. Unknown names are errors,
+/// so a typo is reported instead of silently ignored.
+/// </summary>
+internal sealed class CommandArgs
+{
+    private readonly Dictionary<string, string?> _values = new(StringComparer.Ordinal);
+
+    private CommandArgs()
+    {
+    }
+
+    public static CommandArgs Parse(string[] args, IReadOnlyCollection<string> options, IReadOnlyCollection<string> flags)
+    {
+        var result = new CommandArgs();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                throw new ArgumentException($"Unexpected argument '{arg}'.");
+            }
+
+            var name = arg[2..];
+            string? value = null;
+            var eq = name.IndexOf('=');
+            if (eq >= 0)
+            {
+                value = name[(eq + 1)..];
+                name = name[..eq];
+            }
+
+            if (flags.Contains(name))
+            {
+                result._values[name] = value ?? "true";
+                continue;
+            }
+
+            if (!options.Contains(name))
+            {
+                throw new ArgumentException($"Unknown option '--{name}'.");
+            }
+
+            if (value is null)
+            {
+                if (i + 1 >= args.Length)
+                {
+                    throw new ArgumentException($"Option '--{name}' needs a value.");
+                }
+
+                value = args[++i];
+            }
+
+            result._values[name] = value;
+        }
+
+        return result;
+    }
+
+    public string? Get(string name) => _values.GetValueOrDefault(name);
+
+    public string Require(string name) => Get(name) ?? throw new ArgumentException($"Missing option '--{name}'.");
+
+    public bool Has(string name) => _values.ContainsKey(name);
+
+    public int? GetInt(string name)
+    {
+        var text = Get(name);
+        if (text is null)
+        {
+            return null;
+        }
+
+        return int.TryParse(text, out var value) && value > 0 ? value : throw new ArgumentException($"Option '--{name}' needs a positive whole number, got '{text}'.");
+    }
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Lexicosmos.WordService.Model;
+
+namespace Lexicosmos.WordService.Commands;
+
+/// <summary>
+/// evaluate --analogies FILE [--model FILE.lexmodel] [--restrict-vocab N]
+/// Prints accuracy per section and in total for 3CosAdd and 3CosMul. By default only words the
+/// service would represent (rank above 0.3) take part, as in the service itself.
+/// </summary>
+internal static class EvaluateCommand
+{
+    public const string Usage = "usage: evaluate --analogies FILE [--model FILE.lexmodel] [--restrict-vocab N]";
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var parsed = CommandArgs.Parse(args, ["analogies", "model", "restrict-vocab"], []);
+            var analogies = parsed.Require("analogies");
+            if (!File.Exists(analogies))
+            {
+                throw new ArgumentException($"Analogy file '{analogies}' does not exist.");
+            }
+
+            var model = WordModelFile.Read(ModelRegistry.ResolvePath(parsed.Get("model") ?? "data/en.lexmodel"));
+            var restrict = parsed.GetInt("restrict-vocab") ?? model.RepresentableCount;
+            var result = model.EvaluateAnalogies(analogies, restrict);
+
+            var inv = CultureInfo.InvariantCulture;
+            output.WriteLine(string.Format(inv, "{0,-32} {1,9} {2,8} {3,9} {4,9}", "section", "questions", "skipped", "3CosAdd", "3CosMul"));
+            foreach (var s in result.Sections.Append(result.Total))
+            {
+                output.WriteLine(string.Format(inv, "{0,-32} {1,9} {2,8} {3,8:P1} {4,8:P1}", s.Section, s.Questions, s.Skipped, s.AccuracyCosAdd, s.AccuracyCosMul));
+            }
+
+            output.WriteLine($"vocabulary restricted to the {restrict:N0} most frequent of {model.Count:N0} words; skipped questions have a word outside it.");
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+            error.WriteLine(Usage);
+            return 2;
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"evaluate failed: {e.Message}");
+            return 1;
+        }
+    }
+}

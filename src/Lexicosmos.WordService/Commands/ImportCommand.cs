@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Lexicosmos.WordService.Import;
+using Lexicosmos.WordService.Model;
+
+namespace Lexicosmos.WordService.Commands;
+
+/// <summary>
+/// import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel
+///        [--words-only] [--max-words N] [--precision f16|f32]
+/// </summary>
+internal static class ImportCommand
+{
+    private const long ProgressThreshold = 4 * 1024 * 1024;
+
+    public const string Usage =
+        "usage: import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel [--words-only] [--max-words N] [--precision f16|f32]";
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var parsed = CommandArgs.Parse(args, ["format", "input", "output", "max-words", "precision"], ["words-only", "quiet"]);
+            var format = ParseFormat(parsed.Require("format"));
+            var input = parsed.Require("input");
+            var outputPath = parsed.Require("output");
+            var precision = parsed.Get("precision") switch
+            {
+                null or "f16" => ModelPrecision.Float16,
+                "f32" => ModelPrecision.Float32,
+                var other => throw new ArgumentException($"Unknown precision '{other}' (use f16 or f32)."),
+            };
+            if (!File.Exists(input))
+            {
+                throw new ArgumentException($"Input file '{input}' does not exist.");
+            }
+
+            var size = new FileInfo(input).Length;
+            var progress = size >= ProgressThreshold && !parsed.Has("quiet") ? new ConsoleProgress(error, "importing", size) : null;
+            var watch = Stopwatch.StartNew();
+            var (model, report) = ModelImporter.Import(new ImportOptions(input, format, parsed.Has("words-only"), parsed.GetInt("max-words")), progress);
+            WordModelFile.Write(outputPath, model, precision);
+            output.WriteLine(
+                $"Imported {report.Kept:N0} words × {report.Dimensions} dimensions from {report.Entries:N0} entries into {outputPath} " +
+                $"({new FileInfo(outputPath).Length / 1048576.0:F1} MB) in {watch.Elapsed.TotalSeconds:F1} s; " +
+                $"dropped {report.NotWords:N0} non-words, {report.Duplicates:N0} duplicates, {report.ZeroVectors:N0} zero vectors.");
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+            error.WriteLine(Usage);
+            return 2;
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine();
+            error.WriteLine($"import failed: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static VectorFormat ParseFormat(string text) => text.ToLowerInvariant() switch
+    {
+        "glove" => VectorFormat.Glove,
+        "word2vec" or "word2vec-text" => VectorFormat.Word2VecText,
+        "word2vec-binary" or "word2vec-bin" => VectorFormat.Word2VecBinary,
+        "fasttext" or "vec" => VectorFormat.FastText,
+        _ => throw new ArgumentException($"Unknown format '{text}'."),
+    };
+}
