@@ -31,7 +31,7 @@ internal static class EvaluateCommand
             output.WriteLine(string.Format(inv, "{0,-32} {1,9} {2,8} {3,9} {4,9}", "section", "questions", "skipped", "3CosAdd", "3CosMul"));
             foreach (var s in result.Sections.Append(result.Total))
             {
-                output.WriteLine(string.Format(inv, "{0,-32} {1,9} {2,8} {3,8:P1} {4,8:P1}", s.Section, s.Questions, s.Skipped, s.AccuracyCosAdd, s.AccuracyCosMul));
+                output.WriteLine(string.Format(inv, "{0,-32} {1,9} {2,8} {3,8:F1}% {4,8:F1}%", s.Section, s.Questions, s.Skipped, 100 * s.AccuracyCosAdd, 100 * s.AccuracyCosMul));
             }
 
             output.WriteLine($"vocabulary restricted to the {restrict:N0} most frequent of {model.Count:N0} words; skipped questions have a word outside it.");

@@ -25,12 +25,11 @@ public sealed class WordModel
 
     /// <summary>Builds a model from rows of <paramref name="dimensions"/> floats, one per word; rows are normalised here.</summary>
     public WordModel(IReadOnlyList<string> words, ReadOnlySpan<float> vectors, int dimensions)
-        : this(words.ToArray(), Pad(vectors, words.Count, dimensions), dimensions)
+        : this(dimensions, words.ToArray(), Pad(vectors, words.Count, dimensions))
     {
     }
 
-    /// <summary>Takes ownership of an already padded array (stride = <see cref="StrideFor"/>), normalising it in place.</summary>
-    internal WordModel(string[] words, float[] paddedVectors, int dimensions)
+    private WordModel(int dimensions, string[] words, float[] paddedVectors)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(dimensions, 1);
         if (words.Length == 0)
@@ -69,6 +68,10 @@ public sealed class WordModel
         // Strict rank threshold in integers: 1 - i/N > 0.3  <=>  10 i < 7 N.
         RepresentableCount = (int)Math.Min(words.Length, (7L * words.Length + 9) / 10);
     }
+
+    /// <summary>Takes ownership of an already padded array (stride = <see cref="StrideFor"/>), normalising it in place.</summary>
+    internal static WordModel FromPadded(string[] words, float[] paddedVectors, int dimensions) =>
+        new(dimensions, words, paddedVectors);
 
     public int Count => _words.Length;
 

@@ -109,7 +109,7 @@ public static class WordModelFile
             }
         }
 
-        return new WordModel(words, padded, d);
+        return WordModel.FromPadded(words, padded, d);
     }
 
     /// <summary>Writes the model; float16 halves the size at a precision far below what neighbour ranks notice.</summary>

@@ -1,0 +1,116 @@
+using System.Net.Sockets;
+using System.Text;
+using Lexicosmos.WordService.Tests.Support;
+
+namespace Lexicosmos.WordService.Tests.Http;
+
+public sealed class BadInputTests : IAsyncLifetime
+{
+    private static readonly string LongWord = new('a', 101);
+    private TestService _service = null!;
+
+    public async Task InitializeAsync() => _service = await TestService.StartAsync();
+
+    public async Task DisposeAsync() => await _service.DisposeAsync();
+
+    public static TheoryData<string, string, string?, string, int> Cases => new()
+    {
+        // method, path, content type (null: none), body, expected status
+        { "POST", "/neighbours", Form, "id=&amount=5", 400 },                       // word missing
+        { "POST", "/neighbours", Form, "id=&word=king", 400 },                      // amount missing
+        { "POST", "/neighbours", Form, "word=king&amount=0", 400 },
+        { "POST", "/neighbours", Form, "word=king&amount=501", 400 },
+        { "POST", "/neighbours", Form, "word=king&amount=-1", 400 },
+        { "POST", "/neighbours", Form, "word=king&amount=2.5", 400 },
+        { "POST", "/neighbours", Form, "word=king&amount=ten", 400 },
+        { "POST", "/neighbours", Form, "word=king&amount=", 400 },
+        { "POST", "/neighbours", Form, "word=king&amount=99999999999999999999", 400 },
+        { "POST", "/neighbours", Form, "word=king&word=queen&amount=5", 400 },     // ambiguous repeat
+        { "POST", "/neighbours", Form, $"word={LongWord}&amount=5", 400 },
+        { "POST", "/analogy", Form, "worda=man&wordb=king&amount=5", 400 },        // wordc missing
+        { "POST", "/analogy", Form, "worda=man&wordb=king&wordc=woman&amount=101", 400 },
+        { "POST", "/analogy", Form, $"worda={LongWord}&wordb=king&wordc=woman&amount=5", 400 },
+        { "POST", "/initialize", Form, "", 400 },                                   // language missing
+        { "POST", "/neighbours", Form, "word=" + new string('a', 17 * 1024) + "&amount=5", 413 },
+        { "POST", "/neighbours", "application/json", "{\"word\":\"king\",\"amount\":5}", 415 },
+        { "POST", "/neighbours", "text/plain", "word=king&amount=5", 415 },
+        { "POST", "/neighbours", null, "", 415 },
+        { "GET", "/neighbours", null, "", 405 },
+        { "PUT", "/analogy", Form, "worda=a&wordb=b&wordc=c&amount=1", 405 },
+        { "DELETE", "/initialize", null, "", 405 },
+        { "POST", "/health", Form, "", 405 },
+        { "POST", "/nowhere", Form, "word=king&amount=5", 404 },
+        { "GET", "/", null, "", 404 },
+    };
+
+    private const string Form = "application/x-www-form-urlencoded";
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task Bad_requests_get_a_4xx_problem_and_the_service_keeps_serving(string method, string path, string? contentType, string body, int expected)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (method != "GET")
+        {
+            request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+            if (contentType is not null)
+            {
+                request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+            }
+        }
+
+        using var response = await _service.Client.SendAsync(request);
+
+        Assert.Equal(expected, (int)response.StatusCode);
+        Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
+        using var problem = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal(expected, problem.RootElement.GetProperty("status").GetInt32());
+
+        using var health = await _service.Client.GetAsync("/health");
+        Assert.Equal(200, (int)health.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("amount", "1")]
+    [InlineData("amount", "500")]
+    [InlineData("amount", "007")]
+    public async Task Amount_limits_are_inclusive(string name, string value)
+    {
+        var (response, _) = await _service.Client.PostFormAsync("/neighbours", ("word", new string('a', 100)), (name, value));
+
+        Assert.Equal(200, (int)response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("GARBAGE\r\n\r\n")]
+    [InlineData("POST /neighbours HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 100\r\n\r\nword=ki")] // body cut short
+    [InlineData("POST /neighbours HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nTransfer-Encoding: chunked\r\n\r\nZZ\r\nnot hex\r\n")]
+    [InlineData("POST /neighbours HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 11\r\n\r\nword=\xff\xfe\x00&amo")]
+    public async Task Malformed_traffic_on_the_socket_does_not_stop_the_service(string raw)
+    {
+        var uri = new Uri(_service.BaseUrl);
+        using (var tcp = new TcpClient())
+        {
+            await tcp.ConnectAsync(uri.Host, uri.Port);
+            var stream = tcp.GetStream();
+            await stream.WriteAsync(Encoding.Latin1.GetBytes(raw));
+            tcp.Client.Shutdown(SocketShutdown.Send);
+            var buffer = new byte[4096];
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            try
+            {
+                while (await stream.ReadAsync(buffer, cts.Token) > 0)
+                {
+                }
+            }
+            catch (IOException)
+            {
+                // The server may reset the connection; that is a fine answer to garbage.
+            }
+        }
+
+        using var health = await _service.Client.GetAsync("/health");
+        Assert.Equal(200, (int)health.StatusCode);
+        Assert.DoesNotContain(_service.Logs.Lines, l => l.Message.Contains(" 500 "));
+    }
+}

@@ -1,0 +1,101 @@
+using Lexicosmos.WordService.Layout;
+using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Tests.Support;
+
+namespace Lexicosmos.WordService.Tests.Model;
+
+public sealed class LayoutTests
+{
+    public static TheoryData<string> Layouts => new() { "pca", "tsne" };
+
+    private static INeighbourhoodLayout Create(string name) => name == "pca" ? new PcaLayout() : new TsneLayout(perplexity: 5, iterations: 300);
+
+    [Fact]
+    public void Pca_of_points_in_a_plane_keeps_their_distances()
+    {
+        // Unit vectors spanning a 3-D subspace whose centred spread is two-dimensional:
+        // (cos t, sin t, c) normalised, all at the same height c, lie on a circle in a plane.
+        var angles = new[] { 0.0, 0.7, 1.9, 2.5, 3.3, 4.4, 5.6 };
+        var flat = angles.SelectMany(t => new[] { (float)Math.Cos(t), (float)Math.Sin(t), 1f, 0f, 0f }).ToArray();
+        var model = new WordModel(angles.Select((_, i) => $"p{i}").ToArray(), flat, 5);
+        var indices = Enumerable.Range(0, angles.Length).ToArray();
+        var x = new float[indices.Length];
+        var y = new float[indices.Length];
+
+        new PcaLayout().Layout(model, indices, x, y);
+
+        for (var i = 0; i < indices.Length; i++)
+        {
+            for (var j = i + 1; j < indices.Length; j++)
+            {
+                var original = Distance(model.Vector(i), model.Vector(j));
+                var planar = Math.Sqrt(Math.Pow(x[i] - x[j], 2) + Math.Pow(y[i] - y[j], 2));
+                Assert.Equal(original, planar, 4);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Layouts_are_deterministic_and_keep_clusters_apart(string name)
+    {
+        var model = TestModels.Small();
+        int[] royals = [1, 2, 5, 6];   // king, queen, prince, princess
+        int[] fruits = [7, 8, 9];      // apple, pear, fruit
+        int[] space = [10, 11, 12, 13]; // earth, mars, planet, moon
+        var indices = royals.Concat(fruits).Concat(space).ToArray();
+        var (x1, y1) = Run(Create(name), model, indices);
+        var (x2, y2) = Run(Create(name), model, indices);
+
+        Assert.Equal(x1, x2);
+        Assert.Equal(y1, y2);
+        Assert.All(x1.Concat(y1), v => Assert.True(float.IsFinite(v)));
+
+        // Every word sits nearer to the centre of its own group than to the centre of any other.
+        var groups = new[] { royals, fruits, space }.Select(g => g.Select(i => Array.IndexOf(indices, i)).ToArray()).ToArray();
+        var centres = groups.Select(g => (X: g.Average(i => x1[i]), Y: g.Average(i => y1[i]))).ToArray();
+        for (var g = 0; g < groups.Length; g++)
+        {
+            foreach (var i in groups[g])
+            {
+                var own = Math.Pow(x1[i] - centres[g].X, 2) + Math.Pow(y1[i] - centres[g].Y, 2);
+                for (var other = 0; other < groups.Length; other++)
+                {
+                    if (other != g)
+                    {
+                        Assert.True(own < Math.Pow(x1[i] - centres[other].X, 2) + Math.Pow(y1[i] - centres[other].Y, 2), $"{name}: word {indices[i]}");
+                    }
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Two_words_still_get_finite_coordinates(string name)
+    {
+        var (x, y) = Run(Create(name), TestModels.Small(), [1, 2]);
+
+        Assert.All(x.Concat(y), v => Assert.True(float.IsFinite(v)));
+        Assert.NotEqual(x[0], x[1]);
+    }
+
+    private static (float[] X, float[] Y) Run(INeighbourhoodLayout layout, WordModel model, int[] indices)
+    {
+        var x = new float[indices.Length];
+        var y = new float[indices.Length];
+        layout.Layout(model, indices, x, y);
+        return (x, y);
+    }
+
+    private static double Distance(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        double sum = 0;
+        for (var k = 0; k < a.Length; k++)
+        {
+            sum += Math.Pow(a[k] - b[k], 2);
+        }
+
+        return Math.Sqrt(sum);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Lexicosmos.WordService.Hosting;
+using Lexicosmos.WordService.Model;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Lexicosmos.WordService.Tests.Support;
+
+/// <summary>
+/// The real service on 127.0.0.1 and a free port, serving the small test model (English) and
+/// the second test model (language "xx"), with its own data folder and captured log lines.
+/// </summary>
+public sealed class TestService : IAsyncDisposable
+{
+    private static readonly Lazy<string> SmallModelPath = new(() => TestModels.WriteTemp(TestModels.Small()));
+    private static readonly Lazy<string> OtherModelPath = new(() => TestModels.WriteTemp(TestModels.Other()));
+
+    private readonly WebApplication _app;
+
+    private TestService(WebApplication app, string baseUrl, LogCapture logs)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+        Logs = logs;
+        Client = new HttpClient { BaseAddress = new Uri(baseUrl) };
+    }
+
+    public string BaseUrl { get; }
+
+    public HttpClient Client { get; }
+
+    public LogCapture Logs { get; }
+
+    public static async Task<TestService> StartAsync(params string[] settings)
+    {
+        var defaults = new List<string>
+        {
+            $"--WordService:Languages:en:Model={SmallModelPath.Value}",
+            $"--WordService:Languages:xx:Model={OtherModelPath.Value}",
+            "--WordService:Languages:xx:Name=Testish",
+            $"--WordService:DataDirectory={TempDir.Create()}",
+            "--RateLimits:Enabled=false",
+        };
+        defaults.AddRange(settings);
+        var logs = new LogCapture();
+        var app = WordServiceApp.Build(defaults.ToArray(), builder =>
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(logs);
+            builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        });
+        await app.StartAsync();
+        await app.Services.GetRequiredService<ModelRegistry>().Ready.WaitAsync(TimeSpan.FromSeconds(10));
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new TestService(app, address, logs);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}
+
+/// <summary>Collects every log line the service writes, by category.</summary>
+public sealed class LogCapture : ILoggerProvider
+{
+    public ConcurrentQueue<(string Category, string Message)> Lines { get; } = new();
+
+    public ILogger CreateLogger(string categoryName) => new Logger(categoryName, Lines);
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Logger(string category, ConcurrentQueue<(string, string)> lines) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            lines.Enqueue((category, formatter(state, exception) + (exception is null ? "" : " " + exception)));
+    }
+}
