@@ -20,8 +20,12 @@ internal static class Cloner
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(template, map);
-        foreach (var (src, dst) in map.ToArray())
+        var pairs = map.ToArray();
+        foreach (var (src, dst) in pairs)
             if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
+        // The copies are complete only now, so this is the first moment their attach hook can look at them.
+        foreach (var (src, dst) in pairs)
+            if (src is Component && dst is Component dc) dc.OnAttached();
         return copy;
     }
 
@@ -57,7 +61,12 @@ internal static class Cloner
         foreach (var f in Fields(src.GetType()))
         {
             object? value = f.GetValue(src);
-            f.SetValue(dst, CopyValue(value, f.FieldType, map));
+            object? copy = CopyValue(value, f.FieldType, map);
+            // A read-only field that would end up sharing the template's object (a private cache, a lock)
+            // keeps the fresh one the clone's constructor made.
+            if (f.IsInitOnly && copy is not null && !copy.GetType().IsValueType && copy is not string &&
+                ReferenceEquals(copy, value)) continue;
+            f.SetValue(dst, copy);
         }
         if (src is ScriptComponent ss && dst is ScriptComponent ds) ds.Enabled = ss.Enabled;
     }
@@ -82,10 +91,19 @@ internal static class Cloner
             foreach (var item in (IList)value) list.Add(CopyValue(item, elem, map));
             return list;
         }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            var set = Activator.CreateInstance(t)!;
+            var add = t.GetMethod("Add")!;
+            var elem = t.GetGenericArguments()[0];
+            foreach (var item in (IEnumerable)value) add.Invoke(set, new[] { CopyValue(item, elem, map) });
+            return set;
+        }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
             var dict = (IDictionary)Activator.CreateInstance(t)!;
-            foreach (DictionaryEntry e in (IDictionary)value) dict[e.Key] = e.Value;
+            var valueType = t.GetGenericArguments()[1];
+            foreach (DictionaryEntry e in (IDictionary)value) dict[e.Key] = CopyValue(e.Value, valueType, map);
             return dict;
         }
         // Objects and components outside the template, and shared assets, are kept as they are.
@@ -102,10 +120,10 @@ internal static class Cloner
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsInitOnly && !f.FieldType.IsValueType && IsEventLike(f.FieldType)) continue;
+                    // Read-only fields are copied too (a dropdown's option list is one): reflection can set
+                    // them, and leaving them out would hand the clone its constructor's empty list.
                     if (f.GetCustomAttribute<NotClonedAttribute>() != null) continue;
                     if (IsEventLike(f.FieldType)) continue;
-                    if (f.IsInitOnly) continue;
                     list.Add(f);
                 }
             }

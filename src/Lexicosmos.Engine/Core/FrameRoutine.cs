@@ -36,6 +36,8 @@ public sealed class FrameRoutine
     public ScriptComponent Owner { get; }
     internal IEnumerator<object?> Body { get; }
     internal object? WaitingOn;
+    /// <summary>Frame in which the routine was started; its first resume is on a later frame.</summary>
+    internal int StartedFrame;
     public bool IsRunning { get; internal set; } = true;
 }
 
@@ -51,7 +53,7 @@ public sealed class FrameRoutineRunner
 
     public FrameRoutine Start(ScriptComponent owner, IEnumerator<object?> body)
     {
-        var r = new FrameRoutine(owner, body);
+        var r = new FrameRoutine(owner, body) { StartedFrame = _scene.Time.FrameCount };
         _routines.Add(r);
         Step(r);
         return r;
@@ -74,6 +76,8 @@ public sealed class FrameRoutineRunner
                 End(r);
                 continue;
             }
+            // Its first step already ran inside StartRoutine this frame: once per frame means next frame.
+            if (r.StartedFrame == _scene.Time.FrameCount) continue;
             if (r.WaitingOn is IWaitCondition w && !w.IsComplete) continue;
             Step(r);
         }

@@ -85,11 +85,16 @@ public sealed class Transform
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
-    public Vector3 TransformPoint(Vector3 local) =>
-        Position + Vector3.Transform(local * LossyScale, Rotation);
+    /// <summary>
+    /// A point of this transform's local space in world space. It goes through the whole matrix chain, so a
+    /// non-uniformly scaled ancestor above a rotated one places children where they are drawn.
+    /// </summary>
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
+        if (Matrix4x4.Invert(LocalToWorldMatrix, out var inv)) return Vector3.Transform(world, inv);
+        // A zero scale somewhere up the chain: flatten the collapsed axes to 0 instead of failing.
         Vector3 scale = LossyScale;
         Vector3 v = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         return new Vector3(Div(v.X, scale.X), Div(v.Y, scale.Y), Div(v.Z, scale.Z));

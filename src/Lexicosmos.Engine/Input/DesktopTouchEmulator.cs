@@ -24,7 +24,7 @@ public sealed class DesktopTouchEmulator
 
     Gesture _gesture;
     Vector2 _p0, _p1;
-    bool _leftBlocked;
+    bool _leftBlocked, _rightBlocked;
     float _pinchDistance, _pinchTarget;
     Vector2 _center;
     int _idle;
@@ -39,12 +39,14 @@ public sealed class DesktopTouchEmulator
         // A press that starts on a widget belongs to the UI until it is released.
         if (!raw.LeftButton) _leftBlocked = false;
         else if (_gesture != Gesture.OneFinger && pointerOnUi) _leftBlocked = true;
+        if (!raw.RightButton) _rightBlocked = false;
+        else if (_gesture is not (Gesture.Pan or Gesture.Twist) && pointerOnUi) _rightBlocked = true;
 
         switch (_gesture)
         {
             case Gesture.None:
                 if (raw.LeftButton && !_leftBlocked) BeginOne(mouse, touches);
-                else if (raw.RightButton && !pointerOnUi) BeginTwoFinger(raw, mouse, touches);
+                else if (raw.RightButton && !_rightBlocked) BeginTwoFinger(raw, mouse, touches);
                 else if (raw.Wheel != 0 && !pointerOnUi) BeginPinch(raw.Wheel, mouse, touches);
                 break;
             case Gesture.OneFinger:

@@ -16,6 +16,7 @@ public sealed class InputState
     IReadOnlySet<Key> _keysDown = new HashSet<Key>();
     IReadOnlySet<Key> _keysHeld = new HashSet<Key>();
     Vector2 _mouseDelta;
+    bool _hadFrame;
     static readonly IReadOnlySet<Key> NoKeys = new HashSet<Key>();
 
     public Vector2 MousePosition { get; private set; }
@@ -46,7 +47,9 @@ public sealed class InputState
 
     internal void Update(RawInput raw, bool pointerOnUi, bool keyboardCaptured = false)
     {
-        _mouseDelta = raw.MousePosition - MousePosition;
+        // The first frame has no earlier position: a jump from (0, 0) would spin mouse-look cameras.
+        _mouseDelta = _hadFrame ? raw.MousePosition - MousePosition : Vector2.Zero;
+        _hadFrame = true;
         MousePosition = raw.MousePosition;
         bool[] now = { raw.LeftButton, raw.RightButton, raw.MiddleButton };
         for (int i = 0; i < 3; i++)
@@ -58,7 +61,7 @@ public sealed class InputState
         MouseScroll = raw.Wheel;
         TypedText = keyboardCaptured ? "" : raw.Text;
         _keysDown = keyboardCaptured ? NoKeys : raw.KeysDown;
-        _keysHeld = raw.KeysHeld;
+        _keysHeld = keyboardCaptured ? NoKeys : raw.KeysHeld;
         PointerOnUi = pointerOnUi;
         _touches.Clear();
         if (raw.Touches != null) _touches.AddRange(raw.Touches);

@@ -35,7 +35,11 @@ public sealed class HttpFormRequest : IWaitCondition, IDisposable
 
     public string Url { get; }
     public WebForm Form { get; }
-    public RequestResult Result { get; private set; } = RequestResult.InProgress;
+    // Written by the transfer's thread and read by the frame loop: volatile so that once the result is
+    // seen, the body, status and error written before it are seen too.
+    volatile RequestResult _result = RequestResult.InProgress;
+
+    public RequestResult Result => _result;
     public string? Error { get; private set; }
     public int StatusCode { get; private set; }
     public byte[] Body { get; private set; } = Array.Empty<byte>();
@@ -78,7 +82,7 @@ public sealed class HttpFormRequest : IWaitCondition, IDisposable
     void Finish(RequestResult result, string? error)
     {
         Error = error;
-        Result = result; // set last: frame routines read the other fields once this is visible
+        _result = result; // set last: frame routines read the other fields once this is visible
     }
 
     /// <summary>Blocks until the transfer ends (tests and command-line tools only).</summary>

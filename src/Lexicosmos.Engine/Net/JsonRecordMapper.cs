@@ -37,6 +37,17 @@ public static class JsonRecordMapper
             error = e.Message;
             return false;
         }
+        catch (ArgumentException e)
+        {
+            // A null body, or a record type the mapper cannot fill.
+            error = e.Message;
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 
     public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Options);

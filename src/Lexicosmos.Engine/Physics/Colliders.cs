@@ -5,9 +5,10 @@ namespace Lexicosmos.Engine;
 /// <summary>A volume that physics queries see, placed on a scene object and moving with it.</summary>
 public abstract class Collider : Component
 {
-    internal int RegistrationOrder;
-    internal bool Registered;
-    internal Vector3 CachedMin, CachedMax;
+    // The physics world's bookkeeping: a clone gets its own when its scene registers it.
+    [NotCloned] internal int RegistrationOrder;
+    [NotCloned] internal bool Registered;
+    [NotCloned] internal Vector3 CachedMin, CachedMax;
 
     public bool Enabled = true;
     public bool IsTrigger;

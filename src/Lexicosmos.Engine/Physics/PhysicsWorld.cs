@@ -153,6 +153,10 @@ public sealed class PhysicsWorld
     {
         Refresh();
         hit = default;
+        // Hit distances are measured along a unit direction, whatever length the caller passed.
+        Vector3 dir = MathX.Normalized(ray.Direction);
+        if (dir == Vector3.Zero) return false;
+        ray = new Ray(ray.Origin, dir);
         float best = float.PositiveInfinity;
         bool found = false;
         foreach (var c in _colliders)

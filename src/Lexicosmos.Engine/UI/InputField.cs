@@ -88,7 +88,14 @@ public sealed class InputField : Component
         var clean = new string(s.Where(c => !char.IsControl(c)).ToArray());
         int room = CharacterLimit > 0 ? CharacterLimit - _text.Length : int.MaxValue;
         if (room <= 0 || clean.Length == 0) return;
-        if (clean.Length > room) clean = clean[..room];
+        if (clean.Length > room)
+        {
+            // Never keep half of a surrogate pair at the cut.
+            int cut = room;
+            if (char.IsHighSurrogate(clean[cut - 1])) cut--;
+            if (cut == 0) return;
+            clean = clean[..cut];
+        }
         _text = _text.Insert(_caret, clean);
         _caret += clean.Length;
     }

@@ -126,14 +126,14 @@ public sealed class UISystem
                     f.Focus();
                     break;
                 case Dropdown dd:
-                    HandleDropdownPress(dd, p);
+                    Guard(dd, () => HandleDropdownPress(dd, p));
                     break;
             }
             CloseOtherDropdowns(hit as Dropdown);
         }
         if (up)
         {
-            if (_pressed is Button b && b == hit && b.Interactable) b.Click();
+            if (_pressed is Button b && b == hit && b.Interactable) Guard(b, b.Click);
             _pressed = null;
         }
 
@@ -142,7 +142,7 @@ public sealed class UISystem
             if (field.IsDestroyed || !field.SceneObject.ActiveInHierarchy) Blur();
             else
             {
-                field.ApplyKeyboard(raw, _scene.Clipboard);
+                Guard(field, () => field.ApplyKeyboard(raw, _scene.Clipboard));
                 if (!field.IsFocused) FocusedField = null;
             }
         }
@@ -159,7 +159,14 @@ public sealed class UISystem
     {
         var f = FocusedField;
         FocusedField = null;
-        f?.EndEdit();
+        if (f != null) Guard(f, f.EndEdit);
+    }
+
+    // A listener that throws is logged like a throwing script; the rest of the frame still runs.
+    void Guard(Component widget, Action handler)
+    {
+        try { handler(); }
+        catch (Exception e) { _scene.ReportException(widget, e); }
     }
 
     void HandleDropdownPress(Dropdown dd, Vector2 p)
