@@ -5,15 +5,16 @@ namespace Lexicosmos.WordService.Layout;
 /// <summary>
 /// Projects the words onto the first two principal components of their own vectors.
 /// Works on the n × n Gram matrix of the centred vectors (n is at most a few hundred words,
-/// fewer than the dimensions in practice) and finds its top two eigenvectors by orthogonal
-/// iteration from a fixed start, so the answer is cheap and repeatable. Each axis is signed
-/// so that its largest coordinate is positive; without that, eigenvectors could flip sign
-/// between otherwise identical runs.
+/// usually fewer than the dimensions) and finds its top two eigenvectors with a Krylov
+/// (Lanczos-style) subspace from a fixed start followed by a small Jacobi eigensolve, so the
+/// answer is cheap and repeatable. Each axis is signed so that its largest coordinate is
+/// positive; eigenvectors could otherwise flip sign between otherwise identical inputs.
 /// </summary>
 public sealed class PcaLayout : INeighbourhoodLayout
 {
-    private const int MaxIterations = 300;
-    private const double Tolerance = 1e-10;
+    // Krylov dimension: the top two Ritz pairs of a subspace this size match the true
+    // eigenpairs to far below float precision for neighbourhoods of real word vectors.
+    private const int MaxKrylov = 24;
 
     public void Layout(WordModel model, ReadOnlySpan<int> indices, Span<float> x, Span<float> y)
     {
@@ -96,44 +97,179 @@ public sealed class PcaLayout : INeighbourhoodLayout
 
     private static (double[] U1, double[] U2, double L1, double L2) TopTwoEigen(double[] a, int n)
     {
-        // Fixed, non-degenerate start vectors (the all-ones vector would sit in the null space
-        // of a centred Gram matrix).
-        var q1 = new double[n];
-        var q2 = new double[n];
+        var kMax = Math.Min(n, MaxKrylov);
+        var basis = new double[kMax][];
+        var images = new double[kMax][];
+        var trace = 0.0;
         for (var i = 0; i < n; i++)
         {
-            q1[i] = 1.0 + 0.5 * Math.Sin(i + 1.0);
-            q2[i] = Math.Cos(2.0 * i + 0.5);
+            trace += a[i * n + i];
         }
 
-        Orthonormalise(q1, q2);
-        var z1 = new double[n];
-        var z2 = new double[n];
-        for (var iter = 0; iter < MaxIterations; iter++)
+        // A fixed, non-degenerate start (the all-ones vector would sit in the null space of a
+        // centred Gram matrix).
+        var v = new double[n];
+        for (var i = 0; i < n; i++)
         {
-            Multiply(a, q1, z1, n);
-            Multiply(a, q2, z2, n);
-            Orthonormalise(z1, z2);
-            var change = 0.0;
-            for (var i = 0; i < n; i++)
-            {
-                change = Math.Max(change, Math.Abs(Math.Abs(z1[i]) - Math.Abs(q1[i])) + Math.Abs(Math.Abs(z2[i]) - Math.Abs(q2[i])));
-            }
+            v[i] = 1.0 + 0.5 * Math.Sin(i + 1.0);
+        }
 
-            (q1, z1) = (z1, q1);
-            (q2, z2) = (z2, q2);
-            if (change < Tolerance)
+        Normalise(v);
+        var k = 0;
+        while (k < kMax)
+        {
+            basis[k] = v;
+            var w = new double[n];
+            Multiply(a, v, w, n);
+            images[k] = (double[])w.Clone();
+            k++;
+            if (k == kMax)
             {
                 break;
             }
+
+            // Full re-orthogonalisation, twice: the subspace is tiny and exactness matters more
+            // than the few extra dot products.
+            for (var pass = 0; pass < 2; pass++)
+            {
+                for (var j = 0; j < k; j++)
+                {
+                    var proj = Dot(basis[j], w);
+                    for (var i = 0; i < n; i++)
+                    {
+                        w[i] -= proj * basis[j][i];
+                    }
+                }
+            }
+
+            var norm = Math.Sqrt(Dot(w, w));
+            if (!(norm > 1e-12 * Math.Max(trace, 1e-300)))
+            {
+                break; // the subspace is invariant: it already holds the answer
+            }
+
+            for (var i = 0; i < n; i++)
+            {
+                w[i] /= norm;
+            }
+
+            v = w;
         }
 
-        // Rayleigh quotients give the eigenvalues; order the pair so the first explains most.
-        Multiply(a, q1, z1, n);
-        Multiply(a, q2, z2, n);
-        var l1 = Dot(q1, z1);
-        var l2 = Dot(q2, z2);
-        return l2 > l1 ? (q2, q1, l2, l1) : (q1, q2, l1, l2);
+        // Rayleigh–Ritz: T = Vᵀ A V, solved exactly.
+        var t = new double[k * k];
+        for (var p = 0; p < k; p++)
+        {
+            for (var q = p; q < k; q++)
+            {
+                var value = 0.5 * (Dot(basis[p], images[q]) + Dot(basis[q], images[p]));
+                t[p * k + q] = value;
+                t[q * k + p] = value;
+            }
+        }
+
+        var (values, vectors) = Jacobi(t, k);
+        var order = Enumerable.Range(0, k).OrderByDescending(i => values[i]).ThenBy(i => i).ToArray();
+        var u1 = RitzVector(basis, vectors, order[0], k, n);
+        var u2 = k > 1 ? RitzVector(basis, vectors, order[1], k, n) : new double[n];
+        return (u1, u2, values[order[0]], k > 1 ? values[order[1]] : 0);
+    }
+
+    private static double[] RitzVector(double[][] basis, double[] vectors, int column, int k, int n)
+    {
+        var u = new double[n];
+        for (var j = 0; j < k; j++)
+        {
+            var weight = vectors[j * k + column];
+            for (var i = 0; i < n; i++)
+            {
+                u[i] += weight * basis[j][i];
+            }
+        }
+
+        return u;
+    }
+
+    /// <summary>Cyclic Jacobi eigensolver for a small symmetric matrix; eigenvectors are the columns of the result.</summary>
+    internal static (double[] Values, double[] Vectors) Jacobi(double[] matrix, int k)
+    {
+        var a = (double[])matrix.Clone();
+        var s = new double[k * k];
+        for (var i = 0; i < k; i++)
+        {
+            s[i * k + i] = 1;
+        }
+
+        var scale = 0.0;
+        for (var i = 0; i < k * k; i++)
+        {
+            scale += a[i] * a[i];
+        }
+
+        for (var sweep = 0; sweep < 60; sweep++)
+        {
+            var off = 0.0;
+            for (var p = 0; p < k; p++)
+            {
+                for (var q = p + 1; q < k; q++)
+                {
+                    off += a[p * k + q] * a[p * k + q];
+                }
+            }
+
+            if (off <= 1e-30 * scale)
+            {
+                break;
+            }
+
+            for (var p = 0; p < k; p++)
+            {
+                for (var q = p + 1; q < k; q++)
+                {
+                    var apq = a[p * k + q];
+                    if (apq == 0)
+                    {
+                        continue;
+                    }
+
+                    var theta = (a[q * k + q] - a[p * k + p]) / (2 * apq);
+                    var tan = Math.Sign(theta == 0 ? 1 : theta) / (Math.Abs(theta) + Math.Sqrt(theta * theta + 1));
+                    var c = 1 / Math.Sqrt(tan * tan + 1);
+                    var sn = tan * c;
+                    for (var r = 0; r < k; r++)
+                    {
+                        var arp = a[r * k + p];
+                        var arq = a[r * k + q];
+                        a[r * k + p] = c * arp - sn * arq;
+                        a[r * k + q] = sn * arp + c * arq;
+                    }
+
+                    for (var r = 0; r < k; r++)
+                    {
+                        var apr = a[p * k + r];
+                        var aqr = a[q * k + r];
+                        a[p * k + r] = c * apr - sn * aqr;
+                        a[q * k + r] = sn * apr + c * aqr;
+                    }
+
+                    for (var r = 0; r < k; r++)
+                    {
+                        var srp = s[r * k + p];
+                        var srq = s[r * k + q];
+                        s[r * k + p] = c * srp - sn * srq;
+                        s[r * k + q] = sn * srp + c * srq;
+                    }
+                }
+            }
+        }
+
+        var values = new double[k];
+        for (var i = 0; i < k; i++)
+        {
+            values[i] = a[i * k + i];
+        }
+
+        return (values, s);
     }
 
     private static void Multiply(double[] a, double[] v, double[] result, int n)
@@ -142,19 +278,6 @@ public sealed class PcaLayout : INeighbourhoodLayout
         {
             result[i] = System.Numerics.Tensors.TensorPrimitives.Dot(a.AsSpan(i * n, n), v);
         }
-    }
-
-    /// <summary>Gram–Schmidt on the pair; a vector that collapses to zero (rank-one input) stays zero.</summary>
-    private static void Orthonormalise(double[] a, double[] b)
-    {
-        Normalise(a);
-        var proj = Dot(a, b);
-        for (var i = 0; i < b.Length; i++)
-        {
-            b[i] -= proj * a[i];
-        }
-
-        Normalise(b);
     }
 
     private static void Normalise(double[] v)

@@ -36,6 +36,63 @@ public sealed class LayoutTests
     }
 
     [Theory]
+    [InlineData("king", 50)]
+    [InlineData("river", 50)]
+    [InlineData("music", 200)]
+    [InlineData("computer", 120)]
+    public void Pca_matches_a_full_eigendecomposition_on_real_neighbourhoods(string word, int amount)
+    {
+        var model = BundledModel.Value;
+        model.TryGetIndex(word, out var index);
+        var indices = new[] { index }.Concat(model.MostSimilar(word, amount, model.RepresentableCount).Words.Select(w => w.Index)).ToArray();
+        var (x, y) = Run(new PcaLayout(), model, indices);
+
+        // Reference: every eigenpair of the centred Gram matrix by Jacobi, top two taken.
+        var n = indices.Length;
+        var d = model.Dimensions;
+        var mean = new double[d];
+        foreach (var i in indices)
+        {
+            for (var k = 0; k < d; k++)
+            {
+                mean[k] += model.Vector(i)[k] / n;
+            }
+        }
+
+        var gram = new double[n * n];
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = 0; j < n; j++)
+            {
+                double dot = 0;
+                for (var k = 0; k < d; k++)
+                {
+                    dot += (model.Vector(indices[i])[k] - mean[k]) * (model.Vector(indices[j])[k] - mean[k]);
+                }
+
+                gram[i * n + j] = dot;
+            }
+        }
+
+        var (values, vectors) = PcaLayout.Jacobi(gram, n);
+        var top = Enumerable.Range(0, n).OrderByDescending(i => values[i]).Take(2).ToArray();
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var scale = Math.Sqrt(values[top[axis]]);
+            var actual = axis == 0 ? x : y;
+            var dot = Enumerable.Range(0, n).Sum(i => actual[i] * vectors[i * n + top[axis]] * scale);
+            var sign = Math.Sign(dot);
+            for (var i = 0; i < n; i++)
+            {
+                Assert.Equal(sign * vectors[i * n + top[axis]] * scale, actual[i], 3e-4);
+            }
+        }
+    }
+
+    private static readonly Lazy<WordModel> BundledModel = new(() =>
+        WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel")));
+
+    [Theory]
     [MemberData(nameof(Layouts))]
     public void Layouts_are_deterministic_and_keep_clusters_apart(string name)
     {

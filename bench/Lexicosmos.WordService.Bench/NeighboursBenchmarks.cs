@@ -1,0 +1,57 @@
+using BenchmarkDotNet.Attributes;
+using Lexicosmos.WordService.Layout;
+using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Options;
+using Microsoft.Extensions.Options;
+
+namespace Lexicosmos.WordService.Bench;
+
+/// <summary>
+/// Service time of one neighbours query on the bundled model, on one thread: the exact scan of
+/// every representable word, the top-N selection, the PCA layout and the ranks — everything but
+/// HTTP and JSON. The pieces are measured on their own too, to show where the time goes.
+/// </summary>
+[MemoryDiagnoser]
+public class NeighboursBenchmarks
+{
+    private WordModel _model = null!;
+    private WordQueryService _pca = null!;
+    private WordQueryService _tsne = null!;
+    private int[] _neighbourhood = null!;
+    private float[] _x = null!;
+    private float[] _y = null!;
+
+    [Params("king", "computer", "river")]
+    public string Word { get; set; } = "king";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _model = WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
+        _pca = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions()), TimeProvider.System);
+        _tsne = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { Layout = LayoutMethod.Tsne }), TimeProvider.System);
+        _model.TryGetIndex(Word, out var index);
+        _neighbourhood = [index, .. _model.MostSimilar(Word, 50, _model.RepresentableCount).Words.Select(w => w.Index)];
+        _x = new float[_neighbourhood.Length];
+        _y = new float[_neighbourhood.Length];
+    }
+
+    [Benchmark(Baseline = true, Description = "neighbours (search + PCA layout, amount 50)")]
+    public object Neighbours() => _pca.Neighbours(_model, Word, 50);
+
+    [Benchmark(Description = "search only (top 50 of the representable words)")]
+    public object Search() => _model.MostSimilar(Word, 50, _model.RepresentableCount);
+
+    [Benchmark(Description = "PCA layout only (51 words)")]
+    public float LayoutOnly()
+    {
+        new PcaLayout().Layout(_model, _neighbourhood, _x, _y);
+        return _x[0];
+    }
+
+    [Benchmark(Description = "neighbours with t-SNE layout (setting), amount 50")]
+    public object NeighboursTsne() => _tsne.Neighbours(_model, Word, 50);
+
+    [Benchmark(Description = "analogy 3CosAdd, amount 10")]
+    public object Analogy() => _model.Analogy("man", "king", "woman", 10, AnalogyMethod.CosAdd, _model.RepresentableCount);
+}

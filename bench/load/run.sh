@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# Load run against the word service on loopback: builds it in Release, starts it with rate limits
+# off on a free local port, waits for /health, drives it with wrk for a bounded time, then stops it.
+#
+#   bench/load/run.sh [seconds=30] [connections=64] [threads=8]
+#   AMOUNT=10 bench/load/run.sh      # neighbours per request (default 50)
+#   LOG=off bench/load/run.sh        # silence the per-request log line (default: written to a file)
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+DURATION="${1:-30}"
+CONNECTIONS="${2:-64}"
+THREADS="${3:-8}"
+PORT="${PORT:-5181}"
+OUT="$(mktemp -d)"
+
+if ! command -v wrk >/dev/null; then
+  echo "installing wrk from Debian's packages" >&2
+  apt-get update -qq && apt-get install -y -qq wrk >/dev/null
+fi
+
+dotnet build -c Release -v quiet -nologo src/Lexicosmos.WordService >/dev/null
+
+LOGLEVEL=Information
+if [ "${LOG:-on}" = "off" ]; then LOGLEVEL=Warning; fi
+
+dotnet src/Lexicosmos.WordService/bin/Release/net10.0/Lexicosmos.WordService.dll \
+  --urls "http://127.0.0.1:${PORT}" \
+  --RateLimits:Enabled=false \
+  --WordService:DataDirectory="$OUT/state" \
+  --Logging:LogLevel:Lexicosmos.WordService.Http="$LOGLEVEL" \
+  >"$OUT/service.log" 2>&1 &
+SERVICE=$!
+trap 'kill "$SERVICE" 2>/dev/null || true; wait "$SERVICE" 2>/dev/null || true' EXIT
+
+for _ in $(seq 1 100); do
+  if curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null 2>&1; then break; fi
+  sleep 0.1
+done
+curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null
+
+# Warm-up (JIT, tiered compilation), then the measured run.
+wrk -t"$THREADS" -c"$CONNECTIONS" -d5s -s bench/load/neighbours.lua "http://127.0.0.1:${PORT}" >/dev/null
+wrk -t"$THREADS" -c"$CONNECTIONS" -d"${DURATION}s" --timeout 5s --latency -s bench/load/neighbours.lua "http://127.0.0.1:${PORT}"
+
+echo "service log lines written: $(wc -l <"$OUT/service.log") (in $OUT/service.log)"
