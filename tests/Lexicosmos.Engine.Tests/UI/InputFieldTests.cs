@@ -1,0 +1,128 @@
+using Lexicosmos.Engine.Tests.Support;
+
+namespace Lexicosmos.Engine.Tests.UI;
+
+public class InputFieldTests
+{
+    /// <summary>Notes what the scripts saw of the keyboard in each frame.</summary>
+    sealed class KeyWatcher : ScriptComponent
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void Update()
+        {
+            foreach (var k in new[] { Key.Enter, Key.KeypadEnter, Key.Escape, Key.Backspace, Key.O })
+                if (Scene.Input.GetKeyDown(k) || Scene.Input.GetKey(k)) Seen.Add(k.ToString());
+            if (Scene.Input.TypedText.Length > 0) Seen.Add(Scene.Input.TypedText);
+        }
+    }
+
+    [Fact]
+    public void Click_focuses_typing_takes_any_script_and_backspace_removes_whole_characters()
+    {
+        var ui = new UiFixture();
+        ui.Click(UiFixture.FieldAt);
+        Assert.True(ui.Field.IsFocused);
+        Assert.Same(ui.Field, ui.Scene.UI.FocusedField);
+
+        ui.Type("caf");
+        ui.Type("é");
+        ui.Type("e\u0301"); // e + combining acute: one character on screen
+        ui.Type("😀");
+        Assert.Equal("café" + "e\u0301" + "😀", ui.Field.Text);
+
+        ui.Press(Key.Backspace);
+        Assert.Equal("cafée\u0301", ui.Field.Text);
+        ui.Press(Key.Backspace);
+        Assert.Equal("café", ui.Field.Text);
+        ui.Press(Key.Backspace);
+        Assert.Equal("caf", ui.Field.Text);
+        Assert.Empty(ui.EndEdits);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.KeypadEnter)]
+    [InlineData(Key.Escape)]
+    public void Ending_key_fires_end_edit_once_and_never_reaches_the_scripts(Key key)
+    {
+        var ui = new UiFixture();
+        var watcher = ui.Scene.CreateObject("watcher").AddComponent<KeyWatcher>();
+        ui.Click(UiFixture.FieldAt);
+        ui.Type("dog");
+        ui.Press(Key.O); // a camera key typed into the field is the field's
+        ui.Press(key);
+        ui.Press(key);   // now unfocused: this one is the scripts'
+
+        Assert.Equal(new[] { "dog" }, ui.EndEdits);
+        Assert.False(ui.Field.IsFocused);
+        Assert.Equal(new[] { key.ToString() }, watcher.Seen);
+    }
+
+    [Fact]
+    public void Clicking_elsewhere_ends_the_edit_once_with_the_text()
+    {
+        var ui = new UiFixture();
+        ui.Click(UiFixture.FieldAt);
+        ui.Type("moon");
+        ui.Click(UiFixture.Empty);
+        ui.Click(UiFixture.Empty);
+
+        Assert.Equal(new[] { "moon" }, ui.EndEdits);
+        Assert.Null(ui.Scene.UI.FocusedField);
+    }
+
+    [Fact]
+    public void Ctrl_V_pastes_the_clipboard_on_one_line()
+    {
+        var ui = new UiFixture();
+        ui.Scene.Clipboard.SetText("naïve\nwords");
+        ui.Click(UiFixture.FieldAt);
+        ui.Type("a ");
+        ui.Frame(UiFixture.Empty, text: "v", down: new[] { Key.V }, held: new[] { Key.LeftControl, Key.V });
+
+        Assert.Equal("a naïvewords", ui.Field.Text);
+    }
+
+    [Fact]
+    public void Character_limit_never_splits_a_surrogate_pair()
+    {
+        var ui = new UiFixture();
+        ui.Field.CharacterLimit = 4;
+        ui.Click(UiFixture.FieldAt);
+        ui.Type("abc😀");
+
+        Assert.Equal("abc", ui.Field.Text);
+        ui.Type("d");
+        Assert.Equal("abcd", ui.Field.Text);
+    }
+
+    [Fact]
+    public void Caret_moves_by_characters()
+    {
+        var ui = new UiFixture();
+        ui.Click(UiFixture.FieldAt);
+        ui.Type("a😀b");
+        ui.Press(Key.Left);
+        ui.Press(Key.Left);
+        ui.Press(Key.Delete);
+        Assert.Equal("ab", ui.Field.Text);
+        ui.Press(Key.Home);
+        ui.Type("x");
+        Assert.Equal("xab", ui.Field.Text);
+    }
+
+    [Fact]
+    public void A_throwing_end_edit_listener_is_logged_and_the_frame_goes_on()
+    {
+        var ui = new UiFixture();
+        var after = ui.Scene.CreateObject("after").AddComponent<Recorder>();
+        ui.Field.OnEndEdit.AddListener(_ => throw new InvalidOperationException("listener broke"));
+        ui.Click(UiFixture.FieldAt);
+        ui.Type("x");
+        ui.Press(Key.Enter);
+
+        Assert.Contains(TestScenes.LogOf(ui.Scene).Lines, l => l.Contains("listener broke"));
+        Assert.Equal(4, after.Journal.Count(l => l.Contains(".Update@")));
+        Assert.False(ui.Field.IsFocused);
+    }
+}
