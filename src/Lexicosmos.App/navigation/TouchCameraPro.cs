@@ -1,0 +1,101 @@
+using System.Numerics;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Navigation;
+
+/// <summary>
+/// The touch camera with soft moves: a one-finger drag starts a glide of about a second that carries the
+/// main camera to its target, and touch input is ignored until the glide ends. Two fingers pinch, roll
+/// and pan as in <see cref="TouchCamera"/>. No Escape handling.
+/// </summary>
+public class TouchCameraPro : ScriptComponent
+{
+    Vector2?[] oldTouchPositions = new Vector2?[2];
+    Vector2 oldTouchVector;
+    float oldTouchDistance;
+
+    /// <summary>Kept for scenes that set it; glides move one world unit per pixel whatever its value.</summary>
+    public float dragForce = 17f;
+    public float xyMaxCameraRange = 3500f;
+
+    bool isMoving;
+
+    /// <summary>True while a glide runs.</summary>
+    public bool IsMoving => isMoving;
+
+    protected override void Update()
+    {
+        if (isMoving) return;
+
+        var main = MainCamera;
+        int count = Input.TouchCount;
+        if (count == 0)
+        {
+            oldTouchPositions[0] = null;
+            oldTouchPositions[1] = null;
+            return;
+        }
+        if (main is null) return;
+
+        if (count == 1)
+        {
+            Vector2 p0 = Input.GetTouch(0).Position;
+            if (oldTouchPositions[0] is not { } s0 || oldTouchPositions[1] is not null)
+            {
+                oldTouchPositions[0] = p0;
+                oldTouchPositions[1] = null;
+                return;
+            }
+            // One pixel of travel is one world unit along world x and y, whatever the roll or zoom.
+            Vector2 d = s0 - p0;
+            Vector3 c = main.Transform.Position;
+            StartRoutine(moveSoftly(new Vector3(c.X + d.X, c.Y + d.Y, c.Z), p0));
+            return;
+        }
+
+        Vector2 t0 = Input.GetTouch(0).Position, t1 = Input.GetTouch(1).Position;
+        if (oldTouchPositions[1] is null)
+            TwoFingerGesture.Begin(oldTouchPositions, ref oldTouchVector, ref oldTouchDistance, t0, t1);
+        else
+            TwoFingerGesture.Pinch(Transform, GetComponent<Camera>() ?? main, main, oldTouchPositions,
+                ref oldTouchVector, ref oldTouchDistance, t0, t1);
+    }
+
+    /// <summary>
+    /// The glide: each frame re-interpolates from where the camera is by a fraction that grows with
+    /// elapsed time, so it starts fast, slows down, and lands exactly on the target when the fraction
+    /// reaches 1. It finishes on the frame after that, filling slot 0 and clamping to the range.
+    /// </summary>
+    public IEnumerator<object?> moveSoftly(Vector3 desiredPosition, Vector2 newTouchPosition)
+    {
+        isMoving = true;
+        float i = 0f;
+        float rate = 1f;
+        bool finished = false;
+        try
+        {
+            do
+            {
+                i += Time.DeltaTime * rate;
+                float t = Math.Clamp(i, 0f, 1f);
+                if (MainCamera is { } cam)
+                {
+                    Vector3 q = cam.Transform.Position;
+                    cam.Transform.Position = q + (desiredPosition - q) * t;
+                }
+                yield return null;
+            } while (i < 1f);
+
+            finished = true;
+            isMoving = false;
+            oldTouchPositions[0] = newTouchPosition;
+            Transform.Position = NavMath.ClampXY(Transform.Position, xyMaxCameraRange);
+        }
+        finally
+        {
+            // A glide cut short (its object deactivated or destroyed) must not leave the controller
+            // deaf to touches for good.
+            if (!finished) isMoving = false;
+        }
+    }
+}
