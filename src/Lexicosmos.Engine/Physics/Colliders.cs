@@ -9,11 +9,26 @@ public abstract class Collider : Component
     [NotCloned] internal int RegistrationOrder;
     [NotCloned] internal bool Registered;
     [NotCloned] internal Vector3 CachedMin, CachedMax;
+    // Stamp of the last overlap query that looked at this collider, so a query sees it once however many
+    // grid cells it spans.
+    [NotCloned] internal int QueryStamp;
 
     public bool Enabled = true;
     public bool IsTrigger;
 
     internal bool Queryable => Enabled && !Destroyed && OwnerInternal is { ActiveInHierarchy: true };
+
+    /// <summary>A change of shape moves the collider in the physics grid just as a move does.</summary>
+    protected void ShapeChanged()
+    {
+        if (Registered && OwnerInternal?.Scene is { } scene) scene.Physics.MarkDirty(OwnerInternal.Transform);
+    }
+
+    /// <summary>Stores the world-space shape that <see cref="OverlapsCachedSphere"/> tests against.</summary>
+    internal abstract void CacheWorldShape();
+
+    /// <summary>The overlap test on the shape stored when the collider was last filed.</summary>
+    internal abstract bool OverlapsCachedSphere(Vector3 center, float radius);
 
     /// <summary>World-space axis-aligned bounds.</summary>
     public abstract (Vector3 min, Vector3 max) WorldBounds();
@@ -27,8 +42,37 @@ public abstract class Collider : Component
 /// <summary>An oriented box: centre and size in the object's local space, scaled and turned with it.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    Vector3 _center;
+    Vector3 _size = Vector3.One;
+    [NotCloned] Vector3 _cachedCenter, _cachedHalf;
+    [NotCloned] Quaternion _cachedInverse = Quaternion.Identity;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
+
+    internal override void CacheWorldShape()
+    {
+        var (c, r, h) = WorldBox();
+        _cachedCenter = c;
+        _cachedInverse = Quaternion.Inverse(r);
+        _cachedHalf = h;
+    }
+
+    internal override bool OverlapsCachedSphere(Vector3 center, float radius)
+    {
+        Vector3 local = Vector3.Transform(center - _cachedCenter, _cachedInverse);
+        Vector3 closest = Vector3.Clamp(local, -_cachedHalf, _cachedHalf);
+        return Vector3.DistanceSquared(local, closest) <= radius * radius;
+    }
 
     (Vector3 center, Quaternion rotation, Vector3 half) WorldBox()
     {
@@ -97,8 +141,30 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere: centre in local space, radius scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
+    Vector3 _center;
+    float _radius = 0.5f;
+    [NotCloned] Vector3 _cachedCenter;
+    [NotCloned] float _cachedRadius;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    internal override void CacheWorldShape() => (_cachedCenter, _cachedRadius) = WorldSphere();
+
+    internal override bool OverlapsCachedSphere(Vector3 center, float radius)
+    {
+        float sum = _cachedRadius + radius;
+        return Vector3.DistanceSquared(_cachedCenter, center) <= sum * sum;
+    }
 
     (Vector3 c, float r) WorldSphere()
     {

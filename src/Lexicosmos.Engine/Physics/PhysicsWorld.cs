@@ -4,8 +4,8 @@ namespace Lexicosmos.Engine;
 
 /// <summary>
 /// Overlap and ray queries over the scene's colliders. A uniform grid of world-space cells keeps sphere
-/// overlaps cheap with hundreds of colliders; moved transforms are re-filed lazily before the next query,
-/// so a query always sees positions set earlier in the same frame.
+/// overlaps cheap with hundreds of colliders; moved transforms (and colliders whose shape changed) are
+/// re-filed lazily before the next query, so a query always sees positions set earlier in the same frame.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -15,17 +15,20 @@ public sealed class PhysicsWorld
     const int MaxCellsPerCollider = 4096;
 
     readonly List<Collider> _colliders = new();
-    readonly Dictionary<(int, int, int), List<Collider>> _cells = new();
-    readonly Dictionary<Collider, ((int, int, int) lo, (int, int, int) hi)> _filed = new();
-    readonly HashSet<Collider> _oversized = new();
+    readonly Dictionary<long, List<Collider>> _cells = new();
+    readonly Dictionary<Collider, (Cell lo, Cell hi)> _filed = new();
+    readonly List<Collider> _oversized = new();
     readonly List<Transform> _dirty = new();
-    readonly HashSet<Collider> _seen = new();
+    static readonly Comparison<Collider> ByCreation = (a, b) => a.RegistrationOrder.CompareTo(b.RegistrationOrder);
     int _order;
+    int _stamp;
 
     public PhysicsWorld(float cellSize = 100f) => CellSize = cellSize;
 
     public float CellSize { get; }
     public int ColliderCount => _colliders.Count;
+
+    readonly record struct Cell(int X, int Y, int Z);
 
     internal void Register(Collider c)
     {
@@ -52,41 +55,65 @@ public sealed class PhysicsWorld
     void Refresh()
     {
         if (_dirty.Count == 0) return;
-        var dirty = _dirty.ToArray();
-        _dirty.Clear();
-        foreach (var t in dirty)
+        // Walk by index: filing never marks anything dirty, and a copy of the list would be garbage per query.
+        for (int i = 0; i < _dirty.Count; i++)
         {
+            var t = _dirty[i];
             t.PhysicsDirty = false;
-            if (t.SceneObject.IsDestroyed) continue;
-            foreach (var o in t.SceneObject.SelfAndDescendants())
-                foreach (var c in o.GetComponents<Collider>())
-                    if (c.Registered) File(c);
+            if (!t.SceneObject.IsDestroyed) RefileSubtree(t);
         }
+        _dirty.Clear();
     }
 
-    (int, int, int) Cell(Vector3 p) =>
-        ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), (int)MathF.Floor(p.Z / CellSize));
+    void RefileSubtree(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Registered: true, Destroyed: false } c) File(c);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) RefileSubtree(children[i]);
+    }
+
+    Cell CellOf(Vector3 p) =>
+        new((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    // 21 bits per axis: cells from about −10^8 to 10^8 world units at the default size, far past any galaxy.
+    static long Key(int x, int y, int z) =>
+        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+
+    static long Span(Cell lo, Cell hi) => (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
 
     void File(Collider c)
     {
-        Unfile(c);
         var (min, max) = c.WorldBounds();
         c.CachedMin = min;
         c.CachedMax = max;
-        var lo = Cell(min);
-        var hi = Cell(max);
-        long cells = (long)(hi.Item1 - lo.Item1 + 1) * (hi.Item2 - lo.Item2 + 1) * (hi.Item3 - lo.Item3 + 1);
-        if (cells > MaxCellsPerCollider || !float.IsFinite(min.X + max.X + min.Y + max.Y + min.Z + max.Z))
+        c.CacheWorldShape();
+        bool finite = float.IsFinite(min.X + max.X + min.Y + max.Y + min.Z + max.Z);
+        var lo = finite ? CellOf(min) : default;
+        var hi = finite ? CellOf(max) : default;
+        bool oversized = !finite || Span(lo, hi) > MaxCellsPerCollider;
+
+        if (_filed.TryGetValue(c, out var was))
+        {
+            bool wasOversized = _oversized.Contains(c);
+            // Most moves stay within the same cells: the stored shape is all that needs updating.
+            if (oversized && wasOversized) return;
+            if (!oversized && !wasOversized && was.lo == lo && was.hi == hi) return;
+            Unfile(c);
+        }
+        if (oversized)
         {
             _oversized.Add(c);
             _filed[c] = (lo, lo);
             return;
         }
-        for (int x = lo.Item1; x <= hi.Item1; x++)
-        for (int y = lo.Item2; y <= hi.Item2; y++)
-        for (int z = lo.Item3; z <= hi.Item3; z++)
+        for (int x = lo.X; x <= hi.X; x++)
+        for (int y = lo.Y; y <= hi.Y; y++)
+        for (int z = lo.Z; z <= hi.Z; z++)
         {
-            if (!_cells.TryGetValue((x, y, z), out var list)) _cells[(x, y, z)] = list = new List<Collider>(4);
+            long key = Key(x, y, z);
+            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(4);
             list.Add(c);
         }
         _filed[c] = (lo, hi);
@@ -97,10 +124,10 @@ public sealed class PhysicsWorld
         if (!_filed.Remove(c, out var range)) return;
         if (_oversized.Remove(c)) return;
         var (lo, hi) = range;
-        for (int x = lo.Item1; x <= hi.Item1; x++)
-        for (int y = lo.Item2; y <= hi.Item2; y++)
-        for (int z = lo.Item3; z <= hi.Item3; z++)
-            if (_cells.TryGetValue((x, y, z), out var list)) list.Remove(c);
+        for (int x = lo.X; x <= hi.X; x++)
+        for (int y = lo.Y; y <= hi.Y; y++)
+        for (int z = lo.Z; z <= hi.Z; z++)
+            if (_cells.TryGetValue(Key(x, y, z), out var list)) list.Remove(c);
     }
 
     /// <summary>
@@ -111,31 +138,38 @@ public sealed class PhysicsWorld
     {
         Refresh();
         results.Clear();
-        _seen.Clear();
+        int stamp = ++_stamp;
         var r = new Vector3(radius);
-        var lo = Cell(center - r);
-        var hi = Cell(center + r);
-        long span = (long)(hi.Item1 - lo.Item1 + 1) * (hi.Item2 - lo.Item2 + 1) * (hi.Item3 - lo.Item3 + 1);
-        if (span > MaxCellsPerCollider)
+        Vector3 qMin = center - r, qMax = center + r;
+        var lo = CellOf(qMin);
+        var hi = CellOf(qMax);
+        if (!float.IsFinite(qMin.X + qMax.X + qMin.Y + qMax.Y + qMin.Z + qMax.Z) || Span(lo, hi) > MaxCellsPerCollider)
         {
             foreach (var c in _colliders) Consider(c);
         }
         else
         {
-            for (int x = lo.Item1; x <= hi.Item1; x++)
-            for (int y = lo.Item2; y <= hi.Item2; y++)
-            for (int z = lo.Item3; z <= hi.Item3; z++)
-                if (_cells.TryGetValue((x, y, z), out var list))
-                    foreach (var c in list) Consider(c);
+            for (int x = lo.X; x <= hi.X; x++)
+            for (int y = lo.Y; y <= hi.Y; y++)
+            for (int z = lo.Z; z <= hi.Z; z++)
+            {
+                if (!_cells.TryGetValue(Key(x, y, z), out var list)) continue;
+                for (int i = 0; i < list.Count; i++) Consider(list[i]);
+            }
             foreach (var c in _oversized) Consider(c);
         }
-        results.Sort((a, b) => a.RegistrationOrder.CompareTo(b.RegistrationOrder));
+        if (results.Count > 1) results.Sort(ByCreation);
         return results.Count;
 
         void Consider(Collider c)
         {
-            if (!_seen.Add(c) || !c.Queryable) return;
-            if (c.OverlapsSphere(center, radius)) results.Add(c);
+            if (c.QueryStamp == stamp) return;
+            c.QueryStamp = stamp;
+            // Bounds first: most candidates from the cells are rejected without the exact test.
+            if (c.CachedMax.X < qMin.X || c.CachedMin.X > qMax.X || c.CachedMax.Y < qMin.Y || c.CachedMin.Y > qMax.Y ||
+                c.CachedMax.Z < qMin.Z || c.CachedMin.Z > qMax.Z) return;
+            if (!c.Queryable) return;
+            if (c.OverlapsCachedSphere(center, radius)) results.Add(c);
         }
     }
 

@@ -96,6 +96,22 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Resizing_a_collider_after_it_was_filed_is_seen_by_the_next_query()
+    {
+        var scene = TestScenes.New();
+        var label = Box(scene, "InvisibleCollider", new Vector3(50, 50, 1000), new Vector3(1, 1, 1));
+        var planet = Sphere(scene, "planet", new Vector3(-50, -50, 1000), 1);
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(350, 50, 1000), 10)); // files both, small
+
+        label.GetComponent<BoxCollider>()!.Size = new Vector3(600, 10, 1);       // now reaches x = 350
+        planet.GetComponent<SphereCollider>()!.Center = new Vector3(0, -300, 0); // now at y = −350
+
+        Assert.Equal(new[] { "InvisibleCollider" }, Names(scene.Physics.OverlapSphere(new Vector3(340, 50, 1000), 10)));
+        Assert.Equal(new[] { "planet" }, Names(scene.Physics.OverlapSphere(new Vector3(-50, -350, 1000), 2)));
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(-50, -50, 1000), 2));
+    }
+
+    [Fact]
     public void Inactive_objects_and_disabled_colliders_are_left_out()
     {
         var scene = TestScenes.New();

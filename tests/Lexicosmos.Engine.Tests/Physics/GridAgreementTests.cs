@@ -1,0 +1,51 @@
+using System.Numerics;
+using Lexicosmos.Engine.Tests.Support;
+
+namespace Lexicosmos.Engine.Tests.Physics;
+
+/// <summary>The grid must answer exactly as testing every collider would, through moves, turns and resizes.</summary>
+public class GridAgreementTests
+{
+    [Theory]
+    [InlineData(1, 1000f, 1f)]
+    [InlineData(2, 150f, 1f)]  // crowded: many colliders share each cell
+    [InlineData(3, 3000f, 8f)] // large bodies that span many cells
+    public void Overlap_matches_a_brute_force_scan(int seed, float spread, float size)
+    {
+        var random = new Random(seed);
+        var scene = TestScenes.New();
+        var holder = scene.CreateObject("PointHolder", null, new Vector3(0, 0, 1000));
+        var objects = new List<SceneObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            var o = scene.CreateObject("o" + i, holder, new Vector3(R(random, spread), R(random, spread), R(random, 50)));
+            if (i % 2 == 0) o.AddComponent<SphereCollider>().Radius = (5 + random.NextSingle() * 40) * size;
+            else
+            {
+                o.AddComponent<BoxCollider>().Size = new Vector3(10 + random.NextSingle() * 80, 5 + random.NextSingle() * 20, 1) * size;
+                o.Transform.LocalRotation = MathX.AngleAxis(R(random, 180), Vector3.UnitZ);
+            }
+            objects.Add(o);
+        }
+        var results = new List<Collider>();
+
+        for (int round = 0; round < 40; round++)
+        {
+            // Disturb the world between queries: moves, a turn of the whole galaxy, a resize.
+            var moved = objects[random.Next(objects.Count)];
+            moved.Transform.LocalPosition += new Vector3(R(random, 200), R(random, 200), 0);
+            if (round % 10 == 0) holder.Transform.RotateAround(new Vector3(0, 0, 1000), Vector3.UnitZ, 17);
+            if (moved.GetComponent<SphereCollider>() is { } sc) sc.Radius = 5 + random.NextSingle() * 60;
+
+            var centre = new Vector3(R(random, spread * 1.1f), R(random, spread * 1.1f), 1000 + R(random, 30));
+            float radius = (10 + random.NextSingle() * 150) * size;
+            scene.Physics.OverlapSphere(centre, radius, results);
+            var expected = objects.SelectMany(o => o.Components.OfType<Collider>())
+                .Where(c => c.OverlapsSphere(centre, radius)).ToList();
+
+            Assert.Equal(expected, results);
+        }
+    }
+
+    static float R(Random r, float half) => (r.NextSingle() * 2 - 1) * half;
+}
