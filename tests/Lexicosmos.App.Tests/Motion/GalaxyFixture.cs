@@ -10,9 +10,9 @@ namespace Lexicosmos.App.Tests.Motion;
 /// </summary>
 internal sealed class GalaxyFixture
 {
-    public GalaxyFixture()
+    public GalaxyFixture(int seed = 20261222)
     {
-        Scene = new Scene();
+        Scene = new Scene(new SceneOptions { RandomSeed = seed });
         Plotter = Scene.CreateObject("Main").AddComponent<DataPlotter>();
         Holder = Scene.CreateObject("PointHolder");
     }
