@@ -1,0 +1,45 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Lexicosmos.Engine.Raylib.Input;
+
+/// <summary>Reads the real mouse and keyboard once per frame into the engine's <see cref="RawInput"/>.</summary>
+internal sealed class RaylibInput
+{
+    readonly MouseButtonLatch _left = new(), _right = new(), _middle = new();
+    readonly StringBuilder _typed = new();
+
+    public RawInput Read(int screenHeight)
+    {
+        Vector2 mouse = RL.GetMousePosition();
+        var down = new HashSet<Key>();
+        var held = new HashSet<Key>();
+        foreach (var (key, rk) in KeyMap.All)
+        {
+            if (RL.IsKeyPressed(rk) || (KeyMap.Repeats(key) && RL.IsKeyPressedRepeat(rk))) down.Add(key);
+            if (RL.IsKeyDown(rk)) held.Add(key);
+        }
+        _typed.Clear();
+        for (int ch = RL.GetCharPressed(), guard = 0; ch != 0 && guard < 256; ch = RL.GetCharPressed(), guard++)
+        {
+            if (Rune.IsValid(ch)) _typed.Append(char.ConvertFromUtf32(ch));
+        }
+        return new RawInput
+        {
+            // raylib counts pixels from the top; the engine counts them from the bottom.
+            MousePosition = new Vector2(mouse.X, screenHeight - mouse.Y),
+            LeftButton = Button(_left, MouseButton.Left),
+            RightButton = Button(_right, MouseButton.Right),
+            MiddleButton = Button(_middle, MouseButton.Middle),
+            Wheel = RL.GetMouseWheelMove(),
+            KeysDown = down,
+            KeysHeld = held,
+            Text = _typed.ToString(),
+        };
+    }
+
+    static bool Button(MouseButtonLatch latch, MouseButton b) =>
+        latch.Update(RL.IsMouseButtonDown(b), RL.IsMouseButtonPressed(b), RL.IsMouseButtonReleased(b));
+}

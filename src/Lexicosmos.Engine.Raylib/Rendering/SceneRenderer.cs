@@ -1,0 +1,338 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Lexicosmos.Engine.Raylib.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Lexicosmos.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the 3-D scene from the main camera: the sky behind everything, then opaque bodies (spheres as
+/// ray-traced impostor squares, other meshes as triangles), then transparent ones back to front, then
+/// glows added on top, then the labels, which are depth-tested against the bodies but not hidden by
+/// glows (nothing after the opaque pass writes depth). All vertices of a frame go up in one upload per
+/// kind of vertex, and are drawn in runs that share a texture.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    enum Stream { Mesh, Sphere, Label }
+
+    enum Phase { Opaque, Transparent, Additive, Label }
+
+    readonly record struct Run(Stream Stream, uint Texture, bool Additive, bool Opaque, bool DepthWrite, int First, int Count);
+
+    readonly record struct Item(Component Component, Phase Phase, Stream Stream, uint Texture, float Depth);
+
+    readonly GpuTextures _textures;
+    readonly FontSet? _fonts;
+    readonly Action<string> _report;
+    readonly GpuProgram _mesh, _sphere, _sky, _label;
+    readonly VertexStream _meshVerts = new(3, 2, 3, 4, 4);
+    readonly VertexStream _sphereVerts = new(3, 4, 4, 4, 4);
+    readonly VertexStream _labelVerts = new(3, 2, 4, 4);
+    readonly VertexStream _skyVerts = new(2);
+    readonly List<Run> _runs = new();
+    readonly List<Item> _opaque = new(), _transparent = new(), _additive = new(), _labels = new();
+    readonly List<GlyphQuad> _glyphs = new();
+    readonly ConditionalWeakTable<Mesh, string> _badMeshes = new();
+    readonly Vector3[] _corners = new Vector3[4];
+    ViewState _view;
+
+    public SceneRenderer(GpuTextures textures, FontSet? fonts, Action<string> report)
+    {
+        _textures = textures;
+        _fonts = fonts;
+        _report = report;
+        _mesh = new GpuProgram("mesh", ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        _sphere = new GpuProgram("sphere", ShaderSources.SphereVertex, ShaderSources.SphereFragment);
+        _sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _label = new GpuProgram("label", ShaderSources.LabelVertex, ShaderSources.LabelFragment);
+    }
+
+    /// <summary>Bodies and labels drawn in the last frame (for the benchmark's report).</summary>
+    public int LastItemCount { get; private set; }
+
+    public void Draw(Scene scene)
+    {
+        var camera = scene.MainCamera;
+        RL.ClearBackground(ToRaylib(camera?.Background ?? new Color32(0, 0, 0, 255)));
+        if (camera is null) return;
+        _view = ViewState.From(camera);
+
+        Gather(scene);
+        _meshVerts.Clear();
+        _sphereVerts.Clear();
+        _labelVerts.Clear();
+        _runs.Clear();
+        _opaque.Sort((a, b) => a.Stream != b.Stream ? a.Stream.CompareTo(b.Stream) : a.Texture.CompareTo(b.Texture));
+        _additive.Sort((a, b) => a.Stream != b.Stream ? a.Stream.CompareTo(b.Stream) : a.Texture.CompareTo(b.Texture));
+        _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        _labels.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var it in _opaque) Emit(it);
+        foreach (var it in _transparent) Emit(it);
+        foreach (var it in _additive) Emit(it);
+        foreach (var it in _labels) Emit(it);
+        LastItemCount = _opaque.Count + _transparent.Count + _additive.Count + _labels.Count;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        DrawSky(scene);
+        Rlgl.EnableDepthTest();
+        ExecuteRuns(scene);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
+    }
+
+    void Gather(Scene scene)
+    {
+        _opaque.Clear(); _transparent.Clear(); _additive.Clear(); _labels.Clear();
+        foreach (var obj in scene.AllObjects())
+        {
+            if (obj.Components.Count == 0 || !obj.ActiveInHierarchy) continue;
+            foreach (var c in obj.Components)
+            {
+                if (c.IsDestroyed) continue;
+                if (c is MeshRenderer { Visible: true, Material: { } material } mr)
+                {
+                    if (_badMeshes.TryGetValue(mr.Mesh, out _)) continue;
+                    var stream = mr.Mesh.Kind == MeshKind.Sphere ? Stream.Sphere : Stream.Mesh;
+                    uint tex = _textures.Get(material.MainTexture).Id;
+                    float depth = _view.DepthOf(obj.Transform.Position);
+                    var phase = material.Shader switch
+                    {
+                        ShaderKind.Transparent => Phase.Transparent,
+                        ShaderKind.Additive => Phase.Additive,
+                        _ => Phase.Opaque,
+                    };
+                    var item = new Item(mr, phase, stream, tex, depth);
+                    (phase switch { Phase.Transparent => _transparent, Phase.Additive => _additive, _ => _opaque }).Add(item);
+                }
+                else if (c is TextLabel label && _fonts != null && label.Text.Length > 0 && label.FontSize > 0)
+                {
+                    float depth = _view.DepthOf(obj.Transform.Position);
+                    if (!_view.Orthographic && depth <= 0) continue;
+                    _labels.Add(new Item(label, Phase.Label, Stream.Label, _fonts.For(label.Style).TextureId, depth));
+                }
+            }
+        }
+    }
+
+    void Emit(in Item item)
+    {
+        var stream = item.Stream switch { Stream.Mesh => _meshVerts, Stream.Sphere => _sphereVerts, _ => _labelVerts };
+        int first = stream.VertexCount;
+        try
+        {
+            switch (item.Component)
+            {
+                case MeshRenderer mr when item.Stream == Stream.Sphere: EmitSphere(mr); break;
+                case MeshRenderer mr: EmitMesh(mr); break;
+                case TextLabel label: EmitLabel(label); break;
+            }
+        }
+        catch (InvalidDataException e) when (item.Component is MeshRenderer bad)
+        {
+            _badMeshes.AddOrUpdate(bad.Mesh, e.Message);
+            _report($"Cannot draw \"{bad.SceneObject.Name}\": {e.Message}");
+            return;
+        }
+        int count = stream.VertexCount - first;
+        if (count == 0) return;
+        bool additive = item.Phase == Phase.Additive;
+        bool opaque = item.Phase == Phase.Opaque;
+        var run = new Run(item.Stream, item.Texture, additive, opaque, opaque, first, count);
+        if (_runs.Count > 0)
+        {
+            var last = _runs[^1];
+            if (last.Stream == run.Stream && last.Texture == run.Texture && last.Additive == additive &&
+                last.Opaque == opaque && last.First + last.Count == first)
+            {
+                _runs[^1] = last with { Count = last.Count + count };
+                return;
+            }
+        }
+        _runs.Add(run);
+    }
+
+    void EmitSphere(MeshRenderer mr)
+    {
+        var t = mr.Transform;
+        Vector3 center = t.Position;
+        float radius = ImpostorQuad.RadiusFor(t.LossyScale);
+        if (!ImpostorQuad.TryCorners(_view, center, radius, _corners)) return;
+        var m = mr.Material!;
+        Quaternion q = t.Rotation;
+        Vector4 tint = ToVector(m.Color);
+        Vector4 emission = Emission(m);
+        Span<float> v = _sphereVerts.Append(6);
+        ReadOnlySpan<int> order = [0, 1, 2, 0, 2, 3];
+        int o = 0;
+        foreach (int k in order)
+        {
+            Vector3 p = _corners[k];
+            v[o++] = p.X; v[o++] = p.Y; v[o++] = p.Z;
+            v[o++] = center.X; v[o++] = center.Y; v[o++] = center.Z; v[o++] = radius;
+            v[o++] = q.X; v[o++] = q.Y; v[o++] = q.Z; v[o++] = q.W;
+            v[o++] = tint.X; v[o++] = tint.Y; v[o++] = tint.Z; v[o++] = tint.W;
+            v[o++] = emission.X; v[o++] = emission.Y; v[o++] = emission.Z; v[o++] = emission.W;
+        }
+    }
+
+    void EmitMesh(MeshRenderer mr)
+    {
+        var g = MeshGeometry.For(mr.Mesh);
+        var t = mr.Transform;
+        Matrix4x4 world = mr.Mesh.Kind == MeshKind.Billboard
+            ? Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(CameraRotation()) * Matrix4x4.CreateTranslation(t.Position)
+            : t.LocalToWorldMatrix;
+        Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+        var m = mr.Material!;
+        Vector4 tint = ToVector(m.Color);
+        Vector4 emission = Emission(m);
+        Span<float> v = _meshVerts.Append(g.Count);
+        int o = 0;
+        for (int i = 0; i < g.Count; i++)
+        {
+            Vector3 p = Vector3.Transform(g.Positions[i], world);
+            Vector3 n = MathX.Normalized(Vector3.TransformNormal(g.Normals[i], normalMatrix));
+            Vector2 uv = g.Uvs[i];
+            v[o++] = p.X; v[o++] = p.Y; v[o++] = p.Z;
+            v[o++] = uv.X; v[o++] = uv.Y;
+            v[o++] = n.X; v[o++] = n.Y; v[o++] = n.Z;
+            v[o++] = tint.X; v[o++] = tint.Y; v[o++] = tint.Z; v[o++] = tint.W;
+            v[o++] = emission.X; v[o++] = emission.Y; v[o++] = emission.Z; v[o++] = emission.W;
+        }
+    }
+
+    void EmitLabel(TextLabel label)
+    {
+        var font = _fonts!.For(label.Style);
+        LabelLayout.Layout(font, label.Text, label.FontSize, label.HorizontalAlignment, label.CenterVertically, _glyphs);
+        if (_glyphs.Count == 0) return;
+        Matrix4x4 world = label.Transform.LocalToWorldMatrix;
+        Vector4 color = ToVector(label.Color), outline = ToVector(label.OutlineColor);
+        Span<float> v = _labelVerts.Append(_glyphs.Count * 6);
+        int o = 0;
+        foreach (var gq in _glyphs)
+        {
+            Vector3 bl = Vector3.Transform(new Vector3(gq.Min.X, gq.Min.Y, 0), world);
+            Vector3 br = Vector3.Transform(new Vector3(gq.Max.X, gq.Min.Y, 0), world);
+            Vector3 tr = Vector3.Transform(new Vector3(gq.Max.X, gq.Max.Y, 0), world);
+            Vector3 tl = Vector3.Transform(new Vector3(gq.Min.X, gq.Max.Y, 0), world);
+            // Atlas rows run downwards, so the quad's top edge takes the smaller v.
+            Vector2 uvBl = new(gq.UvMin.X, gq.UvMax.Y), uvBr = gq.UvMax, uvTr = new(gq.UvMax.X, gq.UvMin.Y), uvTl = gq.UvMin;
+            Put(v, ref o, bl, uvBl, color, outline);
+            Put(v, ref o, br, uvBr, color, outline);
+            Put(v, ref o, tr, uvTr, color, outline);
+            Put(v, ref o, bl, uvBl, color, outline);
+            Put(v, ref o, tr, uvTr, color, outline);
+            Put(v, ref o, tl, uvTl, color, outline);
+        }
+    }
+
+    static void Put(Span<float> v, ref int o, Vector3 p, Vector2 uv, Vector4 c, Vector4 outline)
+    {
+        v[o++] = p.X; v[o++] = p.Y; v[o++] = p.Z;
+        v[o++] = uv.X; v[o++] = uv.Y;
+        v[o++] = c.X; v[o++] = c.Y; v[o++] = c.Z; v[o++] = c.W;
+        v[o++] = outline.X; v[o++] = outline.Y; v[o++] = outline.Z; v[o++] = outline.W;
+    }
+
+    Quaternion CameraRotation() => MathX.LookRotation(_view.Forward, _view.Up);
+
+    void DrawSky(Scene scene)
+    {
+        var sky = scene.Sky;
+        if (sky is null) return;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _skyVerts.Clear();
+        var v = _skyVerts.Append(6);
+        ReadOnlySpan<float> ndc = [-1, -1, 1, -1, 1, 1, -1, -1, 1, 1, -1, 1];
+        ndc.CopyTo(v);
+        _skyVerts.Upload();
+        _sky.Use();
+        _sky.SetTexture(_textures.Get(sky.MainTexture).Id);
+        float tanHalf = _view.Orthographic ? MathF.Tan(30f * MathX.Deg2Rad) : _view.TanHalfFov;
+        _sky.Set("uRight", _view.Right);
+        _sky.Set("uUp", _view.Up);
+        _sky.Set("uFwd", _view.Forward);
+        _sky.Set("uTanHalf", new Vector2(tanHalf * _view.Aspect, tanHalf));
+        _sky.Set("uRotation", sky.GetFloat("_Rotation"));
+        _sky.Set("uTint", ToVector(sky.Color));
+        _sky.Set("uTextured", sky.MainTexture != null ? 1f : 0f);
+        VertexStream.Draw(0, 6);
+        VertexStream.Unbind();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+    }
+
+    void ExecuteRuns(Scene scene)
+    {
+        if (_runs.Count == 0) return;
+        Vector3 ambient = new(scene.AmbientColor.R / 255f, scene.AmbientColor.G / 255f, scene.AmbientColor.B / 255f);
+        Vector3 light = MathX.Normalized(scene.LightDirection);
+        _meshVerts.Upload();
+        _sphereVerts.Upload();
+        _labelVerts.Upload();
+        Stream? bound = null;
+        GpuProgram? program = null;
+        bool? additive = null, depthWrite = null;
+        foreach (var run in _runs)
+        {
+            if (additive != run.Additive)
+            {
+                Rlgl.SetBlendMode(run.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                additive = run.Additive;
+                // Changing the blend mode flushes raylib's own batch, which unbinds our program and arrays.
+                bound = null;
+            }
+            if (depthWrite != run.DepthWrite)
+            {
+                if (run.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                depthWrite = run.DepthWrite;
+            }
+            if (bound != run.Stream)
+            {
+                program = run.Stream switch { Stream.Mesh => _mesh, Stream.Sphere => _sphere, _ => _label };
+                var verts = run.Stream switch { Stream.Mesh => _meshVerts, Stream.Sphere => _sphereVerts, _ => _labelVerts };
+                verts.Bind();
+                program.Use();
+                program.Set("uViewProj", _view.ViewProjection);
+                program.Set("uLightDir", light);
+                program.Set("uAmbient", ambient);
+                program.Set("uCamPos", _view.Position);
+                program.Set("uCamFwd", _view.Forward);
+                program.Set("uOrtho", _view.Orthographic ? 1f : 0f);
+                bound = run.Stream;
+            }
+            program!.Set("uOpaque", run.Opaque ? 1f : 0f);
+            program.SetTexture(run.Texture);
+            VertexStream.Draw(run.First, run.Count);
+        }
+        VertexStream.Unbind();
+    }
+
+    static Vector4 Emission(Material m) =>
+        new(m.Emission.R / 255f, m.Emission.G / 255f, m.Emission.B / 255f, m.Shader == ShaderKind.Lit ? 1f : 0f);
+
+    internal static Vector4 ToVector(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
+    internal static Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        _meshVerts.Dispose();
+        _sphereVerts.Dispose();
+        _labelVerts.Dispose();
+        _skyVerts.Dispose();
+        _mesh.Dispose();
+        _sphere.Dispose();
+        _sky.Dispose();
+        _label.Dispose();
+    }
+}

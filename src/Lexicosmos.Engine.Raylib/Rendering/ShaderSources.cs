@@ -1,0 +1,203 @@
+namespace Lexicosmos.Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 programs of the renderer (raylib runs its GL 3.3 path, also under Mesa's llvmpipe).</summary>
+internal static class ShaderSources
+{
+    /// <summary>Rotates a vector by a unit quaternion (x, y, z, w).</summary>
+    const string QuaternionRotate = """
+        vec3 qrot(vec4 q, vec3 v) { return v + 2.0 * cross(q.xyz, cross(q.xyz, v) + q.w * v); }
+        """;
+
+    /// <summary>
+    /// Equirectangular lookup without the seam line that mipmapping draws where u wraps: of two copies of
+    /// u that wrap at opposite sides, the one whose screen derivative is small is used for the gradients.
+    /// </summary>
+    const string Equirect = """
+        const float PI = 3.14159265;
+        vec4 equirect(sampler2D tex, vec3 d, float lodBias) {
+            float u = 0.5 + atan(d.x, d.z) / (2.0 * PI);
+            float v = acos(clamp(d.y, -1.0, 1.0)) / PI;
+            float u2 = fract(u + 0.5) - 0.5;
+            vec2 dx = vec2(dFdx(u), dFdx(v)), dy = vec2(dFdy(u), dFdy(v));
+            vec2 dx2 = vec2(dFdx(u2), dx.y), dy2 = vec2(dFdy(u2), dy.y);
+            if (abs(dx2.x) + abs(dy2.x) < abs(dx.x) + abs(dy.x)) { dx = dx2; dy = dy2; }
+            return textureGrad(tex, vec2(u, v), dx * lodBias, dy * lodBias);
+        }
+        """;
+
+    public const string MeshVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec2 aUv;
+        layout(location = 2) in vec3 aNormal;
+        layout(location = 3) in vec4 aTint;
+        layout(location = 4) in vec4 aEmission;
+        uniform mat4 uViewProj;
+        out vec3 vWorld; out vec2 vUv; out vec3 vNormal; out vec4 vTint; out vec4 vEmission;
+        void main() {
+            vWorld = aPosition; vUv = aUv; vNormal = aNormal; vTint = aTint; vEmission = aEmission;
+            gl_Position = uViewProj * vec4(aPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Meshes: texture × tint, Lambert light when aEmission.w is 1, plus emission; both sides lit.</summary>
+    public const string MeshFragment = """
+        #version 330
+        in vec3 vWorld; in vec2 vUv; in vec3 vNormal; in vec4 vTint; in vec4 vEmission;
+        uniform sampler2D uTex;
+        uniform vec3 uLightDir; uniform vec3 uAmbient;
+        uniform vec3 uCamPos; uniform vec3 uCamFwd; uniform float uOrtho; uniform float uOpaque;
+        out vec4 fragColor;
+        void main() {
+            vec4 c = texture(uTex, vUv) * vTint;
+            vec3 rgb = c.rgb;
+            if (vEmission.w > 0.5) {
+                vec3 n = normalize(vNormal);
+                vec3 toEye = uOrtho > 0.5 ? -uCamFwd : uCamPos - vWorld;
+                if (dot(n, toEye) < 0.0) n = -n;
+                rgb *= uAmbient + vec3(max(dot(n, -uLightDir), 0.0));
+            }
+            rgb += vEmission.rgb;
+            float a = uOpaque > 0.5 ? 1.0 : c.a;
+            if (a <= 0.003) discard;
+            fragColor = vec4(rgb, a);
+        }
+        """;
+
+    public const string SphereVertex = """
+        #version 330
+        layout(location = 0) in vec3 aCorner;
+        layout(location = 1) in vec4 aSphere;
+        layout(location = 2) in vec4 aRotation;
+        layout(location = 3) in vec4 aTint;
+        layout(location = 4) in vec4 aEmission;
+        uniform mat4 uViewProj;
+        out vec3 vWorld; out vec4 vSphere; out vec4 vRotation; out vec4 vTint; out vec4 vEmission;
+        void main() {
+            vWorld = aCorner; vSphere = aSphere; vRotation = aRotation; vTint = aTint; vEmission = aEmission;
+            gl_Position = uViewProj * vec4(aCorner, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Sphere impostors: a ray per pixel meets the sphere; the hit gives the depth, the lit normal and,
+    /// turned back into the body's own frame, the texture coordinates, so the body's rotation turns its
+    /// texture. The outline is softened over one pixel.
+    /// </summary>
+    public const string SphereFragment = $$"""
+        #version 330
+        in vec3 vWorld; in vec4 vSphere; in vec4 vRotation; in vec4 vTint; in vec4 vEmission;
+        uniform sampler2D uTex;
+        uniform mat4 uViewProj;
+        uniform vec3 uLightDir; uniform vec3 uAmbient;
+        uniform vec3 uCamPos; uniform vec3 uCamFwd; uniform float uOrtho; uniform float uOpaque;
+        out vec4 fragColor;
+        {{QuaternionRotate}}
+        {{Equirect}}
+        void main() {
+            vec3 ro = uOrtho > 0.5 ? vWorld : uCamPos;
+            vec3 rd = uOrtho > 0.5 ? uCamFwd : normalize(vWorld - uCamPos);
+            vec3 c = vSphere.xyz; float r = vSphere.w;
+            float tc = dot(c - ro, rd);
+            float d = length(ro + rd * tc - c);
+            float cover = clamp((r - d) / max(fwidth(d), 1e-6) + 0.5, 0.0, 1.0);
+            if (cover <= 0.0) discard;
+            float dd = min(d, r);
+            vec3 hit = ro + rd * (tc - sqrt(max(r * r - dd * dd, 0.0)));
+            vec3 n = normalize(hit - c);
+            vec3 local = qrot(vec4(-vRotation.xyz, vRotation.w), n);
+            // Seen from outside, the texture reads left to right across the side facing −z.
+            vec4 tex = equirect(uTex, vec3(local.x, local.y, -local.z), 1.0) * vTint;
+            vec3 rgb = tex.rgb;
+            if (vEmission.w > 0.5) rgb *= uAmbient + vec3(max(dot(n, -uLightDir), 0.0));
+            rgb += vEmission.rgb;
+            vec4 clip = uViewProj * vec4(hit, 1.0);
+            gl_FragDepth = clamp(clip.z / clip.w * 0.5 + 0.5, 0.0, 1.0);
+            float a = (uOpaque > 0.5 ? 1.0 : tex.a) * cover;
+            fragColor = vec4(rgb, a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        layout(location = 0) in vec2 aNdc;
+        out vec2 vNdc;
+        void main() { vNdc = aNdc; gl_Position = vec4(aNdc, 0.0, 1.0); }
+        """;
+
+    /// <summary>The panorama seen along each pixel's view direction, turned about +y by uRotation degrees.</summary>
+    public const string SkyFragment = $$"""
+        #version 330
+        in vec2 vNdc;
+        uniform sampler2D uTex;
+        uniform vec3 uRight; uniform vec3 uUp; uniform vec3 uFwd; uniform vec2 uTanHalf;
+        uniform float uRotation; uniform vec4 uTint; uniform float uTextured;
+        out vec4 fragColor;
+        {{Equirect}}
+        void main() {
+            vec3 d = normalize(uFwd + uRight * vNdc.x * uTanHalf.x + uUp * vNdc.y * uTanHalf.y);
+            float a = radians(uRotation);
+            // Turning the sky by +a is looking up the panorama at the direction turned by −a.
+            vec3 s = vec3(cos(a) * d.x - sin(a) * d.z, d.y, sin(a) * d.x + cos(a) * d.z);
+            vec4 c = uTextured > 0.5 ? equirect(uTex, s, 1.0) : vec4(1.0);
+            fragColor = vec4((c * uTint).rgb, 1.0);
+        }
+        """;
+
+    public const string LabelVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec2 aUv;
+        layout(location = 2) in vec4 aColor;
+        layout(location = 3) in vec4 aOutline;
+        uniform mat4 uViewProj;
+        out vec2 vUv; out vec4 vColor; out vec4 vOutline;
+        void main() {
+            vUv = aUv; vColor = aColor; vOutline = aOutline;
+            gl_Position = uViewProj * vec4(aPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Signed-distance glyphs: 0.5 is the outline of the glyph. The edge is smoothed over one screen
+    /// pixel at any size, and a soft dark halo behind the glyph keeps the text readable over bright bodies.
+    /// </summary>
+    public const string LabelFragment = """
+        #version 330
+        in vec2 vUv; in vec4 vColor; in vec4 vOutline;
+        uniform sampler2D uTex;
+        out vec4 fragColor;
+        void main() {
+            float dist = texture(uTex, vUv).a;
+            float w = max(fwidth(dist), 1e-4) * 0.75;
+            float fill = smoothstep(0.5 - w, 0.5 + w, dist) * vColor.a;
+            float halo = smoothstep(0.08, 0.5, dist) * vOutline.a;
+            float a = fill + halo * (1.0 - fill);
+            if (a <= 0.003) discard;
+            vec3 rgb = (vColor.rgb * fill + vOutline.rgb * halo * (1.0 - fill)) / a;
+            fragColor = vec4(rgb, a);
+        }
+        """;
+
+    /// <summary>Flat text on the UI with raylib's own batch attributes, from the same distance-field atlas.</summary>
+    public const string UiTextVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord; out vec4 fragColor;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string UiTextFragment = """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor;
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            float dist = texture(texture0, fragTexCoord).a;
+            float w = max(fwidth(dist), 1e-4) * 0.7;
+            float a = smoothstep(0.5 - w, 0.5 + w, dist);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+        }
+        """;
+}

@@ -1,0 +1,48 @@
+namespace Lexicosmos.Engine.Raylib.Text;
+
+/// <summary>The regular and bold faces of the app's font (DejaVu Sans, shipped in assets/fonts).</summary>
+internal sealed class FontSet : IDisposable
+{
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    public FontSet(SdfFont regular, SdfFont bold)
+    {
+        Regular = regular;
+        Bold = bold;
+    }
+
+    public SdfFont Regular { get; }
+    public SdfFont Bold { get; }
+
+    public SdfFont For(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
+
+    /// <summary>Folders searched for the font files: next to the program first, then the system's copy.</summary>
+    public static IEnumerable<string> SearchFolders()
+    {
+        yield return Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        yield return "/usr/share/fonts/truetype/dejavu";
+    }
+
+    public static string? Find(string file) =>
+        SearchFolders().Select(d => Path.Combine(d, file)).FirstOrDefault(File.Exists);
+
+    /// <summary>Loads both faces; throws <see cref="FileNotFoundException"/> naming the folders searched.</summary>
+    public static FontSet Load(bool upload)
+    {
+        string regular = Find(RegularFile) ?? throw Missing(RegularFile);
+        string bold = Find(BoldFile) ?? throw Missing(BoldFile);
+        var r = SdfFont.Load(regular, upload);
+        try { return new FontSet(r, SdfFont.Load(bold, upload)); }
+        catch { r.Dispose(); throw; }
+    }
+
+    static FileNotFoundException Missing(string file) =>
+        new($"The font {file} was not found in {string.Join(" or ", SearchFolders())}.", file);
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        Bold.Dispose();
+    }
+}

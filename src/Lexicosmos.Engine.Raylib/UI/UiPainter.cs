@@ -1,0 +1,126 @@
+using System.Numerics;
+using Lexicosmos.Engine.Raylib.Rendering;
+using Lexicosmos.Engine.Raylib.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Lexicosmos.Engine.Raylib.UI;
+
+/// <summary>
+/// Flat drawing on the screen overlay, top-left origin: rounded boxes, pictures and text. Text comes
+/// from the distance-field atlas through a small shader, so every UI size stays sharp; without the
+/// font files it falls back to raylib's built-in font.
+/// </summary>
+internal sealed class UiPainter : IDisposable
+{
+    readonly FontSet? _fonts;
+    readonly GpuTextures _textures;
+    readonly Shader _textShader;
+    readonly bool _hasShader;
+
+    public UiPainter(FontSet? fonts, GpuTextures textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+        if (fonts is { Regular.HasTexture: true })
+        {
+            _textShader = RL.LoadShaderFromMemory(ShaderSources.UiTextVertex, ShaderSources.UiTextFragment);
+            _hasShader = _textShader.Id != 0 && _textShader.Id != Rlgl.GetShaderIdDefault();
+        }
+    }
+
+    public GpuTextures Textures => _textures;
+
+    public static Color C(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    public static Rectangle R(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    static float Roundness(ScreenRect r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
+    }
+
+    public void Box(ScreenRect r, Color32 color, float radius)
+    {
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        if (radius > 0.5f) RL.DrawRectangleRounded(R(r), Roundness(r, radius), 10, C(color));
+        else RL.DrawRectangleRec(R(r), C(color));
+    }
+
+    public void Border(ScreenRect r, Color32 color, float radius, float thickness)
+    {
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        if (radius > 0.5f) RL.DrawRectangleRoundedLinesEx(R(r), Roundness(r, radius), 10, thickness, C(color));
+        else RL.DrawRectangleLinesEx(R(r), thickness, C(color));
+    }
+
+    /// <summary>Draws a picture into a rectangle, optionally fitted inside it with its aspect ratio.</summary>
+    public void Picture(Lexicosmos.Engine.Texture texture, ScreenRect r, Color32 tint, bool preserveAspect)
+    {
+        var gpu = _textures.Get(texture);
+        var dest = r;
+        if (preserveAspect && texture.Width > 0 && texture.Height > 0)
+        {
+            float s = MathF.Min(r.Width / texture.Width, r.Height / texture.Height);
+            float w = texture.Width * s, h = texture.Height * s;
+            dest = new ScreenRect(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+        }
+        RL.DrawTexturePro(gpu, new Rectangle(0, 0, texture.Width, texture.Height), R(dest), Vector2.Zero, 0f, C(tint));
+    }
+
+    public float Measure(string text, float size, FontStyle style = FontStyle.Normal)
+    {
+        if (text.Length == 0) return 0;
+        if (_fonts is null) return RL.MeasureTextEx(RL.GetFontDefault(), text, size, size / 10f).X;
+        return _fonts.For(style).LineWidth(text, size);
+    }
+
+    /// <summary>One line of text with its top-left corner at a point.</summary>
+    public void Line(string text, Vector2 topLeft, float size, Color32 color, FontStyle style = FontStyle.Normal)
+    {
+        if (text.Length == 0 || color.A == 0) return;
+        if (_fonts is null || !_hasShader)
+        {
+            RL.DrawTextEx(RL.GetFontDefault(), text, topLeft, size, size / 10f, C(color));
+            return;
+        }
+        RL.BeginShaderMode(_textShader);
+        RL.DrawTextEx(_fonts.For(style).Font, text, topLeft, size, 0f, C(color));
+        RL.EndShaderMode();
+    }
+
+    /// <summary>Text in a rectangle: wrapped between words when asked, placed by one of nine anchors.</summary>
+    public void Block(string text, ScreenRect r, float size, Color32 color, TextAnchor anchor, bool wrap,
+        FontStyle style = FontStyle.Normal)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        var lines = TextWrap.Lines(text, r.Width, wrap, s => Measure(s, size, style));
+        float lineHeight = size * SdfFont.LineSpacing;
+        float blockHeight = lines.Count * lineHeight;
+        int column = (int)anchor % 3, row = (int)anchor / 3;
+        float y = row switch
+        {
+            0 => r.Y,
+            1 => r.Y + (r.Height - blockHeight) / 2,
+            _ => r.Y + r.Height - blockHeight,
+        };
+        foreach (var line in lines)
+        {
+            float w = Measure(line, size, style);
+            float x = column switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - w) / 2,
+                _ => r.X + r.Width - w,
+            };
+            Line(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, style);
+            y += lineHeight;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_hasShader) RL.UnloadShader(_textShader);
+    }
+}
