@@ -21,7 +21,7 @@ public class TouchCameraPro : ScriptComponent
     bool isMoving;
 
     /// <summary>True while a glide runs.</summary>
-    public bool IsMoving => isMoving;
+    internal bool IsMoving => isMoving;
 
     protected override void Update()
     {
