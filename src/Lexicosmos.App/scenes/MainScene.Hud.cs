@@ -1,0 +1,129 @@
+using System.Numerics;
+using Lexicosmos.App.Search;
+using Lexicosmos.App.Widgets;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Scenes;
+
+public static partial class MainScene
+{
+    sealed record Hud(
+        SceneObject Canvas,
+        InputField SearchField,
+        SceneObject Rank,
+        UIText RankTag,
+        SceneObject NotFound,
+        SceneObject Loading,
+        SceneObject Instructions,
+        SceneObject ErrorBanner);
+
+    static readonly Color32 PanelColor = new(10, 16, 38, 190);
+    static readonly Color32 AccentColor = new(150, 190, 255, 255);
+
+    static Hud BuildCanvas(Scene scene)
+    {
+        var canvasObject = scene.CreateObject("Canvas Spaceship");
+        canvasObject.AddComponent<Canvas>().ReferenceHeight = 720f;
+
+        // The search field: top centre, the first thing the eye meets.
+        var searchObject = canvasObject.CreateChild("SearchField");
+        searchObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(520, 48));
+        var search = searchObject.AddComponent<InputField>();
+        search.Placeholder = "Type a word and press Enter";
+        search.FontSize = 22f;
+        search.CornerRadius = 14f;
+        search.CharacterLimit = 60;
+
+        // The rank panel: the five nearest words, top right.
+        var rank = canvasObject.CreateChild("Rank");
+        rank.AddComponent<UIRect>().Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-18, 18), new Vector2(250, 196));
+        rank.AddComponent<UIImage>().Set(PanelColor, 14f, raycastTarget: false);
+        var title = rank.CreateChild("RankTitle");
+        title.AddComponent<UIRect>().Stretch(new Vector2(0, 0), new Vector2(1, 0), 16, 12, 16, -40);
+        title.AddComponent<UIText>().Set("Nearest words", 16f, AccentColor, TextAnchor.UpperLeft, FontStyle.Bold);
+        var rankTagObject = rank.CreateChild("RankTag");
+        rankTagObject.AddComponent<UIRect>().Stretch(new Vector2(0, 0), new Vector2(1, 1), 16, 40, 12, 10);
+        var rankTag = rankTagObject.AddComponent<UIText>().Set("", 21f, Color32.White, TextAnchor.UpperLeft);
+
+        // Shown instead of a galaxy when the service says the word is too rare.
+        var notFound = canvasObject.CreateChild("NotAvailable");
+        notFound.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(600, 170));
+        notFound.AddComponent<UIImage>().Set(PanelColor, 18f, raycastTarget: false);
+        var notFoundTitle = notFound.CreateChild("Message");
+        notFoundTitle.AddComponent<UIRect>().Stretch(new Vector2(0, 0), new Vector2(1, 0), 24, 26, 24, -90);
+        notFoundTitle.AddComponent<UIText>().Set("This word is too rare to be represented in our universe.", 24f,
+            Color32.White, TextAnchor.UpperCenter, FontStyle.Bold);
+        var notFoundHint = notFound.CreateChild("Hint");
+        notFoundHint.AddComponent<UIRect>().Stretch(new Vector2(0, 1), new Vector2(1, 1), 24, -62, 24, 18);
+        notFoundHint.AddComponent<UIText>().Set("Try another word: type it above and press Enter.", 18f,
+            AccentColor, TextAnchor.UpperCenter);
+
+        // The loading indicator, in the middle where the galaxy is about to appear.
+        var loading = canvasObject.CreateChild("LoadingCircle");
+        loading.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        var spinner = loading.AddComponent<UIImage>();
+        spinner.Image = SpinnerTexture();
+        spinner.RaycastTarget = false;
+        loading.AddComponent<LoadingCircle>();
+        loading.SetActive(false);
+
+        // Filled by the first-run instructions.
+        var instructions = canvasObject.CreateChild("Instructions");
+        instructions.AddComponent<UIRect>().Stretch(Vector2.Zero, Vector2.One);
+        instructions.SetActive(false);
+
+        // Failures of the word service, bottom centre, fading by themselves.
+        var bannerObject = canvasObject.CreateChild("ErrorBanner");
+        bannerObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(940, 52));
+        var bannerImage = bannerObject.AddComponent<UIImage>().Set(new Color32(120, 24, 36, 0), 12f, raycastTarget: false);
+        var bannerTextObject = bannerObject.CreateChild("ErrorText");
+        bannerTextObject.AddComponent<UIRect>().Stretch(Vector2.Zero, Vector2.One, 18, 6, 18, 6);
+        var bannerText = bannerTextObject.AddComponent<UIText>().Set("", 17f, new Color32(255, 236, 236, 0), TextAnchor.MiddleCenter);
+        var banner = bannerObject.AddComponent<ErrorBanner>();
+        banner.text = bannerText;
+        banner.background = bannerImage;
+
+        return new Hud(canvasObject, search, rank, rankTag, notFound, loading, instructions, bannerObject);
+    }
+
+    static UIImage Set(this UIImage image, Color32 color, float cornerRadius, bool raycastTarget)
+    {
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        image.RaycastTarget = raycastTarget;
+        return image;
+    }
+
+    static UIText Set(this UIText text, string value, float size, Color32 color, TextAnchor alignment, FontStyle style = FontStyle.Normal)
+    {
+        text.Text = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Style = style;
+        return text;
+    }
+
+    /// <summary>A three-quarter arc fading from its head to its tail, so that turning it reads as a spinner.</summary>
+    static Texture SpinnerTexture()
+    {
+        const int size = 64;
+        var texture = new Texture("LoadingCircle", size, size);
+        float outer = size * 0.5f - 1f, inner = outer - 8f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - size * 0.5f, dy = y + 0.5f - size * 0.5f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float edge = Math.Clamp(MathF.Min(r - inner, outer - r), 0f, 1f);
+                float angle = (MathF.Atan2(dy, dx) / MathF.Tau + 1f) % 1f;
+                float tail = angle < 0.25f ? 0f : (angle - 0.25f) / 0.75f;
+                byte a = (byte)(255 * edge * tail);
+                texture.SetPixel(x, y, new Color32(170, 205, 255, a));
+            }
+        }
+        texture.MarkChanged();
+        return texture;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Lexicosmos.App.Content;
+using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Navigation;
+using Lexicosmos.App.Search;
+using Lexicosmos.App.Widgets;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Scenes;
+
+/// <summary>
+/// Builds the main screen in code: every object, template, widget and setting that a scene file would
+/// hold. The galaxy lies in the plane z = 1000 in front of a camera parked at (0, 0, −600).
+///
+/// Hooks that other subsystems implement in their own partial files (each runs once, at the end of
+/// building, in this order, with every part already wired):
+///   AttachNavigation(parts) — camera controllers on "Main Camera", label picking, their variants.
+///   AttachPanels(parts)     — analogy explorer, instructions content, splash, adverts, language list.
+///   AttachMotion(parts)     — spins and orbits on the home planet and decorations.
+/// A hook nobody implements compiles away.
+/// </summary>
+public static partial class MainScene
+{
+    /// <summary>World units per unit of normalised coordinate: a 40-word galaxy spans about the visible height.</summary>
+    public const float PlotScale = 1800f;
+    /// <summary>Factor on the templates' label sizes (their labels are drawn at ten times their local size).</summary>
+    public const float FontScale = 1f;
+    /// <summary>Words asked for per search.</summary>
+    public const string Amount = "40";
+    public const float CameraZ = -600f;
+
+    static partial void AttachNavigation(MainSceneParts parts);
+    static partial void AttachPanels(MainSceneParts parts);
+    static partial void AttachMotion(MainSceneParts parts);
+
+    /// <summary>Builds the main scene; <paramref name="baseUrl"/> is the word service the controller talks to.</summary>
+    public static MainSceneParts Build(Scene scene, AppOptions options, string baseUrl = GalaxyController.DefaultBaseUrl)
+    {
+        scene.Name = "Main";
+        scene.Sky = SkyBoxes.MainSky();
+        scene.AmbientColor = new Color32(34, 36, 52, 255);
+        scene.LightDirection = Vector3.Normalize(new Vector3(-0.55f, -0.35f, 0.75f));
+
+        var camera = BuildCamera(scene);
+        var homeEarth = BuildHomeEarth(scene);
+        var pointHolder = scene.CreateObject("PointHolder");
+        var hud = BuildCanvas(scene);
+
+        var templates = new ElementTemplates(scene);
+        var galaxy = scene.CreateObject("Galaxy Builder");
+        var maker = galaxy.AddComponent<CosmicElementMaker>();
+        maker.plotScale = PlotScale;
+        maker.fontScale = FontScale;
+        maker.PointHolder = pointHolder;
+        maker.PointAsteroids = templates.Asteroids;
+        maker.PointPlanet = templates.Planet;
+        maker.PointPlanetWithRing = templates.PlanetWithRing;
+        maker.PointStar = templates.Star;
+        maker.PointGalaxy = templates.Galaxy;
+        AssignMaterials(maker);
+
+        var plotter = galaxy.AddComponent<DataPlotter>();
+        plotter.RankTag = hud.RankTag;
+        plotter.cosmicElementMaker = maker;
+        plotter.plotScale = PlotScale;
+        plotter.fontScale = FontScale;
+
+        var main = scene.CreateObject("Main");
+        var adverts = main.AddComponent<AdvertsScript>();
+        adverts.ApplyEnvironment();
+        var controller = main.AddComponent<GalaxyController>();
+        controller.BaseURL = baseUrl;
+        controller.advertsScript = adverts;
+        controller.language = "en";
+        controller.amount = Amount;
+        controller.dataPlotter = plotter;
+        controller.inputField = hud.SearchField;
+        controller.homeEarth = homeEarth;
+        controller.rankField = hud.Rank;
+        controller.notFoundGO = hud.NotFound;
+        controller.instructionsGO = hud.Instructions;
+        controller.loadingCircle = hud.Loading;
+
+        if (options.Search is { Length: > 0 } word)
+        {
+            var scripted = main.AddComponent<ScriptedSearch>();
+            scripted.word = word;
+            scripted.controller = controller;
+        }
+
+        var parts = new MainSceneParts
+        {
+            Scene = scene,
+            Options = options,
+            Main = main,
+            GalaxyController = controller,
+            AdvertsScript = adverts,
+            MainCameraObject = camera.SceneObject,
+            Camera = camera,
+            Canvas = hud.Canvas,
+            SearchField = hud.SearchField,
+            RankPanel = hud.Rank,
+            NotFoundPanel = hud.NotFound,
+            LoadingIndicator = hud.Loading,
+            Instructions = hud.Instructions,
+            ErrorBanner = hud.ErrorBanner,
+            DataPlotter = plotter,
+            CosmicElementMaker = maker,
+            PointHolder = pointHolder,
+            HomeEarth = homeEarth,
+        };
+        AttachNavigation(parts);
+        AttachPanels(parts);
+        AttachMotion(parts);
+        return parts;
+    }
+
+    static Camera BuildCamera(Scene scene)
+    {
+        var o = scene.CreateObject("Main Camera", localPosition: new Vector3(0, 0, CameraZ));
+        var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClip = 1f;
+        camera.FarClip = 20000f;
+        o.AddComponent<TouchCamera>();
+        return camera;
+    }
+
+    /// <summary>The home planet of the welcome view: an Earth with its cloud shell, a thin blue halo and a moon.</summary>
+    static SceneObject BuildHomeEarth(Scene scene)
+    {
+        var earth = scene.CreateObject("HomeEarth", localPosition: new Vector3(0, -70, 300));
+        var surface = earth.CreateChild("Earth");
+        surface.Transform.LocalScale = new Vector3(460);
+        surface.Transform.LocalEulerAngles = new Vector3(18, 0, 0);
+        surface.AddComponent<MeshRenderer>().Material = CosmicMaterials.HomePlanet();
+
+        var clouds = earth.CreateChild("Clouds");
+        clouds.Transform.LocalScale = new Vector3(468);
+        clouds.Transform.LocalEulerAngles = new Vector3(18, 40, 0);
+        clouds.AddComponent<MeshRenderer>().Material = CosmicMaterials.HomePlanetClouds();
+
+        var halo = earth.CreateChild("Halo", new Vector3(0, 0, 2));
+        halo.Transform.LocalScale = new Vector3(640);
+        halo.AddComponent<MeshRenderer>().Set(Mesh.Billboard,
+            new Material("HomeEarth_Halo", ShaderKind.Additive, CosmicMaterials.Star().MainTexture) { Color = new Color32(70, 130, 255, 120) });
+
+        var moon = earth.CreateChild("Moon", new Vector3(360, 170, -60));
+        moon.Transform.LocalScale = new Vector3(70);
+        moon.AddComponent<MeshRenderer>().Material = CosmicMaterials.RockyPlanet(7);
+        return earth;
+    }
+
+    static MeshRenderer Set(this MeshRenderer r, Mesh mesh, Material material)
+    {
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+
+    static void AssignMaterials(CosmicElementMaker maker)
+    {
+        // The 40 material settings are named by letter; filling them by name keeps the scene in step
+        // with the maker's fields.
+        var type = typeof(CosmicElementMaker);
+        for (int i = 0; i < CosmicMaterials.RockyPlanetCount; i++)
+            type.GetField($"Planet_{(char)('A' + i)}")!.SetValue(maker, CosmicMaterials.RockyPlanet(i));
+        for (int i = 0; i < CosmicMaterials.GasPlanetCount; i++)
+            type.GetField($"Gas_Planet_{(char)('A' + i)}")!.SetValue(maker, CosmicMaterials.GasPlanet(i));
+        for (int i = 0; i < CosmicMaterials.RingCount; i++)
+            type.GetField($"Planet_Ring_{(char)('A' + i)}1")!.SetValue(maker, CosmicMaterials.Ring(i));
+        for (int i = 0; i < CosmicMaterials.GalaxyCount; i++)
+            type.GetField($"Galaxy_{(char)('A' + i)}")!.SetValue(maker, CosmicMaterials.Galaxy(i));
+    }
+}

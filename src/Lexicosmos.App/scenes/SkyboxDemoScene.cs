@@ -1,0 +1,21 @@
+using Lexicosmos.App.Content;
+using Lexicosmos.App.Widgets;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Scenes;
+
+/// <summary>The sky-box demo: the eleven demo sky boxes as resources, a camera and the switching view.</summary>
+public static class SkyboxDemoScene
+{
+    public static void Build(Scene scene)
+    {
+        scene.Name = "Skybox Demo";
+        for (int n = 1; n <= examplescene.SkyBoxCount; n++)
+            scene.Resources.Register(examplescene.ResourcePath(n), SkyBoxes.Demo(n));
+
+        var camera = scene.CreateObject("Main Camera");
+        camera.AddComponent<Camera>().FieldOfView = 70f;
+
+        scene.CreateObject("Example Scene").AddComponent<examplescene>();
+    }
+}

@@ -1,0 +1,67 @@
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Search;
+
+/// <summary>
+/// A strip across the bottom of the screen that tells the user what went wrong (a search that failed,
+/// a word service that cannot be reached). It stays for a few seconds and then fades, so that it never
+/// has to be dismissed and never blocks the galaxy.
+/// </summary>
+public class ErrorBanner : ScriptComponent
+{
+    public UIText? text;
+    public UIImage? background;
+    /// <summary>Seconds at full strength before the fade begins.</summary>
+    public float showSeconds = 6f;
+    public float fadeSeconds = 1.5f;
+
+    public Color32 textColor = new(255, 236, 236, 255);
+    public Color32 backgroundColor = new(120, 24, 36, 215);
+
+    float remaining;
+
+    /// <summary>The message on display, or null once it has faded.</summary>
+    public string? CurrentMessage => remaining > 0 ? text?.Text : null;
+
+    /// <summary>Shows the message on the scene's banner; without one the message is only in the log.</summary>
+    public static void Show(Scene scene, string message, float? seconds = null)
+    {
+        foreach (var o in scene.AllObjects())
+        {
+            if (o.GetComponent<ErrorBanner>() is { IsDestroyed: false } banner)
+            {
+                banner.ShowMessage(message, seconds);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The banner of a scene, if it has one.</summary>
+    public static ErrorBanner? Of(Scene scene) =>
+        scene.AllObjects().Select(o => o.GetComponent<ErrorBanner>()).FirstOrDefault(b => b is { IsDestroyed: false });
+
+    /// <summary>Shows a message for <paramref name="seconds"/> (the banner's own time when null), then fades it.</summary>
+    public void ShowMessage(string message, float? seconds = null)
+    {
+        if (text != null) text.Text = message;
+        remaining = (seconds ?? showSeconds) + fadeSeconds;
+        Apply(1f);
+    }
+
+    protected override void Start() => Apply(remaining > 0 ? 1f : 0f);
+
+    protected override void Update()
+    {
+        if (remaining <= 0) return;
+        remaining -= Time.DeltaTime;
+        float strength = fadeSeconds <= 0 ? (remaining > 0 ? 1f : 0f) : Math.Clamp(remaining / fadeSeconds, 0f, 1f);
+        Apply(strength);
+        if (remaining <= 0 && text != null) text.Text = "";
+    }
+
+    void Apply(float strength)
+    {
+        if (text != null) text.Color = textColor with { A = (byte)(textColor.A * strength) };
+        if (background != null) background.Color = backgroundColor with { A = (byte)(backgroundColor.A * strength) };
+    }
+}

@@ -1,0 +1,307 @@
+using System.Globalization;
+using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Navigation;
+using Lexicosmos.App.Service;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Search;
+
+/// <summary>
+/// Runs a search from the word typed to the galaxy on screen: registers with the word service, throttles
+/// and guards submitted words, clears the old galaxy, asks for the neighbours and hands the reply to the
+/// plotter, then centres the camera on the searched word. It also holds the main screen's view modes
+/// (welcome, not available, normal) and the first-run check.
+/// </summary>
+public class GalaxyController : ScriptComponent
+{
+    public const string DefaultBaseUrl = "http://127.0.0.1:5080";
+    public const string FirstTimeOpeningKey = "FIRSTTIMEOPENING";
+    public const float SubmitThrottleSeconds = 2.0f;
+    /// <summary>Longest wait between two attempts to register with the word service.</summary>
+    public const float MaxInitializeRetrySeconds = 30f;
+
+    public AdvertsScript? advertsScript;
+    public string language = "en";
+    public string word = "";
+    public string amount = "40";
+    public DataPlotter? dataPlotter;
+    public InputField? inputField;
+    public string id = "";
+    string baseURL = DefaultBaseUrl;
+    Camera? mainCamera;
+    public SceneObject? homeEarth;
+    public SceneObject? rankField;
+    bool isWelcome = true;
+    public SceneObject? notFoundGO;
+    bool isNotFound = true;
+    public SceneObject? instructionsGO;
+    public SceneObject? loadingCircle;
+    int countToAdvertisement = 1;
+    int showAdvertisementAfterX = 12;
+    float timeSinceLastCallSubmitWord = 0;
+
+    // Every accepted search gets the next number; only the reply to the latest one is plotted, so the
+    // replies of overlapping searches never mix two galaxies.
+    int searchSerial;
+    float initializeRetrySeconds = 1f;
+
+    /// <summary>Base URL of the word service: scheme and host, no trailing slash.</summary>
+    public string BaseURL
+    {
+        get => baseURL;
+        set => baseURL = (value ?? "").TrimEnd('/');
+    }
+
+    internal bool IsWelcome => isWelcome;
+    internal bool IsNotFound => isNotFound;
+    internal int CountToAdvertisement => countToAdvertisement;
+    internal float TimeSinceLastCallSubmitWord => timeSinceLastCallSubmitWord;
+
+    protected override void Start()
+    {
+        StartRoutine(Initialize(GetId));
+        searchFieldListen();
+        homeEarth = Scene.Find("HomeEarth");
+        rankField = Scene.Find("Canvas Spaceship/Rank");
+        ExitNotAvailableYet();
+        EnterInstructions();
+        EnterWelcome();
+    }
+
+    protected override void Update()
+    {
+        timeSinceLastCallSubmitWord += Time.DeltaTime;
+    }
+
+    /// <summary>Runs a search for the submitted text, unless the throttle or a guard drops it.</summary>
+    public void SubmitWord(string? submitted)
+    {
+        if (timeSinceLastCallSubmitWord < SubmitThrottleSeconds) return;
+        timeSinceLastCallSubmitWord = 0;
+        if (string.IsNullOrEmpty(submitted)) return;
+        if (submitted == word) return;
+
+        if (countToAdvertisement % showAdvertisementAfterX == 0)
+        {
+            advertsScript?.ShowInterstitial();
+            advertsScript?.RequestInterstitial();
+        }
+        word = submitted;
+        countToAdvertisement++;
+
+        ExitWelcome();
+        ExitNotAvailableYet();
+        Log.Write(submitted);
+        Log.Write("Fasten your seatbelts");
+        Log.Write("Deleting planets");
+        dataPlotter?.RemoveComponents();
+        Log.Write("Plotting planets");
+        StartRoutine(GetNeighbours(PlotNeighbours));
+    }
+
+    public void searchFieldListen()
+    {
+        if (inputField is null)
+        {
+            Log.Write("GalaxyController has no search field to listen to.");
+            return;
+        }
+        inputField.OnEndEdit.AddListener(SubmitWord);
+    }
+
+    public void GetId(InitializeInfo info)
+    {
+        id = info.id ?? "";
+        Scene.StandardOutput.WriteLine(id);
+    }
+
+    public void PlotNeighbours(NeighboursInfo neighboursObj)
+    {
+        if (neighboursObj.message?.word != Neighbours.DoesNotExist)
+        {
+            dataPlotter?.Plot2d(neighboursObj);
+            CenterCamera(word);
+        }
+        else
+        {
+            Log.Write("This word is not frequent enough to be represented.");
+            dataPlotter?.emptyRank();
+            EnterNotAvailableYet();
+        }
+    }
+
+    /// <summary>Puts the camera over the searched word's element and highlights its label.</summary>
+    public void CenterCamera(string word)
+    {
+        var point = Scene.Find("PointHolder/" + FirstLetterToUpper(word));
+        if (point is null) return;
+        var camera = Scene.MainCamera;
+        if (camera != null)
+        {
+            var p = point.Transform.Position;
+            camera.Transform.Position = new System.Numerics.Vector3(p.X, p.Y, camera.Transform.Position.Z);
+        }
+        point.Transform.Translate(new System.Numerics.Vector3(0, 0, -10));
+        if (point.GetComponentInChildren<TextLabel>() is { } label)
+        {
+            label.Style = FontStyle.Bold;
+            label.Color = new Color32(255, 255, 0, 255);
+        }
+    }
+
+    /// <summary>The string with its first letter upper-cased by the current culture's rules.</summary>
+    public static string? FirstLetterToUpper(string? str)
+    {
+        if (str is null) return null;
+        var culture = CultureInfo.CurrentCulture;
+        if (str.Length < 2) return str.ToUpper(culture);
+        return char.ToUpper(str[0], culture) + str.Substring(1);
+    }
+
+    // ---- requests ----
+
+    public IEnumerator<object?> Initialize(Action<InitializeInfo> onSuccess)
+    {
+        var form = new WebForm();
+        form.AddField("language", language);
+        return WordServiceRequest.Run(Scene, baseURL + "/initialize", form, null,
+            (InitializeInfo info) =>
+            {
+                initializeRetrySeconds = 1f;
+                onSuccess(info);
+            },
+            validate: info => info.message is null ? "no message" : info.id is null ? "no id" : null,
+            onFailure: _ => RetryInitialize(onSuccess),
+            what: "a client id from the word service");
+    }
+
+    void RetryInitialize(Action<InitializeInfo> onSuccess)
+    {
+        float wait = initializeRetrySeconds;
+        initializeRetrySeconds = MathF.Min(initializeRetrySeconds * 2f, MaxInitializeRetrySeconds);
+        Log.Write($"Trying to register with the word service again in {wait:0.#} s.");
+        StartRoutine(InitializeAfter(wait, onSuccess));
+    }
+
+    IEnumerator<object?> InitializeAfter(float seconds, Action<InitializeInfo> onSuccess)
+    {
+        yield return new WaitForSeconds(Time, seconds);
+        StartRoutine(Initialize(onSuccess));
+    }
+
+    public IEnumerator<object?> GetNeighbours(Action<NeighboursInfo> onSuccess)
+    {
+        int serial = ++searchSerial;
+        string searched = word;
+        var form = new WebForm();
+        form.AddField("id", id);
+        form.AddField("word", word);
+        form.AddField("amount", amount);
+        return WordServiceRequest.Run(Scene, baseURL + "/neighbours", form, loadingCircle, onSuccess,
+            validate: ValidateNeighbours,
+            isStillWanted: () => serial == searchSerial,
+            onFailure: _ =>
+            {
+                // Let the user try the same word again once the service is back.
+                if (word == searched) word = "";
+            },
+            what: $"the neighbours of \"{searched}\"");
+    }
+
+    /// <summary>What a neighbours reply lacks for plotting, or null when it can be plotted.</summary>
+    internal static string? ValidateNeighbours(NeighboursInfo info)
+    {
+        var m = info.message;
+        if (m is null) return "no message";
+        if (m.word is null) return "no word";
+        if (m.word == Neighbours.DoesNotExist) return null;
+        if (m.word_labels is null) return "no word_labels";
+        int n = m.word_labels.Count;
+        if (m.x_coords is null || m.x_coords.Count < n) return "x_coords is shorter than word_labels";
+        if (m.y_coords is null || m.y_coords.Count < n) return "y_coords is shorter than word_labels";
+        if (m.wordRanks is null || m.wordRanks.Count < n) return "wordRanks is shorter than word_labels";
+        if (m.word_labels.Any(l => l is null)) return "a word label is null";
+        return null;
+    }
+
+    // ---- first run ----
+
+    public void EnterInstructions()
+    {
+        var settings = Scene.Settings;
+        if (settings.GetInt(FirstTimeOpeningKey, 1) == 1)
+        {
+            Log.Write("First Time Opening");
+            settings.SetInt(FirstTimeOpeningKey, 0);
+            instructionsGO?.SetActive(true);
+        }
+        else
+        {
+            Log.Write("NOT First Time Opening");
+            Scene.Destroy(instructionsGO);
+        }
+    }
+
+    // ---- view modes ----
+
+    public void EnterWelcome()
+    {
+        mainCamera = Scene.MainCamera;
+        if (mainCamera != null) mainCamera.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        SetTouchNavigation(false);
+        Show(homeEarth);
+        Hide(rankField);
+        if (mainCamera != null) mainCamera.Transform.Position = new System.Numerics.Vector3(0, 0, -600);
+        isWelcome = true;
+    }
+
+    public void ExitWelcome()
+    {
+        mainCamera = Scene.MainCamera;
+        if (!isWelcome) return;
+        SetTouchNavigation(true);
+        Hide(homeEarth);
+        Show(rankField);
+        isWelcome = false;
+    }
+
+    public void EnterNotAvailableYet()
+    {
+        mainCamera = Scene.MainCamera;
+        if (mainCamera != null) mainCamera.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        SetTouchNavigation(false);
+        Show(notFoundGO);
+        Hide(rankField);
+        if (mainCamera != null)
+        {
+            mainCamera.Transform.Position = new System.Numerics.Vector3(0, 0, -600);
+            mainCamera.FieldOfView = 60;
+        }
+        isNotFound = true;
+    }
+
+    public void ExitNotAvailableYet()
+    {
+        mainCamera = Scene.MainCamera;
+        if (!isNotFound) return;
+        SetTouchNavigation(true);
+        Hide(notFoundGO);
+        Show(rankField);
+        isNotFound = false;
+    }
+
+    void SetTouchNavigation(bool on)
+    {
+        if (mainCamera?.SceneObject.GetComponent<TouchCamera>() is { } touch && touch.Enabled != on) touch.Enabled = on;
+    }
+
+    static void Show(SceneObject? o)
+    {
+        if (o != null && !o.IsDestroyed && !o.ActiveInHierarchy) o.SetActive(true);
+    }
+
+    static void Hide(SceneObject? o)
+    {
+        if (o != null && !o.IsDestroyed && o.ActiveInHierarchy) o.SetActive(false);
+    }
+}
