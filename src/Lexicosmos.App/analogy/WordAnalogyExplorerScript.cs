@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Text;
+using Lexicosmos.App.Search;
+using Lexicosmos.App.Service;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Analogy;
+
+/// <summary>
+/// The analogy explorer panel: three words in (A is to B as C is to what?), the service's ranked
+/// answers out, numbered from 0, or a short message when the service does not know one of the words.
+/// </summary>
+public class WordAnalogyExplorerScript : ScriptComponent
+{
+    public const string PromptText = "Press the green button when you are prepared.";
+    public const string UnknownWordText = "One of the words is not in my mind yet.";
+
+    public Button? closeButton;
+    public Button? runButton;
+    public SceneObject? wordAnalogyExplorerGameObject;
+    public InputField? wordA;
+    public InputField? wordB;
+    public InputField? wordC;
+    public UIText? analogyRank;
+    public int amount;
+    public SceneObject? loadingCircle;
+
+    string baseURL = GalaxyController.DefaultBaseUrl;
+    string? id;
+
+    /// <summary>Base URL of the word service: scheme and host, no trailing slash.</summary>
+    public string BaseURL
+    {
+        get => baseURL;
+        set => baseURL = (value ?? "").TrimEnd('/');
+    }
+
+    /// <summary>The client id the panel sends; null until the launcher (or <see cref="setId"/>) gives one.</summary>
+    public string? Id => id;
+
+    protected override void Start()
+    {
+        closeButton?.OnClick.AddListener(CloseTaskOnClick);
+        runButton?.OnClick.AddListener(RunTaskOnClick);
+        foreach (var field in new[] { wordA, wordB, wordC })
+            field?.OnEndEdit.AddListener(WordFieldEdited);
+    }
+
+    void CloseTaskOnClick()
+    {
+        // Hiding the panel ends a request still in flight (its routine belongs to this component), and
+        // with it the indicator, so the panel never reopens on a spinner that nothing will stop.
+        loadingCircle?.SetActive(false);
+        wordAnalogyExplorerGameObject?.SetActive(false);
+    }
+
+    void RunTaskOnClick() => StartRoutine(GetWordAnalogy(WriteWordAnalogy));
+
+    void WordFieldEdited(string text)
+    {
+        if (analogyRank != null) analogyRank.Text = PromptText;
+    }
+
+    IEnumerator<object?> GetWordAnalogy(Action<AnalogyInfo> onSuccess)
+    {
+        var form = new WebForm();
+        // Before the panel has been given an id it still asks, without one: the service answers such
+        // requests in its default language rather than refusing them.
+        form.AddField("id", id ?? "");
+        form.AddField("worda", wordA?.Text ?? "");
+        form.AddField("wordb", wordB?.Text ?? "");
+        form.AddField("wordc", wordC?.Text ?? "");
+        form.AddField("amount", amount.ToString(CultureInfo.InvariantCulture));
+        return WordServiceRequest.Run(Scene, baseURL + "/analogy", form, loadingCircle, onSuccess,
+            validate: r => r.message is null ? "no message" : null,
+            what: "the analogy answers");
+    }
+
+    public void WriteWordAnalogy(AnalogyInfo analogyObj) =>
+        fillAnalogyRank(analogyObj.message?.rank ?? new List<string>(), analogyObj.message?.problematic_word ?? new List<string>());
+
+    public void fillAnalogyRank(List<string> word_labels, List<string> problematic_words)
+    {
+        Log.Write("REACHED HERE");
+        Log.Write("NOT 0");
+        string text;
+        if (problematic_words is { Count: > 0 })
+            text = UnknownWordText;
+        else
+        {
+            // A reply may hold fewer answers than were asked for: list the ones it has.
+            int lines = Math.Min(amount, word_labels?.Count ?? 0);
+            var list = new StringBuilder();
+            for (int i = 0; i < lines; i++)
+            {
+                if (i > 0) list.Append('\n');
+                list.Append(i.ToString(CultureInfo.InvariantCulture)).Append("  ").Append(word_labels![i]);
+            }
+            text = list.ToString();
+        }
+        if (analogyRank != null) analogyRank.Text = text;
+    }
+
+    public void setId(string apiId) => id = apiId;
+}
