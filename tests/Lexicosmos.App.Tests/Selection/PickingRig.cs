@@ -1,0 +1,92 @@
+using System.Numerics;
+using Lexicosmos.App.Search;
+using Lexicosmos.App.Selection;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Tests.Selection;
+
+/// <summary>
+/// A headless galaxy of hand-built word points in front of a main camera at (0, 0, −600), an 800 × 600
+/// screen, a search field and a galaxy controller whose throttle has already run out, so that a picked
+/// word reaches it as an accepted search. Requests to the word service are refused in-process.
+/// </summary>
+internal sealed class PickingRig
+{
+    public PickingRig()
+    {
+        Log = new MemoryLog();
+        Scene = new Scene(new SceneOptions
+        {
+            Log = Log,
+            Http = new HttpService(new HttpClient(new RefusingHandler())),
+        });
+        Scene.ScreenWidth = 800;
+        Scene.ScreenHeight = 600;
+        CameraObject = Scene.CreateObject("Main Camera", localPosition: new Vector3(0, 0, -600));
+        Camera = CameraObject.AddComponent<Camera>();
+
+        var canvas = Scene.CreateObject("Canvas");
+        SearchField = canvas.CreateChild("Search").AddComponent<InputField>();
+        var main = Scene.CreateObject("Main");
+        Controller = main.AddComponent<GalaxyController>();
+        Controller.inputField = SearchField;
+        Focus = main.AddComponent<RaycastFocus>();
+        Focus.inputField = SearchField;
+        Focus.galaxyControllerToSearch = Controller;
+
+        Scene.RunPendingStarts();
+        for (int i = 0; i < 30; i++) Scene.Step(0.1f, new RawInput { Touches = [] });
+        Log.Clear();
+    }
+
+    public Scene Scene { get; }
+    public MemoryLog Log { get; }
+    public SceneObject CameraObject { get; }
+    public Camera Camera { get; }
+    public InputField SearchField { get; }
+    public GalaxyController Controller { get; }
+    public RaycastFocus Focus { get; }
+
+    /// <summary>
+    /// A word point as the element templates build it: a holder named by the word with a label child and
+    /// a picking box "InvisibleCollider" beside it, plus a body with a sphere collider 100 units to +x.
+    /// </summary>
+    public SceneObject AddWordPoint(string word, Vector3 position)
+    {
+        var holder = Scene.CreateObject(word, localPosition: position);
+        holder.CreateChild("Label", new Vector3(0, 40, 0)).AddComponent<TextLabel>().Text = word;
+        var box = holder.CreateChild("InvisibleCollider", new Vector3(0, 40, 0));
+        box.AddComponent<BoxCollider>();
+        box.Transform.LocalScale = new Vector3(80, 60, 150);
+        var body = holder.CreateChild("Body", new Vector3(100, 0, 0));
+        body.AddComponent<SphereCollider>().Radius = 30;
+        return holder;
+    }
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        Vector3 s = Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>One frame with one finger; the mouse sits on the finger, as on the desktop.</summary>
+    public void Finger(TouchPhase phase, Vector2 at) =>
+        Scene.Step(1f / 60f, new RawInput { MousePosition = at, Touches = [new Touch(0, at, Vector2.Zero, phase)] });
+
+    public void Frame(params Touch[] touches) => Scene.Step(1f / 60f, new RawInput { Touches = touches });
+
+    /// <summary>Down and up on the same pixel.</summary>
+    public void Tap(Vector2 at)
+    {
+        Finger(TouchPhase.Began, at);
+        Finger(TouchPhase.Ended, at);
+    }
+
+    public int Submissions => Log.Lines.Count(l => l == "Submitting new word!");
+
+    sealed class RefusingHandler : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
+            Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.ServiceUnavailable));
+    }
+}
