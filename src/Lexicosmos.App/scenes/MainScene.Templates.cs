@@ -112,16 +112,16 @@ public static partial class MainScene
 
     static SceneObject BuildStar(Scene scene)
     {
-        var root = TemplateRoot(scene, "PointStar", 30f);
+        var root = TemplateRoot(scene, "PointStar", 24f);
         var glow = root.CreateChild("Glow", new Vector3(0, 0, 1));
-        glow.Transform.LocalScale = new Vector3(240);
+        glow.Transform.LocalScale = new Vector3(460);
         var g = glow.AddComponent<MeshRenderer>();
         g.Mesh = Mesh.Billboard;
         g.Material = CosmicMaterials.Star();
         var core = root.CreateChild("Core");
-        core.Transform.LocalScale = new Vector3(44);
+        core.Transform.LocalScale = new Vector3(26);
         core.AddComponent<MeshRenderer>().Material = CosmicMaterials.StarCore();
-        AddLabel(root, 34f);
+        AddLabel(root, 26f);
         return root;
     }
 

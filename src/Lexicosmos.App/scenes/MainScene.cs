@@ -22,7 +22,7 @@ namespace Lexicosmos.App.Scenes;
 public static partial class MainScene
 {
     /// <summary>World units per unit of normalised coordinate: a 40-word galaxy spans about the visible height.</summary>
-    public const float PlotScale = 1800f;
+    public const float PlotScale = 1500f;
     /// <summary>Factor on the templates' label sizes (their labels are drawn at ten times their local size).</summary>
     public const float FontScale = 1f;
     /// <summary>Words asked for per search.</summary>
@@ -64,6 +64,8 @@ public static partial class MainScene
         plotter.cosmicElementMaker = maker;
         plotter.plotScale = PlotScale;
         plotter.fontScale = FontScale;
+        // Labels are wider than the bodies: keep neighbours far enough apart that words rarely overlap.
+        plotter.minDistanceBetweenPoints = 100f;
 
         var main = scene.CreateObject("Main");
         var adverts = main.AddComponent<AdvertsScript>();
@@ -147,7 +149,7 @@ public static partial class MainScene
 
         var moon = earth.CreateChild("Moon", new Vector3(360, 170, -60));
         moon.Transform.LocalScale = new Vector3(70);
-        moon.AddComponent<MeshRenderer>().Material = CosmicMaterials.RockyPlanet(7);
+        moon.AddComponent<MeshRenderer>().Material = CosmicMaterials.Asteroid();
         return earth;
     }
 
