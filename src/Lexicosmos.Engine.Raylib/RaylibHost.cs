@@ -107,6 +107,7 @@ public static class RaylibHost
         finally
         {
             renderer?.Dispose();
+            input.Dispose();
             paint.Dispose();
             textures.Dispose();
             fonts?.Dispose();

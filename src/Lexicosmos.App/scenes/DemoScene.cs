@@ -20,15 +20,16 @@ public static class DemoScene
         scene.LightDirection = Vector3.Normalize(new Vector3(0.55f, -0.35f, 0.75f));
         scene.AmbientColor = new Color32(34, 36, 52, 255);
 
-        var sky = new Material("Demo Sky", ShaderKind.Sky, Textures.Sky(1024, 512, rng));
+        var sky = new Material("Demo Sky", ShaderKind.Sky, Textures.Sky(2048, 1024, rng));
         sky.SetFloat("_Rotation", 20f);
         scene.Sky = sky;
 
         var holder = scene.CreateObject("PointHolder");
         var terra = Body(scene, holder, "terra", new Vector3(-250, 10, 60), 190, Textures.Rocky(256, 128, rng), tilt: 18f);
         var giant = Body(scene, holder, "saturnia", new Vector3(250, -40, 180), 170, Textures.Banded(256, 128, rng), tilt: -12f);
-        var ring = scene.CreateObject("Ring", giant);
-        ring.Transform.LocalScale = new Vector3(2.35f, 2.35f, 2.35f);
+        // The ring is the giant's sibling, so the planet's spin does not tumble it.
+        var ring = scene.CreateObject("Ring", holder, giant.Transform.LocalPosition);
+        ring.Transform.LocalScale = new Vector3(2.35f * 170);
         ring.Transform.LocalRotation = MathX.Euler(-14f, 0, 8f);
         ring.AddComponent<MeshRenderer>().Mesh = new Mesh(MeshKind.Ring) { InnerRatio = 0.52f, Name = "Ring" };
         ring.GetComponent<MeshRenderer>()!.Material = new Material("Ring", ShaderKind.Transparent, Textures.RingBands(128, 8, rng));
@@ -36,7 +37,7 @@ public static class DemoScene
         Body(scene, holder, "nereid", new Vector3(40, -175, 260), 72, Textures.Banded(128, 64, new Random(3)), tilt: 25f);
         Body(scene, holder, "far", new Vector3(420, 260, 1500), 220, Textures.Rocky(128, 64, new Random(11)), tilt: 10f);
 
-        var star = scene.CreateObject("sol", holder, new Vector3(30, 150, 700));
+        var star = scene.CreateObject("sol", holder, new Vector3(60, 140, 520));
         star.Transform.LocalScale = new Vector3(70);
         star.AddComponent<MeshRenderer>().Material = new Material("Star", ShaderKind.Unlit, Textures.Star(128, 64, rng))
         {
@@ -44,12 +45,12 @@ public static class DemoScene
             Emission = new Color32(60, 40, 10, 255),
         };
         var glow = scene.CreateObject("Glow", star);
-        glow.Transform.LocalScale = new Vector3(5.5f);
+        glow.Transform.LocalScale = new Vector3(7f);
         var glowRenderer = glow.AddComponent<MeshRenderer>();
         glowRenderer.Mesh = Mesh.Billboard;
         glowRenderer.Material = new Material("Glow", ShaderKind.Additive, Textures.Glow(128)) { Color = new Color32(255, 200, 140, 200) };
 
-        var galaxy = scene.CreateObject("andromeda", holder, new Vector3(-330, -200, 420));
+        var galaxy = scene.CreateObject("andromeda", holder, new Vector3(450, -250, 560));
         galaxy.Transform.LocalScale = new Vector3(260);
         galaxy.Transform.LocalRotation = MathX.Euler(-35f, 20f, 30f);
         var galaxyRenderer = galaxy.AddComponent<MeshRenderer>();
@@ -67,9 +68,9 @@ public static class DemoScene
         Label(scene, "luna", new Vector3(-70, 210, 20), 26, FontStyle.Normal, Color32.White);
         Label(scene, "nereid", new Vector3(40, -120, 260), 24, FontStyle.Normal, new Color32(190, 215, 255, 255));
         Label(scene, "ceres", new Vector3(-40, -92, -180), 18, FontStyle.Normal, Color32.White);
-        Label(scene, "andromeda", new Vector3(-330, -112, 420), 30, FontStyle.Normal, new Color32(255, 210, 240, 255));
-        Label(scene, "sol", new Vector3(30, 215, 700), 34, FontStyle.Bold, new Color32(255, 230, 170, 255));
-        Label(scene, "Ångström · señor · Łódź · über", new Vector3(0, -285, 120), 22, FontStyle.Normal, new Color32(210, 220, 255, 255));
+        Label(scene, "andromeda", new Vector3(450, -150, 560), 30, FontStyle.Normal, new Color32(255, 210, 240, 255));
+        Label(scene, "sol", new Vector3(60, 200, 520), 34, FontStyle.Bold, new Color32(255, 230, 170, 255));
+        Label(scene, "Ångström · señor · Łódź · über", new Vector3(-20, -280, 120), 26, FontStyle.Normal, new Color32(210, 220, 255, 255));
 
         BuildCanvas(scene, rng);
     }

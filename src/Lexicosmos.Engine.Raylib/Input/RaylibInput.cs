@@ -6,14 +6,19 @@ using RL = Raylib_cs.Raylib;
 namespace Lexicosmos.Engine.Raylib.Input;
 
 /// <summary>Reads the real mouse and keyboard once per frame into the engine's <see cref="RawInput"/>.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
     readonly MouseButtonLatch _left = new(), _right = new(), _middle = new();
     readonly StringBuilder _typed = new();
 
     public RawInput Read(int screenHeight)
     {
         Vector2 mouse = RL.GetMousePosition();
+        Span<bool> clicked = stackalloc bool[3];
+        _clicks?.Drain(clicked);
+        // A click seen only by the X11 watcher counts when the pointer is over this window.
+        if (!RL.IsCursorOnScreen()) clicked.Clear();
         var down = new HashSet<Key>();
         var held = new HashSet<Key>();
         foreach (var (key, rk) in KeyMap.All)
@@ -30,9 +35,9 @@ internal sealed class RaylibInput
         {
             // raylib counts pixels from the top; the engine counts them from the bottom.
             MousePosition = new Vector2(mouse.X, screenHeight - mouse.Y),
-            LeftButton = Button(_left, MouseButton.Left),
-            RightButton = Button(_right, MouseButton.Right),
-            MiddleButton = Button(_middle, MouseButton.Middle),
+            LeftButton = Button(_left, MouseButton.Left, clicked[0]),
+            RightButton = Button(_right, MouseButton.Right, clicked[1]),
+            MiddleButton = Button(_middle, MouseButton.Middle, clicked[2]),
             Wheel = RL.GetMouseWheelMove(),
             KeysDown = down,
             KeysHeld = held,
@@ -40,6 +45,8 @@ internal sealed class RaylibInput
         };
     }
 
-    static bool Button(MouseButtonLatch latch, MouseButton b) =>
-        latch.Update(RL.IsMouseButtonDown(b), RL.IsMouseButtonPressed(b), RL.IsMouseButtonReleased(b));
+    static bool Button(MouseButtonLatch latch, MouseButton b, bool clickedBetweenFrames) =>
+        latch.Update(RL.IsMouseButtonDown(b), RL.IsMouseButtonPressed(b), RL.IsMouseButtonReleased(b) || clickedBetweenFrames);
+
+    public void Dispose() => _clicks?.Dispose();
 }
