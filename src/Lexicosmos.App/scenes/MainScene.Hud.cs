@@ -62,7 +62,7 @@ public static partial class MainScene
         var loading = canvasObject.CreateChild("LoadingCircle");
         loading.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
         var spinner = loading.AddComponent<UIImage>();
-        spinner.Image = SpinnerTexture();
+        spinner.Image = LoadingCircleImage.Shared;
         spinner.RaycastTarget = false;
         loading.AddComponent<LoadingCircle>();
         loading.SetActive(false);
@@ -102,28 +102,5 @@ public static partial class MainScene
         text.Alignment = alignment;
         text.Style = style;
         return text;
-    }
-
-    /// <summary>A three-quarter arc fading from its head to its tail, so that turning it reads as a spinner.</summary>
-    static Texture SpinnerTexture()
-    {
-        const int size = 64;
-        var texture = new Texture("LoadingCircle", size, size);
-        float outer = size * 0.5f - 1f, inner = outer - 8f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = x + 0.5f - size * 0.5f, dy = y + 0.5f - size * 0.5f;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float edge = Math.Clamp(MathF.Min(r - inner, outer - r), 0f, 1f);
-                float angle = (MathF.Atan2(dy, dx) / MathF.Tau + 1f) % 1f;
-                float tail = angle < 0.25f ? 0f : (angle - 0.25f) / 0.75f;
-                byte a = (byte)(255 * edge * tail);
-                texture.SetPixel(x, y, new Color32(170, 205, 255, a));
-            }
-        }
-        texture.MarkChanged();
-        return texture;
     }
 }
