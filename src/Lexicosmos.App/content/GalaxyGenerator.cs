@@ -21,6 +21,8 @@ public static class GalaxyGenerator
         {
             float px = (x + 0.5f) / size * 2f - 1f;
             float py = 1f - (y + 0.5f) / size * 2f;
+            float quadR = MathF.Sqrt(px * px + py * py);
+            if (quadR >= 0.98f) return Vector4.Zero;
             // Zoomed in a little, so the disk fills the quad and only its faint outskirts meet the fade.
             float gx = (px * cr - py * sr) * 0.78f;
             float gy = (px * sr + py * cr) / (1f - style.Inclination) * 0.78f;
@@ -33,7 +35,6 @@ public static class GalaxyGenerator
                 _ => Spiral(style, noise, gx, gy),
             };
 
-            float quadR = MathF.Sqrt(px * px + py * py);
             float fade = 1f - Shade.Smoothstep(0.62f, 0.98f, quadR);
             float density = MathF.Exp(-MathF.Sqrt(gx * gx + gy * gy) / 0.5f);
             col += Speckle(style, x, y, density);
@@ -64,8 +65,11 @@ public static class GalaxyGenerator
 
         var col = s.ArmColor * disk * (0.18f + 1.3f * arm * feather);
         col += Vector3.Lerp(s.CoreColor, s.ArmColor, 0.4f) * disk * 0.35f;
-        float knots = arm * Shade.Smoothstep(0.25f, 0.65f, n.Fbm(new Vector3(x * 16f, y * 16f, 7.7f), 3)) * Shade.Smoothstep(0.08f, 0.25f, r);
-        col += s.KnotColor * knots * disk * 2.2f;
+        if (arm > 0.03f)
+        {
+            float knots = arm * Shade.Smoothstep(0.25f, 0.65f, n.Fbm(new Vector3(x * 16f, y * 16f, 7.7f), 3)) * Shade.Smoothstep(0.08f, 0.25f, r);
+            col += s.KnotColor * knots * disk * 2.2f;
+        }
 
         if (barred)
         {

@@ -22,14 +22,14 @@ public static class GasPlanetGenerator
     {
         readonly GasStyle _s;
         readonly Noise _noise;
-        readonly Noise _bandNoise;
+        readonly BandProfile _bands;
         readonly (Vector3 c, Vector3 east, Vector3 north, float r, float aspect, float swirl, Vector3 color, float strength)[] _storms;
 
         public Atmosphere(GasStyle style)
         {
             _s = style;
             _noise = new Noise(style.Seed);
-            _bandNoise = new Noise(style.Seed + 1);
+            _bands = new BandProfile(new Noise(style.Seed + 1), style.BandFrequency);
             var list = new List<(Vector3, Vector3, Vector3, float, float, float, Vector3, float)>();
             foreach (var st in style.Storms) list.Add(Frame(st.LongitudeDegrees, st.LatitudeDegrees, st.RadiusDegrees, st.Aspect, st.Swirl, st.Color, st.Strength));
             var rng = new ContentRandom(style.Seed * 13 + 5);
@@ -78,7 +78,7 @@ public static class GasPlanetGenerator
             var q = p + new Vector3(warp.X * 0.3f, warp.Y * 0.12f, warp.Z * 0.3f);
             float eddy = _noise.Fbm(new Vector3(q.X * 6f, q.Y * 16f, q.Z * 6f), 4) * _s.Eddies;
             float lat = MathF.Asin(Math.Clamp(q.Y + eddy * 0.03f, -1f, 1f));
-            float b = _bandNoise.Fbm(new Vector3(lat * _s.BandFrequency * 0.8f, 0.37f, 1.7f), 4);
+            float b = _bands.At(lat);
             float t = Shade.Saturate(0.5f + b * 0.55f * _s.Contrast + eddy * 0.12f);
             var col = _s.Bands[t];
 

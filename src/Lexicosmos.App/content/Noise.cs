@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lexicosmos.App.Content;
 
@@ -30,14 +32,16 @@ public sealed class Noise
         float xf = x - xi, yf = y - yi, zf = z - zi;
         int X = xi & 255, Y = yi & 255, Z = zi & 255;
         float u = Fade(xf), v = Fade(yf), w = Fade(zf);
-        var p = _perm;
-        int a = p[X] + Y, aa = p[a] + Z, ab = p[a + 1] + Z;
-        int b = p[X + 1] + Y, ba = p[b] + Z, bb = p[b + 1] + Z;
-        float x1 = Lerp(Grad(p[aa], xf, yf, zf), Grad(p[ba], xf - 1, yf, zf), u);
-        float x2 = Lerp(Grad(p[ab], xf, yf - 1, zf), Grad(p[bb], xf - 1, yf - 1, zf), u);
+        // The table has 512 entries and every index below stays under 512 (255 + 255 + 1), so the
+        // lookups skip bounds checks: this is the innermost loop of every texture.
+        ref int p = ref MemoryMarshal.GetArrayDataReference(_perm);
+        int a = Unsafe.Add(ref p, X) + Y, aa = Unsafe.Add(ref p, a) + Z, ab = Unsafe.Add(ref p, a + 1) + Z;
+        int b = Unsafe.Add(ref p, X + 1) + Y, ba = Unsafe.Add(ref p, b) + Z, bb = Unsafe.Add(ref p, b + 1) + Z;
+        float x1 = Lerp(Grad(Unsafe.Add(ref p, aa), xf, yf, zf), Grad(Unsafe.Add(ref p, ba), xf - 1, yf, zf), u);
+        float x2 = Lerp(Grad(Unsafe.Add(ref p, ab), xf, yf - 1, zf), Grad(Unsafe.Add(ref p, bb), xf - 1, yf - 1, zf), u);
         float y1 = Lerp(x1, x2, v);
-        float x3 = Lerp(Grad(p[aa + 1], xf, yf, zf - 1), Grad(p[ba + 1], xf - 1, yf, zf - 1), u);
-        float x4 = Lerp(Grad(p[ab + 1], xf, yf - 1, zf - 1), Grad(p[bb + 1], xf - 1, yf - 1, zf - 1), u);
+        float x3 = Lerp(Grad(Unsafe.Add(ref p, aa + 1), xf, yf, zf - 1), Grad(Unsafe.Add(ref p, ba + 1), xf - 1, yf, zf - 1), u);
+        float x4 = Lerp(Grad(Unsafe.Add(ref p, ab + 1), xf, yf - 1, zf - 1), Grad(Unsafe.Add(ref p, bb + 1), xf - 1, yf - 1, zf - 1), u);
         float y2 = Lerp(x3, x4, v);
         return Lerp(y1, y2, w);
     }
@@ -83,10 +87,14 @@ public sealed class Noise
         Fbm(new Vector3(p.X + 31.7f, p.Y - 12.9f, p.Z + 4.3f), octaves),
         Fbm(new Vector3(p.X - 8.1f, p.Y + 27.4f, p.Z - 19.6f), octaves));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int FastFloor(float v) { int i = (int)v; return v < i ? i - 1 : i; }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Lerp(float a, float b, float t) => a + t * (b - a);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Grad(int hash, float x, float y, float z)
     {
         int h = hash & 15;

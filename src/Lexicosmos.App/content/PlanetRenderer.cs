@@ -11,7 +11,8 @@ sealed class PlanetRenderer
     readonly HorizonPlanet _p;
     readonly Vector3 _centre, _pole, _sun;
     readonly float _radius;
-    readonly Noise _noise, _bands, _ringNoise;
+    readonly Noise _noise, _ringNoise;
+    readonly BandProfile _bands;
 
     public PlanetRenderer(HorizonPlanet planet)
     {
@@ -21,7 +22,7 @@ sealed class PlanetRenderer
         _pole = Vector3.Normalize(planet.Pole);
         _sun = Vector3.Normalize(planet.SunDirection);
         _noise = new Noise(planet.Atmosphere.Seed);
-        _bands = new Noise(planet.Atmosphere.Seed + 1);
+        _bands = new BandProfile(new Noise(planet.Atmosphere.Seed + 1), planet.Atmosphere.BandFrequency);
         _ringNoise = new Noise(planet.Ring.Seed);
     }
 
@@ -68,7 +69,7 @@ sealed class PlanetRenderer
         float lat = MathF.Asin(Math.Clamp(Vector3.Dot(n, _pole), -1f, 1f));
         var warp = _noise.Warp(n * 1.6f, 3) * a.Turbulence;
         float eddy = _noise.Fbm(n * 8f + warp, 4) * a.Eddies;
-        float b = _bands.Fbm(new Vector3((lat + eddy * 0.03f + warp.Y * 0.05f) * a.BandFrequency * 0.8f, 0.37f, 1.7f), 4);
+        float b = _bands.At(lat + eddy * 0.03f + warp.Y * 0.05f);
         var col = a.Bands[Math.Clamp(0.5f + b * 0.55f * a.Contrast + eddy * 0.1f, 0f, 1f)];
 
         float diffuse = Vector3.Dot(n, _sun);

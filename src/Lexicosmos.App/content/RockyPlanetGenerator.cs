@@ -119,6 +119,7 @@ public static class RockyPlanetGenerator
 
             foreach (var p in _s.Patches)
             {
+                if (Vector3.Distance(dir, p.Direction) > p.RadiusDegrees * MathF.PI / 180f * 1.6f) continue;
                 float edge = _detail.Fbm(dir * 5f + p.Direction * 3f, 4) * 0.35f;
                 float d = Vector3.Distance(dir, p.Direction) / (p.RadiusDegrees * MathF.PI / 180f) + edge;
                 float k = (1f - Shade.Smoothstep(0.75f, 1.05f, d)) * p.Strength;
@@ -133,11 +134,11 @@ public static class RockyPlanetGenerator
                 else col = Vector3.Lerp(col, _s.LinesColor, Shade.Saturate(line));
             }
 
-            if (_s.CapLatitude < 90f)
+            float absLat = MathF.Abs(MathF.Asin(Math.Clamp(dir.Y, -1f, 1f))) * 180f / MathF.PI;
+            if (_s.CapLatitude < 90f && absLat > _s.CapLatitude - 12f)
             {
-                float lat = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * 180f / MathF.PI;
                 float edge = _s.CapLatitude + _detail.Fbm(dir * 4f, 4) * 7f;
-                float cap = Shade.Smoothstep(edge, edge + 3f, MathF.Abs(lat));
+                float cap = Shade.Smoothstep(edge, edge + 3f, absLat);
                 col = Vector3.Lerp(col, _s.CapColor * (0.92f + 0.08f * _detail.Sample(dir * 20f)), cap);
             }
 
