@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Numerics.Tensors;
 using Lexicosmos.WordService.Model;
 
 namespace Lexicosmos.WordService.Layout;
@@ -6,7 +8,7 @@ namespace Lexicosmos.WordService.Layout;
 /// Projects the words onto the first two principal components of their own vectors.
 /// Works on the n × n Gram matrix of the centred vectors (n is at most a few hundred words,
 /// usually fewer than the dimensions) and finds its top two eigenvectors with a Krylov
-/// (Lanczos-style) subspace from a fixed start followed by a small Jacobi eigensolve, so the
+/// (Lanczos) subspace from a fixed start and solving its small tridiagonal matrix, so the
 /// answer is cheap and repeatable. Each axis is signed so that its largest coordinate is
 /// positive; eigenvectors could otherwise flip sign between otherwise identical inputs.
 /// </summary>
@@ -36,52 +38,59 @@ public sealed class PcaLayout : INeighbourhoodLayout
     internal static double[,] Project(WordModel model, ReadOnlySpan<int> indices)
     {
         var n = indices.Length;
-        var d = model.Dimensions;
-        var result = new double[n, 2];
         if (n < 2)
         {
-            return result;
+            return new double[n, 2];
         }
 
-        // Centre the vectors.
-        var mean = new double[d];
-        for (var i = 0; i < n; i++)
+        // Gram matrix of the centred vectors without materialising them:
+        // (xi − m)·(xj − m) = xi·xj − xi·m − xj·m + m·m, with the dot products on the model's
+        // padded float rows, which is where SIMD is cheapest.
+        var stride = model.Stride;
+        var mean = ArrayPool<float>.Shared.Rent(stride);
+        var gram = ArrayPool<double>.Shared.Rent(n * n);
+        var meanDots = ArrayPool<double>.Shared.Rent(n);
+        try
         {
-            var v = model.Vector(indices[i]);
-            for (var k = 0; k < d; k++)
+            var m = mean.AsSpan(0, stride);
+            m.Clear();
+            for (var i = 0; i < n; i++)
             {
-                mean[k] += v[k];
+                TensorPrimitives.Add(m, model.PaddedVector(indices[i]), m);
             }
-        }
 
-        for (var k = 0; k < d; k++)
-        {
-            mean[k] /= n;
-        }
-
-        var centred = new double[n * d];
-        for (var i = 0; i < n; i++)
-        {
-            var v = model.Vector(indices[i]);
-            for (var k = 0; k < d; k++)
+            TensorPrimitives.Divide(m, n, m);
+            var mm = (double)TensorPrimitives.Dot(m, m);
+            for (var i = 0; i < n; i++)
             {
-                centred[i * d + k] = v[k] - mean[k];
+                meanDots[i] = TensorPrimitives.Dot(model.PaddedVector(indices[i]), m);
             }
-        }
 
-        var gram = new double[n * n];
-        for (var i = 0; i < n; i++)
-        {
-            var ri = centred.AsSpan(i * d, d);
-            for (var j = i; j < n; j++)
+            for (var i = 0; i < n; i++)
             {
-                var dot = System.Numerics.Tensors.TensorPrimitives.Dot(ri, centred.AsSpan(j * d, d));
-                gram[i * n + j] = dot;
-                gram[j * n + i] = dot;
+                var ri = model.PaddedVector(indices[i]);
+                for (var j = i; j < n; j++)
+                {
+                    var dot = TensorPrimitives.Dot(ri, model.PaddedVector(indices[j])) - meanDots[i] - meanDots[j] + mm;
+                    gram[i * n + j] = dot;
+                    gram[j * n + i] = dot;
+                }
             }
-        }
 
-        var (u1, u2, l1, l2) = TopTwoEigen(gram, n);
+            return Coordinates(gram, n);
+        }
+        finally
+        {
+            ArrayPool<double>.Shared.Return(meanDots);
+            ArrayPool<double>.Shared.Return(gram);
+            ArrayPool<float>.Shared.Return(mean);
+        }
+    }
+
+    private static double[,] Coordinates(double[] gram, int n)
+    {
+        var result = new double[n, 2];
+        var (u1, u2, l1, l2) = TopTwoEigen(gram.AsSpan(0, n * n), n);
         var s1 = Math.Sqrt(Math.Max(l1, 0));
         var s2 = Math.Sqrt(Math.Max(l2, 0));
         FixSign(u1);
@@ -95,11 +104,26 @@ public sealed class PcaLayout : INeighbourhoodLayout
         return result;
     }
 
-    private static (double[] U1, double[] U2, double L1, double L2) TopTwoEigen(double[] a, int n)
+    private static (double[] U1, double[] U2, double L1, double L2) TopTwoEigen(ReadOnlySpan<double> a, int n)
     {
+        // Lanczos with full re-orthogonalisation: basis V and tridiagonal T = Vᵀ A V (alpha on
+        // the diagonal, beta beside it).
         var kMax = Math.Min(n, MaxKrylov);
-        var basis = new double[kMax][];
-        var images = new double[kMax][];
+        var pooled = ArrayPool<double>.Shared.Rent(kMax * n + n);
+        try
+        {
+            return Lanczos(a, n, kMax, pooled.AsSpan(0, kMax * n), pooled.AsSpan(kMax * n, n));
+        }
+        finally
+        {
+            ArrayPool<double>.Shared.Return(pooled);
+        }
+    }
+
+    private static (double[] U1, double[] U2, double L1, double L2) Lanczos(ReadOnlySpan<double> a, int n, int kMax, Span<double> basis, Span<double> w)
+    {
+        var alpha = new double[kMax];
+        var beta = new double[kMax];
         var trace = 0.0;
         for (var i = 0; i < n; i++)
         {
@@ -108,7 +132,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
 
         // A fixed, non-degenerate start (the all-ones vector would sit in the null space of a
         // centred Gram matrix).
-        var v = new double[n];
+        var v = basis[..n];
         for (var i = 0; i < n; i++)
         {
             v[i] = 1.0 + 0.5 * Math.Sin(i + 1.0);
@@ -116,28 +140,28 @@ public sealed class PcaLayout : INeighbourhoodLayout
 
         Normalise(v);
         var k = 0;
-        while (k < kMax)
+        while (true)
         {
-            basis[k] = v;
-            var w = new double[n];
+            v = basis.Slice(k * n, n);
             Multiply(a, v, w, n);
-            images[k] = (double[])w.Clone();
+            alpha[k] = Dot(v, w);
             k++;
             if (k == kMax)
             {
                 break;
             }
 
-            // Full re-orthogonalisation, twice: the subspace is tiny and exactness matters more
+            // Twice, against the whole basis: the subspace is tiny and exactness matters more
             // than the few extra dot products.
             for (var pass = 0; pass < 2; pass++)
             {
                 for (var j = 0; j < k; j++)
                 {
-                    var proj = Dot(basis[j], w);
+                    var bj = basis.Slice(j * n, n);
+                    var proj = Dot(bj, w);
                     for (var i = 0; i < n; i++)
                     {
-                        w[i] -= proj * basis[j][i];
+                        w[i] -= proj * bj[i];
                     }
                 }
             }
@@ -148,144 +172,220 @@ public sealed class PcaLayout : INeighbourhoodLayout
                 break; // the subspace is invariant: it already holds the answer
             }
 
+            beta[k - 1] = norm;
+            var next = basis.Slice(k * n, n);
             for (var i = 0; i < n; i++)
             {
-                w[i] /= norm;
+                next[i] = w[i] / norm;
             }
-
-            v = w;
         }
 
-        // Rayleigh–Ritz: T = Vᵀ A V, solved exactly.
-        var t = new double[k * k];
-        for (var p = 0; p < k; p++)
+        var l1 = EigenvalueOfTridiagonal(alpha, beta, k, k - 1);
+        var s1 = TridiagonalEigenvector(alpha, beta, k, l1, null);
+        var u1 = RitzVector(basis, s1, k, n);
+        if (k == 1)
         {
-            for (var q = p; q < k; q++)
-            {
-                var value = 0.5 * (Dot(basis[p], images[q]) + Dot(basis[q], images[p]));
-                t[p * k + q] = value;
-                t[q * k + p] = value;
-            }
+            return (u1, new double[n], l1, 0);
         }
 
-        var (values, vectors) = Jacobi(t, k);
-        var order = Enumerable.Range(0, k).OrderByDescending(i => values[i]).ThenBy(i => i).ToArray();
-        var u1 = RitzVector(basis, vectors, order[0], k, n);
-        var u2 = k > 1 ? RitzVector(basis, vectors, order[1], k, n) : new double[n];
-        return (u1, u2, values[order[0]], k > 1 ? values[order[1]] : 0);
+        var l2 = EigenvalueOfTridiagonal(alpha, beta, k, k - 2);
+        var s2 = TridiagonalEigenvector(alpha, beta, k, l2, s1);
+        return (u1, RitzVector(basis, s2, k, n), l1, l2);
     }
 
-    private static double[] RitzVector(double[][] basis, double[] vectors, int column, int k, int n)
+    /// <summary>The m-th smallest eigenvalue (0-based) of a symmetric tridiagonal matrix, by Sturm-sequence bisection.</summary>
+    private static double EigenvalueOfTridiagonal(double[] alpha, double[] beta, int k, int m)
+    {
+        double lo = double.MaxValue, hi = double.MinValue;
+        for (var i = 0; i < k; i++)
+        {
+            var radius = (i > 0 ? Math.Abs(beta[i - 1]) : 0) + (i < k - 1 ? Math.Abs(beta[i]) : 0);
+            lo = Math.Min(lo, alpha[i] - radius);
+            hi = Math.Max(hi, alpha[i] + radius);
+        }
+
+        var tiny = 1e-300 + 1e-18 * Math.Max(Math.Abs(lo), Math.Abs(hi));
+        for (var step = 0; step < 200 && hi - lo > 1e-15 * Math.Max(1, Math.Abs(hi) + Math.Abs(lo)); step++)
+        {
+            var mid = 0.5 * (lo + hi);
+            var below = 0;
+            var q = alpha[0] - mid;
+            for (var i = 0; ; i++)
+            {
+                if (q < 0)
+                {
+                    below++;
+                }
+
+                if (i == k - 1)
+                {
+                    break;
+                }
+
+                if (Math.Abs(q) < tiny)
+                {
+                    q = -tiny;
+                }
+
+                q = alpha[i + 1] - mid - beta[i] * beta[i] / q;
+            }
+
+            if (below > m)
+            {
+                hi = mid;
+            }
+            else
+            {
+                lo = mid;
+            }
+        }
+
+        return 0.5 * (lo + hi);
+    }
+
+    /// <summary>
+    /// Eigenvector of the tridiagonal matrix for a known eigenvalue, by two steps of inverse
+    /// iteration (dense LU with partial pivoting: k is at most a few dozen), kept orthogonal
+    /// to <paramref name="orthogonalTo"/> when given.
+    /// </summary>
+    private static double[] TridiagonalEigenvector(double[] alpha, double[] beta, int k, double lambda, double[]? orthogonalTo)
+    {
+        var scale = 0.0;
+        for (var i = 0; i < k; i++)
+        {
+            scale = Math.Max(scale, Math.Abs(alpha[i]) + Math.Abs(beta[i]));
+        }
+
+        var shift = lambda + 1e-10 * Math.Max(scale, 1e-300);
+        var lu = new double[k * k];
+        for (var i = 0; i < k; i++)
+        {
+            lu[i * k + i] = alpha[i] - shift;
+            if (i < k - 1)
+            {
+                lu[i * k + i + 1] = beta[i];
+                lu[(i + 1) * k + i] = beta[i];
+            }
+        }
+
+        var pivots = new int[k];
+        for (var col = 0; col < k; col++)
+        {
+            var best = col;
+            for (var r = col + 1; r < k; r++)
+            {
+                if (Math.Abs(lu[r * k + col]) > Math.Abs(lu[best * k + col]))
+                {
+                    best = r;
+                }
+            }
+
+            pivots[col] = best;
+            if (best != col)
+            {
+                for (var c = 0; c < k; c++)
+                {
+                    (lu[col * k + c], lu[best * k + c]) = (lu[best * k + c], lu[col * k + c]);
+                }
+            }
+
+            if (Math.Abs(lu[col * k + col]) < 1e-300)
+            {
+                lu[col * k + col] = 1e-300;
+            }
+
+            for (var r = col + 1; r < k; r++)
+            {
+                var f = lu[r * k + col] /= lu[col * k + col];
+                for (var c = col + 1; c < k; c++)
+                {
+                    lu[r * k + c] -= f * lu[col * k + c];
+                }
+            }
+        }
+
+        var x = new double[k];
+        for (var i = 0; i < k; i++)
+        {
+            x[i] = 1.0 + 0.25 * Math.Cos(i + 0.5);
+        }
+
+        for (var iteration = 0; iteration < 3; iteration++)
+        {
+            if (orthogonalTo is not null)
+            {
+                var proj = Dot(orthogonalTo, x);
+                for (var i = 0; i < k; i++)
+                {
+                    x[i] -= proj * orthogonalTo[i];
+                }
+            }
+
+            for (var i = 0; i < k; i++)
+            {
+                (x[i], x[pivots[i]]) = (x[pivots[i]], x[i]);
+                for (var j = 0; j < i; j++)
+                {
+                    x[i] -= lu[i * k + j] * x[j];
+                }
+            }
+
+            for (var i = k - 1; i >= 0; i--)
+            {
+                for (var j = i + 1; j < k; j++)
+                {
+                    x[i] -= lu[i * k + j] * x[j];
+                }
+
+                x[i] /= lu[i * k + i];
+            }
+
+            Normalise(x);
+        }
+
+        if (orthogonalTo is not null)
+        {
+            var proj = Dot(orthogonalTo, x);
+            for (var i = 0; i < k; i++)
+            {
+                x[i] -= proj * orthogonalTo[i];
+            }
+
+            Normalise(x);
+        }
+
+        return x;
+    }
+
+    private static double[] RitzVector(ReadOnlySpan<double> basis, double[] weights, int k, int n)
     {
         var u = new double[n];
         for (var j = 0; j < k; j++)
         {
-            var weight = vectors[j * k + column];
+            var bj = basis.Slice(j * n, n);
             for (var i = 0; i < n; i++)
             {
-                u[i] += weight * basis[j][i];
+                u[i] += weights[j] * bj[i];
             }
         }
 
         return u;
     }
 
-    /// <summary>Cyclic Jacobi eigensolver for a small symmetric matrix; eigenvectors are the columns of the result.</summary>
-    internal static (double[] Values, double[] Vectors) Jacobi(double[] matrix, int k)
-    {
-        var a = (double[])matrix.Clone();
-        var s = new double[k * k];
-        for (var i = 0; i < k; i++)
-        {
-            s[i * k + i] = 1;
-        }
-
-        var scale = 0.0;
-        for (var i = 0; i < k * k; i++)
-        {
-            scale += a[i] * a[i];
-        }
-
-        for (var sweep = 0; sweep < 60; sweep++)
-        {
-            var off = 0.0;
-            for (var p = 0; p < k; p++)
-            {
-                for (var q = p + 1; q < k; q++)
-                {
-                    off += a[p * k + q] * a[p * k + q];
-                }
-            }
-
-            if (off <= 1e-30 * scale)
-            {
-                break;
-            }
-
-            for (var p = 0; p < k; p++)
-            {
-                for (var q = p + 1; q < k; q++)
-                {
-                    var apq = a[p * k + q];
-                    if (apq == 0)
-                    {
-                        continue;
-                    }
-
-                    var theta = (a[q * k + q] - a[p * k + p]) / (2 * apq);
-                    var tan = Math.Sign(theta == 0 ? 1 : theta) / (Math.Abs(theta) + Math.Sqrt(theta * theta + 1));
-                    var c = 1 / Math.Sqrt(tan * tan + 1);
-                    var sn = tan * c;
-                    for (var r = 0; r < k; r++)
-                    {
-                        var arp = a[r * k + p];
-                        var arq = a[r * k + q];
-                        a[r * k + p] = c * arp - sn * arq;
-                        a[r * k + q] = sn * arp + c * arq;
-                    }
-
-                    for (var r = 0; r < k; r++)
-                    {
-                        var apr = a[p * k + r];
-                        var aqr = a[q * k + r];
-                        a[p * k + r] = c * apr - sn * aqr;
-                        a[q * k + r] = sn * apr + c * aqr;
-                    }
-
-                    for (var r = 0; r < k; r++)
-                    {
-                        var srp = s[r * k + p];
-                        var srq = s[r * k + q];
-                        s[r * k + p] = c * srp - sn * srq;
-                        s[r * k + q] = sn * srp + c * srq;
-                    }
-                }
-            }
-        }
-
-        var values = new double[k];
-        for (var i = 0; i < k; i++)
-        {
-            values[i] = a[i * k + i];
-        }
-
-        return (values, s);
-    }
-
-    private static void Multiply(double[] a, double[] v, double[] result, int n)
+    private static void Multiply(ReadOnlySpan<double> a, ReadOnlySpan<double> v, Span<double> result, int n)
     {
         for (var i = 0; i < n; i++)
         {
-            result[i] = System.Numerics.Tensors.TensorPrimitives.Dot(a.AsSpan(i * n, n), v);
+            result[i] = TensorPrimitives.Dot(a.Slice(i * n, n), v);
         }
     }
 
-    private static void Normalise(double[] v)
+    private static void Normalise(Span<double> v)
     {
         var norm = Math.Sqrt(Dot(v, v));
         if (norm < 1e-300)
         {
-            Array.Clear(v);
+            v.Clear();
             return;
         }
 
@@ -295,7 +395,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
         }
     }
 
-    private static double Dot(double[] a, double[] b) => System.Numerics.Tensors.TensorPrimitives.Dot<double>(a, b);
+    private static double Dot(ReadOnlySpan<double> a, ReadOnlySpan<double> b) => TensorPrimitives.Dot(a, b);
 
     private static void FixSign(double[] v)
     {

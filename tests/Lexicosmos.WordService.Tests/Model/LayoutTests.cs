@@ -74,7 +74,7 @@ public sealed class LayoutTests
             }
         }
 
-        var (values, vectors) = PcaLayout.Jacobi(gram, n);
+        var (values, vectors) = ReferenceEigen.Jacobi(gram, n);
         var top = Enumerable.Range(0, n).OrderByDescending(i => values[i]).Take(2).ToArray();
         for (var axis = 0; axis < 2; axis++)
         {
