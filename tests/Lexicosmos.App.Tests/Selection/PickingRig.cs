@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Selection;
+using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Selection;
@@ -8,7 +9,7 @@ namespace Lexicosmos.App.Tests.Selection;
 /// <summary>
 /// A headless galaxy of hand-built word points in front of a main camera at (0, 0, −600), an 800 × 600
 /// screen, a search field and a galaxy controller whose throttle has already run out, so that a picked
-/// word reaches it as an accepted search. Requests to the word service are refused in-process.
+/// word reaches it as an accepted search. The word service is answered in-process with canned replies.
 /// </summary>
 internal sealed class PickingRig
 {
@@ -18,7 +19,7 @@ internal sealed class PickingRig
         Scene = new Scene(new SceneOptions
         {
             Log = Log,
-            Http = new HttpService(new HttpClient(new RefusingHandler())),
+            Http = new HttpService(new HttpClient(new CannedHandler())),
         });
         Scene.ScreenWidth = 800;
         Scene.ScreenHeight = 600;
@@ -35,7 +36,13 @@ internal sealed class PickingRig
         Focus.galaxyControllerToSearch = Controller;
 
         Scene.RunPendingStarts();
-        for (int i = 0; i < 30; i++) Scene.Step(0.1f, new RawInput { Touches = [] });
+        // Past the throttle and registered, so that nothing from start-up reaches the log after this.
+        for (int i = 0; i < 30 || (Controller.id == "" && i < 1000); i++)
+        {
+            Scene.Step(0.1f, new RawInput { Touches = [] });
+            if (i >= 30) Thread.Sleep(5);
+        }
+        Assert.Equal("client-1", Controller.id);
         Log.Clear();
     }
 
@@ -84,9 +91,18 @@ internal sealed class PickingRig
 
     public int Submissions => Log.Lines.Count(l => l == "Submitting new word!");
 
-    sealed class RefusingHandler : HttpMessageHandler
+    sealed class CannedHandler : HttpMessageHandler
     {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
-            Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.ServiceUnavailable));
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            string body = request.RequestUri!.AbsolutePath.EndsWith("/initialize", StringComparison.Ordinal)
+                ? CannedReplies.Initialize("client-1")
+                : CannedReplies.GalaxyFor(FormWord(await request.Content!.ReadAsStringAsync(ct)));
+            return new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent(body) };
+        }
+
+        static string FormWord(string form) =>
+            form.Split('&').Select(p => p.Split('=', 2)).Where(p => p[0] == "word")
+                .Select(p => Uri.UnescapeDataString(p[1].Replace('+', ' '))).FirstOrDefault() ?? "";
     }
 }

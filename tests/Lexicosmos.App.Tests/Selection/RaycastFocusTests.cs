@@ -166,7 +166,7 @@ public class RaycastFocusTests
         rig.Frame(new Touch(1, new Vector2(150, 100), Vector2.Zero, TouchPhase.Moved));
         rig.Frame(new Touch(1, new Vector2(190, 120), Vector2.Zero, TouchPhase.Moved));
         Assert.Equal(3, rig.Submissions);
-        Assert.Equal("queen", rig.Controller.word);
+        Assert.Equal("queen", rig.SearchField.Text);
     }
 
     [Fact]

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Lexicosmos.App.Navigation;
+using Lexicosmos.App.Tests.Selection;
+using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Tests.Navigation;
+
+/// <summary>The controller chosen by --camera on the real main scene, switched by the view modes and flown by the mouse.</summary>
+public sealed class CameraChoiceTests : IAsyncLifetime
+{
+    ScriptedWordService _service = null!;
+
+    public async Task InitializeAsync() => _service = await ScriptedWordService.StartAsync();
+    public async Task DisposeAsync() => await _service.DisposeAsync();
+
+    static readonly Vector2 Galaxy = new(640, 300);
+
+    static ScriptComponent Flying(MainSceneRig rig, string camera)
+    {
+        var o = rig.Parts.MainCameraObject;
+        return camera switch
+        {
+            "touch-soft" => o.GetComponent<TouchCameraPro>()!,
+            "pinch" => o.GetComponent<PinchZoomDrag>()!,
+            "drag" => o.GetComponent<CameraDrag>()!,
+            _ => o.GetComponent<TouchCamera>()!,
+        };
+    }
+
+    static void Drag(MainSceneRig rig, Vector2 from, Vector2 by, int holdFrames)
+    {
+        for (int i = 0; i <= 8; i++) rig.Step(new RawInput { MousePosition = from + by * (i / 8f), LeftButton = true });
+        for (int i = 0; i < holdFrames; i++) rig.Step(new RawInput { MousePosition = from + by, LeftButton = true });
+        rig.Step(new RawInput { MousePosition = from + by });
+    }
+
+    static void Wheel(MainSceneRig rig, Vector2 at, int notches)
+    {
+        for (int i = 0; i < notches; i++) rig.Step(new RawInput { MousePosition = at, Wheel = 1 });
+        for (int i = 0; i < 12; i++) rig.Step(new RawInput { MousePosition = at });
+    }
+
+    [Theory]
+    [InlineData("touch", true)]
+    [InlineData("touch-soft", true)]
+    [InlineData("pinch", true)]
+    [InlineData("drag", false)]
+    public void TheChosenControllerIsOffOnTheWelcomeViewAndFliesAfterASearch(string camera, bool wheelZooms)
+    {
+        var rig = new MainSceneRig(_service.BaseUrl, camera);
+        rig.WaitOutThrottle();
+        var controller = Flying(rig, camera);
+        var viewSwitch = rig.Parts.MainCameraObject.GetComponent<TouchCamera>()!;
+        Assert.False(controller.Enabled);
+        Assert.False(viewSwitch.Enabled);
+        // Only one component flies the camera.
+        Assert.Equal(camera == "touch" ? 1 : 0,
+            rig.Parts.MainCameraObject.GetComponents<TouchCamera>().Count(t => t is not TouchNavigationSwitch));
+
+        Vector3 parked = rig.Camera.Transform.Position;
+        Drag(rig, Galaxy, new Vector2(40, 0), holdFrames: 45);
+        Assert.Equal(parked, rig.Camera.Transform.Position);
+
+        rig.Search("king");
+        rig.Step();
+        Assert.True(controller.Enabled);
+        Assert.True(viewSwitch.Enabled);
+
+        rig.Step(new RawInput { MousePosition = Galaxy });
+        Assert.False(rig.Scene.Input.PointerOnUi);
+        Vector3 before = rig.Camera.Transform.Position;
+        Drag(rig, Galaxy, new Vector2(40, 0), holdFrames: 45);
+        Vector3 after = rig.Camera.Transform.Position;
+        Assert.True(after.X < before.X - 20, $"dragging right should move the camera to −x: {before} → {after}");
+
+        // A glide still under way ignores touches: let it land first.
+        for (int i = 0; i < 40; i++) rig.Step(new RawInput { MousePosition = Galaxy });
+        Wheel(rig, Galaxy, 3);
+        if (wheelZooms) Assert.True(rig.Camera.FieldOfView < 60f, $"field of view {rig.Camera.FieldOfView}");
+        else Assert.Equal(60f, rig.Camera.FieldOfView);
+        Assert.InRange(rig.Camera.FieldOfView, 10f, 120f);
+
+        // A word too rare to show parks the camera and switches the controller off again.
+        rig.WaitOutThrottle();
+        rig.Parts.SearchField.Focus();
+        rig.Parts.SearchField.Text = "zzyzx";
+        rig.Parts.SearchField.EndEdit();
+        rig.StepUntil(() => rig.Parts.NotFoundPanel.ActiveInHierarchy, "the not-available view");
+        rig.Step();
+        Assert.False(controller.Enabled);
+    }
+
+    [Fact]
+    public void AnUnknownControllerNameFallsBackToTheTouchCameraWithAMessage()
+    {
+        var rig = new MainSceneRig(_service.BaseUrl, "joystick");
+        Assert.Contains(rig.Log.Lines, l => l.StartsWith("Unknown camera controller \"joystick\"", StringComparison.Ordinal));
+        Assert.Single(rig.Parts.MainCameraObject.GetComponents<ScriptComponent>().OfType<TouchCamera>());
+        Assert.Null(rig.Parts.MainCameraObject.GetComponent<FollowTouchNavigation>());
+    }
+
+    [Theory]
+    [InlineData("touch")]
+    [InlineData("touch-soft")]
+    [InlineData("drag")]
+    public void EscapeQuitsOnlyOnceTouchNavigationIsOn(string camera)
+    {
+        var rig = new MainSceneRig(_service.BaseUrl, camera);
+        var escape = new RawInput { KeysDown = new HashSet<Key> { Key.Escape }, Touches = [] };
+        rig.Step(escape);
+        Assert.False(rig.Scene.QuitRequested);
+
+        rig.Search("king");
+        rig.Step();
+        rig.Step(escape);
+        Assert.True(rig.Scene.QuitRequested);
+    }
+}

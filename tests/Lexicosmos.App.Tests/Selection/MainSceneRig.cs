@@ -1,0 +1,81 @@
+using System.Numerics;
+using Lexicosmos.App.Scenes;
+using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Tests.Selection;
+
+/// <summary>
+/// The real main scene, headless, against a scripted word service on loopback. Past the first-run
+/// instructions, so that the mouse reaches the galaxy instead of the panel.
+/// </summary>
+internal sealed class MainSceneRig
+{
+    public const float Frame = 1f / 30f;
+
+    public MainSceneRig(string baseUrl, string camera = "touch")
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt("FIRSTTIMEOPENING", 0);
+        Log = new MemoryLog();
+        Scene = new Scene(new SceneOptions { Log = Log, Settings = settings });
+        Parts = MainScene.Build(Scene, new AppOptions { Camera = camera }, baseUrl);
+        Scene.RunPendingStarts();
+    }
+
+    public Scene Scene { get; }
+    public MemoryLog Log { get; }
+    public MainSceneParts Parts { get; }
+    public Camera Camera => Parts.Camera;
+
+    public void Step(RawInput? input = null) => Scene.Step(Frame, input ?? new RawInput { Touches = [] });
+
+    /// <summary>Frames until the condition holds; replies arrive over real HTTP, so this also yields the thread.</summary>
+    public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Step();
+            Thread.Sleep(5);
+        }
+        Assert.Fail($"Gave up waiting for {what}. Log:\n{string.Join("\n", Log.Lines.TakeLast(20))}");
+    }
+
+    /// <summary>Lets the controller's 2-second throttle run out.</summary>
+    public void WaitOutThrottle() =>
+        StepUntil(() => Parts.GalaxyController.TimeSinceLastCallSubmitWord >= 2.05f, "the search throttle");
+
+    /// <summary>Types a word into the search field and ends the edit, then waits for its galaxy.</summary>
+    public void Search(string word)
+    {
+        WaitOutThrottle();
+        var field = Parts.SearchField;
+        field.Focus();
+        field.Text = word;
+        field.EndEdit();
+        WaitForGalaxy(word);
+    }
+
+    public void WaitForGalaxy(string word) =>
+        StepUntil(() => Scene.Find("PointHolder/" + CannedReplies.GalaxyLabels(word)[0]) != null && !Parts.LoadingIndicator.ActiveInHierarchy,
+            $"the galaxy of \"{word}\"");
+
+    public SceneObject Point(string label) =>
+        Scene.Find("PointHolder/" + label) ?? throw new InvalidOperationException($"No word point \"{label}\".");
+
+    /// <summary>Where a word point's label is drawn on screen (pixels, origin bottom left).</summary>
+    public Vector2 LabelOnScreen(string label)
+    {
+        var text = Point(label).GetComponentInChildren<TextLabel>()!;
+        Vector3 s = Camera.WorldToScreenPoint(text.Transform.Position);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>A finger down and up on one pixel, the mouse on it as on the desktop.</summary>
+    public void Tap(Vector2 at)
+    {
+        Step(new RawInput { MousePosition = at, Touches = [new Touch(0, at, Vector2.Zero, TouchPhase.Began)] });
+        Step(new RawInput { MousePosition = at, Touches = [new Touch(0, at, Vector2.Zero, TouchPhase.Ended)] });
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Tests.Selection;
+
+/// <summary>Tapping a word label of the real main scene searches that word.</summary>
+public sealed class PickOnMainSceneTests : IAsyncLifetime
+{
+    ScriptedWordService _service = null!;
+
+    public async Task InitializeAsync() => _service = await ScriptedWordService.StartAsync();
+    public async Task DisposeAsync() => await _service.DisposeAsync();
+
+    [Theory]
+    [InlineData("king-3")]
+    [InlineData("king-7")]
+    public void TappingANeighboursLabelMakesItTheNextSearch(string neighbour)
+    {
+        var rig = new MainSceneRig(_service.BaseUrl);
+        rig.Search("king");
+        rig.WaitOutThrottle();
+
+        Vector2 at = rig.LabelOnScreen(neighbour);
+        Assert.InRange(at.X, 0, rig.Scene.ScreenWidth);
+        Assert.InRange(at.Y, 0, rig.Scene.ScreenHeight);
+        rig.Tap(at);
+
+        Assert.Equal(neighbour, rig.Parts.SearchField.Text);
+        Assert.Contains("Submitting new word!", rig.Log.Lines);
+        Assert.Equal(neighbour, rig.Parts.GalaxyController.word);
+        rig.WaitForGalaxy(neighbour);
+        Assert.Equal(new[] { "king", neighbour }, _service.RequestsTo("/neighbours").Select(r => r.Field("word") ?? "").ToArray());
+    }
+
+    [Fact]
+    public void ADesktopClickOnALabelSearchesItAndADragDoesNot()
+    {
+        var rig = new MainSceneRig(_service.BaseUrl);
+        rig.Search("king");
+        rig.WaitOutThrottle();
+
+        // A drag that starts on a label moves the view and picks nothing.
+        Vector3 before = rig.Camera.Transform.Position;
+        Vector2 from = rig.LabelOnScreen("king-6");
+        rig.Step(new RawInput { MousePosition = from, LeftButton = true });
+        rig.Step(new RawInput { MousePosition = from + new Vector2(40, 0), LeftButton = true });
+        rig.Step(new RawInput { MousePosition = from + new Vector2(40, 0), LeftButton = true });
+        rig.Step(new RawInput { MousePosition = from + new Vector2(40, 0) });
+        Assert.True(rig.Camera.Transform.Position.X < before.X - 50, "the drag should pan the view");
+        Assert.Equal("king", rig.Parts.GalaxyController.word);
+        Assert.DoesNotContain("Submitting new word!", rig.Log.Lines);
+
+        // Press and release on one pixel, through the desktop's mouse-to-touch emulation.
+        rig.Step();
+        Vector2 at = rig.LabelOnScreen("king-5");
+        rig.Step(new RawInput { MousePosition = at, LeftButton = true });
+        rig.Step(new RawInput { MousePosition = at });
+        Assert.Equal("king-5", rig.Parts.GalaxyController.word);
+        rig.WaitForGalaxy("king-5");
+    }
+
+    [Fact]
+    public void TappingTheLabelOfTheWordShownSetsTheFieldButStartsNoSearch()
+    {
+        var rig = new MainSceneRig(_service.BaseUrl);
+        rig.Search("King");
+        rig.WaitOutThrottle();
+        rig.Parts.SearchField.Text = "";
+
+        rig.Tap(rig.LabelOnScreen("King"));
+        rig.Step();
+
+        Assert.Equal("King", rig.Parts.SearchField.Text);
+        Assert.Contains("Submitting new word!", rig.Log.Lines);
+        Assert.Single(_service.RequestsTo("/neighbours"));
+    }
+}
