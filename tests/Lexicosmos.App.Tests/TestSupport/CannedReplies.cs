@@ -10,8 +10,11 @@ public sealed record CannedWord(string Label, float X, float Y, float Rank);
 /// <summary>Reply bodies shaped as the word service writes them.</summary>
 public static class CannedReplies
 {
+    // Raw UTF-8 rather than \u escapes, so that the client's decoding of the body is what is tested.
+    static readonly JsonSerializerOptions Json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string Initialize(string id) =>
-        JsonSerializer.Serialize(new { time = "2026-12-22T10:00:00Z", message = "Welcome", id });
+        JsonSerializer.Serialize(new { time = "2026-12-22T10:00:00Z", message = "Welcome", id }, Json);
 
     public static string Neighbours(string word, IEnumerable<CannedWord> words)
     {
@@ -27,7 +30,7 @@ public static class CannedReplies
                 wordRanks = list.Select(w => w.Rank),
             },
             time = "2026-12-22T10:00:01Z",
-        });
+        }, Json);
     }
 
     public static string Neighbours(string word, params CannedWord[] words) => Neighbours(word, (IEnumerable<CannedWord>)words);
