@@ -12,7 +12,7 @@ public partial class DataPlotter
     const float MaxOrbitSpeed = 2f;
 
     /// <summary>Sets every element of the galaxy turning about the searched word's element.</summary>
-    public void startOrbitingOnTarget() { }
+    public void startOrbitingOnTarget() => StartOrbiting(allPoints);
 
     internal void StartOrbiting(List<SceneObject> points)
     {

@@ -13,10 +13,14 @@ public partial class DataPlotter
     /// <summary>How many re-checks may be nested below one element's own check.</summary>
     internal const int MaxCascadeDepth = 32;
 
-    /// <summary>Re-checks a pass may run in all, per element of the list (at least <see cref="MinCascadeChecks"/>).</summary>
-    internal const int CascadeChecksPerElement = 16;
+    /// <summary>Work (checks plus pushes) a pass may spend in all, per element of the list.</summary>
+    internal const int WorkPerElement = 4;
 
-    internal const int MinCascadeChecks = 256;
+    /// <summary>Work a pass may always spend, however short the list.</summary>
+    internal const int MinWork = 512;
+
+    /// <summary>Work held back for each element not yet checked, so that no word goes without its own check.</summary>
+    internal const int ReservePerElement = 2;
 
     const string PickingBoxName = "InvisibleCollider";
 
@@ -25,61 +29,62 @@ public partial class DataPlotter
 
     // One result buffer per cascade level: a nested check must not overwrite the list its caller walks.
     readonly List<List<Collider>> separationBuffers = new();
-    int cascadeChecksLeft;
+    int workLeft;
+    int workFloor;
     int coincidentPairsParted;
-    bool separationPassRunning;
 
     /// <summary>Checks run by the last separation pass, the elements' own checks included.</summary>
     internal int lastSeparationChecks;
 
-    /// <summary>Pushes elements that lie closer than the separation distance apart.</summary>
-    public void setMinimumSeparation(List<SceneObject> allPointsPlotted) { }
+    /// <summary>Pushes made by the last separation pass.</summary>
+    internal int lastSeparationPushes;
 
     /// <summary>
-    /// One pass over the list. Every element gets its own check; the cascade below it is bounded in depth
-    /// and in total so that even a dense reply of hundreds of words finishes within the frame.
+    /// Pushes elements that lie closer than <see cref="minDistanceBetweenPoints"/> apart. Every element gets
+    /// its own check. The cascades are bounded in depth, and the whole pass in work, so that even a crowded
+    /// reply of hundreds of words finishes within the frame; an element's cascade may spend whatever the
+    /// elements after it do not need for their own checks.
     /// </summary>
-    internal void SeparateAll(List<SceneObject> allPointsPlotted, float separation)
+    public void setMinimumSeparation(List<SceneObject> allPointsPlotted)
     {
         BeginPass(allPointsPlotted.Count);
-        try
+        float m = minDistanceBetweenPoints;
+        // The count is read afresh at every step, as the list is the caller's.
+        for (int i = 0; i < allPointsPlotted.Count; i++)
         {
-            // The count is read afresh at every step, as the list is the caller's.
-            for (int i = 0; i < allPointsPlotted.Count; i++)
-                Check(allPointsPlotted[i], allPointsPlotted, separation, 0);
+            workFloor = Math.Max(0, allPointsPlotted.Count - i - 1) * ReservePerElement;
+            Check(allPointsPlotted[i], m, 0);
         }
-        finally { separationPassRunning = false; }
     }
 
-    /// <summary>Separates one element from its neighbours, cascading to the elements it pushes.</summary>
-    internal void CheckOne(SceneObject gameObjectToCheck, List<SceneObject> allPointsPlotted, float separation)
+    /// <summary>
+    /// Separates one element from its neighbours, cascading to the elements it pushes, as one bounded pass.
+    /// The query, not the list, decides which objects move: an object outside the list is pushed too when
+    /// its collider lies within reach.
+    /// </summary>
+    public void checkCollisions(SceneObject gameObjectToCheck, List<SceneObject> allPointsPlotted)
     {
-        if (separationPassRunning)
-        {
-            Check(gameObjectToCheck, allPointsPlotted, separation, 0);
-            return;
-        }
         BeginPass(1);
-        try { Check(gameObjectToCheck, allPointsPlotted, separation, 0); }
-        finally { separationPassRunning = false; }
+        workFloor = 0;
+        Check(gameObjectToCheck, minDistanceBetweenPoints, 0);
     }
 
     void BeginPass(int elements)
     {
-        separationPassRunning = true;
-        cascadeChecksLeft = Math.Max(MinCascadeChecks, elements * CascadeChecksPerElement);
+        workLeft = Math.Max(MinWork, elements * WorkPerElement);
         coincidentPairsParted = 0;
         lastSeparationChecks = 0;
+        lastSeparationPushes = 0;
     }
 
-    void Check(SceneObject e, List<SceneObject> allPointsPlotted, float m, int depth)
+    bool OutOfWork => workLeft <= workFloor;
+
+    void Check(SceneObject e, float m, int depth)
     {
-        if (depth > 0)
-        {
-            // A re-check refused here leaves the pushes already made in place; only the cascade stops.
-            if (depth > MaxCascadeDepth || cascadeChecksLeft <= 0) return;
-            cascadeChecksLeft--;
-        }
+        // An element's own check always runs; a re-check refused here only ends the cascade, and the
+        // pushes already made stay as they are.
+        if (depth > 0 && (depth > MaxCascadeDepth || OutOfWork)) return;
+        workLeft--;
         lastSeparationChecks++;
 
         var found = BufferFor(depth);
@@ -95,14 +100,17 @@ public partial class DataPlotter
             var o = c.SceneObject;
             // Another element bearing the same word, and every label's picking box, are not pushed.
             if (o.Name == ownName || o.Name == PickingBoxName) continue;
+            if (OutOfWork) break;
 
             // Taken at the moment of handling: an earlier push of the cascade may have moved either.
             Vector3 d = MathX.Normalized(e.Transform.Position - o.Transform.Position);
             if (d == Vector3.Zero) d = PartingDirection();
             e.Transform.Position += d * half;
             o.Transform.Position -= d * half;
+            workLeft--;
+            lastSeparationPushes++;
 
-            Check(o, allPointsPlotted, m, depth + 1);
+            Check(o, m, depth + 1);
         }
         found.Clear();
     }

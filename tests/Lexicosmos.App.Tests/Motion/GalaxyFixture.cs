@@ -22,13 +22,13 @@ internal sealed class GalaxyFixture
     public SceneObject Holder { get; }
     public List<SceneObject> Points { get; } = new();
 
-    public SceneObject Element(string word, Vector3 position, float bodyRadius = 0.5f, bool listed = true)
+    public SceneObject Element(string word, Vector3 position, float bodyRadius = 0.5f, bool listed = true, Vector3? boxScale = null)
     {
         var element = Scene.CreateObject(word, Holder);
         element.Transform.Position = position;
         element.AddComponent<SphereCollider>().Radius = bodyRadius;
         var box = element.CreateChild("InvisibleCollider", new Vector3(0, 40, 0));
-        box.Transform.LocalScale = new Vector3(120, 60, 150);
+        box.Transform.LocalScale = boxScale ?? new Vector3(120, 60, 150);
         box.AddComponent<BoxCollider>();
         if (listed) Points.Add(element);
         return element;

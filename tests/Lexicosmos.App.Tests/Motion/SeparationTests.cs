@@ -24,7 +24,8 @@ public sealed class SeparationTests
         var first = g.Element("king", e);
         var second = g.Element("queen", o);
 
-        g.Plotter.SeparateAll(g.Points, m);
+        g.Plotter.minDistanceBetweenPoints = m;
+        g.Plotter.setMinimumSeparation(g.Points);
 
         MotionApprox.Equal(expectedE, first.Transform.Position);
         MotionApprox.Equal(expectedO, second.Transform.Position);
@@ -38,7 +39,7 @@ public sealed class SeparationTests
         var far = new[] { g.Element("king", 0, 0), g.Element("queen", 300, 0), g.Element("prince", 0, 300) };
         var before = far.Select(p => p.Transform.Position).ToArray();
 
-        g.Plotter.SeparateAll(g.Points, 75f);
+        g.Plotter.setMinimumSeparation(g.Points);
 
         Assert.Equal(before, far.Select(p => p.Transform.Position).ToArray());
         Assert.Equal(3, g.Plotter.lastSeparationChecks);
@@ -55,7 +56,7 @@ public sealed class SeparationTests
         // The other elements' picking boxes overlap the king's query too (they are 120 wide).
         g.Element("queen", 0, 200);
 
-        g.Plotter.SeparateAll(g.Points, 75f);
+        g.Plotter.setMinimumSeparation(g.Points);
 
         Assert.Equal(new Vector3(0, 0, 1000), king.Transform.Position);
         Assert.Equal(new Vector3(20, 0, 1000), twin.Transform.Position);
@@ -70,7 +71,7 @@ public sealed class SeparationTests
         var o = g.Element("queen", 30, 0);
         var p = g.Element("throne", 80, 0);
 
-        g.Plotter.CheckOne(e, g.Points, 75f);
+        g.Plotter.checkCollisions(e, g.Points);
 
         // E and O part (−37.5 and 67.5); O's own check then finds the throne 12.5 away and parts from it.
         Assert.Equal(-37.5f, e.Transform.Position.X, 3);
@@ -86,7 +87,7 @@ public sealed class SeparationTests
         var o = g.Element("queen", 30, 0);
         var p = g.Element("throne", 80, 0);
 
-        g.Plotter.SeparateAll(g.Points, 75f);
+        g.Plotter.setMinimumSeparation(g.Points);
 
         Assert.Equal([-75f, 30f, 155f], new[] { e, o, p }.Select(x => MathF.Round(x.Transform.Position.X, 3)).ToArray());
         Assert.All(new[] { e, o, p }, x => Assert.Equal(0f, x.Transform.Position.Y));
@@ -99,7 +100,7 @@ public sealed class SeparationTests
         var king = g.Element("king", 0, 0);
         var stray = g.Element("stray", new Vector3(0, 30, 1000), listed: false);
 
-        g.Plotter.SeparateAll(g.Points, 75f);
+        g.Plotter.setMinimumSeparation(g.Points);
 
         MotionApprox.Equal(new Vector3(0, -37.5f, 1000), king.Transform.Position);
         MotionApprox.Equal(new Vector3(0, 67.5f, 1000), stray.Transform.Position);
@@ -113,7 +114,7 @@ public sealed class SeparationTests
         var e = g.Element("king", at);
         var o = g.Element("ruler", at);
 
-        g.Plotter.SeparateAll(g.Points, 75f);
+        g.Plotter.setMinimumSeparation(g.Points);
 
         // The first coincident pair parts along +x; their small colliders still touch at exactly 75 apart,
         // so the re-check pushes them once more, to 150.
@@ -128,7 +129,7 @@ public sealed class SeparationTests
         {
             var g = new GalaxyFixture();
             for (int i = 0; i < 8; i++) g.Element("word" + i, 100, 100);
-            g.Plotter.SeparateAll(g.Points, 75f);
+            g.Plotter.setMinimumSeparation(g.Points);
             return g.Points.Select(p => p.Transform.Position).ToArray();
         }
 
@@ -140,19 +141,24 @@ public sealed class SeparationTests
         Assert.All(first, p => Assert.Equal(1000f, p.Z));
     }
 
-    [Fact]
-    public void A_collider_that_meets_every_query_cannot_make_the_pass_run_away()
+    [Theory]
+    [InlineData(40, 1e6f)]   // a huge body that every query meets, however far the cascade pushes things
+    [InlineData(300, 0f)]    // a crowded reply: far more words than fit at the separation distance
+    public void A_crowded_or_hostile_scene_cannot_make_the_pass_run_away_and_every_word_still_gets_its_check(int words, float nebulaRadius)
     {
         var g = new GalaxyFixture();
-        for (int i = 0; i < 40; i++) g.Element("word" + i, (i % 8) * 20f, (i / 8) * 20f);
-        // A huge body that every query meets, however far the cascade pushes things: unbounded, this never ends.
-        var nebula = g.Scene.CreateObject("Nebula", localPosition: new Vector3(70, 40, 1000));
-        nebula.AddComponent<SphereCollider>().Radius = 1e6f;
+        for (int i = 0; i < words; i++) g.Element("word" + i, (i % 20) * 8f, (i / 20) * 8f);
+        if (nebulaRadius > 0)
+        {
+            var nebula = g.Scene.CreateObject("Nebula", localPosition: new Vector3(70, 40, 1000));
+            nebula.AddComponent<SphereCollider>().Radius = nebulaRadius;
+        }
 
-        g.Plotter.SeparateAll(g.Points, 75f);
+        g.Plotter.setMinimumSeparation(g.Points);
 
-        int bound = g.Points.Count + Math.Max(DataPlotter.MinCascadeChecks, g.Points.Count * DataPlotter.CascadeChecksPerElement);
-        Assert.InRange(g.Plotter.lastSeparationChecks, g.Points.Count, bound);
+        int work = Math.Max(DataPlotter.MinWork, words * DataPlotter.WorkPerElement);
+        Assert.InRange(g.Plotter.lastSeparationChecks, words, work);
+        Assert.InRange(g.Plotter.lastSeparationChecks + g.Plotter.lastSeparationPushes, words, work + 1);
         Assert.All(g.Points, p => Assert.True(float.IsFinite(p.Transform.Position.X)));
     }
 }
