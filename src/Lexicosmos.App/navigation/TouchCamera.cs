@@ -29,7 +29,8 @@ public class TouchCamera : ScriptComponent
             oldTouchPositions[1] = null;
             return;
         }
-        if (main is null) return;
+        // No camera, or a window with no height (minimised): nothing to scale the gestures by.
+        if (main is null || main.PixelHeight <= 0) return;
 
         if (count == 1)
         {
