@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+
+// dotnet run -c Release --project bench/Lexicosmos.App.Bench -- --filter '*Plot*' [--job short]
+BenchmarkSwitcher.FromAssembly(typeof(Lexicosmos.App.Bench.PlotBenchmarks).Assembly).Run(args);
