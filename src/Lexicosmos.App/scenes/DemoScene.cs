@@ -50,7 +50,7 @@ public static class DemoScene
         glowRenderer.Mesh = Mesh.Billboard;
         glowRenderer.Material = new Material("Glow", ShaderKind.Additive, Textures.Glow(128)) { Color = new Color32(255, 200, 140, 200) };
 
-        var galaxy = scene.CreateObject("andromeda", holder, new Vector3(450, -250, 560));
+        var galaxy = scene.CreateObject("andromeda", holder, new Vector3(640, -330, 560));
         galaxy.Transform.LocalScale = new Vector3(260);
         galaxy.Transform.LocalRotation = MathX.Euler(-35f, 20f, 30f);
         var galaxyRenderer = galaxy.AddComponent<MeshRenderer>();
@@ -68,7 +68,7 @@ public static class DemoScene
         Label(scene, "luna", new Vector3(-70, 210, 20), 26, FontStyle.Normal, Color32.White);
         Label(scene, "nereid", new Vector3(40, -120, 260), 24, FontStyle.Normal, new Color32(190, 215, 255, 255));
         Label(scene, "ceres", new Vector3(-40, -92, -180), 18, FontStyle.Normal, Color32.White);
-        Label(scene, "andromeda", new Vector3(450, -150, 560), 30, FontStyle.Normal, new Color32(255, 210, 240, 255));
+        Label(scene, "andromeda", new Vector3(640, -235, 560), 30, FontStyle.Normal, new Color32(255, 210, 240, 255));
         Label(scene, "sol", new Vector3(60, 200, 520), 34, FontStyle.Bold, new Color32(255, 230, 170, 255));
         Label(scene, "Ångström · señor · Łódź · über", new Vector3(-20, -280, 120), 26, FontStyle.Normal, new Color32(210, 220, 255, 255));
 

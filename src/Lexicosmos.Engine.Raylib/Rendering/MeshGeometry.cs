@@ -64,6 +64,35 @@ internal sealed class MeshGeometry
         return new MeshGeometry(p.ToArray(), n, uv.ToArray());
     }
 
+    /// <summary>
+    /// Directions over the whole sphere with their equirectangular place (u = 0.5 looks along +z, u grows
+    /// towards +x; v = 0 is straight up), as triangles. The seam column is doubled so u never wraps
+    /// inside a triangle.
+    /// </summary>
+    public static MeshGeometry SkySphere(int columns = 64, int rows = 32)
+    {
+        var p = new List<Vector3>(columns * rows * 6);
+        var uv = new List<Vector2>(columns * rows * 6);
+        Vector3 Dir(float u, float v)
+        {
+            float polar = v * MathF.PI, azimuth = (u - 0.5f) * MathF.Tau;
+            return new Vector3(MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(azimuth));
+        }
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                float u0 = c / (float)columns, u1 = (c + 1) / (float)columns;
+                float v0 = r / (float)rows, v1 = (r + 1) / (float)rows;
+                Vector2 a = new(u0, v0), b = new(u1, v0), cc = new(u1, v1), d = new(u0, v1);
+                foreach (var q in new[] { a, b, cc, a, cc, d })
+                {
+                    p.Add(Dir(q.X, q.Y));
+                    uv.Add(q);
+                }
+            }
+        return new MeshGeometry(p.ToArray(), p.ToArray(), uv.ToArray());
+    }
+
     /// <summary>Unit square in the x/y plane facing −z (towards a camera looking along +z); v = 0 at the top.</summary>
     public static MeshGeometry Quad()
     {

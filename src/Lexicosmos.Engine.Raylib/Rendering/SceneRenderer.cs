@@ -30,7 +30,8 @@ internal sealed class SceneRenderer : IDisposable
     readonly VertexStream _meshVerts = new(3, 2, 3, 4, 4);
     readonly VertexStream _sphereVerts = new(3, 4, 4, 4, 4);
     readonly VertexStream _labelVerts = new(3, 2, 4, 4);
-    readonly VertexStream _skyVerts = new(2);
+    readonly VertexStream _skyVerts = new(3, 2);
+    bool _skyUploaded;
     readonly List<Run> _runs = new();
     readonly List<Item> _opaque = new(), _transparent = new(), _additive = new(), _labels = new();
     readonly List<GlyphQuad> _glyphs = new();
@@ -250,22 +251,25 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        _skyVerts.Clear();
-        var v = _skyVerts.Append(6);
-        ReadOnlySpan<float> ndc = [-1, -1, 1, -1, 1, 1, -1, -1, 1, 1, -1, 1];
-        ndc.CopyTo(v);
-        _skyVerts.Upload();
+        if (!_skyUploaded)
+        {
+            var g = MeshGeometry.SkySphere();
+            var v = _skyVerts.Append(g.Count);
+            for (int i = 0, o = 0; i < g.Count; i++)
+            {
+                v[o++] = g.Positions[i].X; v[o++] = g.Positions[i].Y; v[o++] = g.Positions[i].Z;
+                v[o++] = g.Uvs[i].X; v[o++] = g.Uvs[i].Y;
+            }
+            _skyVerts.Upload();
+            _skyUploaded = true;
+        }
+        else _skyVerts.Bind();
         _sky.Use();
         _sky.SetTexture(_textures.Get(sky.MainTexture).Id);
-        float tanHalf = _view.Orthographic ? MathF.Tan(30f * MathX.Deg2Rad) : _view.TanHalfFov;
-        _sky.Set("uRight", _view.Right);
-        _sky.Set("uUp", _view.Up);
-        _sky.Set("uFwd", _view.Forward);
-        _sky.Set("uTanHalf", new Vector2(tanHalf * _view.Aspect, tanHalf));
+        _sky.Set("uViewProj", _view.ViewProjection);
         _sky.Set("uRotation", sky.GetFloat("_Rotation"));
         _sky.Set("uTint", ToVector(sky.Color));
-        _sky.Set("uTextured", sky.MainTexture != null ? 1f : 0f);
-        VertexStream.Draw(0, 6);
+        VertexStream.Draw(0, _skyVerts.VertexCount);
         VertexStream.Unbind();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();

@@ -118,30 +118,33 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The sky sphere at infinity: directions only (w = 0 drops the camera's position), pushed to the far
+    /// depth. Each vertex carries its place in the panorama and is turned about +y by uRotation degrees.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
-        layout(location = 0) in vec2 aNdc;
-        out vec2 vNdc;
-        void main() { vNdc = aNdc; gl_Position = vec4(aNdc, 0.0, 1.0); }
+        layout(location = 0) in vec3 aDirection;
+        layout(location = 1) in vec2 aUv;
+        uniform mat4 uViewProj;
+        uniform float uRotation;
+        out vec2 vUv;
+        void main() {
+            float a = radians(uRotation);
+            vec3 d = vec3(cos(a) * aDirection.x + sin(a) * aDirection.z, aDirection.y, -sin(a) * aDirection.x + cos(a) * aDirection.z);
+            vUv = aUv;
+            vec4 clip = uViewProj * vec4(d, 0.0);
+            gl_Position = clip.xyww;
+        }
         """;
 
-    /// <summary>The panorama seen along each pixel's view direction, turned about +y by uRotation degrees.</summary>
-    public const string SkyFragment = $$"""
+    public const string SkyFragment = """
         #version 330
-        in vec2 vNdc;
+        in vec2 vUv;
         uniform sampler2D uTex;
-        uniform vec3 uRight; uniform vec3 uUp; uniform vec3 uFwd; uniform vec2 uTanHalf;
-        uniform float uRotation; uniform vec4 uTint; uniform float uTextured;
+        uniform vec4 uTint;
         out vec4 fragColor;
-        {{Equirect}}
-        void main() {
-            vec3 d = normalize(uFwd + uRight * vNdc.x * uTanHalf.x + uUp * vNdc.y * uTanHalf.y);
-            float a = radians(uRotation);
-            // Turning the sky by +a is looking up the panorama at the direction turned by −a.
-            vec3 s = vec3(cos(a) * d.x - sin(a) * d.z, d.y, sin(a) * d.x + cos(a) * d.z);
-            vec4 c = uTextured > 0.5 ? equirect(uTex, s, 1.0) : vec4(1.0);
-            fragColor = vec4((c * uTint).rgb, 1.0);
-        }
+        void main() { fragColor = vec4((texture(uTex, vUv) * uTint).rgb, 1.0); }
         """;
 
     public const string LabelVertex = """

@@ -90,4 +90,25 @@ public sealed class MeshGeometryTests
         Assert.Contains("Broken", e.Message);
         Assert.Contains(reason, e.Message);
     }
+
+    [Fact]
+    public void Sky_directions_sit_where_the_panorama_lookup_expects_them()
+    {
+        var g = MeshGeometry.SkySphere(16, 8);
+        for (int i = 0; i < g.Count; i++)
+        {
+            Vector3 d = g.Positions[i];
+            Vector2 uv = g.Uvs[i];
+            Assert.Equal(1f, d.Length(), 0.0001f);
+            Assert.Equal(uv.Y, MathF.Acos(Math.Clamp(d.Y, -1, 1)) / MathF.PI, 0.0001f);
+            // u = 0.5 + atan(x, z) / 2π, the same rule the sphere shader samples by; at the poles and on
+            // the doubled seam column the angle is free, so only the rest are checked.
+            bool pole = MathF.Abs(d.Y) > 0.9999f;
+            bool seam = uv.X < 1e-4f || uv.X > 1 - 1e-4f;
+            if (!pole && !seam) Assert.Equal(uv.X, 0.5f + MathF.Atan2(d.X, d.Z) / MathF.Tau, 0.0001f);
+        }
+        // Looking along +z is the middle of the picture.
+        Assert.Contains(g.Uvs.Zip(g.Positions), p => MathF.Abs(p.First.X - 0.5f) < 1e-4f && MathF.Abs(p.First.Y - 0.5f) < 1e-4f &&
+                                                     Vector3.Distance(p.Second, Vector3.UnitZ) < 1e-4f);
+    }
 }
