@@ -47,9 +47,12 @@ public static class RockyPlanetGenerator
         readonly Noise _detail;
         readonly (Vector3 dir, float radius, float depth, float fresh, float cosReach)[] _craters;
 
+        readonly float _groundLuminance;
+
         public Surface(RockyStyle style)
         {
             _s = style;
+            _groundLuminance = MathF.Max(0.02f, Luminance(style.Land[0.5f]));
             _noise = new Noise(style.Seed);
             _detail = new Noise(style.Seed * 7 + 3);
             var rng = new ContentRandom(style.Seed * 31 + 11);
@@ -119,11 +122,13 @@ public static class RockyPlanetGenerator
 
             foreach (var p in _s.Patches)
             {
-                if (Vector3.Distance(dir, p.Direction) > p.RadiusDegrees * MathF.PI / 180f * 1.6f) continue;
-                float edge = _detail.Fbm(dir * 5f + p.Direction * 3f, 4) * 0.35f;
+                if (Vector3.Distance(dir, p.Direction) > p.RadiusDegrees * MathF.PI / 180f * 1.8f) continue;
+                float edge = _detail.Fbm(dir * 2.5f + p.Direction * 3f, 4) * 0.25f;
                 float d = Vector3.Distance(dir, p.Direction) / (p.RadiusDegrees * MathF.PI / 180f) + edge;
-                float k = (1f - Shade.Smoothstep(0.75f, 1.05f, d)) * p.Strength;
-                col = Vector3.Lerp(col, p.Color * (0.9f + 0.2f * _detail.Sample(dir * 12f)), k);
+                float k = (1f - Shade.Smoothstep(0.6f, 1.1f, d)) * p.Strength;
+                // The patch keeps the light and shade of the ground beneath it, so relief shows through.
+                float shade = Math.Clamp(Luminance(col) / _groundLuminance, 0.85f, 1.2f);
+                col = Vector3.Lerp(col, p.Color * shade, k);
             }
 
             if (_s.Lines > 0)
@@ -152,5 +157,7 @@ public static class RockyPlanetGenerator
 
             return Shade.Opaque(col);
         }
+
+        static float Luminance(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
     }
 }

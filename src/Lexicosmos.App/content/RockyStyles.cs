@@ -82,7 +82,7 @@ public static class RockyStyles
         new("Planet_L", 1212, new ColorRamp((0f, "#5a2c1c"), (0.4f, "#9a5a3a"), (0.7f, "#d2a07a"), (1f, "#efd8c0")))
         {
             Contrast = 1.3f, Warp = 0.25f, Craters = 25, CraterDepth = 0.15f,
-            Patches = [new(Dir(180, 15), 30, new(0.96f, 0.93f, 0.88f), 0.95f), new(Dir(300, -20), 20, new(0.35f, 0.16f, 0.1f), 0.7f)],
+            Patches = [new(Dir(180, 15), 34, new(0.96f, 0.93f, 0.88f), 0.95f), new(Dir(300, -20), 20, new(0.35f, 0.16f, 0.1f), 0.7f)],
         },
     ];
 
