@@ -60,6 +60,8 @@ public static class RaylibHost
         var input = new RaylibInput();
         bool screenshotFailed = false;
         var clock = Stopwatch.StartNew();
+        // One GUI for the whole run: a click or a slider drag spans frames, and the GUI remembers where it began.
+        var gui = new ImmediateGui();
 
         try
         {
@@ -83,7 +85,6 @@ public static class RaylibHost
                 Guard(errors, () => ui.Draw(scene));
                 Guard(errors, () =>
                 {
-                    var gui = new ImmediateGui();
                     gui.Begin(scene.Input, w, h);
                     scene.RunGui(gui);
                     guiPaint.Draw(gui.Commands, scene.UI.ToUiSpace(scene.Input.MousePosition));
