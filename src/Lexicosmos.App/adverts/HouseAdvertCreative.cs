@@ -9,7 +9,7 @@ public sealed record HouseAdvertCreative(string Title, string Body, string Hint,
     [
         new("Try the analogy explorer",
             "Man is to king as woman is to … ?\nOpen Analogies, type three words and press the green button.",
-            "Word analogies, computed from millions of sentences.",
+            "The answers come from the same map of words that draws the galaxies.",
             new Color32(70, 200, 120, 255)),
         new("Every word is a galaxy",
             "Search any word and fly through its nearest neighbours.\nTap a word label to jump to its own galaxy.",

@@ -26,13 +26,14 @@ public static class HouseAdvertOverlay
         cardImage.CornerRadius = 18f;
 
         var band = card.CreateChild("Accent");
-        band.AddComponent<UIRect>().Stretch(new Vector2(0, 0), new Vector2(1, 0), 0, 0, 0, -10);
+        // Inset by the card's corner radius so the band does not poke out of the rounded corners.
+        band.AddComponent<UIRect>().Stretch(new Vector2(0, 0), new Vector2(1, 0), 18, 0, 18, -8);
         band.AddComponent<UIImage>().Color = creative.Accent;
 
         Text(card, "Sponsored", "Lexicosmos", 16, new Color32(170, 180, 215, 255), new Vector2(40, 30), new Vector2(400, 24), FontStyle.Normal);
         Text(card, "Title", creative.Title, 40, creative.Accent, new Vector2(40, 70), new Vector2(680, 56), FontStyle.Bold);
-        Text(card, "Body", creative.Body, 24, Color32.White, new Vector2(40, 150), new Vector2(680, 140), FontStyle.Normal);
-        Text(card, "Hint", creative.Hint, 18, new Color32(190, 200, 230, 255), new Vector2(40, 300), new Vector2(680, 50), FontStyle.Normal);
+        Text(card, "Body", creative.Body, 24, Color32.White, new Vector2(40, 150), new Vector2(680, 90), FontStyle.Normal);
+        Text(card, "Hint", creative.Hint, 18, new Color32(190, 200, 230, 255), new Vector2(40, 250), new Vector2(680, 50), FontStyle.Normal);
 
         var closeObject = card.CreateChild("Close");
         closeObject.AddComponent<UIRect>().Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 20), new Vector2(110, 44));

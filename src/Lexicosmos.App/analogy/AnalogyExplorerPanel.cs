@@ -30,7 +30,7 @@ public static class AnalogyExplorerPanel
         var run = UiBuild.Button(panel, "Run", "Find the answer", Vector2.Zero, new Vector2(28, 174), new Vector2(240, 48), 21f).Green();
 
         var spinner = UiBuild.Child(panel, "Loading Circle", Vector2.Zero, new Vector2(284, 178), new Vector2(40, 40));
-        spinner.AddComponent<UIImage>().Image = SpinnerTexture.Shared;
+        spinner.AddComponent<UIImage>().Image = LoadingCircleImage.Shared;
         spinner.GetComponent<UIImage>()!.RaycastTarget = false;
         spinner.AddComponent<LoadingCircle>();
         spinner.SetActive(false);
@@ -53,7 +53,7 @@ public static class AnalogyExplorerPanel
         script.BaseURL = baseUrl;
         panel.SetActive(false);
 
-        var launch = UiBuild.Button(canvas, LaunchName, "Analogies", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(150, 44), 20f);
+        var launch = UiBuild.Button(canvas, LaunchName, "Analogies", Vector2.Zero, new Vector2(18, 18), new Vector2(170, 48), 21f);
         var launcher = launch.SceneObject.AddComponent<LaunchExplorer>();
         launcher.launchExplorerButton = launch;
         launcher.explorerGameObject = panel;

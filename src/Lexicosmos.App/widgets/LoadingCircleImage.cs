@@ -3,7 +3,7 @@ using Lexicosmos.Engine;
 namespace Lexicosmos.App.Widgets;
 
 /// <summary>The loading indicator's picture: a ring whose brightness fades around it, so turning shows.</summary>
-public static class SpinnerTexture
+public static class LoadingCircleImage
 {
     static Texture? _shared;
 

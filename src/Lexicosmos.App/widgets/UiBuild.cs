@@ -65,6 +65,8 @@ public static class UiBuild
         f.Placeholder = placeholder;
         f.FontSize = 20f;
         f.CharacterLimit = 60;
+        // Lighter than the panels they sit on, so the fields read as places to type.
+        f.BackgroundColor = new Color32(34, 46, 92, 255);
         return f;
     }
 }
