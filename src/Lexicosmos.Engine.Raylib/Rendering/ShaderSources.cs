@@ -144,7 +144,8 @@ internal static class ShaderSources
         uniform sampler2D uTex;
         uniform vec4 uTint;
         out vec4 fragColor;
-        void main() { fragColor = vec4((texture(uTex, vUv) * uTint).rgb, 1.0); }
+        // The panorama is larger on screen than in the picture, so the full-size level alone is right, and cheaper.
+        void main() { fragColor = vec4((textureLod(uTex, vUv, 0.0) * uTint).rgb, 1.0); }
         """;
 
     public const string LabelVertex = """
