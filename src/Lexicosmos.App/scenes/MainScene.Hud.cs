@@ -36,7 +36,7 @@ public static partial class MainScene
 
         // The rank panel: the five nearest words, top right.
         var rank = canvasObject.CreateChild("Rank");
-        rank.AddComponent<UIRect>().Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-18, 18), new Vector2(250, 196));
+        rank.AddComponent<UIRect>().Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-18, 18), new Vector2(250, 176));
         rank.AddComponent<UIImage>().Set(PanelColor, 14f, raycastTarget: false);
         var title = rank.CreateChild("RankTitle");
         title.AddComponent<UIRect>().Stretch(new Vector2(0, 0), new Vector2(1, 0), 16, 12, 16, -40);
