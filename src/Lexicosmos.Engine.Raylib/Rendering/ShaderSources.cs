@@ -164,7 +164,9 @@ internal static class ShaderSources
 
     /// <summary>
     /// Signed-distance glyphs: 0.5 is the outline of the glyph. The edge is smoothed over one screen
-    /// pixel at any size, and a soft dark halo behind the glyph keeps the text readable over bright bodies.
+    /// pixel at any size. Behind the glyph lies a soft dark halo for legibility over bright bodies; the
+    /// field itself reaches only two atlas pixels beyond the ink, so the halo widens it by taking the
+    /// largest value of eight neighbours a little further out.
     /// </summary>
     public const string LabelFragment = """
         #version 330
@@ -175,7 +177,18 @@ internal static class ShaderSources
             float dist = texture(uTex, vUv).a;
             float w = max(fwidth(dist), 1e-4) * 0.75;
             float fill = smoothstep(0.5 - w, 0.5 + w, dist) * vColor.a;
-            float halo = smoothstep(0.08, 0.5, dist) * vOutline.a;
+            vec2 t = 2.5 / vec2(textureSize(uTex, 0));
+            vec2 u = t * 0.7071;
+            float near = dist;
+            near = max(near, texture(uTex, vUv + vec2(t.x, 0.0)).a);
+            near = max(near, texture(uTex, vUv - vec2(t.x, 0.0)).a);
+            near = max(near, texture(uTex, vUv + vec2(0.0, t.y)).a);
+            near = max(near, texture(uTex, vUv - vec2(0.0, t.y)).a);
+            near = max(near, texture(uTex, vUv + u).a);
+            near = max(near, texture(uTex, vUv - u).a);
+            near = max(near, texture(uTex, vUv + vec2(u.x, -u.y)).a);
+            near = max(near, texture(uTex, vUv + vec2(-u.x, u.y)).a);
+            float halo = smoothstep(0.0, 0.55, near) * vOutline.a;
             float a = fill + halo * (1.0 - fill);
             if (a <= 0.003) discard;
             vec3 rgb = (vColor.rgb * fill + vOutline.rgb * halo * (1.0 - fill)) / a;

@@ -14,8 +14,15 @@ internal sealed unsafe class SdfFont : IDisposable
     /// <summary>Pixel height the distance field is made at; the field reaches a few pixels beyond each glyph.</summary>
     public const int BaseSize = 40;
 
-    /// <summary>Space between glyphs in the atlas, so filtering never reads a neighbour.</summary>
-    public const int AtlasPadding = 2;
+    /// <summary>
+    /// Space between glyphs in the atlas. It is wider than the margin drawn around each glyph
+    /// (<see cref="DrawnPadding"/>), so the label shader's halo, which looks a few pixels further out,
+    /// never reaches a neighbour's field.
+    /// </summary>
+    public const int AtlasPadding = 4;
+
+    /// <summary>Atlas pixels drawn around each glyph's own rectangle (which already holds the field's margin).</summary>
+    public const int DrawnPadding = 1;
 
     /// <summary>Lines of text are one font size apart: raylib scales a face so that ascent to descent is the size.</summary>
     public const float LineSpacing = 1.0f;
@@ -69,7 +76,7 @@ internal sealed unsafe class SdfFont : IDisposable
         {
             BaseSize = BaseSize,
             GlyphCount = codepoints.Length,
-            GlyphPadding = AtlasPadding,
+            GlyphPadding = DrawnPadding,
             Glyphs = glyphs,
             Recs = recs,
         };
