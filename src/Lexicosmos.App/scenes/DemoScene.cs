@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexicosmos.App.Navigation;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Scenes;
@@ -17,6 +18,7 @@ public static class DemoScene
         var rng = new Random(7);
         var camera = scene.CreateObject("Main Camera", localPosition: new Vector3(0, 0, -600));
         camera.AddComponent<Camera>().FieldOfView = 60f;
+        camera.AddComponent<TouchCamera>();
         scene.LightDirection = Vector3.Normalize(new Vector3(0.55f, -0.35f, 0.75f));
         scene.AmbientColor = new Color32(34, 36, 52, 255);
 
@@ -68,7 +70,7 @@ public static class DemoScene
         Label(scene, "luna", new Vector3(-70, 210, 20), 26, FontStyle.Normal, Color32.White);
         Label(scene, "nereid", new Vector3(40, -120, 260), 24, FontStyle.Normal, new Color32(190, 215, 255, 255));
         Label(scene, "ceres", new Vector3(-40, -92, -180), 18, FontStyle.Normal, Color32.White);
-        Label(scene, "andromeda", new Vector3(640, -235, 560), 30, FontStyle.Normal, new Color32(255, 210, 240, 255));
+        Label(scene, "andromeda", new Vector3(640, -228, 560), 40, FontStyle.Normal, new Color32(255, 210, 240, 255));
         Label(scene, "sol", new Vector3(60, 200, 520), 34, FontStyle.Bold, new Color32(255, 230, 170, 255));
         Label(scene, "Ångström · señor · Łódź · über", new Vector3(-20, -280, 120), 26, FontStyle.Normal, new Color32(210, 220, 255, 255));
 
@@ -144,7 +146,7 @@ public static class DemoScene
         ]);
 
         var panel = scene.CreateObject("Rank", canvasObj);
-        panel.AddComponent<UIRect>().Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -28), new Vector2(230, 214));
+        panel.AddComponent<UIRect>().Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -28), new Vector2(230, 186));
         var panelImage = panel.AddComponent<UIImage>();
         panelImage.Color = new Color32(12, 18, 40, 190);
         panelImage.CornerRadius = 14;
