@@ -49,6 +49,8 @@ public partial class DataPlotter
     {
         BeginPass(allPointsPlotted.Count);
         float m = minDistanceBetweenPoints;
+        // No distance to keep: every push would be of length 0, and only the cascade would run.
+        if (!(m > 0)) return;
         // The count is read afresh at every step, as the list is the caller's.
         for (int i = 0; i < allPointsPlotted.Count; i++)
         {
@@ -66,7 +68,7 @@ public partial class DataPlotter
     {
         BeginPass(1);
         workFloor = 0;
-        Check(gameObjectToCheck, minDistanceBetweenPoints, 0);
+        if (minDistanceBetweenPoints > 0) Check(gameObjectToCheck, minDistanceBetweenPoints, 0);
     }
 
     void BeginPass(int elements)
