@@ -33,8 +33,10 @@ public sealed class RequestFailureTests : WordServiceTestBase
         bool fail = true;
         Service.Neighbours = r => fail ? Failing(kind) : ScriptedReply.Json(CannedReplies.GalaxyFor(r.Field("word")!));
         var f = NewScene().StartAndRegister();
-        f.Scene.Http.Timeout = TimeSpan.FromMilliseconds(300);
+        var usualTimeout = f.Scene.Http.Timeout;
+        if (kind == "time-out") f.Scene.Http.Timeout = TimeSpan.FromMilliseconds(300);
         f.Search("earth");
+        f.Scene.Http.Timeout = usualTimeout;
 
         string expected = "Could not get the neighbours of \"earth\": " + reason;
         Assert.False(f.Loading);
