@@ -37,7 +37,8 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     public Texture2D Get(Lexicosmos.Engine.Texture? texture)
     {
-        if (texture is null) return White;
+        // An empty picture has nothing to upload; it draws as plain tint.
+        if (texture is null || texture.Width <= 0 || texture.Height <= 0) return White;
         if (!_entries.TryGetValue(texture, out var e))
         {
             e = new Entry { Gpu = Upload(texture), Version = texture.Version };
