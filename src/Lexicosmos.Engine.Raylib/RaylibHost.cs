@@ -42,7 +42,7 @@ public static class RaylibHost
         try
         {
             fonts = FontSet.Load(upload: true);
-            scene.TextMeasurer = new RaylibTextMeasurer(fonts);
+            InstallMeasurer(scene, new RaylibTextMeasurer(fonts));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -115,6 +115,14 @@ public static class RaylibHost
             RL.CloseWindow();
         }
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>Makes the measurer the scene's, and measures again the labels built before it came.</summary>
+    internal static void InstallMeasurer(Scene scene, ITextMeasurer measurer)
+    {
+        scene.TextMeasurer = measurer;
+        foreach (var o in scene.AllObjects())
+            foreach (var label in o.GetComponents<TextLabel>()) label.ForceMeshUpdate();
     }
 
     static void Guard(ErrorOverlay errors, Action draw)

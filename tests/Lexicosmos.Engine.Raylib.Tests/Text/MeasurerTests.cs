@@ -46,6 +46,19 @@ public sealed class MeasurerTests : IClassFixture<FontFixture>
     }
 
     [Fact]
+    public void Labels_measured_before_the_window_opened_are_measured_again_with_the_font()
+    {
+        var scene = new Scene();
+        var label = scene.CreateObject("Label").AddComponent<TextLabel>();
+        label.Text = "Mmmmmm";
+        float estimated = label.Extents.X;
+        RaylibHost.InstallMeasurer(scene, _measurer);
+        float real = _measurer.Measure("Mmmmmm", label.FontSize, FontStyle.Normal).X * 0.5f * TextLabel.WorldUnitsPerPoint;
+        Assert.NotEqual(estimated, real, 3);
+        Assert.Equal(real, label.Extents.X, 0.0001f);
+    }
+
+    [Fact]
     public void Size_scales_the_width_in_proportion_and_bold_is_wider()
     {
         Vector2 at20 = _measurer.Measure("neighbourhood", 20, FontStyle.Normal);
