@@ -4,8 +4,9 @@ namespace Lexicosmos.Engine;
 
 /// <summary>
 /// A one-line text input. While focused it takes typed characters (any script), Backspace, Delete,
-/// arrows, Home, End and Ctrl+V; Enter, Escape or a click elsewhere ends the edit and fires
-/// <see cref="OnEndEdit"/> with the text.
+/// arrows, Home, End and Ctrl+V. Enter ends the edit and fires <see cref="OnEndEdit"/> with the text;
+/// Escape or a click elsewhere ends it too, but fires the event only when the text was changed, so that
+/// merely passing through a field (click in, click a label in the scene) submits nothing.
 /// </summary>
 public sealed class InputField : Component
 {
@@ -45,7 +46,10 @@ public sealed class InputField : Component
         if (IsFocused) return;
         IsFocused = true;
         _caret = _text.Length;
+        _textAtFocus = _text;
     }
+
+    string _textAtFocus = "";
 
     /// <summary>Leaves the field; the end-of-edit event fires with the text.</summary>
     public void EndEdit()
@@ -53,6 +57,14 @@ public sealed class InputField : Component
         if (!IsFocused) return;
         IsFocused = false;
         OnEndEdit.Invoke(_text);
+    }
+
+    /// <summary>Leaves the field without Enter: the end-of-edit event fires only if the text was edited.</summary>
+    public void LeaveField()
+    {
+        if (!IsFocused) return;
+        if (_text != _textAtFocus) EndEdit();
+        else IsFocused = false;
     }
 
     /// <summary>Applies one frame of keyboard input to a focused field.</summary>
@@ -77,9 +89,8 @@ public sealed class InputField : Component
         if (input.KeysDown.Contains(Key.Home)) _caret = 0;
         if (input.KeysDown.Contains(Key.End)) _caret = _text.Length;
         if (_text != before) OnValueChanged.Invoke(_text);
-        if (input.KeysDown.Contains(Key.Enter) || input.KeysDown.Contains(Key.KeypadEnter) ||
-            input.KeysDown.Contains(Key.Escape))
-            EndEdit();
+        if (input.KeysDown.Contains(Key.Enter) || input.KeysDown.Contains(Key.KeypadEnter)) EndEdit();
+        else if (input.KeysDown.Contains(Key.Escape)) LeaveField();
     }
 
     void Insert(string s)

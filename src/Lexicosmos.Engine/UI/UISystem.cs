@@ -159,7 +159,7 @@ public sealed class UISystem
     {
         var f = FocusedField;
         FocusedField = null;
-        if (f != null) Guard(f, f.EndEdit);
+        if (f != null) Guard(f, f.LeaveField);
     }
 
     // A listener that throws is logged like a throwing script; the rest of the frame still runs.

@@ -72,6 +72,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Passing_through_a_field_without_editing_submits_nothing_but_Enter_always_does()
+    {
+        var ui = new UiFixture();
+        ui.Field.Text = "king";
+        ui.Click(UiFixture.FieldAt);
+        ui.Click(UiFixture.Empty);
+        ui.Click(UiFixture.FieldAt);
+        ui.Press(Key.Escape);
+        Assert.Empty(ui.EndEdits);
+        Assert.False(ui.Field.IsFocused);
+
+        ui.Click(UiFixture.FieldAt);
+        ui.Press(Key.Enter);
+        Assert.Equal(new[] { "king" }, ui.EndEdits);
+    }
+
+    [Fact]
     public void Ctrl_V_pastes_the_clipboard_on_one_line()
     {
         var ui = new UiFixture();
