@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Lexicosmos.Engine.Raylib.Input;
 using Lexicosmos.Engine.Raylib.Rendering;
 using Lexicosmos.Engine.Raylib.Text;
@@ -62,13 +63,18 @@ public static class RaylibHost
         var clock = Stopwatch.StartNew();
         // One GUI for the whole run: a click or a slider drag spans frames, and the GUI remembers where it began.
         var gui = new ImmediateGui();
+        // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window: the last frame
+        // is still drawn (and saved, with --screenshot) and the window closes cleanly.
+        bool stopSignal = false;
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref stopSignal, true); });
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref stopSignal, true); });
 
         try
         {
             for (int frame = 0; ; frame++)
             {
                 double started = clock.Elapsed.TotalMilliseconds;
-                bool closing = RL.WindowShouldClose();
+                bool closing = RL.WindowShouldClose() || Volatile.Read(ref stopSignal);
                 int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
                 scene.ScreenWidth = w;
                 scene.ScreenHeight = h;

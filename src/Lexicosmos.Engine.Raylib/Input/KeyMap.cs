@@ -15,6 +15,11 @@ internal static class KeyMap
     /// <summary>Keys whose auto-repeat counts as further presses (holding Backspace keeps deleting).</summary>
     public static bool Repeats(Key key) => Repeating.Contains(key);
 
+    static readonly Dictionary<KeyboardKey, Key> ByRaylib = All.GroupBy(p => p.Raylib).ToDictionary(g => g.Key, g => g.First().Key);
+
+    /// <summary>The engine's key for a raylib key, or null for keys the engine does not name.</summary>
+    public static Key? FromRaylib(KeyboardKey key) => ByRaylib.TryGetValue(key, out var k) ? k : null;
+
     static List<(Key, KeyboardKey)> Build()
     {
         var list = new List<(Key, KeyboardKey)>

@@ -26,6 +26,10 @@ internal sealed class RaylibInput : IDisposable
             if (RL.IsKeyPressed(rk) || (KeyMap.Repeats(key) && RL.IsKeyPressedRepeat(rk))) down.Add(key);
             if (RL.IsKeyDown(rk)) held.Add(key);
         }
+        // A key pressed and released between two polls (slow frames) leaves no trace in the key states,
+        // only in raylib's queue of pressed keys: take those too.
+        for (int k = RL.GetKeyPressed(), guard = 0; k != 0 && guard < 64; k = RL.GetKeyPressed(), guard++)
+            if (KeyMap.FromRaylib((KeyboardKey)k) is { } queued) down.Add(queued);
         _typed.Clear();
         for (int ch = RL.GetCharPressed(), guard = 0; ch != 0 && guard < 256; ch = RL.GetCharPressed(), guard++)
         {
