@@ -2,7 +2,7 @@
 # Load run against the word service on loopback: builds it in Release, starts it with rate limits
 # off on a free local port, waits for /health, drives it with wrk for a bounded time, then stops it.
 #
-#   bench/load/run.sh [seconds=30] [connections=64] [threads=8]
+#   bench/load/run.sh [seconds=30] [connections=64] [threads=4]
 #   AMOUNT=10 bench/load/run.sh      # neighbours per request (default 50)
 #   LOG=off bench/load/run.sh        # silence the per-request log line (default: written to a file)
 set -euo pipefail
@@ -10,7 +10,7 @@ cd "$(dirname "$0")/../.."
 
 DURATION="${1:-30}"
 CONNECTIONS="${2:-64}"
-THREADS="${3:-8}"
+THREADS="${3:-4}"
 PORT="${PORT:-5181}"
 OUT="$(mktemp -d)"
 
@@ -43,4 +43,5 @@ curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null
 wrk -t"$THREADS" -c"$CONNECTIONS" -d5s -s bench/load/neighbours.lua "http://127.0.0.1:${PORT}" >/dev/null
 wrk -t"$THREADS" -c"$CONNECTIONS" -d"${DURATION}s" --timeout 5s --latency -s bench/load/neighbours.lua "http://127.0.0.1:${PORT}"
 
-echo "service log lines written: $(wc -l <"$OUT/service.log") (in $OUT/service.log)"
+echo "service log lines written: $(wc -l <"$OUT/service.log"); last: $(tail -1 "$OUT/service.log")"
+rm -rf "$OUT"

@@ -23,7 +23,10 @@ internal static class EvaluateCommand
                 throw new ArgumentException($"Analogy file '{analogies}' does not exist.");
             }
 
-            var model = WordModelFile.Read(ModelRegistry.ResolvePath(parsed.Get("model") ?? "data/en.lexmodel"));
+            // A model named on the command line is found from the current folder; the default is the
+            // bundled one next to the binaries.
+            var modelPath = parsed.Get("model") is { } given ? Path.GetFullPath(given) : ModelRegistry.ResolvePath("data/en.lexmodel");
+            var model = WordModelFile.Read(modelPath);
             var restrict = parsed.GetInt("restrict-vocab") ?? model.RepresentableCount;
             var result = model.EvaluateAnalogies(analogies, restrict);
 
