@@ -118,6 +118,11 @@ public static class WordModelFile
         var wordBlock = new MemoryStream();
         foreach (var w in model.Words)
         {
+            if (w.Contains('\n'))
+            {
+                throw new ArgumentException($"Word '{w.ReplaceLineEndings(" ")}' contains a line break, which the model format uses to separate words.", nameof(model));
+            }
+
             var encoded = Encoding.UTF8.GetBytes(w);
             wordBlock.Write(encoded);
             wordBlock.WriteByte((byte)'\n');
