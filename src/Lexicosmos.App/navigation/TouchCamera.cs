@@ -21,38 +21,15 @@ public class TouchCamera : ScriptComponent
     {
         if (Input.GetKeyDown(Key.Escape)) Scene.Quit();
 
-        var main = MainCamera;
-        int count = Input.TouchCount;
-        if (count == 0)
-        {
-            oldTouchPositions[0] = null;
-            oldTouchPositions[1] = null;
-            return;
-        }
-        // No camera, or a window with no height (minimised): nothing to scale the gestures by.
-        if (main is null || main.PixelHeight <= 0) return;
+        TouchDispatch.Step(this, Input, MainCamera, oldTouchPositions, ref oldTouchVector, ref oldTouchDistance,
+            static (self, from, to, main) => self.Pan(from, to, main));
+    }
 
-        if (count == 1)
-        {
-            Vector2 p0 = Input.GetTouch(0).Position;
-            if (oldTouchPositions[0] is not { } s0 || oldTouchPositions[1] is not null)
-            {
-                oldTouchPositions[0] = p0;
-                oldTouchPositions[1] = null;
-                return;
-            }
-            Vector2 d = (s0 - p0) * dragForce * main.FieldOfView / main.PixelHeight * 2f;
-            TwoFingerGesture.MoveBy(Transform, d);
-            oldTouchPositions[0] = p0;
-            Transform.Position = NavMath.ClampXY(Transform.Position, xyMaxCameraRange);
-            return;
-        }
-
-        Vector2 t0 = Input.GetTouch(0).Position, t1 = Input.GetTouch(1).Position;
-        if (oldTouchPositions[1] is null)
-            TwoFingerGesture.Begin(oldTouchPositions, ref oldTouchVector, ref oldTouchDistance, t0, t1);
-        else
-            TwoFingerGesture.Pinch(Transform, GetComponent<Camera>() ?? main, main, oldTouchPositions,
-                ref oldTouchVector, ref oldTouchDistance, t0, t1);
+    void Pan(Vector2 from, Vector2 to, Camera main)
+    {
+        Vector2 d = (from - to) * dragForce * main.FieldOfView / main.PixelHeight * 2f;
+        TwoFingerGesture.MoveBy(Transform, d);
+        oldTouchPositions[0] = to;
+        Transform.Position = NavMath.ClampXY(Transform.Position, xyMaxCameraRange);
     }
 }

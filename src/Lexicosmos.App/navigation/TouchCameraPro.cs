@@ -27,39 +27,17 @@ public class TouchCameraPro : ScriptComponent
     {
         if (isMoving) return;
 
-        var main = MainCamera;
-        int count = Input.TouchCount;
-        if (count == 0)
-        {
-            oldTouchPositions[0] = null;
-            oldTouchPositions[1] = null;
-            return;
-        }
-        // No camera, or a window with no height (minimised): nothing to scale the gestures by.
-        if (main is null || main.PixelHeight <= 0) return;
+        TouchDispatch.Step(this, Input, MainCamera, oldTouchPositions, ref oldTouchVector, ref oldTouchDistance,
+            static (self, from, to, main) => self.Glide(from, to, main));
+    }
 
-        if (count == 1)
-        {
-            Vector2 p0 = Input.GetTouch(0).Position;
-            if (oldTouchPositions[0] is not { } s0 || oldTouchPositions[1] is not null)
-            {
-                oldTouchPositions[0] = p0;
-                oldTouchPositions[1] = null;
-                return;
-            }
-            // One pixel of travel is one world unit along world x and y, whatever the roll or zoom.
-            Vector2 d = s0 - p0;
-            Vector3 c = main.Transform.Position;
-            StartRoutine(moveSoftly(new Vector3(c.X + d.X, c.Y + d.Y, c.Z), p0));
-            return;
-        }
-
-        Vector2 t0 = Input.GetTouch(0).Position, t1 = Input.GetTouch(1).Position;
-        if (oldTouchPositions[1] is null)
-            TwoFingerGesture.Begin(oldTouchPositions, ref oldTouchVector, ref oldTouchDistance, t0, t1);
-        else
-            TwoFingerGesture.Pinch(Transform, GetComponent<Camera>() ?? main, main, oldTouchPositions,
-                ref oldTouchVector, ref oldTouchDistance, t0, t1);
+    // One pixel of travel is one world unit along world x and y, whatever the roll or zoom. Slot 0 is
+    // filled when the glide lands.
+    void Glide(Vector2 from, Vector2 to, Camera main)
+    {
+        Vector2 d = from - to;
+        Vector3 c = main.Transform.Position;
+        StartRoutine(moveSoftly(new Vector3(c.X + d.X, c.Y + d.Y, c.Z), to));
     }
 
     /// <summary>
