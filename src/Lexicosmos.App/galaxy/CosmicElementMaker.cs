@@ -102,32 +102,25 @@ public class CosmicElementMaker : ScriptComponent
     public SceneObject createPlanet(float wordRank, float x, float y, string pointTag)
     {
         var point = Build(PointPlanet, Planet, x, y, pointTag);
-        Planet_Ring = point.Find("Planet");
-        SetMaterial(Planet_Ring, getRandomElementFromMaterialList(Planets));
+        Planet_Ring = Paint(point, "Planet", Planets);
         return point;
     }
 
     public SceneObject createPlanetWithRing(float wordRank, float x, float y, string pointTag)
     {
         var point = Build(PointPlanetWithRing, PlanetWithRing, x, y, pointTag);
-        Planet_Ring = point.Find("Planet_and_Ring/Planet_Ring");
-        SetMaterial(Planet_Ring, getRandomElementFromMaterialList(Planet_Rings));
-        float a = Random.Range(0f, 180f);
-        float b = Random.Range(0f, 180f);
-        if (Planet_Ring != null) Planet_Ring.Transform.EulerAngles = new Vector3(a, b, 0);
-        Planet_Ring = point.Find("Planet_and_Ring/Planet");
-        SetMaterial(Planet_Ring, getRandomElementFromMaterialList(Planets));
+        Planet_Ring = Paint(point, "Planet_and_Ring/Planet_Ring", Planet_Rings);
+        Vector3 tilt = RandomTilt(0f, 180f);
+        if (Planet_Ring != null) Planet_Ring.Transform.EulerAngles = tilt;
+        Planet_Ring = Paint(point, "Planet_and_Ring/Planet", Planets);
         return point;
     }
 
     public SceneObject createGalaxy(float wordRank, float x, float y, string pointTag)
     {
         var point = Build(PointGalaxy, GalaxyKind, x, y, pointTag);
-        Galaxy = point.Find("Galaxy");
-        SetMaterial(Galaxy, getRandomElementFromMaterialList(Galaxies));
-        float a = Random.Range(-45f, 45f);
-        float b = Random.Range(-45f, 45f);
-        point.Transform.EulerAngles = new Vector3(a, b, 0);
+        Galaxy = Paint(point, "Galaxy", Galaxies);
+        point.Transform.EulerAngles = RandomTilt(-45f, 45f);
         return point;
     }
 
@@ -153,6 +146,18 @@ public class CosmicElementMaker : ScriptComponent
         Point.SetActive(true);
         return Point;
     }
+
+    // The material is drawn even when the child is missing, so the random sequence of the elements that
+    // follow does not depend on it.
+    SceneObject? Paint(SceneObject point, string path, List<Material?> materials)
+    {
+        var body = point.Find(path);
+        SetMaterial(body, getRandomElementFromMaterialList(materials));
+        return body;
+    }
+
+    // Turns about x and y, each drawn from min to max; no roll.
+    Vector3 RandomTilt(float min, float max) => new(Random.Range(min, max), Random.Range(min, max), 0);
 
     static void SetMaterial(SceneObject? body, Material? material)
     {
