@@ -12,16 +12,12 @@ internal static class EvaluateCommand
 {
     public const string Usage = "usage: evaluate --analogies FILE [--model FILE.lexmodel] [--restrict-vocab N]";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
-    {
-        try
+    public static int Run(string[] args, TextWriter output, TextWriter error) =>
+        CommandRunner.Run("evaluate", Usage, error, () =>
         {
             var parsed = CommandArgs.Parse(args, ["analogies", "model", "restrict-vocab"], []);
             var analogies = parsed.Require("analogies");
-            if (!File.Exists(analogies))
-            {
-                throw new ArgumentException($"Analogy file '{analogies}' does not exist.");
-            }
+            CommandRunner.MustExist(analogies, "Analogy file");
 
             // A model named on the command line is found from the current folder; the default is the
             // bundled one next to the binaries.
@@ -39,17 +35,5 @@ internal static class EvaluateCommand
 
             output.WriteLine($"vocabulary restricted to the {restrict:N0} most frequent of {model.Count:N0} words; skipped questions have a word outside it.");
             return 0;
-        }
-        catch (ArgumentException e)
-        {
-            error.WriteLine(e.Message);
-            error.WriteLine(Usage);
-            return 2;
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"evaluate failed: {e.Message}");
-            return 1;
-        }
-    }
+        });
 }

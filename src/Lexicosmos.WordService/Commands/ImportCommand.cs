@@ -15,9 +15,8 @@ internal static class ImportCommand
     public const string Usage =
         "usage: import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel [--words-only] [--max-words N] [--precision f16|f32]";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
-    {
-        try
+    public static int Run(string[] args, TextWriter output, TextWriter error) =>
+        CommandRunner.Run("import", Usage, error, () =>
         {
             var parsed = CommandArgs.Parse(args, ["format", "input", "output", "max-words", "precision"], ["words-only", "quiet"]);
             var format = ParseFormat(parsed.Require("format"));
@@ -29,10 +28,7 @@ internal static class ImportCommand
                 "f32" => ModelPrecision.Float32,
                 var other => throw new ArgumentException($"Unknown precision '{other}' (use f16 or f32)."),
             };
-            if (!File.Exists(input))
-            {
-                throw new ArgumentException($"Input file '{input}' does not exist.");
-            }
+            CommandRunner.MustExist(input, "Input file");
 
             var size = new FileInfo(input).Length;
             var progress = size >= ProgressThreshold && !parsed.Has("quiet") ? new ConsoleProgress(error, "importing", size) : null;
@@ -44,20 +40,7 @@ internal static class ImportCommand
                 $"({new FileInfo(outputPath).Length / 1048576.0:F1} MB) in {watch.Elapsed.TotalSeconds:F1} s; " +
                 $"dropped {report.NotWords:N0} non-words, {report.Duplicates:N0} duplicates, {report.ZeroVectors:N0} zero vectors.");
             return 0;
-        }
-        catch (ArgumentException e)
-        {
-            error.WriteLine(e.Message);
-            error.WriteLine(Usage);
-            return 2;
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine();
-            error.WriteLine($"import failed: {e.Message}");
-            return 1;
-        }
-    }
+        }, endOpenLine: true);
 
     private static VectorFormat ParseFormat(string text) => text.ToLowerInvariant() switch
     {
