@@ -25,6 +25,16 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// What the renderer sets for every lit program (light, ambient, camera, opacity) and the diffuse
+    /// term: ambient plus the light falling on a surface with normal n.
+    /// </summary>
+    const string LitSurface = """
+        uniform vec3 uLightDir; uniform vec3 uAmbient;
+        uniform vec3 uCamPos; uniform vec3 uCamFwd; uniform float uOrtho; uniform float uOpaque;
+        vec3 lambert(vec3 n) { return uAmbient + vec3(max(dot(n, -uLightDir), 0.0)); }
+        """;
+
     public const string MeshVertex = """
         #version 330
         layout(location = 0) in vec3 aPosition;
@@ -41,12 +51,11 @@ internal static class ShaderSources
         """;
 
     /// <summary>Meshes: texture × tint, Lambert light when aEmission.w is 1, plus emission; both sides lit.</summary>
-    public const string MeshFragment = """
+    public const string MeshFragment = $$"""
         #version 330
         in vec3 vWorld; in vec2 vUv; in vec3 vNormal; in vec4 vTint; in vec4 vEmission;
         uniform sampler2D uTex;
-        uniform vec3 uLightDir; uniform vec3 uAmbient;
-        uniform vec3 uCamPos; uniform vec3 uCamFwd; uniform float uOrtho; uniform float uOpaque;
+        {{LitSurface}}
         out vec4 fragColor;
         void main() {
             vec4 c = texture(uTex, vUv) * vTint;
@@ -55,7 +64,7 @@ internal static class ShaderSources
                 vec3 n = normalize(vNormal);
                 vec3 toEye = uOrtho > 0.5 ? -uCamFwd : uCamPos - vWorld;
                 if (dot(n, toEye) < 0.0) n = -n;
-                rgb *= uAmbient + vec3(max(dot(n, -uLightDir), 0.0));
+                rgb *= lambert(n);
             }
             rgb += vEmission.rgb;
             float a = uOpaque > 0.5 ? 1.0 : c.a;
@@ -89,8 +98,7 @@ internal static class ShaderSources
         in vec3 vWorld; in vec4 vSphere; in vec4 vRotation; in vec4 vTint; in vec4 vEmission;
         uniform sampler2D uTex;
         uniform mat4 uViewProj;
-        uniform vec3 uLightDir; uniform vec3 uAmbient;
-        uniform vec3 uCamPos; uniform vec3 uCamFwd; uniform float uOrtho; uniform float uOpaque;
+        {{LitSurface}}
         out vec4 fragColor;
         {{QuaternionRotate}}
         {{Equirect}}
@@ -109,7 +117,7 @@ internal static class ShaderSources
             // Seen from outside, the texture reads left to right across the side facing −z.
             vec4 tex = equirect(uTex, vec3(local.x, local.y, -local.z), 1.0) * vTint;
             vec3 rgb = tex.rgb;
-            if (vEmission.w > 0.5) rgb *= uAmbient + vec3(max(dot(n, -uLightDir), 0.0));
+            if (vEmission.w > 0.5) rgb *= lambert(n);
             rgb += vEmission.rgb;
             vec4 clip = uViewProj * vec4(hit, 1.0);
             gl_FragDepth = clamp(clip.z / clip.w * 0.5 + 0.5, 0.0, 1.0);
