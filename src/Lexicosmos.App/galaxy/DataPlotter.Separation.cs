@@ -24,6 +24,11 @@ public partial class DataPlotter
 
     const string PickingBoxName = "InvisibleCollider";
 
+    // The loop below skips picking boxes by name. Leaving them out of the query as well spares their exact
+    // tests and their share of the sorting (in a galaxy about a third of what a query meets), and changes
+    // no push: the loop only ever passed over them.
+    static readonly Predicate<Collider> NotAPickingBox = c => c.SceneObject.Name != PickingBoxName;
+
     // 360° × (1 − 1/φ): successive coincident pairs part along directions spread evenly around the plane.
     const float GoldenAngleDegrees = 137.50776f;
 
@@ -90,7 +95,7 @@ public partial class DataPlotter
         lastSeparationChecks++;
 
         var found = BufferFor(depth);
-        int count = Scene.Physics.OverlapSphere(e.Transform.Position, m, found);
+        int count = Scene.Physics.OverlapSphere(e.Transform.Position, m, found, NotAPickingBox);
         if (count < 2) return; // its own collider is normally one of them
 
         string ownName = e.Name;

@@ -12,11 +12,23 @@ public abstract class Collider : Component
     // Stamp of the last overlap query that looked at this collider, so a query sees it once however many
     // grid cells it spans.
     [NotCloned] internal int QueryStamp;
+    // Where the grid has this collider filed, kept on the collider so that re-filing needs no lookup.
+    [NotCloned] internal GridFiling Filing;
+    [NotCloned] internal GridCell FiledLo, FiledHi;
+    // Stamp of the last refresh that filed this collider: a collider under several moved transforms is
+    // filed once per refresh.
+    [NotCloned] internal int RefreshStamp;
+    // Whether the object was active in the hierarchy when last filed. Every change of an active flag or a
+    // parent marks the subtree for re-filing, so before any query this equals the live value.
+    [NotCloned] internal bool FiledActive;
 
     public bool Enabled = true;
     public bool IsTrigger;
 
     internal bool Queryable => Enabled && !Destroyed && OwnerInternal is { ActiveInHierarchy: true };
+
+    /// <summary><see cref="Queryable"/> without walking up the parents: valid right after a refresh.</summary>
+    internal bool QueryableAsFiled => Enabled && !Destroyed && FiledActive;
 
     /// <summary>A change of shape moves the collider in the physics grid just as a move does.</summary>
     protected void ShapeChanged()
@@ -24,7 +36,10 @@ public abstract class Collider : Component
         if (Registered && OwnerInternal?.Scene is { } scene) scene.Physics.MarkDirty(OwnerInternal.Transform);
     }
 
-    /// <summary>Stores the world-space shape that <see cref="OverlapsCachedSphere"/> tests against.</summary>
+    /// <summary>
+    /// Stores the world-space shape that <see cref="OverlapsCachedSphere"/> tests against, and its bounds in
+    /// <see cref="CachedMin"/> and <see cref="CachedMax"/>, from one walk up the transform chain.
+    /// </summary>
     internal abstract void CacheWorldShape();
 
     /// <summary>The overlap test on the shape stored when the collider was last filed.</summary>
@@ -65,6 +80,7 @@ public sealed class BoxCollider : Collider
         _cachedCenter = c;
         _cachedInverse = Quaternion.Inverse(r);
         _cachedHalf = h;
+        (CachedMin, CachedMax) = Bounds(c, r, h);
     }
 
     internal override bool OverlapsCachedSphere(Vector3 center, float radius)
@@ -84,6 +100,11 @@ public sealed class BoxCollider : Collider
     public override (Vector3 min, Vector3 max) WorldBounds()
     {
         var (c, r, h) = WorldBox();
+        return Bounds(c, r, h);
+    }
+
+    static (Vector3 min, Vector3 max) Bounds(Vector3 c, Quaternion r, Vector3 h)
+    {
         var m = Matrix4x4.CreateFromQuaternion(r);
         var ext = new Vector3(
             MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
@@ -158,7 +179,12 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
-    internal override void CacheWorldShape() => (_cachedCenter, _cachedRadius) = WorldSphere();
+    internal override void CacheWorldShape()
+    {
+        var (c, r) = WorldSphere();
+        (_cachedCenter, _cachedRadius) = (c, r);
+        (CachedMin, CachedMax) = (c - new Vector3(r), c + new Vector3(r));
+    }
 
     internal override bool OverlapsCachedSphere(Vector3 center, float radius)
     {

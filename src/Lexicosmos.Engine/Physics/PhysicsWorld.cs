@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Lexicosmos.Engine;
 
@@ -14,24 +15,29 @@ public sealed class PhysicsWorld
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
     const int MaxCellsPerCollider = 4096;
 
+    // In creation order. Unregistered colliders stay until the next walk or registration compacts the
+    // list, so that destroying a galaxy of hundreds of colliders is not quadratic.
     readonly List<Collider> _colliders = new();
+    int _unregisteredInList;
     readonly Dictionary<long, List<Collider>> _cells = new();
-    readonly Dictionary<Collider, (Cell lo, Cell hi)> _filed = new();
     readonly List<Collider> _oversized = new();
     readonly List<Transform> _dirty = new();
-    static readonly Comparison<Collider> ByCreation = (a, b) => a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    // Creation order of each entry of the results being gathered, the key the results are sorted by.
+    int[] _resultOrder = new int[64];
     int _order;
     int _stamp;
+    int _refreshStamp;
 
     public PhysicsWorld(float cellSize = 100f) => CellSize = cellSize;
 
     public float CellSize { get; }
-    public int ColliderCount => _colliders.Count;
 
-    readonly record struct Cell(int X, int Y, int Z);
+    public int ColliderCount => _colliders.Count - _unregisteredInList;
 
     internal void Register(Collider c)
     {
+        // A collider can come back after leaving: its old entry must be gone before the new one is added.
+        Compact();
         c.RegistrationOrder = _order++;
         c.Registered = true;
         _colliders.Add(c);
@@ -40,9 +46,17 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
+        if (!c.Registered) return;
         c.Registered = false;
-        _colliders.Remove(c);
+        _unregisteredInList++;
         Unfile(c);
+    }
+
+    void Compact()
+    {
+        if (_unregisteredInList == 0) return;
+        _colliders.RemoveAll(static c => !c.Registered);
+        _unregisteredInList = 0;
     }
 
     internal void MarkDirty(Transform t)
@@ -55,57 +69,61 @@ public sealed class PhysicsWorld
     void Refresh()
     {
         if (_dirty.Count == 0) return;
+        int stamp = ++_refreshStamp;
         // Walk by index: filing never marks anything dirty, and a copy of the list would be garbage per query.
         for (int i = 0; i < _dirty.Count; i++)
         {
             var t = _dirty[i];
             t.PhysicsDirty = false;
-            if (!t.SceneObject.IsDestroyed) RefileSubtree(t);
+            if (!t.SceneObject.IsDestroyed) RefileSubtree(t, stamp);
         }
         _dirty.Clear();
     }
 
-    void RefileSubtree(Transform t)
+    void RefileSubtree(Transform t, int stamp)
     {
         var components = t.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Collider { Registered: true, Destroyed: false } c) File(c);
+        {
+            // Nothing moves while a refresh runs, so a collider already filed by it (a new clone marks both
+            // its root and its colliders' own objects) is where it belongs.
+            if (components[i] is Collider { Registered: true, Destroyed: false } c && c.RefreshStamp != stamp)
+            {
+                c.RefreshStamp = stamp;
+                File(c);
+            }
+        }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) RefileSubtree(children[i]);
+        for (int i = 0; i < children.Count; i++) RefileSubtree(children[i], stamp);
     }
 
-    Cell CellOf(Vector3 p) =>
+    GridCell CellOf(Vector3 p) =>
         new((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
     // 21 bits per axis: cells from about −10^8 to 10^8 world units at the default size, far past any galaxy.
     static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    static long Span(Cell lo, Cell hi) => (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+    static long Span(GridCell lo, GridCell hi) => (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
 
     void File(Collider c)
     {
-        var (min, max) = c.WorldBounds();
-        c.CachedMin = min;
-        c.CachedMax = max;
         c.CacheWorldShape();
+        c.FiledActive = c.OwnerInternal is { ActiveInHierarchy: true };
+        Vector3 min = c.CachedMin, max = c.CachedMax;
         bool finite = float.IsFinite(min.X + max.X + min.Y + max.Y + min.Z + max.Z);
         var lo = finite ? CellOf(min) : default;
         var hi = finite ? CellOf(max) : default;
         bool oversized = !finite || Span(lo, hi) > MaxCellsPerCollider;
 
-        if (_filed.TryGetValue(c, out var was))
-        {
-            bool wasOversized = _oversized.Contains(c);
-            // Most moves stay within the same cells: the stored shape is all that needs updating.
-            if (oversized && wasOversized) return;
-            if (!oversized && !wasOversized && was.lo == lo && was.hi == hi) return;
-            Unfile(c);
-        }
+        // Most moves stay within the same cells: the stored shape is all that needs updating.
+        if (oversized && c.Filing == GridFiling.Oversized) return;
+        if (!oversized && c.Filing == GridFiling.Cells && c.FiledLo == lo && c.FiledHi == hi) return;
+        Unfile(c);
         if (oversized)
         {
             _oversized.Add(c);
-            _filed[c] = (lo, lo);
+            c.Filing = GridFiling.Oversized;
             return;
         }
         for (int x = lo.X; x <= hi.X; x++)
@@ -113,28 +131,59 @@ public sealed class PhysicsWorld
         for (int z = lo.Z; z <= hi.Z; z++)
         {
             long key = Key(x, y, z);
-            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(4);
-            list.Add(c);
+            ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, key, out _);
+            (list ??= new List<Collider>(4)).Add(c);
         }
-        _filed[c] = (lo, hi);
+        c.Filing = GridFiling.Cells;
+        c.FiledLo = lo;
+        c.FiledHi = hi;
     }
 
     void Unfile(Collider c)
     {
-        if (!_filed.Remove(c, out var range)) return;
-        if (_oversized.Remove(c)) return;
-        var (lo, hi) = range;
+        var filing = c.Filing;
+        c.Filing = GridFiling.None;
+        if (filing == GridFiling.Oversized)
+        {
+            RemoveFrom(_oversized, c);
+            return;
+        }
+        if (filing != GridFiling.Cells) return;
+        var (lo, hi) = (c.FiledLo, c.FiledHi);
         for (int x = lo.X; x <= hi.X; x++)
         for (int y = lo.Y; y <= hi.Y; y++)
         for (int z = lo.Z; z <= hi.Z; z++)
-            if (_cells.TryGetValue(Key(x, y, z), out var list)) list.Remove(c);
+            if (_cells.TryGetValue(Key(x, y, z), out var list)) RemoveFrom(list, c);
+    }
+
+    // By reference, moving the last entry into the gap: the order within a cell does not matter, as every
+    // query sorts what it found.
+    static void RemoveFrom(List<Collider> list, Collider c)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (!ReferenceEquals(span[i], c)) continue;
+            int last = span.Length - 1;
+            span[i] = span[last];
+            list.RemoveAt(last);
+            return;
+        }
     }
 
     /// <summary>
     /// Fills results with every collider whose volume meets the sphere, in the order the colliders were
     /// created, and returns their number. Colliders of inactive objects and disabled colliders are left out.
     /// </summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results)
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results) =>
+        OverlapSphere(center, radius, results, null);
+
+    /// <summary>
+    /// As <see cref="OverlapSphere(Vector3, float, List{Collider})"/>, keeping only the colliders that
+    /// <paramref name="include"/> accepts (all when it is null). A caller that would skip some colliders
+    /// anyway saves their exact tests and their share of the sorting.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, Predicate<Collider>? include)
     {
         Refresh();
         results.Clear();
@@ -145,6 +194,7 @@ public sealed class PhysicsWorld
         var hi = CellOf(qMax);
         if (!float.IsFinite(qMin.X + qMax.X + qMin.Y + qMax.Y + qMin.Z + qMax.Z) || Span(lo, hi) > MaxCellsPerCollider)
         {
+            Compact();
             foreach (var c in _colliders) Consider(c);
         }
         else
@@ -154,11 +204,12 @@ public sealed class PhysicsWorld
             for (int z = lo.Z; z <= hi.Z; z++)
             {
                 if (!_cells.TryGetValue(Key(x, y, z), out var list)) continue;
-                for (int i = 0; i < list.Count; i++) Consider(list[i]);
+                var cell = CollectionsMarshal.AsSpan(list);
+                for (int i = 0; i < cell.Length; i++) Consider(cell[i]);
             }
             foreach (var c in _oversized) Consider(c);
         }
-        if (results.Count > 1) results.Sort(ByCreation);
+        SortByCreation(results);
         return results.Count;
 
         void Consider(Collider c)
@@ -168,8 +219,25 @@ public sealed class PhysicsWorld
             // Bounds first: most candidates from the cells are rejected without the exact test.
             if (c.CachedMax.X < qMin.X || c.CachedMin.X > qMax.X || c.CachedMax.Y < qMin.Y || c.CachedMin.Y > qMax.Y ||
                 c.CachedMax.Z < qMin.Z || c.CachedMin.Z > qMax.Z) return;
-            if (!c.Queryable) return;
-            if (c.OverlapsCachedSphere(center, radius)) results.Add(c);
+            if (!c.QueryableAsFiled) return;
+            if (include != null && !include(c)) return;
+            if (!c.OverlapsCachedSphere(center, radius)) return;
+            if (results.Count == _resultOrder.Length) Array.Resize(ref _resultOrder, _resultOrder.Length * 2);
+            _resultOrder[results.Count] = c.RegistrationOrder;
+            results.Add(c);
+        }
+    }
+
+    // Sorting by the integer key alongside the list avoids a comparison call per step.
+    void SortByCreation(List<Collider> results)
+    {
+        int n = results.Count;
+        var keys = _resultOrder.AsSpan(0, n);
+        for (int i = 1; i < n; i++)
+        {
+            if (keys[i] >= keys[i - 1]) continue;
+            keys.Sort(CollectionsMarshal.AsSpan(results));
+            return;
         }
     }
 
@@ -186,6 +254,7 @@ public sealed class PhysicsWorld
         int layerMask = DefaultRaycastLayers)
     {
         Refresh();
+        Compact();
         hit = default;
         // Hit distances are measured along a unit direction, whatever length the caller passed.
         Vector3 dir = MathX.Normalized(ray.Direction);

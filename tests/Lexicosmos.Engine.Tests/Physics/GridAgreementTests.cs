@@ -47,5 +47,55 @@ public class GridAgreementTests
         }
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Overlap_matches_a_brute_force_scan_through_switching_off_reparenting_destroying_and_adding(int seed)
+    {
+        var random = new Random(seed);
+        var scene = TestScenes.New();
+        var groups = new[] { scene.CreateObject("A"), scene.CreateObject("B"), scene.CreateObject("C") };
+        var objects = new List<SceneObject>();
+        void Add()
+        {
+            var o = scene.CreateObject("o" + objects.Count, groups[random.Next(groups.Length)],
+                new Vector3(R(random, 300), R(random, 300), R(random, 20)));
+            if (random.Next(2) == 0) o.AddComponent<SphereCollider>().Radius = 5 + random.NextSingle() * 40;
+            else o.AddComponent<BoxCollider>().Size = new Vector3(10 + random.NextSingle() * 60, 8, 1);
+            objects.Add(o);
+        }
+        for (int i = 0; i < 120; i++) Add();
+        var results = new List<Collider>();
+
+        for (int round = 0; round < 60; round++)
+        {
+            // A query first, so that every change below lands on colliders already filed.
+            scene.Physics.OverlapSphere(Vector3.Zero, 1, results);
+            var o = objects[random.Next(objects.Count)];
+            switch (round % 6)
+            {
+                case 0: o.SetActive(!o.ActiveSelf); break;
+                case 1: groups[random.Next(groups.Length)].SetActive(random.Next(3) != 0); break;
+                case 2: o.Transform.SetParent(groups[random.Next(groups.Length)].Transform); break;
+                case 3: o.GetComponent<Collider>()!.Enabled ^= true; break;
+                case 4:
+                    scene.Destroy(o);
+                    objects.Remove(o);
+                    scene.Steps(1);
+                    break;
+                case 5: Add(); Add(); break;
+            }
+
+            var centre = new Vector3(R(random, 300), R(random, 300), R(random, 10));
+            float radius = 20 + random.NextSingle() * 200;
+            scene.Physics.OverlapSphere(centre, radius, results);
+            var expected = objects.SelectMany(x => x.Components.OfType<Collider>())
+                .Where(c => c.Enabled && c.SceneObject.ActiveInHierarchy && c.OverlapsSphere(centre, radius)).ToList();
+
+            Assert.Equal(expected, results);
+            Assert.Equal(objects.Count, scene.Physics.ColliderCount);
+        }
+    }
+
     static float R(Random r, float half) => (r.NextSingle() * 2 - 1) * half;
 }

@@ -78,6 +78,20 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_filter_leaves_out_what_it_rejects_and_keeps_creation_order()
+    {
+        var scene = TestScenes.New();
+        var names = new[] { "e", "skip", "b", "skip", "a" };
+        for (int i = 0; i < names.Length; i++) Sphere(scene, names[i], new Vector3(120 * (2 - i), 0, 0), 30);
+
+        var results = new List<Collider>();
+        int n = scene.Physics.OverlapSphere(Vector3.Zero, 400, results, c => c.SceneObject.Name != "skip");
+
+        Assert.Equal(3, n);
+        Assert.Equal(new[] { "e", "b", "a" }, Names(results));
+    }
+
+    [Fact]
     public void A_move_earlier_in_the_same_frame_is_seen_by_the_query()
     {
         var scene = TestScenes.New();
