@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Lexicosmos.Engine;
 
@@ -14,22 +16,38 @@ public sealed class NotClonedAttribute : Attribute;
 /// </summary>
 internal static class Cloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    static readonly Dictionary<Type, CopyPlan> Plans = new();
+
+    // One map and one list of component pairs reused from clone to clone; a clone started from inside
+    // another (an attach hook that instantiates) finds the slot empty and makes its own.
+    [ThreadStatic] static Dictionary<object, object>? spareMap;
+    [ThreadStatic] static List<(Component src, Component dst, CopyPlan plan)>? spareComponents;
 
     public static SceneObject Clone(SceneObject template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(template, map);
-        var pairs = map.ToArray();
-        foreach (var (src, dst) in pairs)
-            if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
-        // The copies are complete only now, so this is the first moment their attach hook can look at them.
-        foreach (var (src, dst) in pairs)
-            if (src is Component && dst is Component dc) dc.OnAttached();
-        return copy;
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var components = spareComponents ?? new List<(Component, Component, CopyPlan)>();
+        spareMap = null;
+        spareComponents = null;
+        try
+        {
+            var copy = CopyTree(template, map, components);
+            foreach (var (src, dst, plan) in components) plan.CopyFields(src, dst, map);
+            // The copies are complete only now, so this is the first moment their attach hook can look at them.
+            foreach (var (_, dst, _) in components) dst.OnAttached();
+            return copy;
+        }
+        finally
+        {
+            map.Clear();
+            components.Clear();
+            spareMap = map;
+            spareComponents = components;
+        }
     }
 
-    static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
+    static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map,
+        List<(Component, Component, CopyPlan)> components)
     {
         var dst = new SceneObject(src.Name) { Layer = src.Layer };
         if (!src.ActiveSelf) dst.SetActive(false);
@@ -38,40 +56,30 @@ internal static class Cloner
         dst.Transform.LocalScale = src.Transform.LocalScale;
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        var sourceComponents = src.Components;
+        for (int i = 0; i < sourceComponents.Count; i++)
         {
+            var c = sourceComponents[i];
             if (c.Destroyed) continue;
-            var nc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
-                                 ?? throw new InvalidOperationException(c.GetType().Name));
+            var plan = PlanFor(c.GetType());
+            var nc = plan.Create();
             map[c] = nc;
+            components.Add((c, nc, plan));
             nc.OwnerInternal = dst;
             dst.AttachComponentForClone(nc);
         }
-        foreach (var child in src.Transform.Children)
+        var children = src.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.SceneObject.IsDestroyed) continue;
-            var cc = CopyTree(child.SceneObject, map);
+            var cc = CopyTree(child.SceneObject, map, components);
             cc.Transform.SetParent(dst.Transform, keepWorld: false);
         }
         return dst;
     }
 
-    static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
-    {
-        foreach (var f in Fields(src.GetType()))
-        {
-            object? value = f.GetValue(src);
-            object? copy = CopyValue(value, f.FieldType, map);
-            // A read-only field that would end up sharing the template's object (a private cache, a lock)
-            // keeps the fresh one the clone's constructor made.
-            if (f.IsInitOnly && copy is not null && !copy.GetType().IsValueType && copy is not string &&
-                ReferenceEquals(copy, value)) continue;
-            f.SetValue(dst, copy);
-        }
-        if (src is ScriptComponent ss && dst is ScriptComponent ds) ds.Enabled = ss.Enabled;
-    }
-
-    static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
+    internal static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         if (value is null) return null;
         if (map.TryGetValue(value, out var mapped)) return mapped;
@@ -80,59 +88,176 @@ internal static class Cloner
         {
             var elem = arr.GetType().GetElementType()!;
             var na = Array.CreateInstance(elem, arr.Length);
-            for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), elem, map), i);
+            for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), map), i);
             return na;
         }
         var t = value.GetType();
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)Activator.CreateInstance(t)!;
-            var elem = t.GetGenericArguments()[0];
-            foreach (var item in (IList)value) list.Add(CopyValue(item, elem, map));
+            foreach (var item in (IList)value) list.Add(CopyValue(item, map));
             return list;
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(HashSet<>))
         {
             var set = Activator.CreateInstance(t)!;
             var add = t.GetMethod("Add")!;
-            var elem = t.GetGenericArguments()[0];
-            foreach (var item in (IEnumerable)value) add.Invoke(set, new[] { CopyValue(item, elem, map) });
+            foreach (var item in (IEnumerable)value) add.Invoke(set, new[] { CopyValue(item, map) });
             return set;
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
             var dict = (IDictionary)Activator.CreateInstance(t)!;
-            var valueType = t.GetGenericArguments()[1];
-            foreach (DictionaryEntry e in (IDictionary)value) dict[e.Key] = CopyValue(e.Value, valueType, map);
+            foreach (DictionaryEntry e in (IDictionary)value) dict[e.Key] = CopyValue(e.Value, map);
             return dict;
         }
         // Objects and components outside the template, and shared assets, are kept as they are.
         return value;
     }
 
-    static FieldInfo[] Fields(Type type)
+    static CopyPlan PlanFor(Type type)
     {
-        lock (FieldCache)
+        lock (Plans)
         {
-            if (FieldCache.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(ScriptComponent) && t != typeof(Component); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    // Read-only fields are copied too (a dropdown's option list is one): reflection can set
-                    // them, and leaving them out would hand the clone its constructor's empty list.
-                    if (f.GetCustomAttribute<NotClonedAttribute>() != null) continue;
-                    if (IsEventLike(f.FieldType)) continue;
-                    list.Add(f);
-                }
-            }
-            var arr = list.ToArray();
-            FieldCache[type] = arr;
-            return arr;
+            if (!Plans.TryGetValue(type, out var plan)) Plans[type] = plan = new CopyPlan(type, ClonedFields(type));
+            return plan;
         }
+    }
+
+    static List<FieldInfo> ClonedFields(Type type)
+    {
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(ScriptComponent) && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                // Read-only fields are copied too (a dropdown's option list is one): reflection can set
+                // them, and leaving them out would hand the clone its constructor's empty list.
+                if (f.GetCustomAttribute<NotClonedAttribute>() != null) continue;
+                if (IsEventLike(f.FieldType)) continue;
+                list.Add(f);
+            }
+        }
+        return list;
     }
 
     static bool IsEventLike(Type t) =>
         typeof(Delegate).IsAssignableFrom(t) || typeof(IUIEvent).IsAssignableFrom(t) || t == typeof(FrameRoutine);
+
+    /// <summary>
+    /// How one component type is copied, worked out once. Fields of value types and strings hold nothing
+    /// a clone could redirect or must copy deeply, so one generated method copies them all as they are;
+    /// every other field goes through <see cref="CopyValue"/> by a generated getter and setter.
+    /// </summary>
+    sealed class CopyPlan
+    {
+        readonly Func<Component> _create;
+        readonly Action<object, object>? _copyPlain;
+        readonly ReferenceField[] _references;
+        readonly bool _isScript;
+
+        public CopyPlan(Type type, List<FieldInfo> fields)
+        {
+            _isScript = typeof(ScriptComponent).IsAssignableFrom(type);
+            bool compiled = RuntimeFeature.IsDynamicCodeCompiled;
+            _create = compiled && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                Type.EmptyTypes) is { } ctor
+                ? CompileConstructor(type, ctor)
+                : () => (Component)(Activator.CreateInstance(type, nonPublic: true) ?? throw new InvalidOperationException(type.Name));
+            var plain = fields.Where(f => f.FieldType.IsValueType || f.FieldType == typeof(string)).ToArray();
+            if (plain.Length > 0) _copyPlain = compiled ? CompilePlainCopy(type, plain) : ReflectPlainCopy(plain);
+            _references = fields.Where(f => !plain.Contains(f)).Select(f => new ReferenceField(f, compiled)).ToArray();
+        }
+
+        public Component Create() => _create();
+
+        public void CopyFields(Component src, Component dst, Dictionary<object, object> map)
+        {
+            _copyPlain?.Invoke(src, dst);
+            foreach (var f in _references)
+            {
+                object? value = f.Get(src);
+                object? copy = CopyValue(value, map);
+                // A read-only field that would end up sharing the template's object (a private cache, a lock)
+                // keeps the fresh one the clone's constructor made.
+                if (f.IsInitOnly && copy is not null && !copy.GetType().IsValueType && copy is not string &&
+                    ReferenceEquals(copy, value)) continue;
+                f.Set(dst, copy);
+            }
+            if (_isScript) ((ScriptComponent)dst).Enabled = ((ScriptComponent)src).Enabled;
+        }
+
+        static Func<Component> CompileConstructor(Type type, ConstructorInfo ctor)
+        {
+            var dm = new DynamicMethod("Create" + type.Name, typeof(Component), Type.EmptyTypes, typeof(Cloner).Module, skipVisibility: true);
+            var il = dm.GetILGenerator();
+            il.Emit(OpCodes.Newobj, ctor);
+            il.Emit(OpCodes.Ret);
+            return dm.CreateDelegate<Func<Component>>();
+        }
+
+        static Action<object, object> CompilePlainCopy(Type type, FieldInfo[] fields)
+        {
+            var dm = new DynamicMethod("Copy" + type.Name, null, [typeof(object), typeof(object)], typeof(Cloner).Module, skipVisibility: true);
+            var il = dm.GetILGenerator();
+            var src = il.DeclareLocal(type);
+            var dst = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, src);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, dst);
+            foreach (var f in fields)
+            {
+                il.Emit(OpCodes.Ldloc, dst);
+                il.Emit(OpCodes.Ldloc, src);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+            il.Emit(OpCodes.Ret);
+            return dm.CreateDelegate<Action<object, object>>();
+        }
+
+        static Action<object, object> ReflectPlainCopy(FieldInfo[] fields) => (src, dst) =>
+        {
+            foreach (var f in fields) f.SetValue(dst, f.GetValue(src));
+        };
+    }
+
+    sealed class ReferenceField
+    {
+        public readonly bool IsInitOnly;
+        public readonly Func<object, object?> Get;
+        public readonly Action<object, object?> Set;
+
+        public ReferenceField(FieldInfo f, bool compiled)
+        {
+            IsInitOnly = f.IsInitOnly;
+            if (!compiled)
+            {
+                Get = f.GetValue;
+                Set = f.SetValue;
+                return;
+            }
+            var owner = f.DeclaringType!;
+            var get = new DynamicMethod("Get" + f.Name, typeof(object), [typeof(object)], typeof(Cloner).Module, skipVisibility: true);
+            var il = get.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Ret);
+            Get = get.CreateDelegate<Func<object, object?>>();
+
+            var set = new DynamicMethod("Set" + f.Name, null, [typeof(object), typeof(object)], typeof(Cloner).Module, skipVisibility: true);
+            il = set.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, f.FieldType);
+            il.Emit(OpCodes.Stfld, f);
+            il.Emit(OpCodes.Ret);
+            Set = set.CreateDelegate<Action<object, object?>>();
+        }
+    }
 }

@@ -147,6 +147,46 @@ public class ClonerTests
         Assert.True(copy.GetComponent<Settings>()!.IsActiveAndEnabled);
     }
 
+    /// <summary>Instantiates another template from its attach hook, as a clone is being finished.</summary>
+    public sealed class Spawner : ScriptComponent
+    {
+        public Scene? Where;
+        public SceneObject? Other;
+        public SceneObject? Inside;
+        public List<SceneObject> Spawned = new();
+
+        protected internal override void OnAttached()
+        {
+            if (Where != null && Other != null) Spawned.Add(Where.Instantiate(Other));
+        }
+    }
+
+    [Fact]
+    public void A_clone_made_while_another_is_being_finished_leaves_both_whole()
+    {
+        var (scene, inner, _, outside) = Template();
+        scene.Instantiate(inner); // a finished clone first, so that any state it leaves behind is in play
+        var outer = scene.CreateObject("Outer");
+        var child = scene.CreateObject("Child", outer);
+        var spawner = outer.AddComponent<Spawner>();
+        spawner.Inside = child;
+        // Set after the template's own attach hook ran, so only its clones spawn.
+        spawner.Where = scene;
+        spawner.Other = inner;
+
+        var copy = scene.Instantiate(outer).GetComponent<Spawner>()!;
+
+        Assert.Same(copy.SceneObject.Find("Child"), copy.Inside);
+        var spawned = Assert.Single(copy.Spawned);
+        var s = spawned.GetComponent<Settings>()!;
+        Assert.Same(spawned.Find("Label"), s.Inside);
+        Assert.Same(outside, s.Outside);
+        Assert.Equal(new[] { "a", "b" }, s.Words);
+        // Nothing of the first clone's bookkeeping leaks into the next one.
+        var again = scene.Instantiate(inner).GetComponent<Settings>()!;
+        Assert.Same(again.SceneObject.Find("Label"), again.Inside);
+    }
+
     [Fact]
     public void Dropdown_options_are_copied_with_the_clone()
     {
