@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Galaxy;
@@ -27,7 +28,10 @@ public partial class DataPlotter
     // The loop below skips picking boxes by name. Leaving them out of the query as well spares their exact
     // tests and their share of the sorting (in a galaxy about a third of what a query meets), and changes
     // no push: the loop only ever passed over them.
-    static readonly Predicate<Collider> NotAPickingBox = c => c.SceneObject.Name != PickingBoxName;
+    static readonly Predicate<Collider> NotAPickingBox = IsNotAPickingBox;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static bool IsNotAPickingBox(Collider c) => c.SceneObject.Name != PickingBoxName;
 
     // 360° × (1 − 1/φ): successive coincident pairs part along directions spread evenly around the plane.
     const float GoldenAngleDegrees = 137.50776f;
@@ -86,6 +90,8 @@ public partial class DataPlotter
 
     bool OutOfWork => workLeft <= workFloor;
 
+    // Optimised from the first call: a pass runs thousands of checks, often in the first plots after start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Check(SceneObject e, float m, int depth)
     {
         // An element's own check always runs; a re-check refused here only ends the cascade, and the

@@ -23,6 +23,8 @@ internal static class Cloner
     [ThreadStatic] static Dictionary<object, object>? spareMap;
     [ThreadStatic] static List<(Component src, Component dst, CopyPlan plan)>? spareComponents;
 
+    // Optimised from the first call: a plot clones hundreds of elements in its frame, often the first frames.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SceneObject Clone(SceneObject template)
     {
         var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -46,6 +48,7 @@ internal static class Cloner
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map,
         List<(Component, Component, CopyPlan)> components)
     {
@@ -171,6 +174,7 @@ internal static class Cloner
 
         public Component Create() => _create();
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void CopyFields(Component src, Component dst, Dictionary<object, object> map)
         {
             _copyPlain?.Invoke(src, dst);

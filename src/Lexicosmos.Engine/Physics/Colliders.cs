@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lexicosmos.Engine;
 
@@ -74,6 +75,7 @@ public sealed class BoxCollider : Collider
         set { _size = value; ShapeChanged(); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void CacheWorldShape()
     {
         var (c, r, h) = WorldBox();
@@ -83,6 +85,7 @@ public sealed class BoxCollider : Collider
         (CachedMin, CachedMax) = Bounds(c, r, h);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsCachedSphere(Vector3 center, float radius)
     {
         Vector3 local = Vector3.Transform(center - _cachedCenter, _cachedInverse);
@@ -179,6 +182,7 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void CacheWorldShape()
     {
         var (c, r) = WorldSphere();
@@ -186,6 +190,7 @@ public sealed class SphereCollider : Collider
         (CachedMin, CachedMax) = (c - new Vector3(r), c + new Vector3(r));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsCachedSphere(Vector3 center, float radius)
     {
         float sum = _cachedRadius + radius;

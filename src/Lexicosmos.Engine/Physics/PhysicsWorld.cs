@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Lexicosmos.Engine;
@@ -7,6 +8,9 @@ namespace Lexicosmos.Engine;
 /// Overlap and ray queries over the scene's colliders. A uniform grid of world-space cells keeps sphere
 /// overlaps cheap with hundreds of colliders; moved transforms (and colliders whose shape changed) are
 /// re-filed lazily before the next query, so a query always sees positions set earlier in the same frame.
+/// The query and filing paths are compiled fully optimised from their first call: a plot runs them tens of
+/// thousands of times within one frame, usually before the runtime has promoted them from its quick first
+/// compile.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -28,7 +32,12 @@ public sealed class PhysicsWorld
     int _stamp;
     int _refreshStamp;
 
-    public PhysicsWorld(float cellSize = 100f) => CellSize = cellSize;
+    /// <summary>
+    /// A galaxy's elements are 50 to 220 units across and the separation asks within 150 of each: cells of
+    /// 300 keep each element in one to four cells and a query to a few lookups, where smaller cells make
+    /// every query walk the same large bodies in many cells.
+    /// </summary>
+    public PhysicsWorld(float cellSize = 300f) => CellSize = cellSize;
 
     public float CellSize { get; }
 
@@ -66,6 +75,7 @@ public sealed class PhysicsWorld
         _dirty.Add(t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refresh()
     {
         if (_dirty.Count == 0) return;
@@ -80,6 +90,7 @@ public sealed class PhysicsWorld
         _dirty.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RefileSubtree(Transform t, int stamp)
     {
         var components = t.SceneObject.Components;
@@ -106,6 +117,7 @@ public sealed class PhysicsWorld
 
     static long Span(GridCell lo, GridCell hi) => (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void File(Collider c)
     {
         c.CacheWorldShape();
@@ -139,6 +151,7 @@ public sealed class PhysicsWorld
         c.FiledHi = hi;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Unfile(Collider c)
     {
         var filing = c.Filing;
@@ -158,6 +171,7 @@ public sealed class PhysicsWorld
 
     // By reference, moving the last entry into the gap: the order within a cell does not matter, as every
     // query sorts what it found.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void RemoveFrom(List<Collider> list, Collider c)
     {
         var span = CollectionsMarshal.AsSpan(list);
@@ -183,6 +197,7 @@ public sealed class PhysicsWorld
     /// <paramref name="include"/> accepts (all when it is null). A caller that would skip some colliders
     /// anyway saves their exact tests and their share of the sorting.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, Predicate<Collider>? include)
     {
         Refresh();
@@ -212,6 +227,7 @@ public sealed class PhysicsWorld
         SortByCreation(results);
         return results.Count;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Consider(Collider c)
         {
             if (c.QueryStamp == stamp) return;
@@ -229,6 +245,7 @@ public sealed class PhysicsWorld
     }
 
     // Sorting by the integer key alongside the list avoids a comparison call per step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SortByCreation(List<Collider> results)
     {
         int n = results.Count;
