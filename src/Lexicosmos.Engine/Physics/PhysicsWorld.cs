@@ -23,11 +23,16 @@ public sealed class PhysicsWorld
     // list, so that destroying a galaxy of hundreds of colliders is not quadratic.
     readonly List<Collider> _colliders = new();
     int _unregisteredInList;
-    readonly Dictionary<long, List<Collider>> _cells = new();
+    // Cell key to the number of its list.
+    readonly CellMap _cellIndex = new();
+    readonly List<List<Collider>> _cells = new();
     readonly List<Collider> _oversized = new();
     readonly List<Transform> _dirty = new();
-    // Creation order of each entry of the results being gathered, the key the results are sorted by.
-    int[] _resultOrder = new int[64];
+    // The hits of the query being answered and their sort keys: creation order in the high half, the hit's
+    // place in the buffer in the low half.
+    Hit[] _hits = new Hit[64];
+    long[] _hitKeys = new long[64];
+    int _hitCount;
     int _order;
     int _stamp;
     int _refreshStamp;
@@ -143,8 +148,9 @@ public sealed class PhysicsWorld
         for (int z = lo.Z; z <= hi.Z; z++)
         {
             long key = Key(x, y, z);
-            ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, key, out _);
-            (list ??= new List<Collider>(4)).Add(c);
+            int index = _cellIndex.GetOrAdd(key, _cells.Count, out bool added);
+            if (added) _cells.Add(new List<Collider>(4));
+            _cells[index].Add(c);
         }
         c.Filing = GridFiling.Cells;
         c.FiledLo = lo;
@@ -166,7 +172,7 @@ public sealed class PhysicsWorld
         for (int x = lo.X; x <= hi.X; x++)
         for (int y = lo.Y; y <= hi.Y; y++)
         for (int z = lo.Z; z <= hi.Z; z++)
-            if (_cells.TryGetValue(Key(x, y, z), out var list)) RemoveFrom(list, c);
+            if (_cellIndex.TryGetValue(Key(x, y, z), out int index)) RemoveFrom(_cells[index], c);
     }
 
     // By reference, moving the last entry into the gap: the order within a cell does not matter, as every
@@ -202,6 +208,7 @@ public sealed class PhysicsWorld
     {
         Refresh();
         results.Clear();
+        _hitCount = 0;
         int stamp = ++_stamp;
         var r = new Vector3(radius);
         Vector3 qMin = center - r, qMax = center + r;
@@ -218,13 +225,13 @@ public sealed class PhysicsWorld
             for (int y = lo.Y; y <= hi.Y; y++)
             for (int z = lo.Z; z <= hi.Z; z++)
             {
-                if (!_cells.TryGetValue(Key(x, y, z), out var list)) continue;
-                var cell = CollectionsMarshal.AsSpan(list);
+                if (!_cellIndex.TryGetValue(Key(x, y, z), out int index)) continue;
+                var cell = CollectionsMarshal.AsSpan(_cells[index]);
                 for (int i = 0; i < cell.Length; i++) Consider(cell[i]);
             }
             foreach (var c in _oversized) Consider(c);
         }
-        SortByCreation(results);
+        CopySortedHits(results);
         return results.Count;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -238,24 +245,54 @@ public sealed class PhysicsWorld
             if (!c.QueryableAsFiled) return;
             if (include != null && !include(c)) return;
             if (!c.OverlapsCachedSphere(center, radius)) return;
-            if (results.Count == _resultOrder.Length) Array.Resize(ref _resultOrder, _resultOrder.Length * 2);
-            _resultOrder[results.Count] = c.RegistrationOrder;
-            results.Add(c);
+            int n = _hitCount++;
+            if (n == _hits.Length)
+            {
+                Array.Resize(ref _hits, n * 2);
+                Array.Resize(ref _hitKeys, n * 2);
+            }
+            _hits[n].Collider = c;
+            _hitKeys[n] = ((long)c.RegistrationOrder << 32) | (uint)n;
         }
     }
 
-    // Sorting by the integer key alongside the list avoids a comparison call per step.
+    // Puts the hits gathered into results in creation order. Sorting plain numbers, and moving each hit once
+    // at the end, keeps the shared generic sort (slow in the first frames) and the checked stores into an
+    // array of colliders out of every query.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void SortByCreation(List<Collider> results)
+    void CopySortedHits(List<Collider> results)
     {
-        int n = results.Count;
-        var keys = _resultOrder.AsSpan(0, n);
-        for (int i = 1; i < n; i++)
+        int n = _hitCount;
+        var keys = _hitKeys.AsSpan(0, n);
+        // Shell sort: in place, no recursion, and quick on the tens to hundreds of hits a query finds.
+        foreach (int gap in ShellGaps)
         {
-            if (keys[i] >= keys[i - 1]) continue;
-            keys.Sort(CollectionsMarshal.AsSpan(results));
-            return;
+            for (int i = gap; i < n; i++)
+            {
+                long k = keys[i];
+                int j = i;
+                for (; j >= gap && keys[j - gap] > k; j -= gap) keys[j] = keys[j - gap];
+                keys[j] = k;
+            }
         }
+        CollectionsMarshal.SetCount(results, n);
+        var into = CollectionsMarshal.AsSpan(results);
+        for (int i = 0; i < n; i++)
+        {
+            ref var hit = ref _hits[(int)keys[i]];
+            into[i] = hit.Collider;
+            // Not kept alive by the buffer after it has left the world.
+            hit.Collider = null!;
+        }
+    }
+
+    // Ciura's gaps, then growing by 2.25 for queries that meet thousands of colliders.
+    static readonly int[] ShellGaps = [90927, 40412, 17961, 7983, 3548, 1577, 701, 301, 132, 57, 23, 10, 4, 1];
+
+    // A wrapper, so that storing into the buffer needs no check of the array's element type.
+    struct Hit
+    {
+        public Collider Collider;
     }
 
     /// <summary>Convenience form that allocates its result.</summary>
