@@ -39,9 +39,9 @@ public abstract class Collider : Component
 
     /// <summary>
     /// Stores the world-space shape that <see cref="OverlapsCachedSphere"/> tests against, and its bounds in
-    /// <see cref="CachedMin"/> and <see cref="CachedMax"/>, from one walk up the transform chain.
+    /// <see cref="CachedMin"/> and <see cref="CachedMax"/>, from the pose of the collider's own object.
     /// </summary>
-    internal abstract void CacheWorldShape();
+    internal abstract void CacheWorldShape(in WorldPose pose);
 
     /// <summary>The overlap test on the shape stored when the collider was last filed.</summary>
     internal abstract bool OverlapsCachedSphere(Vector3 center, float radius);
@@ -76,9 +76,11 @@ public sealed class BoxCollider : Collider
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal override void CacheWorldShape()
+    internal override void CacheWorldShape(in WorldPose pose)
     {
-        var (c, r, h) = WorldBox();
+        Vector3 scale = Vector3.Abs(pose.Scale);
+        Vector3 c = pose.TransformPoint(Center), h = Size * scale * 0.5f;
+        Quaternion r = pose.Rotation;
         _cachedCenter = c;
         _cachedInverse = Quaternion.Inverse(r);
         _cachedHalf = h;
@@ -183,9 +185,11 @@ public sealed class SphereCollider : Collider
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal override void CacheWorldShape()
+    internal override void CacheWorldShape(in WorldPose pose)
     {
-        var (c, r) = WorldSphere();
+        Vector3 s = Vector3.Abs(pose.Scale);
+        Vector3 c = pose.TransformPoint(Center);
+        float r = Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         (_cachedCenter, _cachedRadius) = (c, r);
         (CachedMin, CachedMax) = (c - new Vector3(r), c + new Vector3(r));
     }

@@ -54,6 +54,8 @@ public sealed class PhysicsWorld
         Compact();
         c.RegistrationOrder = _order++;
         c.Registered = true;
+        // Refresh stamps count per world: one left from another world must not pass for this world's.
+        c.RefreshStamp = 0;
         _colliders.Add(c);
         MarkDirty(c.Transform);
     }
@@ -90,27 +92,43 @@ public sealed class PhysicsWorld
         {
             var t = _dirty[i];
             t.PhysicsDirty = false;
-            if (!t.SceneObject.IsDestroyed) RefileSubtree(t, stamp);
+            // A clone marks both its root and its colliders' own objects; the leaves are filed with the root.
+            if (t.SceneObject.IsDestroyed || (t.ChildCount == 0 && !HasUnfiledCollider(t.SceneObject, stamp))) continue;
+            RefileSubtree(t, WorldPose.Of(t), stamp);
         }
         _dirty.Clear();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void RefileSubtree(Transform t, int stamp)
+    void RefileSubtree(Transform t, in WorldPose pose, int stamp)
     {
         var components = t.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            // Nothing moves while a refresh runs, so a collider already filed by it (a new clone marks both
-            // its root and its colliders' own objects) is where it belongs.
+            // Nothing moves while a refresh runs, so a collider already filed by it is where it belongs.
             if (components[i] is Collider { Registered: true, Destroyed: false } c && c.RefreshStamp != stamp)
             {
                 c.RefreshStamp = stamp;
-                File(c);
+                File(c, pose);
             }
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) RefileSubtree(children[i], stamp);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            // A leaf without colliders needs no pose (the rocks of an asteroid field, a body's mesh).
+            if (child.ChildCount == 0 && !HasUnfiledCollider(child.SceneObject, stamp)) continue;
+            RefileSubtree(child, pose.Child(child), stamp);
+        }
+    }
+
+    // Whether the object holds a collider that this refresh has not filed yet.
+    static bool HasUnfiledCollider(SceneObject o, int stamp)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.RefreshStamp != stamp) return true;
+        return false;
     }
 
     GridCell CellOf(Vector3 p) =>
@@ -123,10 +141,10 @@ public sealed class PhysicsWorld
     static long Span(GridCell lo, GridCell hi) => (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void File(Collider c)
+    void File(Collider c, in WorldPose pose)
     {
-        c.CacheWorldShape();
-        c.FiledActive = c.OwnerInternal is { ActiveInHierarchy: true };
+        c.CacheWorldShape(pose);
+        c.FiledActive = pose.Active;
         Vector3 min = c.CachedMin, max = c.CachedMax;
         bool finite = float.IsFinite(min.X + max.X + min.Y + max.Y + min.Z + max.Z);
         var lo = finite ? CellOf(min) : default;
