@@ -11,18 +11,8 @@ public static partial class MainScene
     const float HomeCloudsSpin = 8.5f;
     /// <summary>Degrees per second of the moon's circuit round the home planet.</summary>
     const float HomeMoonOrbitSpeed = 9f;
-    /// <summary>
-    /// Separation of the plotted elements, in world units. Seen from the parked camera most labels are 100
-    /// to 250 units wide: at 100 neighbouring labels overlap in most galaxies, at 150 they rarely do, and
-    /// the layout keeps more of its shape than at 200.
-    /// </summary>
-    const float SeparationForLabels = 150f;
-
     static partial void AttachMotion(MainSceneParts parts)
     {
-        // The separation decides how the galaxy settles before it turns; the labels set what is enough.
-        parts.DataPlotter.minDistanceBetweenPoints = SeparationForLabels;
-
         var home = parts.HomeEarth;
 
         // Turning about their own, tilted, up axes gives the home planet its axial tilt for free.

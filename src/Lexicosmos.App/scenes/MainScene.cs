@@ -22,11 +22,17 @@ namespace Lexicosmos.App.Scenes;
 public static partial class MainScene
 {
     /// <summary>World units per unit of normalised coordinate: a 40-word galaxy spans about the visible height.</summary>
-    public const float PlotScale = 1500f;
+    public const float PlotScale = 1280f;
     /// <summary>Factor on the templates' label sizes (their labels are drawn at ten times their local size).</summary>
     public const float FontScale = 1f;
     /// <summary>Words asked for per search.</summary>
     public const string Amount = "40";
+    /// <summary>
+    /// Separation of the plotted elements, in world units. Seen from the parked camera most labels are 100
+    /// to 250 units wide: at 100 neighbouring labels overlap in most galaxies, at 150 they rarely do, and
+    /// the layout keeps more of its shape than at 200.
+    /// </summary>
+    public const float SeparationForLabels = 150f;
     public const float CameraZ = -600f;
 
     static partial void AttachNavigation(MainSceneParts parts);
@@ -65,7 +71,7 @@ public static partial class MainScene
         plotter.plotScale = PlotScale;
         plotter.fontScale = FontScale;
         // Labels are wider than the bodies: keep neighbours far enough apart that words rarely overlap.
-        plotter.minDistanceBetweenPoints = 100f;
+        plotter.minDistanceBetweenPoints = SeparationForLabels;
 
         var main = scene.CreateObject("Main");
         var adverts = main.AddComponent<AdvertsScript>();

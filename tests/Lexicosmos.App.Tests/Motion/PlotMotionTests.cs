@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Tests.Galaxy;
 using Lexicosmos.App.Tests.TestSupport;
 
@@ -72,13 +73,14 @@ public sealed class PlotMotionTests : PlotTestBase
     {
         var f = Started();
         float m = f.Plotter.minDistanceBetweenPoints;
-        // 0, 0.02 and 1 of the plot's width: the first two lie 30 units apart, the third far away.
+        // 0, 0.02 and 1 of the plot's width: the first two lie close together, the third far away.
+        float scale = MainScene.PlotScale, gap = 0.02f * scale;
         f.Plotter.Plot2d(Reply(new("King", 0, 0, 0.5f), new("Queen", 0.02f, 0, 0.5f), new("Far", 1, 0, 0.5f)));
 
         var (king, queen, far) = (f.Element("King")!.Transform.Position, f.Element("Queen")!.Transform.Position, f.Element("Far")!.Transform.Position);
-        Assert.True(queen.X - king.X >= 30f + m, $"only {queen.X - king.X} apart");
-        Assert.Equal(15f, (king.X + queen.X) / 2, 2);
+        Assert.True(queen.X - king.X >= gap + m - 0.01f, $"only {queen.X - king.X} apart");
+        Assert.Equal(gap / 2, (king.X + queen.X) / 2, 2);
         Assert.Equal(new Vector3(0, 0, 0), new Vector3(0, queen.Y - king.Y, queen.Z - king.Z));
-        Assert.Equal(new Vector3(1500, 750, 1000), far);
+        Assert.Equal(new Vector3(scale, scale / 2, 1000), far);
     }
 }
