@@ -219,7 +219,13 @@ public sealed class Scene
         {
             var due = _pendingStart.Where(s => s.IsActiveAndEnabled).ToArray();
             if (due.Length == 0) break;
-            foreach (var s in due) _pendingStart.Remove(s);
+            // A plot adds a thousand or so scripts at once: remove them in one pass, not one search each.
+            if (due.Length == _pendingStart.Count) _pendingStart.Clear();
+            else
+            {
+                var starting = new HashSet<ScriptComponent>(due);
+                _pendingStart.RemoveAll(starting.Contains);
+            }
             foreach (var s in due)
             {
                 if (s.Started || s.IsDestroyed) continue;
