@@ -16,6 +16,7 @@ public sealed class Scene
     readonly List<SceneObject> _destroyNow = new();
     readonly List<(SceneObject obj, float at)> _destroyLater = new();
     readonly List<Camera> _cameras = new();
+    readonly List<Canvas> _canvases = new();
 
     public Scene(SceneOptions? options = null)
     {
@@ -65,6 +66,9 @@ public sealed class Scene
     public void Quit() => QuitRequested = true;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every canvas of the scene, in the order they were added (the UI walks these, not the whole scene).</summary>
+    internal IReadOnlyList<Canvas> AllCanvases => _canvases;
 
     /// <summary>The first enabled main camera on an active object.</summary>
     public Camera? MainCamera
@@ -119,6 +123,9 @@ public sealed class Scene
                 break;
             case Camera cam:
                 _cameras.Add(cam);
+                break;
+            case Canvas canvas:
+                _canvases.Add(canvas);
                 break;
         }
     }
@@ -280,6 +287,7 @@ public sealed class Scene
         }
         if (c is Collider col) Physics.Unregister(col);
         if (c is Camera cam) _cameras.Remove(cam);
+        if (c is Canvas canvas) _canvases.Remove(canvas);
         c.OwnerInternal?.DetachComponent(c);
     }
 

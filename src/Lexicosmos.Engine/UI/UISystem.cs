@@ -31,9 +31,11 @@ public sealed class UISystem
 
     /// <summary>Canvases in drawing order, lowest first.</summary>
     public IEnumerable<Canvas> Canvases() =>
-        _scene.AllObjects().Where(o => o.ActiveInHierarchy)
-            .Select(o => o.GetComponent<Canvas>()).OfType<Canvas>()
-            .OrderBy(c => c.SortOrder);
+        _scene.AllCanvases.Where(c => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy).OrderBy(c => c.SortOrder);
+
+    // Widgets live under canvases: the UI never needs to walk the 3-D part of the scene.
+    IEnumerable<T> Widgets<T>() where T : class =>
+        _scene.AllCanvases.Where(c => !c.IsDestroyed).SelectMany(c => c.SceneObject.GetComponentsInChildren<T>(includeInactive: true));
 
     /// <summary>Objects of a canvas in drawing order (parents before children), active ones only.</summary>
     public static IEnumerable<SceneObject> DrawOrder(Canvas canvas) =>
@@ -183,10 +185,9 @@ public sealed class UISystem
 
     void CloseOtherDropdowns(Dropdown? keep)
     {
-        foreach (var o in _scene.AllObjects())
-            if (o.GetComponent<Dropdown>() is { IsOpen: true } dd && dd != keep) dd.IsOpen = false;
+        foreach (var dd in Widgets<Dropdown>())
+            if (dd.IsOpen && dd != keep) dd.IsOpen = false;
     }
 
-    IEnumerable<Button> AllButtons() =>
-        _scene.AllObjects().Select(o => o.GetComponent<Button>()).OfType<Button>();
+    IEnumerable<Button> AllButtons() => Widgets<Button>();
 }
