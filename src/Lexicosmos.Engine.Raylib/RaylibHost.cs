@@ -98,6 +98,7 @@ public static class RaylibHost
                 });
                 errors.Draw(paint, scene.Time.TimeSinceStart, h);
 
+                ServeCaptures(scene, errors);
                 bool last = closing || scene.QuitRequested || (options.Frames is { } n && frame + 1 >= n);
                 if (last && options.ScreenshotPath is { } path)
                 {
@@ -140,6 +141,22 @@ public static class RaylibHost
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+    }
+
+    /// <summary>Writes the pictures behaviours asked for this frame and tells each asker how it went.</summary>
+    static void ServeCaptures(Scene scene, ErrorOverlay errors)
+    {
+        if (scene.Capture.PendingCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        while (scene.Capture.TryTake(out var request))
+        {
+            string? error = null;
+            bool ok = false;
+            try { ok = SaveScreenshot(request.Path, scene.Log); }
+            catch (Exception e) when (e is not OutOfMemoryException) { error = e.Message; }
+            if (!ok) error ??= $"the picture could not be written to {request.Path}";
+            Guard(errors, () => request.Done(ok, error));
         }
     }
 

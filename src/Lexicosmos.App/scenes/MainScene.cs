@@ -120,6 +120,7 @@ public static partial class MainScene
         AttachNavigation(parts);
         AttachPanels(parts);
         AttachMotion(parts);
+        AttachJourney(parts);
         return parts;
     }
 

@@ -1,4 +1,5 @@
 using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Journey;
 using Lexicosmos.App.Search;
 using Lexicosmos.Engine;
 
@@ -42,4 +43,9 @@ public sealed class MainSceneParts
     public required SceneObject PointHolder { get; init; }
     /// <summary>"HomeEarth": the home planet of the welcome view.</summary>
     public required SceneObject HomeEarth { get; init; }
+
+    // Built after the parts above, by the scene's later attach steps.
+    public SearchHistory? SearchHistory { get; internal set; }
+    public JourneyBar? JourneyBar { get; internal set; }
+    public WelcomeExtras? WelcomeExtras { get; internal set; }
 }

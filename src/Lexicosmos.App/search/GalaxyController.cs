@@ -45,6 +45,13 @@ public class GalaxyController : ScriptComponent
     int searchSerial;
     float initializeRetrySeconds = 1f;
 
+    /// <summary>An accepted search, with its word, once its request has left (the journey records it).</summary>
+    public event Action<string>? SearchAccepted;
+    /// <summary>A neighbours reply has been plotted or has led to the not-available view.</summary>
+    public event Action<NeighboursInfo>? ReplyShown;
+    /// <summary>The word service has registered the app (the language list reads what it serves).</summary>
+    public event Action<InitializeInfo>? Registered;
+
     /// <summary>Base URL of the word service: scheme and host, no trailing slash.</summary>
     public string BaseURL
     {
@@ -97,6 +104,7 @@ public class GalaxyController : ScriptComponent
         dataPlotter?.RemoveComponents();
         Log.Write("Plotting planets");
         StartRoutine(GetNeighbours(PlotNeighbours));
+        SearchAccepted?.Invoke(submitted);
     }
 
     public void searchFieldListen()
@@ -113,6 +121,7 @@ public class GalaxyController : ScriptComponent
     {
         id = info.id ?? "";
         Scene.StandardOutput.WriteLine(id);
+        Registered?.Invoke(info);
     }
 
     public void PlotNeighbours(NeighboursInfo neighboursObj)
@@ -128,6 +137,7 @@ public class GalaxyController : ScriptComponent
             dataPlotter?.emptyRank();
             EnterNotAvailableYet();
         }
+        ReplyShown?.Invoke(neighboursObj);
     }
 
     /// <summary>Puts the camera over the searched word's element and highlights its label.</summary>

@@ -9,13 +9,13 @@ namespace Lexicosmos.Engine.Raylib.Input;
 internal sealed class RaylibInput : IDisposable
 {
     readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
-    readonly MouseButtonLatch _left = new(), _right = new(), _middle = new();
+    readonly MouseButtonLatch _left = new(), _right = new(), _middle = new(), _back = new(), _forward = new();
     readonly StringBuilder _typed = new();
 
     public RawInput Read(int screenHeight)
     {
         Vector2 mouse = RL.GetMousePosition();
-        Span<bool> clicked = stackalloc bool[3];
+        Span<bool> clicked = stackalloc bool[5];
         _clicks?.Drain(clicked);
         // A click seen only by the X11 watcher counts when the pointer is over this window.
         if (!RL.IsCursorOnScreen()) clicked.Clear();
@@ -42,6 +42,9 @@ internal sealed class RaylibInput : IDisposable
             LeftButton = Button(_left, MouseButton.Left, clicked[0]),
             RightButton = Button(_right, MouseButton.Right, clicked[1]),
             MiddleButton = Button(_middle, MouseButton.Middle, clicked[2]),
+            // X buttons 8 and 9, the side buttons, reach raylib as its "side" and "extra" buttons.
+            BackButton = Button(_back, MouseButton.Side, clicked[3]),
+            ForwardButton = Button(_forward, MouseButton.Extra, clicked[4]),
             Wheel = RL.GetMouseWheelMove(),
             KeysDown = down,
             KeysHeld = held,

@@ -60,7 +60,7 @@ internal sealed unsafe class X11ClickWatcher : IDisposable
     readonly delegate* unmanaged<nint, XGenericEventCookie*, int> _getEventData;
     readonly delegate* unmanaged<nint, XGenericEventCookie*, void> _freeEventData;
     readonly delegate* unmanaged<nint, int> _closeDisplay;
-    readonly bool[] _pressedOpen = new bool[3];
+    readonly bool[] _pressedOpen = new bool[5];
 
     X11ClickWatcher(nint x11, nint xi, nint display, int opcode)
     {
@@ -123,7 +123,7 @@ internal sealed unsafe class X11ClickWatcher : IDisposable
     }
 
     /// <summary>
-    /// Reads the queued button events; for each of left, right and middle, true when a press and its
+    /// Reads the queued button events; for each of left, right, middle, back and forward, true when a press and its
     /// release both came in since the last call (a complete click).
     /// </summary>
     public void Drain(Span<bool> clicked)
@@ -139,8 +139,8 @@ internal sealed unsafe class X11ClickWatcher : IDisposable
             if (cookie->EvType is XiRawButtonPress or XiRawButtonRelease)
             {
                 var raw = (XIRawEventHead*)cookie->Data;
-                int index = raw->Detail switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
-                if (index >= 0)
+                int index = raw->Detail switch { 1 => 0, 3 => 1, 2 => 2, 8 => 3, 9 => 4, _ => -1 };
+                if (index >= 0 && index < _pressedOpen.Length)
                 {
                     if (cookie->EvType == XiRawButtonPress) _pressedOpen[index] = true;
                     else if (_pressedOpen[index])

@@ -100,7 +100,10 @@ internal sealed class UiRenderer
             _paint.Block(b.Label, new ScreenRect(x + side + gap, rect.Y, rect.Width, rect.Height), size, textColor, TextAnchor.MiddleLeft, false);
             return;
         }
-        _paint.Block(b.Label, rect, size, textColor, TextAnchor.MiddleCenter, false);
+        // Rows of a list read best left-aligned, with the same inner margin as a text field.
+        float inset = (int)b.LabelAlignment % 3 == 1 ? 0f : 10f * scale;
+        var inner = new ScreenRect(rect.X + inset, rect.Y, rect.Width - 2 * inset, rect.Height);
+        _paint.Block(b.Label, inner, size, textColor, b.LabelAlignment, false);
     }
 
     void DrawField(InputField f, ScreenRect rect, float scale, float time)

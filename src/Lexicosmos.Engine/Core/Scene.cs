@@ -50,6 +50,8 @@ public sealed class Scene
     public IClipboard Clipboard { get; set; }
     public FrameRoutineRunner Routines { get; }
     public UISystem UI { get; }
+    /// <summary>Pictures of the window that behaviours asked for (export of the view).</summary>
+    public ScreenCapture Capture { get; } = new();
 
     /// <summary>The sky-box material; its float "_Rotation" turns it about the vertical axis, in degrees.</summary>
     public Material? Sky { get; set; }

@@ -8,13 +8,19 @@ public sealed class InputState
     /// <summary>Unity-like sensitivity of the mouse axes: axis units per pixel of movement.</summary>
     public const float MouseAxisPerPixel = 0.1f;
 
-    readonly bool[] _held = new bool[3];
-    readonly bool[] _down = new bool[3];
-    readonly bool[] _up = new bool[3];
+    /// <summary>Mouse button indexes beyond left (0), right (1) and middle (2).</summary>
+    public const int BackButton = 3, ForwardButton = 4;
+    const int ButtonCount = 5;
+
+    readonly bool[] _held = new bool[ButtonCount];
+    readonly bool[] _down = new bool[ButtonCount];
+    readonly bool[] _up = new bool[ButtonCount];
     readonly List<Touch> _touches = new();
     readonly DesktopTouchEmulator _emulator = new();
     IReadOnlySet<Key> _keysDown = new HashSet<Key>();
     IReadOnlySet<Key> _keysHeld = new HashSet<Key>();
+    IReadOnlySet<Key> _shortcutDown = new HashSet<Key>();
+    IReadOnlySet<Key> _shortcutHeld = new HashSet<Key>();
     Vector2 _mouseDelta;
     bool _hadFrame;
     static readonly IReadOnlySet<Key> NoKeys = new HashSet<Key>();
@@ -29,12 +35,27 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => _touches;
     public Touch GetTouch(int index) => _touches[index];
 
-    public bool GetMouseButton(int button) => button is >= 0 and < 3 && _held[button];
-    public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && _down[button];
-    public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && _up[button];
+    public bool GetMouseButton(int button) => button is >= 0 and < ButtonCount && _held[button];
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < ButtonCount && _down[button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < ButtonCount && _up[button];
 
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
     public bool GetKey(Key key) => _keysHeld.Contains(key);
+
+    /// <summary>True while a text field has the keyboard: plain keys are then the field's.</summary>
+    public bool KeyboardCaptured { get; private set; }
+
+    /// <summary>
+    /// A key went down this frame, whether or not a text field has the keyboard. For app-wide shortcuts
+    /// that a field does not use (Alt+arrows, Ctrl+S, F1) and for lists that serve the focused field.
+    /// </summary>
+    public bool GetShortcutDown(Key key) => _shortcutDown.Contains(key);
+
+    /// <summary>A key is held, whether or not a text field has the keyboard.</summary>
+    public bool GetShortcutHeld(Key key) => _shortcutHeld.Contains(key);
+
+    public bool AltHeld => GetShortcutHeld(Key.LeftAlt) || GetShortcutHeld(Key.RightAlt);
+    public bool ControlHeld => GetShortcutHeld(Key.LeftControl) || GetShortcutHeld(Key.RightControl);
 
     /// <summary>Named axes: "Mouse X" and "Mouse Y", the mouse movement this frame.</summary>
     public float GetAxis(string name) => name switch
@@ -51,8 +72,8 @@ public sealed class InputState
         _mouseDelta = _hadFrame ? raw.MousePosition - MousePosition : Vector2.Zero;
         _hadFrame = true;
         MousePosition = raw.MousePosition;
-        bool[] now = { raw.LeftButton, raw.RightButton, raw.MiddleButton };
-        for (int i = 0; i < 3; i++)
+        bool[] now = { raw.LeftButton, raw.RightButton, raw.MiddleButton, raw.BackButton, raw.ForwardButton };
+        for (int i = 0; i < ButtonCount; i++)
         {
             _down[i] = now[i] && !_held[i];
             _up[i] = !now[i] && _held[i];
@@ -62,6 +83,9 @@ public sealed class InputState
         TypedText = keyboardCaptured ? "" : raw.Text;
         _keysDown = keyboardCaptured ? NoKeys : raw.KeysDown;
         _keysHeld = keyboardCaptured ? NoKeys : raw.KeysHeld;
+        _shortcutDown = raw.KeysDown;
+        _shortcutHeld = raw.KeysHeld;
+        KeyboardCaptured = keyboardCaptured;
         PointerOnUi = pointerOnUi;
         _touches.Clear();
         if (raw.Touches != null) _touches.AddRange(raw.Touches);

@@ -36,6 +36,9 @@ public sealed record RawInput
     public bool LeftButton { get; init; }
     public bool RightButton { get; init; }
     public bool MiddleButton { get; init; }
+    /// <summary>The mouse's back and forward side buttons (browser-style history).</summary>
+    public bool BackButton { get; init; }
+    public bool ForwardButton { get; init; }
     /// <summary>Wheel notches this frame; positive away from the user.</summary>
     public float Wheel { get; init; }
     public IReadOnlySet<Key> KeysDown { get; init; } = EmptyKeys;
@@ -50,4 +53,5 @@ public sealed record RawInput
 
     public bool Shift => KeysHeld.Contains(Key.LeftShift) || KeysHeld.Contains(Key.RightShift);
     public bool Control => KeysHeld.Contains(Key.LeftControl) || KeysHeld.Contains(Key.RightControl);
+    public bool Alt => KeysHeld.Contains(Key.LeftAlt) || KeysHeld.Contains(Key.RightAlt);
 }

@@ -120,7 +120,7 @@ public sealed class UISystem
         {
             _pressed = hit;
             _pressOnUi = hit != null || onGui;
-            if (FocusedField != null && hit != FocusedField) Blur();
+            if (FocusedField != null && hit != FocusedField && hit is not Button { KeepsFieldFocus: true }) Blur();
             switch (hit)
             {
                 case InputField f:

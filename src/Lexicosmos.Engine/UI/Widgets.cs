@@ -44,6 +44,13 @@ public sealed class Button : Component
     public float CornerRadius = 8f;
     public bool Interactable = true;
     public Texture? Icon;
+    /// <summary>
+    /// A press on the button leaves a focused text field focused: for lists that serve the field (its
+    /// suggestions), whose click must not end the edit first and submit the half-typed text.
+    /// </summary>
+    public bool KeepsFieldFocus;
+    /// <summary>Where the label sits in the button; centred unless a list wants its rows left-aligned.</summary>
+    public TextAnchor LabelAlignment = TextAnchor.MiddleCenter;
 
     internal bool Hovered, Pressed;
     public bool IsHovered => Hovered;

@@ -21,6 +21,23 @@ public class SettingsStoreTests
         Assert.Equal(5, second.GetInt("missing", 5));
     }
 
+    [Fact]
+    public void Lists_of_texts_survive_a_restart_beside_the_integers()
+    {
+        using var dir = new TempFolder();
+        var first = SettingsStore.InFolder(dir.Path);
+        first.SetInt("FIRSTTIMEOPENING", 0);
+        first.SetStrings("RECENT", ["königin", "ocean", "a \"quoted\" word"]);
+
+        var second = SettingsStore.InFolder(dir.Path);
+
+        Assert.Equal(["königin", "ocean", "a \"quoted\" word"], second.GetStrings("RECENT"));
+        Assert.Equal(0, second.GetInt("FIRSTTIMEOPENING", 1));
+        Assert.Empty(second.GetStrings("FIRSTTIMEOPENING"));
+        second.DeleteKey("RECENT");
+        Assert.Empty(SettingsStore.InFolder(dir.Path).GetStrings("RECENT"));
+    }
+
     [Theory]
     [InlineData("this is not json {")]
     [InlineData("[1, 2, 3]")]

@@ -1,0 +1,75 @@
+using Lexicosmos.App.Search;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Journey;
+
+/// <summary>
+/// Keeps the journey of accepted searches and the recent words, and walks the journey on Alt+Left /
+/// Alt+Right and the mouse's back and forward buttons. A move searches its word again through
+/// <see cref="GalaxyController.SubmitWord"/>, so the throttle, the log lines and the advert pacing apply
+/// as to any search; a move the throttle drops leaves the position where it was.
+/// </summary>
+public class SearchHistory : ScriptComponent
+{
+    public GalaxyController? controller;
+
+    readonly Journey journey = new();
+    RecentWords? recent;
+    int? movingTo;
+
+    /// <summary>The journey or the recent words changed (the breadcrumb strip and the welcome list redraw).</summary>
+    public event Action? Changed;
+
+    public Journey Journey => journey;
+    public IReadOnlyList<string> Recent => recent?.Words ?? [];
+
+    protected override void Start()
+    {
+        recent = new RecentWords(Scene.Settings);
+        if (controller is null)
+        {
+            Log.Write("SearchHistory has no controller: the journey is not recorded.");
+            return;
+        }
+        controller.SearchAccepted += OnSearchAccepted;
+        Changed?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (controller != null) controller.SearchAccepted -= OnSearchAccepted;
+    }
+
+    protected override void Update()
+    {
+        bool alt = Input.AltHeld;
+        if ((alt && Input.GetShortcutDown(Key.Left)) || Input.GetMouseButtonDown(InputState.BackButton)) Back();
+        else if ((alt && Input.GetShortcutDown(Key.Right)) || Input.GetMouseButtonDown(InputState.ForwardButton)) Forward();
+    }
+
+    public void Back()
+    {
+        if (journey.CanGoBack) GoTo(journey.Position - 1);
+    }
+
+    public void Forward()
+    {
+        if (journey.CanGoForward) GoTo(journey.Position + 1);
+    }
+
+    /// <summary>Searches step <paramref name="index"/> of the journey again (a breadcrumb click).</summary>
+    public void GoTo(int index)
+    {
+        if (controller is null || index < 0 || index >= journey.Steps.Count || index == journey.Position) return;
+        movingTo = index;
+        try { controller.SubmitWord(journey.Steps[index]); }
+        finally { movingTo = null; }
+    }
+
+    void OnSearchAccepted(string word)
+    {
+        journey.Record(word, movingTo);
+        recent?.Add(word);
+        Changed?.Invoke();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Lexicosmos.App.Search;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Journey;
+
+/// <summary>
+/// What the welcome view adds to the home planet: the "Recent" list of words searched in earlier runs,
+/// each a button that searches it, and a one-line hint naming the help key. Both show only while the
+/// welcome view is up.
+/// </summary>
+public class WelcomeExtras : ScriptComponent
+{
+    public const string HintText = "Press F1 for the controls.";
+    public const string RecentTitle = "Recent";
+
+    public GalaxyController? controller;
+    public SearchHistory? history;
+    /// <summary>The "Recent" panel; its word buttons are built under <see cref="recentList"/>.</summary>
+    public SceneObject? recentPanel;
+    public SceneObject? recentList;
+    public SceneObject? hint;
+    public int shownWords = 10;
+    public float rowHeight = 32f;
+    public float rowWidth = 196f;
+
+    readonly List<SceneObject> rows = new();
+
+    /// <summary>The words of the list as last built, top to bottom.</summary>
+    public IReadOnlyList<string> Shown { get; private set; } = [];
+
+    protected override void Start()
+    {
+        if (history != null) history.Changed += Rebuild;
+        Rebuild();
+        Apply();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (history != null) history.Changed -= Rebuild;
+    }
+
+    protected override void Update() => Apply();
+
+    void Apply()
+    {
+        bool welcome = controller?.IsWelcome ?? false;
+        SetShown(recentPanel, welcome && Shown.Count > 0);
+        SetShown(hint, welcome);
+    }
+
+    static void SetShown(SceneObject? o, bool on)
+    {
+        if (o != null && !o.IsDestroyed && o.ActiveSelf != on) o.SetActive(on);
+    }
+
+    void Rebuild()
+    {
+        if (recentList is null) return;
+        foreach (var r in rows) Scene.Destroy(r);
+        rows.Clear();
+        var words = (history?.Recent ?? []).Take(Math.Max(0, shownWords)).ToList();
+        for (int i = 0; i < words.Count; i++)
+        {
+            string word = words[i];
+            var o = recentList.CreateChild($"Recent {i}");
+            o.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(0, i * (rowHeight + 4)), new Vector2(rowWidth, rowHeight));
+            var b = o.AddComponent<Button>();
+            b.Label = word;
+            b.FontSize = 17f;
+            b.LabelAlignment = TextAnchor.MiddleLeft;
+            b.NormalColor = new Color32(24, 34, 72, 200);
+            b.OnClick.AddListener(() => controller?.SubmitWord(word));
+            rows.Add(o);
+        }
+        Shown = words;
+        Apply();
+    }
+}
