@@ -56,6 +56,24 @@ public sealed class MainSceneFixture
 
     public void Step(float dt = DefaultStep) => Scene.Step(dt);
 
+    /// <summary>One frame in which the keys went down, with <paramref name="held"/> (modifiers) held too.</summary>
+    public void Press(Key key, params Key[] held)
+    {
+        var keys = new HashSet<Key>(held) { key };
+        Scene.Step(DefaultStep, new RawInput { MousePosition = Scene.Input.MousePosition, KeysDown = new HashSet<Key> { key }, KeysHeld = keys });
+    }
+
+    /// <summary>One frame in which characters were typed into whatever has the keyboard.</summary>
+    public void TypeText(string text) =>
+        Scene.Step(DefaultStep, new RawInput { MousePosition = Scene.Input.MousePosition, Text = text });
+
+    /// <summary>A frame with the mouse's back (or forward) side button pressed, then one with it released.</summary>
+    public void SideButton(bool back)
+    {
+        Scene.Step(DefaultStep, new RawInput { MousePosition = Scene.Input.MousePosition, BackButton = back, ForwardButton = !back });
+        Scene.Step(DefaultStep);
+    }
+
     /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> of scene time have passed.</summary>
     public void StepFor(float seconds, float dt = DefaultStep)
     {
