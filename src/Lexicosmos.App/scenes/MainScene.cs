@@ -118,9 +118,10 @@ public static partial class MainScene
             HomeEarth = homeEarth,
         };
         AttachNavigation(parts);
+        // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
+        AttachJourney(parts);
         AttachPanels(parts);
         AttachMotion(parts);
-        AttachJourney(parts);
         return parts;
     }
 
