@@ -55,23 +55,29 @@ public sealed class FrameRoutineRunner
     {
         var r = new FrameRoutine(owner, body) { StartedFrame = _scene.Time.FrameCount };
         _routines.Add(r);
+        owner.RunningRoutines++;
         Step(r);
         return r;
     }
 
     public void StopAll(ScriptComponent owner)
     {
-        foreach (var r in _routines.ToArray())
-            if (r.Owner == owner) End(r);
+        if (owner.RunningRoutines == 0) return;
+        // By index: ending a routine runs its finally blocks, which may start others (they are appended).
+        for (int i = 0; i < _routines.Count && owner.RunningRoutines > 0; i++)
+            if (_routines[i].Owner == owner) End(_routines[i]);
     }
 
-    /// <summary>Resumes every routine whose wait is over; routines of gone owners end.</summary>
+    /// <summary>Resumes every routine whose wait is over; routines of owners switched off or gone end.</summary>
     internal void ResumeAll()
     {
-        foreach (var r in _routines.ToArray())
+        // Routines started during this walk are appended; they ran their first step already.
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
         {
+            var r = _routines[i];
             if (!r.IsRunning) continue;
-            if (r.Owner.IsDestroyed || r.Owner.OwnerInternal is not { ActiveInHierarchy: true })
+            if (!r.Owner.IsActiveAndEnabled)
             {
                 End(r);
                 continue;
@@ -81,7 +87,7 @@ public sealed class FrameRoutineRunner
             if (r.WaitingOn is IWaitCondition w && !w.IsComplete) continue;
             Step(r);
         }
-        _routines.RemoveAll(r => !r.IsRunning);
+        _routines.RemoveAll(static r => !r.IsRunning);
     }
 
     void Step(FrameRoutine r)
@@ -93,7 +99,8 @@ public sealed class FrameRoutineRunner
         }
         catch (Exception e)
         {
-            _scene.ReportException(r.Owner, e);
+            // The routine is the unit that failed: it ends, its component goes on.
+            _scene.ReportException(r.Owner, e, "frame routine");
             End(r);
         }
     }
@@ -102,7 +109,8 @@ public sealed class FrameRoutineRunner
     {
         if (!r.IsRunning) return;
         r.IsRunning = false;
+        r.Owner.RunningRoutines--;
         try { r.Body.Dispose(); }
-        catch (Exception e) { _scene.ReportException(r.Owner, e); }
+        catch (Exception e) { _scene.ReportException(r.Owner, e, "frame routine"); }
     }
 }

@@ -11,8 +11,6 @@ namespace Lexicosmos.Engine;
 public sealed class Scene
 {
     readonly List<SceneObject> _roots = new();
-    readonly List<ScriptComponent> _scripts = new();
-    readonly List<ScriptComponent> _pendingStart = new();
     readonly List<SceneObject> _destroyNow = new();
     readonly List<(SceneObject obj, float at)> _destroyLater = new();
     readonly List<Camera> _cameras = new();
@@ -30,6 +28,7 @@ public sealed class Scene
         TextMeasurer = options.TextMeasurer ?? new EstimatedTextMeasurer();
         Clipboard = options.Clipboard ?? new MemoryClipboard();
         Routines = new FrameRoutineRunner(this);
+        Scripts = new ScriptRunner(this);
         Physics = new PhysicsWorld();
         Input = new InputState();
         UI = new UISystem(this);
@@ -49,6 +48,7 @@ public sealed class Scene
     public ITextMeasurer TextMeasurer { get; set; }
     public IClipboard Clipboard { get; set; }
     public FrameRoutineRunner Routines { get; }
+    internal ScriptRunner Scripts { get; }
     public UISystem UI { get; }
     /// <summary>Pictures of the window that behaviours asked for (export of the view).</summary>
     public ScreenCapture Capture { get; } = new();
@@ -97,13 +97,20 @@ public sealed class Scene
     /// <summary>Makes an object (and its subtree) part of this scene.</summary>
     internal void Adopt(SceneObject o)
     {
-        foreach (var d in o.SelfAndDescendants())
-        {
-            if (d.Scene == this) continue;
-            d.Scene = this;
-            foreach (var c in d.Components) RegisterComponent(c);
-        }
+        AdoptSubtree(o);
         if (o.Parent is null && !_roots.Contains(o)) _roots.Add(o);
+    }
+
+    void AdoptSubtree(SceneObject d)
+    {
+        if (d.Scene != this)
+        {
+            d.Scene = this;
+            var components = d.Components;
+            for (int i = 0; i < components.Count; i++) RegisterComponent(components[i]);
+        }
+        var children = d.Transform.Children;
+        for (int i = 0; i < children.Count; i++) AdoptSubtree(children[i].SceneObject);
     }
 
     internal void FixRoot(SceneObject o)
@@ -117,8 +124,7 @@ public sealed class Scene
         switch (c)
         {
             case ScriptComponent s:
-                _scripts.Add(s);
-                _pendingStart.Add(s);
+                Scripts.Add(s);
                 break;
             case Collider col:
                 Physics.Register(col);
@@ -198,52 +204,19 @@ public sealed class Scene
         Input.Update(raw, pointerOnUi, hadFocus || UI.KeyboardCaptured);
 
         RunPendingStarts();
-        foreach (var s in _scripts.ToArray())
-        {
-            if (!s.Started || !s.IsActiveAndEnabled) continue;
-            try { s.Update(); }
-            catch (Exception e) { ReportException(s, e); }
-        }
+        Scripts.UpdateAll();
+        Scripts.FlushActivations();
         Routines.ResumeAll();
         RunPendingStarts();
         EndOfFrame();
+        Scripts.FlushActivations();
     }
 
     /// <summary>Runs the immediate-mode GUI pass of every active script.</summary>
-    public void RunGui(IGui gui)
-    {
-        foreach (var s in _scripts.ToArray())
-        {
-            if (!s.Started || !s.IsActiveAndEnabled) continue;
-            try { s.OnGui(gui); }
-            catch (Exception e) { ReportException(s, e); }
-        }
-    }
+    public void RunGui(IGui gui) => Scripts.GuiAll(gui);
 
     /// <summary>Runs start steps that are due now (useful right after building a scene).</summary>
-    public void RunPendingStarts()
-    {
-        // A start step may create objects whose own starts must also run before their first update.
-        for (int guard = 0; guard < 100 && _pendingStart.Count > 0; guard++)
-        {
-            var due = _pendingStart.Where(s => s.IsActiveAndEnabled).ToArray();
-            if (due.Length == 0) break;
-            // A plot adds a thousand or so scripts at once: remove them in one pass, not one search each.
-            if (due.Length == _pendingStart.Count) _pendingStart.Clear();
-            else
-            {
-                var starting = new HashSet<ScriptComponent>(due);
-                _pendingStart.RemoveAll(starting.Contains);
-            }
-            foreach (var s in due)
-            {
-                if (s.Started || s.IsDestroyed) continue;
-                s.Started = true;
-                try { s.Start(); }
-                catch (Exception e) { ReportException(s, e); }
-            }
-        }
-    }
+    public void RunPendingStarts() => Scripts.RunPendingStarts();
 
     void EndOfFrame()
     {
@@ -256,52 +229,74 @@ public sealed class Scene
                 Destroy(obj);
             }
         }
-        foreach (var c in _componentsToRemove.ToArray()) RemoveComponent(c);
+        // By index: an OnDestroy hook may queue further removals, which are handled in the same pass.
+        for (int i = 0; i < _componentsToRemove.Count; i++) RemoveComponent(_componentsToRemove[i]);
         _componentsToRemove.Clear();
-        var dying = _destroyNow.ToArray();
+        for (int i = 0; i < _destroyNow.Count; i++) DestroyTree(_destroyNow[i]);
         _destroyNow.Clear();
-        foreach (var o in dying) DestroyTree(o);
+        // Destroyed children leave their parents' lists in one pass per parent, not one search each.
+        for (int i = 0; i < _parentsToCompact.Count; i++) _parentsToCompact[i].Transform.CompactChildren();
+        _parentsToCompact.Clear();
+        if (_rootsToCompact)
+        {
+            _roots.RemoveAll(static r => r.IsDestroyed);
+            _rootsToCompact = false;
+        }
+        Scripts.Compact();
     }
+
+    readonly List<SceneObject> _parentsToCompact = new();
+    readonly List<Component> _componentBuffer = new();
+    bool _rootsToCompact;
 
     void DestroyTree(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        foreach (var d in o.SelfAndDescendants().ToArray())
-        {
-            foreach (var c in d.Components.ToArray()) RemoveComponent(c);
-            d.IsDestroyed = true;
-        }
-        if (o.Parent is { } p) p.Transform.RemoveChildInternal(o.Transform);
-        _roots.Remove(o);
+        DestroySubtree(o);
+        if (o.Parent is { } p && p.Transform.QueueChildCompaction()) _parentsToCompact.Add(p);
+        if (o.Parent is null) _rootsToCompact = true;
+    }
+
+    void DestroySubtree(SceneObject d)
+    {
+        int first = _componentBuffer.Count;
+        _componentBuffer.AddRange(d.Components);
+        for (int i = first; i < _componentBuffer.Count; i++) RemoveComponent(_componentBuffer[i]);
+        _componentBuffer.RemoveRange(first, _componentBuffer.Count - first);
+        d.IsDestroyed = true;
+        var children = d.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DestroySubtree(children[i].SceneObject);
     }
 
     void RemoveComponent(Component c)
     {
         if (c.Destroyed) return;
+        if (c is ScriptComponent script) Scripts.DisableForDestroy(script);
         try { c.OnDestroy(); }
-        catch (Exception e) { ReportException(c, e); }
+        catch (Exception e) { ReportException(c, e, nameof(c.OnDestroy)); }
         c.Destroyed = true;
-        if (c is ScriptComponent s)
-        {
-            Routines.StopAll(s);
-            _scripts.Remove(s);
-            _pendingStart.Remove(s);
-        }
+        if (c is ScriptComponent s) Scripts.Remove(s);
         if (c is Collider col) Physics.Unregister(col);
         if (c is Camera cam) _cameras.Remove(cam);
         if (c is Canvas canvas) _canvases.Remove(canvas);
         c.OwnerInternal?.DetachComponent(c);
     }
 
-    internal void ReportException(Component c, Exception e)
+    /// <summary>One error line for an exception from a hook, with its full stack trace.</summary>
+    internal void ReportException(Component c, Exception e, string step, bool switchedOff = false)
     {
         string where = c.OwnerInternal is { } o ? $"{c.GetType().Name} on \"{o.Name}\"" : c.GetType().Name;
-        Log.Write($"Error in {where}: {e.GetType().Name}: {e.Message}");
+        string after = switchedOff ? "; the component is switched off" : "";
+        Log.Error($"Error in {where} ({step}){after}: {e}");
     }
 
     internal void NotifyTransformChanged(Transform t) => Physics.MarkDirty(t);
 
-    internal void NotifyActiveChanged(SceneObject o) => Physics.MarkDirty(o.Transform);
+    internal void NotifyActiveChanged(SceneObject o)
+    {
+        Physics.MarkDirty(o.Transform);
+        Scripts.QueueSubtree(o);
+    }
 
     /// <summary>All objects of the scene, depth first (for renderers and tests).</summary>
     public IEnumerable<SceneObject> AllObjects()

@@ -115,12 +115,18 @@ public sealed class SceneObject
         return child;
     }
 
+    /// <summary>This object and its descendants, depth first; children are taken as each object is reached.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var child in Transform.Children.ToArray())
-            foreach (var d in child.SceneObject.SelfAndDescendants())
-                yield return d;
+        var stack = new Stack<SceneObject>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            var children = o.Transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
+        }
     }
 
     internal void OnParentChanged()

@@ -184,7 +184,21 @@ public sealed class Transform
         return t;
     }
 
-    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+    bool _childCompactionQueued;
+
+    /// <summary>True the first time a child of this transform is destroyed in a frame.</summary>
+    internal bool QueueChildCompaction()
+    {
+        if (_childCompactionQueued) return false;
+        _childCompactionQueued = true;
+        return true;
+    }
+
+    internal void CompactChildren()
+    {
+        _childCompactionQueued = false;
+        _children.RemoveAll(static c => c.SceneObject.IsDestroyed);
+    }
 
     void Changed()
     {

@@ -168,7 +168,7 @@ public sealed class UISystem
     void Guard(Component widget, Action handler)
     {
         try { handler(); }
-        catch (Exception e) { _scene.ReportException(widget, e); }
+        catch (Exception e) { _scene.ReportException(widget, e, "UI event"); }
     }
 
     void HandleDropdownPress(Dropdown dd, Vector2 p)

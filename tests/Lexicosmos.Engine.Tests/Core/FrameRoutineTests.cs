@@ -93,7 +93,7 @@ public class FrameRoutineTests
         Assert.Contains("step2@5", log);
     }
 
-    public enum Ending { DestroyObject, DestroyComponent, DeactivateObject, DeactivateParent, StopAll }
+    public enum Ending { DestroyObject, DestroyComponent, DeactivateObject, DeactivateParent, StopAll, DisableComponent }
 
     [Theory]
     [InlineData(Ending.DestroyObject)]
@@ -101,6 +101,7 @@ public class FrameRoutineTests
     [InlineData(Ending.DeactivateObject)]
     [InlineData(Ending.DeactivateParent)]
     [InlineData(Ending.StopAll)]
+    [InlineData(Ending.DisableComponent)]
     public void Routine_ends_with_its_owner_and_runs_its_finally_block(Ending ending)
     {
         var scene = TestScenes.New();
@@ -119,12 +120,19 @@ public class FrameRoutineTests
             case Ending.DeactivateObject: obj.SetActive(false); break;
             case Ending.DeactivateParent: parent.SetActive(false); break;
             case Ending.StopAll: owner.StopAllRoutines(); break;
+            case Ending.DisableComponent: owner.Enabled = false; break;
         }
         scene.Steps(2);
 
         Assert.False(routine.IsRunning);
         Assert.Equal(new[] { "step0@0", "step1@1", "finally" }, log);
         Assert.Equal(0, scene.Routines.Count);
+        // Switching the owner back on does not bring an ended routine back.
+        owner.Enabled = true;
+        obj.SetActive(true);
+        parent.SetActive(true);
+        scene.Steps(2);
+        Assert.Equal(new[] { "step0@0", "step1@1", "finally" }, log);
     }
 
     [Fact]
@@ -139,8 +147,12 @@ public class FrameRoutineTests
 
         Assert.False(bad.IsRunning);
         Assert.Contains("finally", log);
-        Assert.Contains(TestScenes.LogOf(scene).Lines, l => l.Contains("routine broke"));
+        var error = Assert.Single(TestScenes.LogOf(scene).Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("routine broke", error.Line);
+        Assert.Contains(nameof(Throwing), error.Line); // with its stack trace
         Assert.False(good.IsRunning);
+        Assert.Contains("step3@2", log);
+        Assert.True(owner.Enabled); // the routine failed, not the component
     }
 
     static IEnumerator<object?> Throwing()

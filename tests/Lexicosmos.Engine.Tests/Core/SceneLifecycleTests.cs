@@ -95,20 +95,105 @@ public class SceneLifecycleTests
         Assert.Equal(new[] { "q.Start@3", "q.Update@3" }, q.Journal);
     }
 
-    [Fact]
-    public void A_throwing_component_is_logged_and_the_rest_of_the_frame_runs()
+    [Theory]
+    [InlineData("OnEnable")]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("OnGui")]
+    public void A_throwing_hook_is_logged_once_with_its_stack_trace_and_switches_its_component_off(string hook)
     {
         var scene = TestScenes.New();
-        scene.CreateObject("bad").AddComponent<Thrower>();
+        var bad = scene.CreateObject("bad").AddComponent<Thrower>();
+        bad.ThrowIn = hook;
         var good = scene.CreateObject("good").AddComponent<Recorder>();
         good.Tag = "good";
 
+        for (int i = 0; i < 5; i++)
+        {
+            scene.Step(TestScenes.Dt);
+            scene.RunGui(new ImmediateGui());
+        }
+
+        Assert.False(bad.Enabled);
+        Assert.Equal(new[] { "good.Start@1" }.Concat(Enumerable.Range(1, 5).Select(f => $"good.Update@{f}")), good.Journal);
+        var error = Assert.Single(TestScenes.LogOf(scene).Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("Thrower on \"bad\"", error.Line);
+        Assert.Contains(hook, error.Line);
+        Assert.Contains(nameof(InvalidOperationException), error.Line);
+        Assert.Contains("Explode", error.Line); // the stack trace, not only the message
+        // Nothing runs after the failing hook: one update when it or the GUI pass after it threw, else none.
+        Assert.Equal(hook is "Update" or "OnGui" ? 1 : 0, bad.Updates);
+        Assert.Equal(hook == "OnGui" ? 1 : 0, bad.Guis);
+    }
+
+    [Fact]
+    public void A_component_switched_off_by_a_failure_runs_again_when_switched_back_on()
+    {
+        var scene = TestScenes.New();
+        var bad = scene.CreateObject("bad").AddComponent<Thrower>();
+        scene.Steps(3);
+        Assert.Equal(1, bad.Updates);
+
+        bad.ThrowIn = "";
+        bad.Enabled = true;
         scene.Steps(2);
 
-        Assert.Equal(new[] { "good.Start@1", "good.Update@1", "good.Update@2" }, good.Journal);
-        var errors = TestScenes.LogOf(scene).Lines.Where(l => l.Contains("boom")).ToList();
-        Assert.Equal(2, errors.Count);
-        Assert.Contains("Thrower on \"bad\"", errors[0]);
+        Assert.True(bad.Enabled);
+        Assert.Equal(3, bad.Updates);
+    }
+
+    [Fact]
+    public void Enable_and_disable_hooks_run_in_lifecycle_order_at_the_safe_points()
+    {
+        var scene = TestScenes.New();
+        var parent = scene.CreateObject("parent");
+        var r = scene.CreateObject("child", parent).AddComponent<SwitchRecorder>();
+        r.Tag = "r";
+        var switcher = scene.CreateObject("switcher").AddComponent<Recorder>();
+        switcher.OnUpdate = s =>
+        {
+            switch (s.Scene.Time.FrameCount)
+            {
+                case 2: r.Enabled = false; r.Journal.Add("switched off@2"); break;
+                case 3: r.Enabled = true; break;
+                case 4: parent.SetActive(false); break;
+                case 5: parent.SetActive(true); break;
+                case 6: r.Enabled = false; r.Enabled = true; break; // back where it was: no hooks
+                case 7: s.Scene.Destroy(parent); break;
+            }
+        };
+
+        scene.Steps(8);
+
+        // The switcher was added after r, so r's update of a frame runs before the switch in that frame.
+        Assert.Equal(new[]
+        {
+            "r.OnEnable@1", "r.Start@1", "r.Update@1",
+            "r.Update@2", "switched off@2", "r.OnDisable@2",
+            "r.OnEnable@3",
+            "r.Update@4", "r.OnDisable@4",
+            "r.OnEnable@5",
+            "r.Update@6",
+            "r.Update@7", "r.OnDisable@7", "r.OnDestroy@7",
+        }, r.Journal);
+    }
+
+    [Fact]
+    public void A_component_switched_off_before_its_start_gets_no_hooks_until_switched_on()
+    {
+        var scene = TestScenes.New();
+        var r = scene.CreateObject("o").AddComponent<SwitchRecorder>();
+        r.Tag = "r";
+        r.Enabled = false;
+        scene.Steps(2);
+        Assert.Empty(r.Journal);
+
+        r.Enabled = true;
+        scene.Steps(1);
+        scene.Destroy(r);
+        scene.Steps(1);
+
+        Assert.Equal(new[] { "r.OnEnable@3", "r.Start@3", "r.Update@3", "r.Update@4", "r.OnDisable@4", "r.OnDestroy@4" }, r.Journal);
     }
 
     [Fact]

@@ -21,8 +21,42 @@ public class Recorder : ScriptComponent
     }
 }
 
-/// <summary>A script that only throws from its per-frame step.</summary>
+/// <summary>A recorder that also writes its enable, disable and destroy hooks into the journal.</summary>
+public sealed class SwitchRecorder : Recorder
+{
+    protected internal override void OnEnable() => Journal.Add($"{Tag}.OnEnable@{Time.FrameCount}");
+    protected internal override void OnDisable() => Journal.Add($"{Tag}.OnDisable@{Time.FrameCount}");
+    protected internal override void OnDestroy() => Journal.Add($"{Tag}.OnDestroy@{Time.FrameCount}");
+}
+
+/// <summary>A script that throws from the one hook it is told to, and counts the hooks that ran.</summary>
 public sealed class Thrower : ScriptComponent
 {
-    protected internal override void Update() => throw new InvalidOperationException("boom");
+    public string ThrowIn = nameof(Update);
+    public int Updates;
+    public int Guis;
+
+    protected internal override void OnEnable() => ThrowIf(nameof(OnEnable));
+    protected internal override void Start() => ThrowIf(nameof(Start));
+
+    protected internal override void Update()
+    {
+        Updates++;
+        ThrowIf(nameof(Update));
+    }
+
+    protected internal override void OnGui(IGui gui)
+    {
+        Guis++;
+        ThrowIf(nameof(OnGui));
+    }
+
+    void ThrowIf(string hook)
+    {
+        if (hook == ThrowIn) Explode();
+    }
+
+    // A named frame, so the test can find it in the logged stack trace.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void Explode() => throw new InvalidOperationException("boom");
 }

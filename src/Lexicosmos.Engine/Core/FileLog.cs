@@ -1,0 +1,48 @@
+namespace Lexicosmos.Engine;
+
+/// <summary>
+/// The app's log: each kept line goes to standard error at once and, through a background writer, to a
+/// log file of this instance (see <see cref="LogFileWriter"/>), so a frame never waits on the disk.
+/// </summary>
+public sealed class FileLog : ILog, IDisposable
+{
+    readonly TextWriter _stderr;
+    readonly LogFileWriter? _file;
+    readonly object _gate = new();
+
+    public FileLog(string? path, TextWriter? stderr = null, LogLevel minimumLevel = LogLevel.Info,
+        long maxFileBytes = LogFileWriter.DefaultMaxBytes)
+    {
+        _stderr = stderr ?? Console.Error;
+        MinimumLevel = minimumLevel;
+        if (path is null) return;
+        _file = LogFileWriter.Open(path, maxFileBytes, out string? error);
+        if (error != null) _stderr.WriteLine(error);
+    }
+
+    public LogLevel MinimumLevel { get; set; }
+
+    /// <summary>The file this instance writes (null when none could be opened).</summary>
+    public string? FilePath => _file?.Path;
+
+    public bool IsEnabled(LogLevel level) => level >= MinimumLevel;
+
+    public void Write(LogLevel level, string line)
+    {
+        if (level < MinimumLevel) return;
+        lock (_gate) _stderr.WriteLine(line);
+        _file?.Enqueue(line);
+    }
+
+    /// <summary>Writes every queued line to the file and closes it.</summary>
+    public void Dispose() => _file?.Dispose();
+
+    /// <summary>Default log file: $XDG_STATE_HOME/lexicosmos/lexicosmos.log (or ~/.local/state/...).</summary>
+    public static string DefaultPath()
+    {
+        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (string.IsNullOrEmpty(state))
+            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        return Path.Combine(state, "lexicosmos", "lexicosmos.log");
+    }
+}
