@@ -11,10 +11,12 @@ public sealed record AppOptions
     public string? WordServiceUrl { get; init; }
     /// <summary>Camera controller of the main camera: touch, touch-soft, pinch, drag.</summary>
     public string Camera { get; init; } = "touch";
+    /// <summary>Keep Debug log lines too (the ones that repeat every frame or pointer move).</summary>
+    public bool Verbose { get; init; }
 
     public static AppOptions Parse(string[] args)
     {
-        var o = new AppOptions();
+        var o = new AppOptions { Verbose = args.Contains("--verbose") };
         for (int i = 0; i < args.Length - 1; i++)
         {
             switch (args[i])

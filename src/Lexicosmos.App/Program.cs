@@ -14,7 +14,7 @@ public static class Program
     {
         var host = HostOptions.Parse(args);
         var app = AppOptions.Parse(args);
-        using var log = new FileLog(FileLog.DefaultPath());
+        using var log = new FileLog(FileLog.DefaultPath(), minimumLevel: app.Verbose ? LogLevel.Debug : LogLevel.Info);
         var settings = SettingsStore.InFolder(host.SettingsDir ?? SettingsStore.DefaultFolder(), log.Write);
         var scene = new Scene(new SceneOptions { Log = log, Settings = settings, StandardOutput = Console.Out });
 

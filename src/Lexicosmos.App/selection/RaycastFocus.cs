@@ -27,6 +27,12 @@ public class RaycastFocus : ScriptComponent
     /// <summary>The label found by the last successful pick.</summary>
     internal TextLabel? FocusablePointTag => focusablePointTag;
 
+    /// <summary>What the last cast ray hit (null when it missed), whether or not a word was picked.</summary>
+    internal SceneObject? LastHit { get; private set; }
+
+    /// <summary>How many words this component has written into the search field and submitted.</summary>
+    internal int Submissions { get; private set; }
+
     protected override void Update()
     {
         var camera = MainCamera;
@@ -34,13 +40,14 @@ public class RaycastFocus : ScriptComponent
         {
             if (camera != null) ray = camera.ScreenPointToRay(Input.MousePosition);
             startPos = Input.MousePosition;
-            Log.Write("Mouse down at " + Format(startPos));
+            if (Log.IsEnabled(LogLevel.Debug)) Log.Debug("Mouse down at " + Format(startPos));
             shouldCheckRaycast = true;
         }
 
         if (Input.TouchCount != 1) return;
         Touch touch = Input.GetTouch(0);
-        Log.Write("Touch count: " + Input.TouchCount.ToString(CultureInfo.InvariantCulture));
+        // Every frame of a one-finger drag: a Debug line, built only when Debug lines are kept.
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug("Touch count: " + Input.TouchCount.ToString(CultureInfo.InvariantCulture));
 
         switch (touch.Phase)
         {
@@ -61,10 +68,15 @@ public class RaycastFocus : ScriptComponent
 
         float dx = endPos.X - startPos.X, dy = endPos.Y - startPos.Y;
         if (!(dx * dx + dy * dy < TapTolerance)) return;
-        if (!Physics.Raycast(ray, out RaycastHit hit)) return;
+        if (!Physics.Raycast(ray, out RaycastHit hit))
+        {
+            LastHit = null;
+            return;
+        }
 
         var hitObject = hit.SceneObject;
-        Log.Write("Hit: " + hitObject.Name);
+        LastHit = hitObject;
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug("Hit: " + hitObject.Name);
         if (FindLabelHolder(hitObject) is not { } holder) return;
         if (holder.GetComponentInChildren<TextLabel>() is not { } label) return;
         focusablePointTag = label;
@@ -75,6 +87,7 @@ public class RaycastFocus : ScriptComponent
     public void searchForNewWord(TextLabel pointTag, RaycastHit hit)
     {
         Log.Write("Submitting new word!");
+        Submissions++;
         if (inputField != null) inputField.Text = pointTag.Text;
         galaxyControllerToSearch?.SubmitWord(pointTag.Text);
     }

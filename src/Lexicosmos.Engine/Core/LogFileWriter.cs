@@ -72,8 +72,10 @@ public sealed class LogFileWriter : IDisposable
         return System.IO.Path.Combine(dir, $"{name}-{n}{System.IO.Path.GetExtension(path)}");
     }
 
+    // No sharing: on Linux this takes an exclusive advisory lock that other instances see, while tools
+    // that only read (tail, less) still can; the open file can still be renamed by its owner.
     static FileStream OpenExclusive(string path) =>
-        new(path, FileMode.Append, FileAccess.Write, FileShare.None | FileShare.Delete);
+        new(path, FileMode.Append, FileAccess.Write, FileShare.None);
 
     static StreamWriter NewWriter(FileStream s) => new(s, new UTF8Encoding(false)) { AutoFlush = false };
 

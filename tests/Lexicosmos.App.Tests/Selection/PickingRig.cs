@@ -89,7 +89,7 @@ internal sealed class PickingRig
         Finger(TouchPhase.Ended, at);
     }
 
-    public int Submissions => Log.Lines.Count(l => l == "Submitting new word!");
+    public int Submissions => Focus.Submissions;
 
     sealed class CannedHandler : HttpMessageHandler
     {

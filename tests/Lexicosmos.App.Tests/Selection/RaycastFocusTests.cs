@@ -29,18 +29,34 @@ public class RaycastFocusTests
 
         Assert.Equal(picks ? "queen" : "", rig.SearchField.Text);
         Assert.Equal(picks ? "queen" : "", rig.Controller.word);
-        Assert.Equal(picks, rig.Log.Lines.Contains("Submitting new word!"));
+        Assert.Equal(picks ? 1 : 0, rig.Submissions);
     }
 
     [Fact]
-    public void APickLogsTheTouchCountTheHitAndTheSubmissionInOrder()
+    public void APickLogsTheTouchCountTheHitAndTheSubmissionInOrder_TheRepeatingLinesAtDebug()
     {
         var rig = new PickingRig();
         rig.AddWordPoint("queen", new Vector3(0, -40, 0));
         rig.Tap(Centre);
 
-        Assert.Equal(["Touch count: 1", "Touch count: 1", "Hit: InvisibleCollider", "Submitting new word!", "queen"],
-            rig.Log.Lines.Take(5).ToArray());
+        Assert.Equal(
+        [
+            new LogEntry(LogLevel.Debug, "Touch count: 1"), new LogEntry(LogLevel.Debug, "Touch count: 1"),
+            new LogEntry(LogLevel.Debug, "Hit: InvisibleCollider"), new LogEntry(LogLevel.Info, "Submitting new word!"),
+            new LogEntry(LogLevel.Info, "queen"),
+        ], rig.Log.Entries.Take(5).ToArray());
+    }
+
+    [Fact]
+    public void WithDebugLinesOffAPickLogsOnlyTheSubmission()
+    {
+        var rig = new PickingRig();
+        rig.Log.MinimumLevel = LogLevel.Info;
+        rig.AddWordPoint("queen", new Vector3(0, -40, 0));
+        rig.Tap(Centre);
+
+        Assert.Equal(["Submitting new word!", "queen"], rig.Log.Lines.Take(2).ToArray());
+        Assert.Equal("queen", rig.Controller.word);
     }
 
     [Fact]
@@ -63,7 +79,7 @@ public class RaycastFocusTests
         other.CameraObject.Transform.Position = new Vector3(1000, 0, -600);
         other.Finger(TouchPhase.Ended, Centre);
         Assert.Equal("", other.Controller.word);
-        Assert.DoesNotContain(other.Log.Lines, l => l.StartsWith("Hit: "));
+        Assert.Null(other.Focus.LastHit);
     }
 
     public enum Shape { PickingBox, BodyBesideTheBox, ColliderOnTheHolder, Unrelated, BoxWithoutParent }
@@ -106,10 +122,10 @@ public class RaycastFocusTests
 
         rig.Tap(Centre);
 
-        Assert.Contains("Hit: " + hitName, rig.Log.Lines);
+        Assert.Equal(hitName, rig.Focus.LastHit?.Name);
         Assert.Equal(picked, rig.Controller.word);
         Assert.Equal(picked, rig.SearchField.Text);
-        Assert.Equal(picked != "", rig.Log.Lines.Contains("Submitting new word!"));
+        Assert.Equal(picked != "" ? 1 : 0, rig.Submissions);
         Assert.Equal(picked == "" ? null : picked, rig.Focus.FocusablePointTag?.Text);
     }
 
@@ -129,7 +145,7 @@ public class RaycastFocusTests
 
         Assert.Equal("Queen", rig.Controller.word);
         Assert.Equal("", bare.Controller.word);
-        Assert.DoesNotContain("Submitting new word!", bare.Log.Lines);
+        Assert.Equal(0, bare.Submissions);
     }
 
     [Fact]
@@ -176,7 +192,7 @@ public class RaycastFocusTests
         var point = rig.AddWordPoint("queen", new Vector3(0, -40, 0));
         rig.Tap(new Vector2(20, 580));
         Assert.Equal("", rig.Controller.word);
-        Assert.DoesNotContain(rig.Log.Lines, l => l.StartsWith("Hit: "));
+        Assert.Null(rig.Focus.LastHit);
         Assert.NotNull(point);
     }
 
