@@ -120,6 +120,7 @@ public static partial class MainScene
         AttachNavigation(parts);
         // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
         AttachJourney(parts);
+        AttachSuggestions(parts);
         AttachPanels(parts);
         AttachMotion(parts);
         return parts;

@@ -48,4 +48,5 @@ public sealed class MainSceneParts
     public SearchHistory? SearchHistory { get; internal set; }
     public JourneyBar? JourneyBar { get; internal set; }
     public WelcomeExtras? WelcomeExtras { get; internal set; }
+    public Suggest.SuggestionList? Suggestions { get; internal set; }
 }

@@ -38,6 +38,16 @@ public sealed class InputField : Component
         }
     }
 
+    /// <summary>
+    /// Puts a text in the field with the caret at its end, without a value-changed event: for a list that
+    /// fills the field with the entry the user moves to, which is a choice, not typing.
+    /// </summary>
+    public void ReplaceText(string text)
+    {
+        _text = Limit(text ?? "");
+        _caret = _text.Length;
+    }
+
     /// <summary>Caret position, in UTF-16 units from the start, always on a character boundary.</summary>
     public int CaretPosition => _caret;
 

@@ -63,6 +63,15 @@ public sealed class MainSceneFixture
         Scene.Step(DefaultStep, new RawInput { MousePosition = Scene.Input.MousePosition, KeysDown = new HashSet<Key> { key }, KeysHeld = keys });
     }
 
+    /// <summary>A click (press in one frame, release in the next) at the centre of a widget object.</summary>
+    public void ClickOn(SceneObject widget)
+    {
+        var centre = Scene.UI.RectOf(widget).Center;
+        var mouse = new System.Numerics.Vector2(centre.X, Scene.ScreenHeight - centre.Y);
+        Scene.Step(DefaultStep, new RawInput { MousePosition = mouse, LeftButton = true });
+        Scene.Step(DefaultStep, new RawInput { MousePosition = mouse });
+    }
+
     /// <summary>One frame in which characters were typed into whatever has the keyboard.</summary>
     public void TypeText(string text) =>
         Scene.Step(DefaultStep, new RawInput { MousePosition = Scene.Input.MousePosition, Text = text });
@@ -95,6 +104,22 @@ public sealed class MainSceneFixture
             Scene.Step(dt);
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>Settings of a user who has seen the first-run card already, so nothing covers the main screen.</summary>
+    public static SettingsStore ReturningUser()
+    {
+        var s = SettingsStore.InMemory();
+        s.SetInt(GalaxyController.FirstTimeOpeningKey, 0);
+        return s;
+    }
+
+    /// <summary>Registers and waits until the splash has gone, so clicks reach the main screen's widgets.</summary>
+    public MainSceneFixture StartForInput()
+    {
+        StartAndRegister();
+        StepUntil(() => Scene.Find(MainScene.SplashName) is null);
+        return this;
     }
 
     /// <summary>Starts the scene and waits for the client id (the initialize reply).</summary>

@@ -63,6 +63,9 @@ public sealed class ScriptedWordService : IAsyncDisposable
     public Func<ReceivedRequest, ScriptedReply> Analogy { get; set; } =
         _ => ScriptedReply.Json("""{"message":{"rank":["queen","princess"],"problematic_word":[]},"time":"t"}""");
 
+    /// <summary>Answer to "/suggest"; by default none, so the path is unknown (404) as on an older service.</summary>
+    public Func<ReceivedRequest, ScriptedReply>? Suggest { get; set; }
+
     public const string DefaultClientId = "client-7";
 
     public static async Task<ScriptedWordService> StartAsync()
@@ -94,6 +97,7 @@ public sealed class ScriptedWordService : IAsyncDisposable
                 "/initialize" => Initialize(request),
                 "/neighbours" => Neighbours(request),
                 "/analogy" => Analogy(request),
+                "/suggest" when Suggest != null => Suggest(request),
                 _ => ScriptedReply.Text("not found", 404),
             };
         }

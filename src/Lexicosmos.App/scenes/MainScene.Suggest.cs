@@ -1,0 +1,26 @@
+using System.Numerics;
+using Lexicosmos.App.Suggest;
+using Lexicosmos.App.Widgets;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Scenes;
+
+public static partial class MainScene
+{
+    public const string SuggestionsName = "Suggestions";
+
+    /// <summary>The list that drops under the search field while typing (drawn over the breadcrumb strip).</summary>
+    static void AttachSuggestions(MainSceneParts parts)
+    {
+        var list = UiBuild.Child(parts.Canvas, SuggestionsName, new Vector2(0.5f, 0), new Vector2(0, 68), new Vector2(520, 0));
+        list.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0);
+        UiBuild.Panel(list, new Color32(16, 24, 54, 245), 8f);
+        list.SetActive(false);
+
+        var suggestions = parts.SearchField.SceneObject.AddComponent<SuggestionList>();
+        suggestions.controller = parts.GalaxyController;
+        suggestions.inputField = parts.SearchField;
+        suggestions.list = list;
+        parts.Suggestions = suggestions;
+    }
+}

@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Lexicosmos.App.Search;
+using Lexicosmos.App.Service;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Suggest;
+
+/// <summary>
+/// The list that drops under the search field while the user types: once typing has paused for
+/// <see cref="delaySeconds"/>, the word service is asked for words starting with the text, and they are
+/// listed most frequent first. ↑ and ↓ move through the list (the field shows the entry moved to, so
+/// Enter searches it); a click on an entry searches it. A reply to text that has changed since is
+/// dropped. Against a service that has no suggestions (404) the list simply never shows.
+/// </summary>
+public class SuggestionList : ScriptComponent
+{
+    public GalaxyController? controller;
+    public InputField? inputField;
+    /// <summary>The list's panel; rows are built under it.</summary>
+    public SceneObject? list;
+    public int amount = 8;
+    public float delaySeconds = 0.15f;
+    public float rowHeight = 34f;
+    public float width = 520f;
+
+    public static readonly Color32 RowColor = new(16, 24, 54, 245);
+    public static readonly Color32 SelectedColor = new(62, 88, 160, 250);
+
+    readonly List<Button> rows = new();
+    string typed = "";
+    float due = -1;
+    int serial;
+    bool unsupported;
+    bool failureLogged;
+
+    /// <summary>The words listed, top first; empty while the list is hidden.</summary>
+    public IReadOnlyList<string> Words { get; private set; } = [];
+    /// <summary>Index of the entry moved to with the arrow keys, or −1 for the typed text.</summary>
+    public int Selected { get; private set; } = -1;
+    public bool IsShown => list is { IsDestroyed: false, ActiveSelf: true };
+
+    protected override void Start()
+    {
+        Hide();
+        if (inputField is null) return;
+        inputField.OnValueChanged.AddListener(OnTyped);
+        inputField.OnEndEdit.AddListener(_ => Cancel());
+    }
+
+    protected override void Update()
+    {
+        if (inputField is null) return;
+        if (!inputField.IsFocused)
+        {
+            Cancel();
+            return;
+        }
+        if (due >= 0)
+        {
+            due -= Time.DeltaTime;
+            if (due < 0) Ask(typed);
+        }
+        if (!IsShown || Words.Count == 0) return;
+        if (Input.GetShortcutDown(Key.Down)) Select(Math.Min(Selected + 1, Words.Count - 1));
+        else if (Input.GetShortcutDown(Key.Up)) Select(Math.Max(Selected - 1, -1));
+    }
+
+    void OnTyped(string text)
+    {
+        typed = text;
+        Selected = -1;
+        // A new prefix makes any reply still on its way stale.
+        serial++;
+        if (text.Trim().Length == 0 || unsupported)
+        {
+            due = -1;
+            Hide();
+            return;
+        }
+        due = delaySeconds;
+    }
+
+    /// <summary>Hides the list and forgets pending work (the edit ended or the field lost the keyboard).</summary>
+    void Cancel()
+    {
+        due = -1;
+        serial++;
+        Selected = -1;
+        Hide();
+    }
+
+    void Select(int index)
+    {
+        Selected = index;
+        inputField?.ReplaceText(index >= 0 ? Words[index] : typed);
+        for (int i = 0; i < rows.Count; i++) rows[i].NormalColor = i == index ? SelectedColor : RowColor;
+    }
+
+    /// <summary>Searches the entry: the field takes the word and the edit ends, as Enter does.</summary>
+    public void Choose(int index)
+    {
+        if (inputField is null || index < 0 || index >= Words.Count) return;
+        string word = Words[index];
+        inputField.ReplaceText(word);
+        if (inputField.IsFocused) inputField.EndEdit();
+        else controller?.SubmitWord(word);
+    }
+
+    void Ask(string prefix)
+    {
+        if (controller is null || unsupported) return;
+        StartRoutine(Request(prefix, serial));
+    }
+
+    IEnumerator<object?> Request(string prefix, int asked)
+    {
+        var form = new WebForm();
+        form.AddField("id", controller!.id);
+        form.AddField("prefix", prefix);
+        form.AddField("amount", amount.ToString(CultureInfo.InvariantCulture));
+        var request = Scene.Http.Post(controller.BaseURL + "/suggest", form);
+        try
+        {
+            yield return request.Send();
+            while (!request.IsDone) yield return null;
+            if (asked != serial) yield break;
+            if (request.Result == RequestResult.ProtocolError && request.StatusCode == 404)
+            {
+                // An older service: no list, and nothing to tell the user.
+                unsupported = true;
+                Log.Write("The word service offers no suggestions; the list under the search field stays off.");
+                yield break;
+            }
+            if (request.Result != RequestResult.Success)
+            {
+                LogFailure(request.Error ?? "no answer");
+                yield break;
+            }
+            string body = Encoding.UTF8.GetString(request.Body);
+            if (!JsonRecordMapper.TryMap(body, out SuggestInfo? info, out string? error) || info.message?.words is null)
+            {
+                LogFailure(error ?? "the reply holds no words");
+                yield break;
+            }
+            if (info.message.prefix is { } echoed && echoed != prefix) yield break;
+            Show(info.message.words.Where(w => !string.IsNullOrEmpty(w)).Take(amount).ToList());
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+
+    // Suggestions are a help, not a search: a failure is logged once and the field goes on working.
+    void LogFailure(string why)
+    {
+        if (failureLogged) return;
+        failureLogged = true;
+        Log.Write($"Could not get suggestions: {why}");
+    }
+
+    void Show(List<string> words)
+    {
+        if (list is null) return;
+        Hide();
+        if (words.Count == 0) return;
+        Words = words;
+        for (int i = 0; i < words.Count; i++)
+        {
+            int index = i;
+            var o = list.CreateChild($"Suggestion {i}");
+            o.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(0, i * rowHeight), new Vector2(width, rowHeight));
+            var b = o.AddComponent<Button>();
+            b.Label = words[i];
+            b.FontSize = 19f;
+            b.LabelAlignment = TextAnchor.MiddleLeft;
+            b.CornerRadius = 6f;
+            b.NormalColor = RowColor;
+            // The click must not end the edit first, which would search the half-typed text.
+            b.KeepsFieldFocus = true;
+            b.OnClick.AddListener(() => Choose(index));
+            rows.Add(b);
+        }
+        list.GetComponent<UIRect>()!.SizeDelta = new Vector2(width, words.Count * rowHeight);
+        list.SetActive(true);
+    }
+
+    void Hide()
+    {
+        foreach (var b in rows) Scene.Destroy(b.SceneObject);
+        rows.Clear();
+        Words = [];
+        if (list is { IsDestroyed: false, ActiveSelf: true }) list.SetActive(false);
+    }
+}
