@@ -100,6 +100,7 @@ public static class WordServiceApp
         app.MapInitializeEndpoints();
         app.MapNeighboursEndpoints();
         app.MapAnalogyEndpoints();
+        app.MapSuggestEndpoints();
         app.MapHealthEndpoints();
     }
 

@@ -48,6 +48,18 @@ internal sealed class FormFields(IFormCollection form)
         return value;
     }
 
+    /// <summary>A field that must be present and hold at least one character.</summary>
+    public string NonEmpty(string name, int? maxLength = null)
+    {
+        var value = Required(name, maxLength);
+        if (IsValid && value.Length == 0)
+        {
+            Fail($"The field \"{name}\" is empty.");
+        }
+
+        return value;
+    }
+
     /// <summary>A whole number written in plain decimal digits, within [min, max].</summary>
     public int WholeNumber(string name, int min, int max)
     {

@@ -26,6 +26,13 @@ internal static class NeighboursEndpoints
         }
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
-        return TypedResults.Ok(new NeighboursReply(words.Neighbours(language.Model, word, amount), words.Now()));
+        var neighbours = words.Neighbours(language.Model, word, amount);
+        if (neighbours.Word == Http.Neighbours.DoesNotExist)
+        {
+            // Known words a slip of the keyboard away, for the client to offer instead.
+            neighbours = neighbours with { DidYouMean = language.Lexicon.Corrections(word) };
+        }
+
+        return TypedResults.Ok(new NeighboursReply(neighbours, words.Now()));
     }
 }

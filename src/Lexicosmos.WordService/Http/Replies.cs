@@ -5,10 +5,19 @@ namespace Lexicosmos.WordService.Http;
 // Reply bodies of the word service. Key names are fixed by the client, which maps replies onto
 // records by field name, so every key is spelled out rather than left to a naming policy.
 
+// Keys added after the first clients shipped are left out when they have no value, so a reply
+// that does not need them looks exactly as it always did; older clients ignore them either way.
+
 public sealed record InitializeReply(
     [property: JsonPropertyName("time")] string Time,
     [property: JsonPropertyName("message")] string Message,
-    [property: JsonPropertyName("id")] string Id);
+    [property: JsonPropertyName("id")] string Id,
+    [property: JsonPropertyName("languages"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] IReadOnlyList<LanguageEntry>? Languages = null);
+
+/// <summary>A language the service serves: the code a client registers with, and its name to show.</summary>
+public sealed record LanguageEntry(
+    [property: JsonPropertyName("code")] string Code,
+    [property: JsonPropertyName("name")] string Name);
 
 public sealed record NeighboursReply(
     [property: JsonPropertyName("message")] Neighbours Message,
@@ -19,7 +28,9 @@ public sealed record Neighbours(
     [property: JsonPropertyName("word_labels")] IReadOnlyList<string> WordLabels,
     [property: JsonPropertyName("x_coords")] IReadOnlyList<float> XCoords,
     [property: JsonPropertyName("y_coords")] IReadOnlyList<float> YCoords,
-    [property: JsonPropertyName("wordRanks")] IReadOnlyList<float> WordRanks)
+    [property: JsonPropertyName("wordRanks")] IReadOnlyList<float> WordRanks,
+    [property: JsonPropertyName("similarities"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] IReadOnlyList<float>? Similarities = null,
+    [property: JsonPropertyName("did_you_mean"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] IReadOnlyList<string>? DidYouMean = null)
 {
     /// <summary>The marker the client turns into its "not available" view.</summary>
     public const string DoesNotExist = "DOES NOT EXIST";
@@ -43,4 +54,5 @@ public sealed record HealthReply(
 [JsonSerializable(typeof(NeighboursReply))]
 [JsonSerializable(typeof(AnalogyReply))]
 [JsonSerializable(typeof(HealthReply))]
+[JsonSerializable(typeof(SuggestReply))]
 internal sealed partial class WordServiceJsonContext : JsonSerializerContext;

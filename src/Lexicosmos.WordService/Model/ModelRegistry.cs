@@ -1,12 +1,13 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Lexicosmos.WordService.Lexicon;
 using Lexicosmos.WordService.Options;
 using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Model;
 
-/// <summary>A language the service can serve, with its loaded model.</summary>
-public sealed record LanguageModel(string Code, string Name, WordModel Model);
+/// <summary>A language the service can serve, with its loaded model and the word-finding indexes built from its vocabulary.</summary>
+public sealed record LanguageModel(string Code, string Name, WordModel Model, WordLexicon Lexicon);
 
 /// <summary>
 /// The configured languages and their models. Models load once at start-up, the default
@@ -63,10 +64,14 @@ public sealed partial class ModelRegistry
             {
                 var watch = Stopwatch.StartNew();
                 var model = WordModelFile.Read(path);
-                var language = new LanguageModel(code, entry.Name ?? code, model);
-                _loaded[code] = language;
-
                 LogLoaded(code, model.Count, model.Dimensions, watch.Elapsed.TotalMilliseconds);
+
+                watch.Restart();
+                var lexicon = new WordLexicon(model.Words, model.RepresentableCount);
+                LogIndexed(code, lexicon.KeyCount, lexicon.SpellingEntryCount, watch.Elapsed.TotalMilliseconds);
+
+                var language = new LanguageModel(code, entry.Name ?? code, model, lexicon);
+                _loaded[code] = language;
                 if (isDefault)
                 {
                     _default = language;
@@ -84,6 +89,10 @@ public sealed partial class ModelRegistry
             }
         }
     }
+
+    /// <summary>The languages loaded so far, in the order they are configured.</summary>
+    public IReadOnlyList<LanguageModel> Served =>
+        _options.Languages.Keys.Select(code => _loaded.GetValueOrDefault(code)).OfType<LanguageModel>().ToList();
 
     /// <summary>
     /// Maps what a client sent ("en", "English", "en-GB") to a loaded language; anything else
@@ -156,6 +165,9 @@ public sealed partial class ModelRegistry
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Loaded language {Code}: {Count} words × {Dimensions} dimensions in {Milliseconds:F0} ms")]
     private partial void LogLoaded(string code, int count, int dimensions, double milliseconds);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Indexed language {Code} for suggestions and spelling: {Words} words, {Deletions} deletions in {Milliseconds:F0} ms")]
+    private partial void LogIndexed(string code, int words, int deletions, double milliseconds);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Could not load the model of language {Code} from {Path}: {Reason}")]
     private partial void LogLoadFailed(string code, string path, string reason);

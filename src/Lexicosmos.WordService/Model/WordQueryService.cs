@@ -42,6 +42,7 @@ public sealed class WordQueryService
         var candidates = model.MostSimilarToVector(model.Vector(index), amount + SpareCandidates, limit, [index]);
         var labels = new List<string>(amount + 1) { FirstLetterToUpper(word) };
         var indices = new List<int>(amount + 1) { index };
+        var similarities = new List<float>(amount + 1) { 1f };
         var seen = new HashSet<string>(StringComparer.Ordinal) { labels[0] };
         foreach (var candidate in candidates)
         {
@@ -55,6 +56,7 @@ public sealed class WordQueryService
             {
                 labels.Add(label);
                 indices.Add(candidate.Index);
+                similarities.Add(Math.Clamp(candidate.Similarity, -1f, 1f));
             }
         }
 
@@ -70,7 +72,7 @@ public sealed class WordQueryService
             y[i] = float.IsFinite(y[i]) ? y[i] : 0f;
         }
 
-        return new Neighbours(word, labels, x, y, ranks);
+        return new Neighbours(word, labels, x, y, ranks, similarities);
     }
 
     public Analogy Analogy(WordModel model, string a, string b, string c, int amount)

@@ -1,0 +1,31 @@
+using Lexicosmos.WordService.Lexicon;
+using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Options;
+using Microsoft.Extensions.Options;
+
+namespace Lexicosmos.WordService.Http;
+
+/// <summary>POST /suggest: searchable words that start with what the user has typed so far.</summary>
+internal static class SuggestEndpoints
+{
+    public static IEndpointRouteBuilder MapSuggestEndpoints(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/suggest", Suggest).TakesForm();
+        return app;
+    }
+
+    private static IResult Suggest(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    {
+        var fields = new FormFields(context.Request.Form);
+        fields.Optional("id");
+        var prefix = fields.NonEmpty("prefix", options.Value.MaxWordLength);
+        var amount = fields.WholeNumber("amount", 1, WordLexicon.MaxSuggestions);
+        if (!fields.IsValid)
+        {
+            return fields.Problem!;
+        }
+
+        var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
+        return TypedResults.Ok(new SuggestReply(words.Now(), new Suggestions(prefix, language.Lexicon.Suggest(prefix, amount))));
+    }
+}

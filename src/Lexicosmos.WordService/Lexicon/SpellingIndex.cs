@@ -1,0 +1,201 @@
+namespace Lexicosmos.WordService.Lexicon;
+
+/// <summary>
+/// Finds known words within a small edit distance of a misspelling by symmetric deletion: every
+/// string made by deleting up to <see cref="MaxDistance"/> characters from a word is indexed, and
+/// a query meets a word when one of its own deletions is among the word's. Two strings within
+/// that distance always share such a deletion, so nothing is missed; the few extra candidates are
+/// checked with the exact distance. Deletions are kept as 32-bit hashes packed with the word's
+/// number into one sorted array, which is compact and needs no per-string objects.
+/// </summary>
+internal sealed class SpellingIndex
+{
+    public const int MaxDistance = 2;
+
+    private readonly string[] _keys;
+    private readonly int[] _positions;
+    private readonly int _longestKey;
+
+    // (hash of a deletion) << 32 | key number, sorted; a hash's entries are one run, key numbers ascending.
+    private readonly ulong[] _entries;
+
+    /// <param name="keys">Folded keys, one per distinct word, most frequent first.</param>
+    /// <param name="positions">Vocabulary position of each key's word, in step with <paramref name="keys"/>.</param>
+    public SpellingIndex(string[] keys, int[] positions)
+    {
+        _keys = keys;
+        _positions = positions;
+        _longestKey = keys.Length == 0 ? 0 : keys.Max(k => k.Length);
+
+        long total = 0;
+        foreach (var key in keys)
+        {
+            total += DeletionCount(key.Length);
+        }
+
+        // A word's repeated deletions ("keen" without either e) become equal neighbours once
+        // sorted and are dropped then, which is cheaper than a set per word.
+        var entries = new ulong[total];
+        var hashes = new uint[DeletionCount(_longestKey)];
+        var scratch = new char[_longestKey];
+        var next = 0;
+        for (var k = 0; k < keys.Length; k++)
+        {
+            var count = Deletions(keys[k], scratch, hashes);
+            for (var i = 0; i < count; i++)
+            {
+                entries[next++] = ((ulong)hashes[i] << 32) | (uint)k;
+            }
+        }
+
+        Array.Sort(entries);
+        var unique = entries.Length == 0 ? 0 : 1;
+        for (var i = 1; i < entries.Length; i++)
+        {
+            if (entries[i] != entries[unique - 1])
+            {
+                entries[unique++] = entries[i];
+            }
+        }
+
+        Array.Resize(ref entries, unique);
+        _entries = entries;
+    }
+
+    /// <summary>Number of indexed deletions, for the load log and the memory estimate.</summary>
+    public int EntryCount => _entries.Length;
+
+    /// <summary>
+    /// Vocabulary positions of up to <paramref name="amount"/> words within <see cref="MaxDistance"/>
+    /// of the folded query: nearer words first, the more frequent first among equally near ones.
+    /// </summary>
+    public int[] Lookup(string foldedQuery, int amount)
+    {
+        if (amount <= 0 || foldedQuery.Length == 0 || foldedQuery.Length > _longestKey + MaxDistance)
+        {
+            return [];
+        }
+
+        var hashes = new uint[DeletionCount(foldedQuery.Length)];
+        var count = Deletions(foldedQuery, new char[foldedQuery.Length], hashes);
+        Array.Sort(hashes, 0, count);
+
+        var seen = new HashSet<int>();
+        var found = new List<(int Distance, int Key)>();
+        for (var h = 0; h < count; h++)
+        {
+            if (h > 0 && hashes[h] == hashes[h - 1])
+            {
+                continue;
+            }
+
+            for (var i = FirstEntry(hashes[h]); i < _entries.Length && (uint)(_entries[i] >> 32) == hashes[h]; i++)
+            {
+                var key = (int)(uint)_entries[i];
+                if (seen.Add(key))
+                {
+                    var distance = EditDistance.Bounded(foldedQuery, _keys[key], MaxDistance);
+                    if (distance <= MaxDistance)
+                    {
+                        found.Add((distance, key));
+                    }
+                }
+            }
+        }
+
+        // Keys are numbered in frequency order, so (distance, key) is the order wanted.
+        found.Sort();
+        var result = new int[Math.Min(amount, found.Count)];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = _positions[found[i].Key];
+        }
+
+        return result;
+    }
+
+    private int FirstEntry(uint hash)
+    {
+        var target = (ulong)hash << 32;
+        int lo = 0, hi = _entries.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_entries[mid] < target)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    /// <summary>The word itself, and every string made by deleting one or two of its characters (with repeats).</summary>
+    private static long DeletionCount(int length) => 1 + length + (long)length * (length - 1) / 2;
+
+    /// <summary>Writes the hashes of the word and of each of its deletions into <paramref name="hashes"/>; returns how many.</summary>
+    private static int Deletions(string word, char[] scratch, uint[] hashes)
+    {
+        var n = word.Length;
+        var count = 0;
+        hashes[count++] = Hash(word);
+        for (var i = 0; i < n; i++)
+        {
+            // the word without position i ...
+            word.AsSpan(0, i).CopyTo(scratch);
+            word.AsSpan(i + 1).CopyTo(scratch.AsSpan(i));
+            var one = scratch.AsSpan(0, n - 1);
+            hashes[count++] = Hash(one);
+
+            // ... and without a later position j of what is left (pairs i < j of the word, each once)
+            for (var j = i; j < n - 1; j++)
+            {
+                hashes[count++] = HashWithout(one, j);
+            }
+        }
+
+        return count;
+    }
+
+    private static uint HashWithout(ReadOnlySpan<char> s, int skip)
+    {
+        var h = 2166136261u;
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (i != skip)
+            {
+                h = (h ^ s[i]) * 16777619u;
+            }
+        }
+
+        return Finish(h, s.Length - 1);
+    }
+
+    private static uint Hash(ReadOnlySpan<char> s)
+    {
+        var h = 2166136261u;
+        foreach (var c in s)
+        {
+            h = (h ^ c) * 16777619u;
+        }
+
+        return Finish(h, s.Length);
+    }
+
+    // FNV-1a over UTF-16 units, then the length mixed in and the bits spread (murmur's finaliser),
+    // so short strings differing in one character do not share the upper bits.
+    private static uint Finish(uint h, int length)
+    {
+        h ^= (uint)length * 0x9E3779B9u;
+        h ^= h >> 16;
+        h *= 0x85EBCA6Bu;
+        h ^= h >> 13;
+        h *= 0xC2B2AE35u;
+        h ^= h >> 16;
+        return h;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using Lexicosmos.WordService.Tests.Support;
+
+namespace Lexicosmos.WordService.Tests.Http;
+
+/// <summary>The corrections a "DOES NOT EXIST" reply carries, on the small test model.</summary>
+public sealed class DidYouMeanTests : IAsyncLifetime
+{
+    private TestService _service = null!;
+
+    public async Task InitializeAsync() => _service = await TestService.StartAsync();
+
+    public async Task DisposeAsync() => await _service.DisposeAsync();
+
+    [Theory]
+    [InlineData("kingg", new[] { "king" })]
+    [InlineData("Qeen", new[] { "queen" })]           // case ignored
+    [InlineData("mnoo", new[] { "moon" })]            // two swaps
+    [InlineData("kingly", new[] { "king" })]          // known but too rare: the searchable word two edits away
+    [InlineData("pera", new[] { "pear" })]            // one swap
+    [InlineData("xqzvwplk", new string[0])]           // nothing near
+    [InlineData("", new string[0])]
+    public async Task Unknown_words_come_with_nearby_searchable_words(string word, string[] expected)
+    {
+        var (response, body) = await _service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", word), ("amount", "5"));
+
+        Assert.Equal(200, (int)response.StatusCode);
+        var message = body.GetProperty("message");
+        Assert.Equal("DOES NOT EXIST", message.GetProperty("word").GetString());
+        Assert.Equal(expected, message.GetProperty("did_you_mean").Strings());
+    }
+
+    [Fact]
+    public async Task Nearer_words_come_before_more_frequent_ones()
+    {
+        // "man" and "mars" are one edit from "mar", the more frequent "pear" two.
+        var (_, body) = await _service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", "mar"), ("amount", "5"));
+
+        Assert.Equal(["man", "mars", "pear"], body.GetProperty("message").GetProperty("did_you_mean").Strings());
+    }
+
+    [Fact]
+    public async Task A_found_word_carries_no_corrections()
+    {
+        var (_, body) = await _service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", "king"), ("amount", "3"));
+
+        Assert.False(body.GetProperty("message").TryGetProperty("did_you_mean", out _));
+    }
+
+    [Fact]
+    public async Task Corrections_come_from_the_registered_language()
+    {
+        var id = await _service.Client.InitializeAsync("xx");
+
+        var (_, body) = await _service.Client.PostFormAsync("/neighbours", ("id", id), ("word", "cafe"), ("amount", "3"));
+
+        var message = body.GetProperty("message");
+        Assert.Equal(JsonValueKind.Array, message.GetProperty("did_you_mean").ValueKind);
+        Assert.Equal("café", message.GetProperty("did_you_mean")[0].GetString());
+    }
+}

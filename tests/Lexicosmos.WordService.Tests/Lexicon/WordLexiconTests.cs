@@ -1,0 +1,150 @@
+using Lexicosmos.WordService.Lexicon;
+
+namespace Lexicosmos.WordService.Tests.Lexicon;
+
+/// <summary>The suggestion and correction indexes against plain scans of the same vocabulary.</summary>
+public sealed class WordLexiconTests
+{
+    [Theory]
+    [InlineData("ca", "ac", 1)]        // one swap
+    [InlineData("ocaen", "ocean", 1)]
+    [InlineData("kingg", "king", 1)]
+    [InlineData("qeen", "queen", 1)]
+    [InlineData("abcd", "badc", 2)]    // two swaps
+    [InlineData("", "ab", 2)]
+    [InlineData("kitten", "sitting", 3)] // beyond the bound: bound + 1
+    [InlineData("ab", "abcde", 3)]
+    [InlineData("ca", "abc", 3)]       // optimal string alignment: no edit of a swapped pair
+    public void Edit_distance_counts_swaps_as_one_and_stops_past_the_bound(string a, string b, int expected)
+    {
+        Assert.Equal(expected, EditDistance.Bounded(a, b, 2));
+        Assert.Equal(expected, EditDistance.Bounded(b, a, 2));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Corrections_are_every_word_within_two_edits_nearest_then_most_frequent(int seed)
+    {
+        var (words, searchable) = RandomVocabulary(seed, 4000);
+        var lexicon = new WordLexicon(words, searchable);
+        var random = new Random(seed + 100);
+
+        for (var q = 0; q < 300; q++)
+        {
+            var query = q % 3 == 0 ? words[random.Next(words.Length)] : RandomWord(random, "abcdeé", 1, 9);
+            var expected = Searchable(words, searchable)
+                .Select(w => (Word: w.Word, w.Position, Distance: ReferenceDistance(query.ToLowerInvariant(), w.Key)))
+                .Where(w => w.Distance <= 2)
+                .OrderBy(w => w.Distance).ThenBy(w => w.Position)
+                .Take(5)
+                .Select(w => w.Word);
+
+            Assert.Equal(expected, lexicon.Corrections(query));
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Suggestions_are_the_most_frequent_searchable_words_with_the_prefix(int seed)
+    {
+        var (words, searchable) = RandomVocabulary(seed, 4000);
+        var lexicon = new WordLexicon(words, searchable);
+        var random = new Random(seed + 200);
+
+        for (var q = 0; q < 300; q++)
+        {
+            var prefix = RandomWord(random, "abcdeéABÉ", 1, 4);
+            var amount = random.Next(1, 21);
+            var folded = prefix.ToLowerInvariant();
+            var expected = Searchable(words, searchable)
+                .Where(w => w.Key.StartsWith(folded, StringComparison.Ordinal))
+                .Take(amount)
+                .Select(w => w.Word);
+
+            Assert.Equal(expected, lexicon.Suggest(prefix, amount));
+        }
+    }
+
+    [Fact]
+    public void Each_spelling_is_offered_once_as_its_most_frequent_form_and_rare_words_never()
+    {
+        string[] words = ["Paris", "paris", "PARIS", "park", "parse", "parish"];
+        var lexicon = new WordLexicon(words, searchableCount: 5);
+
+        Assert.Equal(["Paris", "park", "parse"], lexicon.Suggest("par", 20));
+        Assert.Equal(["Paris", "parse", "park"], lexicon.Corrections("parsi"));
+        Assert.Empty(lexicon.Suggest("", 5));
+        Assert.Empty(new WordLexicon(words, 0).Suggest("p", 5));
+    }
+
+    private static IEnumerable<(string Word, string Key, int Position)> Searchable(string[] words, int searchable)
+    {
+        var seen = new HashSet<string>();
+        for (var i = 0; i < searchable; i++)
+        {
+            var key = words[i].ToLowerInvariant();
+            if (seen.Add(key))
+            {
+                yield return (words[i], key, i);
+            }
+        }
+    }
+
+    /// <summary>Short words over a small alphabet (so many lie within two edits of each other), some in capitals, distinct as spelled.</summary>
+    private static (string[] Words, int Searchable) RandomVocabulary(int seed, int count)
+    {
+        var random = new Random(seed);
+        var words = new HashSet<string>();
+        while (words.Count < count)
+        {
+            var word = RandomWord(random, "abcdeéf", 1, 8);
+            words.Add(random.Next(10) == 0 ? word.ToUpperInvariant() : word);
+        }
+
+        return (words.ToArray(), count * 7 / 10);
+    }
+
+    private static string RandomWord(Random random, string alphabet, int minLength, int maxLength)
+    {
+        var chars = new char[random.Next(minLength, maxLength + 1)];
+        for (var i = 0; i < chars.Length; i++)
+        {
+            chars[i] = alphabet[random.Next(alphabet.Length)];
+        }
+
+        return new string(chars);
+    }
+
+    /// <summary>Optimal-string-alignment distance by the full table, unbounded.</summary>
+    private static int ReferenceDistance(string a, string b)
+    {
+        var d = new int[a.Length + 1, b.Length + 1];
+        for (var i = 0; i <= a.Length; i++)
+        {
+            d[i, 0] = i;
+        }
+
+        for (var j = 0; j <= b.Length; j++)
+        {
+            d[0, j] = j;
+        }
+
+        for (var i = 1; i <= a.Length; i++)
+        {
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var cost = a[i - 1] == b[j - 1] ? 0 : 1;
+                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
+                if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1])
+                {
+                    d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+                }
+            }
+        }
+
+        return d[a.Length, b.Length];
+    }
+}
