@@ -9,8 +9,8 @@ namespace Lexicosmos.WordService.Hosting;
 
 /// <summary>
 /// Runs the word service inside the app's own process, so the app works on a machine with no
-/// network: Kestrel on 127.0.0.1 and a port the system picks, no rate limits (the only client
-/// is the app itself), models found next to the app's binaries.
+/// network: Kestrel on 127.0.0.1 and a port the system picks, no rate limits and no per-address
+/// connection cap (the only client is the app itself), models found next to the app's binaries.
 /// </summary>
 public static class EmbeddedWordService
 {
@@ -27,7 +27,13 @@ public static class EmbeddedWordService
         {
             builder.Configuration.Sources.Add(new MemoryConfigurationSource
             {
-                InitialData = new Dictionary<string, string?> { [$"{RateLimitOptions.Section}:{nameof(RateLimitOptions.Enabled)}"] = "false" },
+                InitialData = new Dictionary<string, string?>
+                {
+                    [$"{RateLimitOptions.Section}:{nameof(RateLimitOptions.Enabled)}"] = "false",
+
+                    // The app is the only client, and may open many connections at once.
+                    [$"{ConnectionLimitOptions.Section}:{nameof(ConnectionLimitOptions.MaxConnectionsPerAddress)}"] = "0",
+                },
             });
             if (options is not null)
             {

@@ -2,6 +2,7 @@ using Lexicosmos.WordService.Http;
 using Lexicosmos.WordService.Ids;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Options;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Configuration.Memory;
 using Microsoft.Extensions.Options;
 
@@ -21,6 +22,11 @@ public static class WordServiceApp
         ["Logging:LogLevel:Default"] = "Information",
         ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
         ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Information",
+
+        // The server writes a line per refused or broken connection; under a flood that is the
+        // flood itself. The connection gate says once a minute what is being refused instead.
+        ["Logging:LogLevel:Microsoft.AspNetCore.Server.Kestrel"] = "Error",
+        ["Logging:LogLevel:Microsoft.AspNetCore.Server.Kestrel.Connections"] = "Error",
         ["Logging:Console:FormatterName"] = "simple",
         ["Logging:Console:FormatterOptions:SingleLine"] = "true",
         ["Logging:Console:FormatterOptions:TimestampFormat"] = "yyyy-MM-ddTHH:mm:ss.fffZ ",
@@ -38,6 +44,9 @@ public static class WordServiceApp
             ApplicationName = typeof(WordServiceApp).Assembly.GetName().Name,
         });
         builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource { InitialData = Defaults });
+
+        // Before the caller's say, so endpoints the caller adds get the connection gate too.
+        ConfigureServer(builder.Services);
         configure?.Invoke(builder);
         var rateLimited = ConfigureServices(builder);
         var app = builder.Build();
@@ -63,12 +72,6 @@ public static class WordServiceApp
         services.AddProblemDetails();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, WordServiceJsonContext.Default));
 
-        services.AddOptions<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>()
-            .Configure<IOptions<WordServiceOptions>>((k, o) =>
-            {
-                k.AddServerHeader = false;
-                k.Limits.MaxRequestBodySize = o.Value.MaxRequestBodyBytes;
-            });
         services.AddOptions<Microsoft.AspNetCore.Http.Features.FormOptions>()
             .Configure<IOptions<WordServiceOptions>>((f, o) =>
             {
@@ -85,9 +88,28 @@ public static class WordServiceApp
         return limits.Enabled;
     }
 
+    /// <summary>Server limits, applied in code so that they hold however the server is otherwise configured.</summary>
+    private static void ConfigureServer(IServiceCollection services)
+    {
+        services.AddOptions<ConnectionLimitOptions>().BindConfiguration(ConnectionLimitOptions.Section);
+        services.AddSingleton<ConnectionGate>();
+        services.AddOptions<KestrelServerOptions>()
+            .Configure<IOptions<WordServiceOptions>, IOptions<ConnectionLimitOptions>, ConnectionGate>((k, o, c, gate) =>
+            {
+                k.AddServerHeader = false;
+                k.Limits.MaxRequestBodySize = o.Value.MaxRequestBodyBytes;
+                k.Limits.MaxConcurrentConnections = gate.MaxConcurrentConnections;
+                k.Limits.MaxConcurrentUpgradedConnections = gate.MaxConcurrentConnections;
+                k.Limits.RequestHeadersTimeout = c.Value.RequestHeadersTimeout;
+                k.Limits.KeepAliveTimeout = c.Value.KeepAliveTimeout;
+                k.ConfigureEndpointDefaults(listen => listen.Use(gate.Wrap));
+            });
+    }
+
     private static void ConfigurePipeline(WebApplication app, bool rateLimited)
     {
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseMiddleware<RequestHeadLimitMiddleware>();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         app.UseRouting();

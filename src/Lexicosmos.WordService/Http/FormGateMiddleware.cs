@@ -1,16 +1,21 @@
 using Lexicosmos.WordService.Ids;
 using Lexicosmos.WordService.Model;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.Net.Http.Headers;
 
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>
-/// For form endpoints: refuses other content types, reads the (size-limited) form before the
-/// rate limiter runs, and verifies the client id, so the limiter can tell registered clients
-/// (own bucket) from everyone else (a bucket per remote address). Endpoints then read the
-/// already parsed form.
+/// For form endpoints: refuses other content types and charsets, reads the (size-limited) form
+/// before the rate limiter runs, and verifies the client id, so the limiter can tell registered
+/// clients (own bucket) from everyone else (a bucket per remote address). Endpoints then read the
+/// already parsed form. A form that cannot be read is answered with a 4xx, or, when the client
+/// has gone, the connection is dropped without a word: never a 5xx, never a stack trace.
 /// </summary>
-internal sealed class FormGateMiddleware(RequestDelegate next, ClientIdService ids, ModelRegistry models, IProblemDetailsService problems)
+internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdService ids, ModelRegistry models, ILogger<FormGateMiddleware> logger)
 {
+    private const string FormType = "application/x-www-form-urlencoded";
+
     public async Task InvokeAsync(HttpContext context)
     {
         if (context.GetEndpoint()?.Metadata.GetMetadata<FormEndpointMetadata>() is null)
@@ -22,37 +27,18 @@ internal sealed class FormGateMiddleware(RequestDelegate next, ClientIdService i
         if (!models.IsReady)
         {
             context.Response.Headers.RetryAfter = "1";
-            await Problem(context, StatusCodes.Status503ServiceUnavailable, "Loading", "The word model is still loading.");
+            await context.WriteProblemAsync(StatusCodes.Status503ServiceUnavailable, "Loading", "The word model is still loading.");
             return;
         }
 
-        if (!context.Request.HasFormContentType)
+        if (ContentTypeProblem(context.Request.ContentType) is { } problem)
         {
-            await Problem(context, StatusCodes.Status415UnsupportedMediaType, "Unsupported content type", "Send the fields as an application/x-www-form-urlencoded form.");
+            await context.WriteProblemAsync(StatusCodes.Status415UnsupportedMediaType, "Unsupported content type", problem);
             return;
         }
 
-        IFormCollection form;
-        try
-        {
-            form = await context.Request.ReadFormAsync(context.RequestAborted);
-        }
-        catch (BadHttpRequestException e)
-        {
-            var status = e.StatusCode == StatusCodes.Status413PayloadTooLarge ? e.StatusCode : StatusCodes.Status400BadRequest;
-            await Problem(context, status, status == 413 ? "Request body too large" : "Malformed request", e.Message);
-            return;
-        }
-        catch (InvalidDataException e)
-        {
-            await Problem(context, StatusCodes.Status400BadRequest, "Malformed form", e.Message);
-            return;
-        }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
-        {
-            return;
-        }
-        catch (IOException) when (context.RequestAborted.IsCancellationRequested)
+        var form = await ReadFormAsync(context);
+        if (form is null)
         {
             return;
         }
@@ -65,19 +51,83 @@ internal sealed class FormGateMiddleware(RequestDelegate next, ClientIdService i
         await next(context);
     }
 
-    private async Task Problem(HttpContext context, int status, string title, string detail)
+    /// <summary>Why the content type is refused, or null when it is a URL-encoded form in UTF-8.</summary>
+    internal static string? ContentTypeProblem(string? contentType)
     {
-        context.Response.StatusCode = status;
-        if (status == StatusCodes.Status413PayloadTooLarge)
+        const string sendForm = "Send the fields as an application/x-www-form-urlencoded form.";
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var type) || !type.MediaType.Equals(FormType, StringComparison.OrdinalIgnoreCase))
         {
-            // The rest of an oversized body is not worth reading; close the connection after replying.
-            context.Response.Headers.Connection = "close";
+            return sendForm;
         }
 
-        await problems.WriteAsync(new ProblemDetailsContext
+        var charset = HeaderUtilities.RemoveQuotes(type.Charset);
+        if (charset.HasValue && !(charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase) || charset.Equals("utf8", StringComparison.OrdinalIgnoreCase)))
         {
-            HttpContext = context,
-            ProblemDetails = { Status = status, Title = title, Detail = detail },
-        });
+            return $"The charset \"{Shorten(charset.Value ?? "")}\" is not supported; send the form in UTF-8.";
+        }
+
+        return null;
     }
+
+    /// <returns>The form, or null once the request has been answered or dropped.</returns>
+    private async Task<IFormCollection?> ReadFormAsync(HttpContext context)
+    {
+        try
+        {
+            // No cancellation token: when the client goes, the body read itself fails, and a read
+            // cancelled from outside would leave the server a read in progress to trip over.
+            return await context.Request.ReadFormAsync();
+        }
+        catch (Exception e) when (context.RequestAborted.IsCancellationRequested || e is OperationCanceledException or ConnectionResetException)
+        {
+            LogDropped(e.GetType().Name, e.Message);
+            context.Response.Headers.Connection = "close";
+            return null;
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            await Answer(context, e, StatusCodes.Status413PayloadTooLarge, "Request body too large", e.Message);
+        }
+        catch (BadHttpRequestException e)
+        {
+            await Answer(context, e, StatusCodes.Status400BadRequest, "Malformed request", e.Message);
+        }
+        catch (InvalidDataException e)
+        {
+            await Answer(context, e, StatusCodes.Status400BadRequest, "Malformed form", e.Message);
+        }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException or System.Text.DecoderFallbackException)
+        {
+            // An encoding the body cannot be read in; the content-type check lets only UTF-8 through,
+            // so this is a last line of defence.
+            await Answer(context, e, StatusCodes.Status415UnsupportedMediaType, "Unsupported content type", "Send the form in UTF-8.");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or FormatException)
+        {
+            await Answer(context, e, StatusCodes.Status400BadRequest, "Malformed request", "The request body could not be read as a form.");
+        }
+
+        return null;
+    }
+
+    private async Task Answer(HttpContext context, Exception e, int status, string title, string detail)
+    {
+        LogRefused(status, e.GetType().Name, e.Message);
+        if (context.Response.HasStarted)
+        {
+            context.Abort();
+            return;
+        }
+
+        // The rest of a body that could not be read is not worth reading: close after replying.
+        await context.WriteProblemAsync(status, title, detail, close: true);
+    }
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Form not read, client gone: {Type}: {Reason}")]
+    private partial void LogDropped(string type, string reason);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Form refused with {Status}: {Type}: {Reason}")]
+    private partial void LogRefused(int status, string type, string reason);
 }

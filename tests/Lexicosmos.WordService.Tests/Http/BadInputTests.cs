@@ -35,6 +35,14 @@ public sealed class BadInputTests : IAsyncLifetime
         { "POST", "/neighbours", "application/json", "{\"word\":\"king\",\"amount\":5}", 415 },
         { "POST", "/neighbours", "text/plain", "word=king&amount=5", 415 },
         { "POST", "/neighbours", null, "", 415 },
+        { "POST", "/neighbours", Form + "; charset=utf-7", "word=king&amount=5", 415 },
+        { "POST", "/analogy", Form + "; charset=UTF-7", "worda=a&wordb=b&wordc=c&amount=1", 415 },
+        { "POST", "/initialize", Form + "; charset=csUnicode11UTF7", "language=en", 415 },
+        { "POST", "/neighbours", Form + "; charset=\"utf-7\"", "word=king&amount=5", 415 },
+        { "POST", "/neighbours", Form + "; charset=utf-16", "word=king&amount=5", 415 },
+        { "POST", "/neighbours", Form + "; charset=no-such-charset", "word=king&amount=5", 415 },
+        { "POST", "/neighbours", "multipart/form-data; boundary=b", "--b\r\nContent-Disposition: form-data; name=\"word\"\r\n\r\nking\r\n--b--\r\n", 415 },
+        { "POST", "/neighbours", "application/x-www-form-urlencoded-ish", "word=king&amount=5", 415 },
         { "GET", "/neighbours", null, "", 405 },
         { "PUT", "/analogy", Form, "worda=a&wordb=b&wordc=c&amount=1", 405 },
         { "DELETE", "/initialize", null, "", 405 },
@@ -68,6 +76,40 @@ public sealed class BadInputTests : IAsyncLifetime
 
         using var health = await _service.Client.GetAsync("/health");
         Assert.Equal(200, (int)health.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(Form + "; charset=utf-8")]
+    [InlineData(Form + "; charset=UTF-8")]
+    [InlineData(Form + "; charset=\"utf-8\"")]
+    [InlineData("Application/X-WWW-Form-UrlEncoded")]
+    public async Task Utf8_forms_are_taken_however_their_type_is_spelled(string contentType)
+    {
+        using var content = new ByteArrayContent("word=king&amount=2"u8.ToArray());
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+
+        using var response = await _service.Client.PostAsync("/neighbours", content);
+
+        Assert.Equal(200, (int)response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(5000, 0, 414)]
+    [InlineData(0, 20_000, 431)]
+    public async Task Overlong_heads_get_problem_details(int pathLength, int headerLength, int expected)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/health?" + new string('q', pathLength));
+        if (headerLength > 0)
+        {
+            request.Headers.TryAddWithoutValidation("X-Padding", new string('h', headerLength));
+        }
+
+        using var response = await _service.Client.SendAsync(request);
+
+        Assert.Equal(expected, (int)response.StatusCode);
+        Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
+        using var problem = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal(expected, problem.RootElement.GetProperty("status").GetInt32());
     }
 
     [Theory]

@@ -71,21 +71,24 @@ public sealed class TestService : IAsyncDisposable
 /// <summary>Collects every log line the service writes, by category.</summary>
 public sealed class LogCapture : ILoggerProvider
 {
-    public ConcurrentQueue<(string Category, string Message)> Lines { get; } = new();
+    public ConcurrentQueue<(string Category, string Message, LogLevel Level)> Lines { get; } = new();
 
-    public ILogger CreateLogger(string categoryName) => new Logger(categoryName, Lines);
+    /// <summary>Also keep lines below Information (the service's Debug lines).</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
+
+    public ILogger CreateLogger(string categoryName) => new Logger(categoryName, this);
 
     public void Dispose()
     {
     }
 
-    private sealed class Logger(string category, ConcurrentQueue<(string, string)> lines) : ILogger
+    private sealed class Logger(string category, LogCapture capture) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= capture.MinimumLevel;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            lines.Enqueue((category, formatter(state, exception) + (exception is null ? "" : " " + exception)));
+            capture.Lines.Enqueue((category, formatter(state, exception) + (exception is null ? "" : " " + exception), logLevel));
     }
 }

@@ -1,0 +1,107 @@
+using System.Net;
+using Lexicosmos.WordService.Hosting;
+using Lexicosmos.WordService.Tests.Support;
+
+namespace Lexicosmos.WordService.Tests.Http;
+
+public sealed class ConnectionLimitTests
+{
+    // Headers begun and never finished: the connection a slow-headers attack holds open.
+    private const string IdleHead = "POST /neighbours HTTP/1.1\r\nHost: x\r\n";
+
+    private static readonly IPAddress Other = IPAddress.Parse("127.0.0.2");
+
+    [Fact]
+    public async Task Idle_connections_above_the_per_address_cap_are_closed_at_once_and_health_still_answers()
+    {
+        await using var service = await TestService.StartAsync(
+            "--Connections:MaxConcurrentConnections=40", "--Connections:MaxConnectionsPerAddress=10", "--Connections:RequestHeadersTimeout=00:00:30");
+        var idle = new List<RawConnection>();
+        try
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                idle.Add(await RawConnection.OpenAsync(service.BaseUrl, IdleHead, from: Other));
+            }
+
+            var closed = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromSeconds(1))));
+
+            Assert.Equal(50, closed.Count(c => c));
+            using var health = await service.Client.GetAsync("/health");
+            Assert.Equal(200, (int)health.StatusCode);
+        }
+        finally
+        {
+            idle.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task Idle_connections_above_the_overall_limit_are_closed_at_once_and_the_rest_time_out()
+    {
+        await using var service = await TestService.StartAsync(
+            "--Connections:MaxConcurrentConnections=20", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:01");
+        var idle = new List<RawConnection>();
+        try
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                idle.Add(await RawConnection.OpenAsync(service.BaseUrl, IdleHead, from: Other));
+            }
+
+            // Refused ones close before the headers time-out could have closed any.
+            var early = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromMilliseconds(500))));
+            Assert.InRange(early.Count(c => c), 40, 60);
+
+            // The held ones are dropped by the headers time-out (checked about once a second).
+            var late = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromSeconds(5))));
+            Assert.All(late, Assert.True);
+            using var health = await service.Client.GetAsync("/health");
+            Assert.Equal(200, (int)health.StatusCode);
+        }
+        finally
+        {
+            idle.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task Clients_that_leave_in_the_middle_of_a_body_are_dropped_with_one_debug_line_each()
+    {
+        await using var service = await TestService.StartAsync("--Logging:LogLevel:Lexicosmos=Debug");
+        service.Logs.MinimumLevel = Microsoft.Extensions.Logging.LogLevel.Debug;
+        service.Logs.Lines.Clear();
+        const string head = "POST /neighbours HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 40\r\n\r\nword=ki";
+        for (var i = 0; i < 50; i++)
+        {
+            using var connection = await RawConnection.OpenAsync(service.BaseUrl, head);
+            await Task.Delay(2);
+        }
+
+        using var health = await service.Client.GetAsync("/health");
+        Assert.Equal(200, (int)health.StatusCode);
+        await Task.Delay(200);
+        var lines = service.Logs.Lines.ToArray();
+        Assert.DoesNotContain(lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+        Assert.DoesNotContain(lines, l => l.Message.Contains(" 500 ") || l.Message.Contains("   at "));
+        Assert.InRange(lines.Count(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Debug), 1, 50);
+    }
+
+    [Theory]
+    [InlineData(100_000L, 4096)]
+    [InlineData(2048L, 1024)]
+    [InlineData(20L, 16)]
+    [InlineData(null, 4096)]
+    public void The_default_limit_stays_well_under_the_descriptor_limit(long? descriptors, int expected) =>
+        Assert.Equal(expected, DescriptorLimit.SafeConnections(descriptors));
+
+    [Fact]
+    public void The_descriptor_limit_is_read_from_the_system()
+    {
+        var file = Path.Combine(TempDir.Create(), "limits");
+        File.WriteAllText(file, "Limit                     Soft Limit           Hard Limit           Units\nMax open files            2048                 524288               files\n");
+
+        Assert.Equal(2048, DescriptorLimit.Read(file));
+        Assert.Null(DescriptorLimit.Read(Path.Combine(TempDir.Create(), "missing")));
+    }
+}

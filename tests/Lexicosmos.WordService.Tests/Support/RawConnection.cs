@@ -1,0 +1,91 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Lexicosmos.WordService.Tests.Support;
+
+/// <summary>A bare TCP connection to the service, for traffic no HTTP client would send.</summary>
+public sealed class RawConnection : IDisposable
+{
+    private readonly Socket _socket;
+
+    private readonly bool _reset;
+
+    private RawConnection(Socket socket, bool reset = false)
+    {
+        _socket = socket;
+        _reset = reset;
+    }
+
+    /// <summary>Connects to the service from <paramref name="from"/> (any loopback address on Linux), optionally sending a first chunk.</summary>
+    public static async Task<RawConnection> OpenAsync(string baseUrl, string? send = null, IPAddress? from = null)
+    {
+        var uri = new Uri(baseUrl);
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(from ?? IPAddress.Loopback, 0));
+            try
+            {
+                await socket.ConnectAsync(IPAddress.Parse(uri.Host), uri.Port);
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+            {
+                // Closed by the server before the handshake was seen through.
+                return new RawConnection(socket, reset: true);
+            }
+
+            var connection = new RawConnection(socket);
+            if (send is not null)
+            {
+                try
+                {
+                    await connection.SendAsync(send);
+                }
+                catch (SocketException)
+                {
+                    // Refused at once by the server; the caller sees a closed connection.
+                }
+            }
+
+            return connection;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    public async Task SendAsync(string text) => await _socket.SendAsync(Encoding.Latin1.GetBytes(text), SocketFlags.None);
+
+    /// <summary>True when the server closes (or resets) the connection within <paramref name="wait"/>.</summary>
+    public async Task<bool> IsClosedWithinAsync(TimeSpan wait)
+    {
+        if (_reset)
+        {
+            return true;
+        }
+
+        var buffer = new byte[4096];
+        using var cts = new CancellationTokenSource(wait);
+        try
+        {
+            while (await _socket.ReceiveAsync(buffer, SocketFlags.None, cts.Token) > 0)
+            {
+            }
+
+            return true;
+        }
+        catch (SocketException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose() => _socket.Dispose();
+}
