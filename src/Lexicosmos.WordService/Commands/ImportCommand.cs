@@ -6,19 +6,21 @@ namespace Lexicosmos.WordService.Commands;
 
 /// <summary>
 /// import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel
-///        [--words-only] [--max-words N] [--precision f16|f32]
+///        [--words-only] [--max-words N] [--precision f16|f32] [--postprocess none|abtt[:D]]
+/// --postprocess abtt[:D] removes the mean and the top D principal directions after reading (D = 4 by
+/// default) and records that in the model file.
 /// </summary>
 internal static class ImportCommand
 {
     private const long ProgressThreshold = 4 * 1024 * 1024;
 
     public const string Usage =
-        "usage: import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel [--words-only] [--max-words N] [--precision f16|f32]";
+        "usage: import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel [--words-only] [--max-words N] [--precision f16|f32] [--postprocess none|abtt[:D]]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error) =>
         CommandRunner.Run("import", Usage, error, () =>
         {
-            var parsed = CommandArgs.Parse(args, ["format", "input", "output", "max-words", "precision"], ["words-only", "quiet"]);
+            var parsed = CommandArgs.Parse(args, ["format", "input", "output", "max-words", "precision", "postprocess"], ["words-only", "quiet"]);
             var format = ParseFormat(parsed.Require("format"));
             var input = parsed.Require("input");
             var outputPath = parsed.Require("output");
@@ -28,17 +30,18 @@ internal static class ImportCommand
                 "f32" => ModelPrecision.Float32,
                 var other => throw new ArgumentException($"Unknown precision '{other}' (use f16 or f32)."),
             };
+            var postprocessing = parsed.Get("postprocess") is { } text ? VectorPostprocessing.Parse(text) : VectorPostprocessing.None;
             CommandRunner.MustExist(input, "Input file");
 
             var size = new FileInfo(input).Length;
             var progress = size >= ProgressThreshold && !parsed.Has("quiet") ? new ConsoleProgress(error, "importing", size) : null;
             var watch = Stopwatch.StartNew();
-            var (model, report) = ModelImporter.Import(new ImportOptions(input, format, parsed.Has("words-only"), parsed.GetInt("max-words")), progress);
+            var (model, report) = ModelImporter.Import(new ImportOptions(input, format, parsed.Has("words-only"), parsed.GetInt("max-words"), postprocessing), progress);
             WordModelFile.Write(outputPath, model, precision);
             output.WriteLine(
                 $"Imported {report.Kept:N0} words × {report.Dimensions} dimensions from {report.Entries:N0} entries into {outputPath} " +
                 $"({new FileInfo(outputPath).Length / 1048576.0:F1} MB) in {watch.Elapsed.TotalSeconds:F1} s; " +
-                $"dropped {report.NotWords:N0} non-words, {report.Duplicates:N0} duplicates, {report.ZeroVectors:N0} zero vectors.");
+                $"dropped {report.NotWords:N0} non-words, {report.Duplicates:N0} duplicates, {report.ZeroVectors:N0} zero vectors; post-processing {model.Postprocessing}.");
             return 0;
         }, endOpenLine: true);
 

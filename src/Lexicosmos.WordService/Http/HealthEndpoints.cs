@@ -2,7 +2,10 @@ using Lexicosmos.WordService.Model;
 
 namespace Lexicosmos.WordService.Http;
 
-/// <summary>GET /health: 200 once the default model is loaded, 503 before (or if it failed).</summary>
+/// <summary>
+/// GET /health: 200 once the default model is loaded, 503 before (or if it failed). The reply also
+/// says how each loaded language's vectors were post-processed ("none", "abtt:4").
+/// </summary>
 internal static class HealthEndpoints
 {
     public static IEndpointRouteBuilder MapHealthEndpoints(this IEndpointRouteBuilder app)
@@ -13,6 +16,6 @@ internal static class HealthEndpoints
 
     private static IResult Health(ModelRegistry models, WordQueryService words) =>
         models.IsReady
-            ? TypedResults.Ok(new HealthReply("ready", words.Now()))
+            ? TypedResults.Ok(new HealthReply("ready", words.Now(), models.Loaded.ToDictionary(l => l.Code, l => l.Model.Postprocessing.ToString())))
             : TypedResults.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Loading", detail: models.Ready.IsFaulted ? "The word model could not be loaded." : "The word model is still loading.");
 }

@@ -48,7 +48,8 @@ public sealed record Analogy(
 
 public sealed record HealthReply(
     [property: JsonPropertyName("status")] string Status,
-    [property: JsonPropertyName("time")] string Time);
+    [property: JsonPropertyName("time")] string Time,
+    [property: JsonPropertyName("postprocessing")] IReadOnlyDictionary<string, string> Postprocessing);
 
 [JsonSerializable(typeof(InitializeReply))]
 [JsonSerializable(typeof(NeighboursReply))]

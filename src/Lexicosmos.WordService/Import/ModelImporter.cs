@@ -6,7 +6,8 @@ public sealed record ImportOptions(
     string Input,
     VectorFormat Format,
     bool WordsOnly = false,
-    int? MaxWords = null);
+    int? MaxWords = null,
+    VectorPostprocessing Postprocessing = default);
 
 /// <summary>What an import kept and why it dropped the rest.</summary>
 public sealed record ImportReport(int Kept, int Dimensions, int NotWords, int Duplicates, int ZeroVectors, long Entries);
@@ -75,7 +76,13 @@ public static class ModelImporter
             vectors[i].CopyTo(flat, (long)i * dims);
         }
 
-        var model = new WordModel(words, flat, dims);
+        // Post-processing works on the vectors as read, before the model normalises them.
+        if (options.Postprocessing.Method == PostprocessingMethod.AllButTheTop)
+        {
+            AllButTheTop.Apply(flat, words.Count, dims, options.Postprocessing.Directions);
+        }
+
+        var model = new WordModel(words, flat, dims) { Postprocessing = options.Postprocessing };
         return (model, new ImportReport(words.Count, dims, notWords, duplicates, zeros, entries));
     }
 }

@@ -48,6 +48,9 @@ public sealed partial class ModelRegistry
     /// <summary>The default language; only valid once <see cref="Ready"/> has completed.</summary>
     public LanguageModel Default => _default ?? throw new InvalidOperationException("The word model is still loading.");
 
+    /// <summary>The languages loaded so far, by code.</summary>
+    public IReadOnlyList<LanguageModel> Loaded => [.. _loaded.Values.OrderBy(l => l.Code, StringComparer.Ordinal)];
+
     /// <summary>Loads every configured model; called once by the hosting layer.</summary>
     public void LoadAll(CancellationToken ct)
     {
@@ -64,7 +67,7 @@ public sealed partial class ModelRegistry
             {
                 var watch = Stopwatch.StartNew();
                 var model = WordModelFile.Read(path);
-                LogLoaded(code, model.Count, model.Dimensions, watch.Elapsed.TotalMilliseconds);
+                LogLoaded(code, model.Count, model.Dimensions, model.Postprocessing.ToString(), watch.Elapsed.TotalMilliseconds);
 
                 watch.Restart();
                 var lexicon = new WordLexicon(model.Words, model.RepresentableCount);
@@ -163,8 +166,8 @@ public sealed partial class ModelRegistry
     internal static string ResolvePath(string path) =>
         Path.IsPathRooted(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Loaded language {Code}: {Count} words × {Dimensions} dimensions in {Milliseconds:F0} ms")]
-    private partial void LogLoaded(string code, int count, int dimensions, double milliseconds);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Loaded language {Code}: {Count} words × {Dimensions} dimensions, post-processing {Postprocessing}, in {Milliseconds:F0} ms")]
+    private partial void LogLoaded(string code, int count, int dimensions, string postprocessing, double milliseconds);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Indexed language {Code} for suggestions and spelling: {Words} words, {Deletions} deletions in {Milliseconds:F0} ms")]
     private partial void LogIndexed(string code, int words, int deletions, double milliseconds);

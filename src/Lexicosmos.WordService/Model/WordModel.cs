@@ -18,6 +18,9 @@ public sealed class WordModel
     /// <summary>Words ranked above this are drawn as galaxies by the app.</summary>
     public const double GalaxyRankThreshold = 0.999;
 
+    /// <summary>How far from 1 a row's computed length may be for the row to count as normalised already.</summary>
+    private const float UnitTolerance = 1e-6f;
+
     private readonly string[] _words;
     private readonly float[] _vectors;
     private readonly Dictionary<string, int> _exact;
@@ -57,7 +60,12 @@ public sealed class WordModel
                 throw new InvalidDataException($"Entry {i + 1} (\"{words[i]}\") has a zero or non-finite vector.");
             }
 
-            TensorPrimitives.Divide(row, norm, row);
+            // Rows already of unit length (a post-processed import) are kept as they are, so their
+            // bits do not depend on the order in which this CPU's vector width sums the squares.
+            if (MathF.Abs(norm - 1f) > UnitTolerance)
+            {
+                TensorPrimitives.Divide(row, norm, row);
+            }
 
             // Frequency order means the first spelling seen is the most frequent one, which is the
             // one a case-insensitive look-up should find.
@@ -70,12 +78,15 @@ public sealed class WordModel
     }
 
     /// <summary>Takes ownership of an already padded array (stride = <see cref="StrideFor"/>), normalising it in place.</summary>
-    internal static WordModel FromPadded(string[] words, float[] paddedVectors, int dimensions) =>
-        new(dimensions, words, paddedVectors);
+    internal static WordModel FromPadded(string[] words, float[] paddedVectors, int dimensions, VectorPostprocessing postprocessing = default) =>
+        new(dimensions, words, paddedVectors) { Postprocessing = postprocessing };
 
     public int Count => _words.Length;
 
     public int Dimensions { get; }
+
+    /// <summary>What was done to the vectors after import (recorded in the model file).</summary>
+    public VectorPostprocessing Postprocessing { get; init; }
 
     /// <summary>Floats per stored row (dimensions rounded up to a multiple of eight).</summary>
     internal int Stride { get; }

@@ -9,12 +9,13 @@ namespace Lexicosmos.WordService.Model;
 /// The compact binary model format, little-endian:
 /// <code>
 /// 0   "LEXM"            magic
-/// 4   u16 version       (1)
+/// 4   u16 version       (2; version 1 files still load)
 /// 6   u16 element type  (1 = float16, 2 = float32)
 /// 8   u32 dimensions
 /// 12  u32 count
 /// 16  u32 word bytes    length of the word block
-/// 20  u32 reserved      (0)
+/// 20  u16 post-processing method (0 = none, 1 = all-but-the-top); reserved (0) in version 1
+/// 22  u16 post-processing parameter (directions removed; 0 for none)
 /// 24  word block        UTF-8 words in frequency order, each ended by '\n'
 ///     zero padding      to a multiple of 8 bytes
 ///     vectors           count × dimensions elements, row after row
@@ -24,7 +25,10 @@ namespace Lexicosmos.WordService.Model;
 /// </summary>
 public static class WordModelFile
 {
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The first format, whose header bytes 20–23 are reserved: its vectors count as not post-processed.</summary>
+    private const int FirstVersion = 1;
     private const int HeaderSize = 24;
     private static ReadOnlySpan<byte> Magic => "LEXM"u8;
 
@@ -67,10 +71,12 @@ public static class WordModelFile
         var dims = BinaryPrimitives.ReadUInt32LittleEndian(bytes[8..]);
         var count = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
         var wordBytes = BinaryPrimitives.ReadUInt32LittleEndian(bytes[16..]);
-        if (version != Version)
+        if (version is not (FirstVersion or Version))
         {
-            throw new InvalidDataException($"unsupported version {version} (this build reads version {Version}).");
+            throw new InvalidDataException($"unsupported version {version} (this build reads versions {FirstVersion} and {Version}).");
         }
+
+        var postprocessing = version == FirstVersion ? VectorPostprocessing.None : ReadPostprocessing(bytes[20..]);
 
         if (elementType is not (ModelPrecision.Float16 or ModelPrecision.Float32))
         {
@@ -109,7 +115,19 @@ public static class WordModelFile
             }
         }
 
-        return WordModel.FromPadded(words, padded, d);
+        return WordModel.FromPadded(words, padded, d, postprocessing);
+    }
+
+    private static VectorPostprocessing ReadPostprocessing(ReadOnlySpan<byte> field)
+    {
+        var method = (PostprocessingMethod)BinaryPrimitives.ReadUInt16LittleEndian(field);
+        var parameter = BinaryPrimitives.ReadUInt16LittleEndian(field[2..]);
+        return method switch
+        {
+            PostprocessingMethod.None when parameter == 0 => VectorPostprocessing.None,
+            PostprocessingMethod.AllButTheTop when parameter is >= 1 and <= VectorPostprocessing.MaxDirections => VectorPostprocessing.AllButTheTop(parameter),
+            _ => throw new InvalidDataException($"unknown post-processing {(int)method} with parameter {parameter}."),
+        };
     }
 
     /// <summary>Writes the model; float16 halves the size at a precision far below what neighbour ranks notice.</summary>
@@ -146,6 +164,8 @@ public static class WordModelFile
             BinaryPrimitives.WriteUInt32LittleEndian(header[8..], (uint)model.Dimensions);
             BinaryPrimitives.WriteUInt32LittleEndian(header[12..], (uint)model.Count);
             BinaryPrimitives.WriteUInt32LittleEndian(header[16..], (uint)wordBlock.Length);
+            BinaryPrimitives.WriteUInt16LittleEndian(header[20..], (ushort)model.Postprocessing.Method);
+            BinaryPrimitives.WriteUInt16LittleEndian(header[22..], (ushort)model.Postprocessing.Directions);
             stream.Write(header);
             wordBlock.Position = 0;
             wordBlock.CopyTo(stream);
