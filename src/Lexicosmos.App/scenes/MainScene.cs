@@ -121,6 +121,7 @@ public static partial class MainScene
         // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
         AttachJourney(parts);
         AttachSuggestions(parts);
+        AttachWordChoices(parts);
         AttachPanels(parts);
         AttachMotion(parts);
         return parts;

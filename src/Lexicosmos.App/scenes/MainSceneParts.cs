@@ -49,4 +49,6 @@ public sealed class MainSceneParts
     public JourneyBar? JourneyBar { get; internal set; }
     public WelcomeExtras? WelcomeExtras { get; internal set; }
     public Suggest.SuggestionList? Suggestions { get; internal set; }
+    public RankRows? RankRows { get; internal set; }
+    public DidYouMean? DidYouMean { get; internal set; }
 }

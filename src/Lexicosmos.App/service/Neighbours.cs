@@ -13,4 +13,8 @@ public class Neighbours
     public List<float>? x_coords;
     public List<float>? y_coords;
     public List<float>? wordRanks;
+    /// <summary>Cosine similarity of each label to the searched word (element 0 is 1.0); absent from older services.</summary>
+    public List<float>? similarities;
+    /// <summary>With the marker: searchable words close in spelling to the one asked for, most frequent first.</summary>
+    public List<string>? did_you_mean;
 }
