@@ -23,7 +23,9 @@ public static partial class MainScene
         rows.inputField = parts.SearchField;
         rows.rowsArea = area;
 
+        // Just below the panel, so the panel's own text keeps its place.
         var row = UiBuild.Child(parts.NotFoundPanel, DidYouMeanName, new Vector2(0, 1), new Vector2(24, 14), new Vector2(552, 70));
+        row.GetComponent<UIRect>()!.Pivot = Vector2.Zero;
         UiBuild.Text(row, "Caption", DidYouMean.Title + "?", Vector2.Zero, new Vector2(552, 26), 17f,
             UiBuild.SoftText, alignment: TextAnchor.MiddleCenter);
         var offer = parts.Main.AddComponent<DidYouMean>();
