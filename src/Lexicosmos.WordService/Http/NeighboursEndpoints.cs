@@ -13,7 +13,7 @@ internal static class NeighboursEndpoints
         return app;
     }
 
-    private static IResult Neighbours(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    private static async Task<IResult> Neighbours(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var o = options.Value;
         var fields = new FormFields(context.Request.Form);
@@ -27,10 +27,10 @@ internal static class NeighboursEndpoints
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
         var neighbours = words.Neighbours(language.Model, word, amount);
-        if (neighbours.Word == Http.Neighbours.DoesNotExist)
+        if (neighbours.Word == Http.Neighbours.DoesNotExist && await language.Lexicon is { } lexicon)
         {
             // Known words a slip of the keyboard away, for the client to offer instead.
-            neighbours = neighbours with { DidYouMean = language.Lexicon.Corrections(word) };
+            neighbours = neighbours with { DidYouMean = lexicon.Corrections(word) };
         }
 
         return TypedResults.Ok(new NeighboursReply(neighbours, words.Now()));

@@ -14,7 +14,7 @@ internal static class SuggestEndpoints
         return app;
     }
 
-    private static IResult Suggest(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    private static async Task<IResult> Suggest(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var fields = new FormFields(context.Request.Form);
         fields.Optional("id");
@@ -26,6 +26,12 @@ internal static class SuggestEndpoints
         }
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
-        return TypedResults.Ok(new SuggestReply(words.Now(), new Suggestions(prefix, language.Lexicon.Suggest(prefix, amount))));
+        if (await language.Lexicon is not { } lexicon)
+        {
+            return TypedResults.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "No suggestions",
+                detail: $"Suggestions are not available for {language.Name}; the service log says why.");
+        }
+
+        return TypedResults.Ok(new SuggestReply(words.Now(), new Suggestions(prefix, lexicon.Suggest(prefix, amount))));
     }
 }

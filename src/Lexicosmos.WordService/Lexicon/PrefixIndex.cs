@@ -19,21 +19,11 @@ internal sealed class PrefixIndex
     public PrefixIndex(string[] keys, int[] positions)
     {
         var n = keys.Length;
-        var order = new int[n];
-        for (var i = 0; i < n; i++)
-        {
-            order[i] = i;
-        }
-
-        Array.Sort(order, (a, b) => string.CompareOrdinal(keys[a], keys[b]));
-        _keys = new string[n];
+        _keys = (string[])keys.Clone();
+        var sortedPositions = (int[])positions.Clone();
+        Array.Sort(_keys, sortedPositions, StringComparer.Ordinal);
         _tree = new int[Math.Max(2, 2 * n)];
-        for (var i = 0; i < n; i++)
-        {
-            _keys[i] = keys[order[i]];
-            _tree[n + i] = positions[order[i]];
-        }
-
+        sortedPositions.CopyTo(_tree, n);
         for (var i = n - 1; i > 0; i--)
         {
             _tree[i] = Math.Min(_tree[2 * i], _tree[2 * i + 1]);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lexicosmos.WordService.Lexicon;
 
 /// <summary>
@@ -33,32 +35,10 @@ internal sealed class SpellingIndex
             total += DeletionCount(key.Length);
         }
 
-        // A word's repeated deletions ("keen" without either e) become equal neighbours once
-        // sorted and are dropped then, which is cheaper than a set per word.
         var entries = new ulong[total];
-        var hashes = new uint[DeletionCount(_longestKey)];
-        var scratch = new char[_longestKey];
-        var next = 0;
-        for (var k = 0; k < keys.Length; k++)
-        {
-            var count = Deletions(keys[k], scratch, hashes);
-            for (var i = 0; i < count; i++)
-            {
-                entries[next++] = ((ulong)hashes[i] << 32) | (uint)k;
-            }
-        }
-
+        Fill(keys, _longestKey, entries);
         Array.Sort(entries);
-        var unique = entries.Length == 0 ? 0 : 1;
-        for (var i = 1; i < entries.Length; i++)
-        {
-            if (entries[i] != entries[unique - 1])
-            {
-                entries[unique++] = entries[i];
-            }
-        }
-
-        Array.Resize(ref entries, unique);
+        Array.Resize(ref entries, DropRepeats(entries));
         _entries = entries;
     }
 
@@ -114,6 +94,43 @@ internal sealed class SpellingIndex
         return result;
     }
 
+    // The loops that build the index run once per language, at load, while the service is not
+    // yet answering: compiled optimised from the start instead of waiting for tiering.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Fill(string[] keys, int longestKey, ulong[] entries)
+    {
+        var hashes = new uint[DeletionCount(longestKey)];
+        var scratch = new char[longestKey];
+        var next = 0;
+        for (var k = 0; k < keys.Length; k++)
+        {
+            var count = Deletions(keys[k], scratch, hashes);
+            for (var i = 0; i < count; i++)
+            {
+                entries[next++] = ((ulong)hashes[i] << 32) | (uint)k;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A word's repeated deletions ("keen" without either e) are equal neighbours once sorted;
+    /// keeps one of each at the front and returns how many are left. Cheaper than a set per word.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int DropRepeats(ulong[] sorted)
+    {
+        var unique = sorted.Length == 0 ? 0 : 1;
+        for (var i = 1; i < sorted.Length; i++)
+        {
+            if (sorted[i] != sorted[unique - 1])
+            {
+                sorted[unique++] = sorted[i];
+            }
+        }
+
+        return unique;
+    }
+
     private int FirstEntry(uint hash)
     {
         var target = (ulong)hash << 32;
@@ -138,6 +155,7 @@ internal sealed class SpellingIndex
     private static long DeletionCount(int length) => 1 + length + (long)length * (length - 1) / 2;
 
     /// <summary>Writes the hashes of the word and of each of its deletions into <paramref name="hashes"/>; returns how many.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Deletions(string word, char[] scratch, uint[] hashes)
     {
         var n = word.Length;
@@ -161,6 +179,7 @@ internal sealed class SpellingIndex
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static uint HashWithout(ReadOnlySpan<char> s, int skip)
     {
         var h = 2166136261u;
@@ -175,6 +194,7 @@ internal sealed class SpellingIndex
         return Finish(h, s.Length - 1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static uint Hash(ReadOnlySpan<char> s)
     {
         var h = 2166136261u;

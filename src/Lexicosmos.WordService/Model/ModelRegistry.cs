@@ -6,8 +6,13 @@ using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Model;
 
-/// <summary>A language the service can serve, with its loaded model and the word-finding indexes built from its vocabulary.</summary>
-public sealed record LanguageModel(string Code, string Name, WordModel Model, WordLexicon Lexicon);
+/// <summary>
+/// A language the service can serve, with its loaded model and the word-finding indexes built
+/// from its vocabulary. The indexes are built in the background once the model is in, so they
+/// do not hold up start-up; a request that needs them before they are done waits for them.
+/// Null if they could not be built (logged), in which case the language serves without them.
+/// </summary>
+public sealed record LanguageModel(string Code, string Name, WordModel Model, Task<WordLexicon?> Lexicon);
 
 /// <summary>
 /// The configured languages and their models. Models load once at start-up, the default
@@ -69,11 +74,7 @@ public sealed partial class ModelRegistry
                 var model = WordModelFile.Read(path);
                 LogLoaded(code, model.Count, model.Dimensions, model.Postprocessing.ToString(), watch.Elapsed.TotalMilliseconds);
 
-                watch.Restart();
-                var lexicon = new WordLexicon(model.Words, model.RepresentableCount);
-                LogIndexed(code, lexicon.KeyCount, lexicon.SpellingEntryCount, watch.Elapsed.TotalMilliseconds);
-
-                var language = new LanguageModel(code, entry.Name ?? code, model, lexicon);
+                var language = new LanguageModel(code, entry.Name ?? code, model, Task.Run(() => BuildLexicon(code, model), CancellationToken.None));
                 _loaded[code] = language;
                 if (isDefault)
                 {
@@ -90,6 +91,22 @@ public sealed partial class ModelRegistry
                     return;
                 }
             }
+        }
+    }
+
+    private WordLexicon? BuildLexicon(string code, WordModel model)
+    {
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            var lexicon = new WordLexicon(model.Words, model.RepresentableCount);
+            LogIndexed(code, lexicon.KeyCount, lexicon.SpellingEntryCount, watch.Elapsed.TotalMilliseconds);
+            return lexicon;
+        }
+        catch (Exception e)
+        {
+            LogIndexFailed(code, e.Message);
+            return null;
         }
     }
 
@@ -171,6 +188,9 @@ public sealed partial class ModelRegistry
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Indexed language {Code} for suggestions and spelling: {Words} words, {Deletions} deletions in {Milliseconds:F0} ms")]
     private partial void LogIndexed(string code, int words, int deletions, double milliseconds);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Could not index language {Code} for suggestions and spelling: {Reason}")]
+    private partial void LogIndexFailed(string code, string reason);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Could not load the model of language {Code} from {Path}: {Reason}")]
     private partial void LogLoadFailed(string code, string path, string reason);
