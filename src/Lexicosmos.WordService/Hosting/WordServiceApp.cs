@@ -63,10 +63,11 @@ public static class WordServiceApp
         services.TryAddSingletonTimeProvider();
         services.AddSingleton<ModelRegistry>();
         services.AddSingleton<WordQueryService>();
+        services.AddSingleton<RequestCosts>();
         services.AddSingleton(sp =>
         {
             var o = sp.GetRequiredService<IOptions<WordServiceOptions>>().Value;
-            return new ClientIdService(IdKeyStore.Resolve(o.IdKey, o.ResolvedDataDirectory), sp.GetRequiredService<TimeProvider>());
+            return new ClientIdService(IdKeyStore.Resolve(o.IdKey, o.ResolvedDataDirectory, sp.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(IdKeyStore))), sp.GetRequiredService<TimeProvider>(), o.IdLifetime);
         });
         services.AddHostedService<ModelLoadingService>();
         services.AddProblemDetails();

@@ -9,7 +9,7 @@ internal static class AnalogyEndpoints
 {
     public static IEndpointRouteBuilder MapAnalogyEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/analogy", Analogy).TakesForm();
+        app.MapPost("/analogy", Analogy).TakesForm(FormCost.Words);
         return app;
     }
 

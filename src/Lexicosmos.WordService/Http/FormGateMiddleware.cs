@@ -12,13 +12,14 @@ namespace Lexicosmos.WordService.Http;
 /// already parsed form. A form that cannot be read is answered with a 4xx, or, when the client
 /// has gone, the connection is dropped without a word: never a 5xx, never a stack trace.
 /// </summary>
-internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdService ids, ModelRegistry models, ILogger<FormGateMiddleware> logger)
+internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdService ids, ModelRegistry models, RequestCosts costs, ILogger<FormGateMiddleware> logger)
 {
     private const string FormType = "application/x-www-form-urlencoded";
 
     public async Task InvokeAsync(HttpContext context)
     {
-        if (context.GetEndpoint()?.Metadata.GetMetadata<FormEndpointMetadata>() is null)
+        var endpoint = context.GetEndpoint()?.Metadata.GetMetadata<FormEndpointMetadata>();
+        if (endpoint is null)
         {
             await next(context);
             return;
@@ -47,7 +48,7 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
         var client = ids.TryVerify(id, out var identity)
             ? new ClientContext(identity, "id:" + identity.ClientKey, false)
             : ClientContext.Anonymous(context);
-        client.Attach(context);
+        (client with { Cost = costs.Of(endpoint.Cost, form) }).Attach(context);
         await next(context);
     }
 

@@ -9,7 +9,7 @@ internal static class NeighboursEndpoints
 {
     public static IEndpointRouteBuilder MapNeighboursEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/neighbours", Neighbours).TakesForm();
+        app.MapPost("/neighbours", Neighbours).TakesForm(FormCost.LaidOutWords);
         return app;
     }
 

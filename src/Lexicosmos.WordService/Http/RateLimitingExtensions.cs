@@ -6,8 +6,9 @@ using Microsoft.AspNetCore.RateLimiting;
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>
-/// Per-client token buckets on ASP.NET Core's rate limiter. The partition comes from the form
-/// gate: a verified id gets its own bucket, anything else shares its remote address's bucket.
+/// Token buckets on ASP.NET Core's rate limiter, chained so that a request passes only when each
+/// level lets it: its client (a verified id's own bucket, or the anonymous bucket of its remote
+/// address), its remote address as a whole, and for /initialize the address's registration bucket.
 /// Health checks are never limited, so an orchestrator's probes cannot be starved.
 /// </summary>
 internal static class RateLimitingExtensions
@@ -17,26 +18,31 @@ internal static class RateLimitingExtensions
         services.AddRateLimiter(options =>
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            var perClient = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             {
-                if (context.Request.Path.StartsWithSegments("/health"))
+                if (IsHealth(context))
                 {
                     return RateLimitPartition.GetNoLimiter("health");
                 }
 
                 var client = ClientContext.Get(context) ?? ClientContext.Anonymous(context);
-                var (perSecond, burst) = client.IsAnonymous
-                    ? (limits.AnonymousPermitsPerSecond, limits.AnonymousBurst)
-                    : (limits.ClientPermitsPerSecond, limits.ClientBurst);
-                return RateLimitPartition.GetTokenBucketLimiter(client.PartitionKey, _ => new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = Math.Max(1, burst),
-                    TokensPerPeriod = Math.Max(1, perSecond),
-                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                });
+                return client.IsAnonymous
+                    ? Bucket(client.PartitionKey, limits.AnonymousBurst, limits.AnonymousPermitsPerSecond, TimeSpan.FromSeconds(1))
+                    : Bucket(client.PartitionKey, limits.ClientBurst, limits.ClientPermitsPerSecond, TimeSpan.FromSeconds(1));
             });
+            var perAddress = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                IsHealth(context)
+                    ? RateLimitPartition.GetNoLimiter("health")
+                    : Bucket("address:" + ClientContext.RemoteAddress(context), limits.AddressBurst, limits.AddressPermitsPerSecond, TimeSpan.FromSeconds(1)));
+            var registrations = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                context.Request.Path.StartsWithSegments("/initialize")
+                    ? Bucket("initialize:" + ClientContext.RemoteAddress(context), limits.InitializeBurst, limits.InitializePermitsPerMinute, TimeSpan.FromMinutes(1))
+                    : RateLimitPartition.GetNoLimiter("other"));
+
+            // A bucket that refuses a request keeps the tokens the buckets before it took, so the
+            // likelier refusers come first: registrations, then the address, then the client.
+            var smallestBucket = Math.Max(1, Math.Min(limits.ClientBurst, Math.Min(limits.AnonymousBurst, limits.AddressBurst)));
+            options.GlobalLimiter = new CostedRateLimiter(PartitionedRateLimiter.CreateChained(registrations, perAddress, perClient), smallestBucket);
             options.OnRejected = async (rejected, ct) =>
             {
                 var retryAfter = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromSeconds(1);
@@ -58,4 +64,17 @@ internal static class RateLimitingExtensions
         });
         return services;
     }
+
+    private static bool IsHealth(HttpContext context) => context.Request.Path.StartsWithSegments("/health");
+
+    /// <summary>A bucket of <paramref name="burst"/> tokens refilled by <paramref name="perPeriod"/> tokens each period.</summary>
+    private static RateLimitPartition<string> Bucket(string key, int burst, int perPeriod, TimeSpan period) =>
+        RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = Math.Max(1, burst),
+            TokensPerPeriod = Math.Max(1, perPeriod),
+            ReplenishmentPeriod = period,
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        });
 }

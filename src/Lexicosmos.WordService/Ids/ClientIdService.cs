@@ -10,18 +10,24 @@ public readonly record struct ClientIdentity(string Language, string ClientKey);
 /// <summary>
 /// Issues and verifies client ids without shared state: an id is its payload (language, issue
 /// time, random client key) and an HMAC-SHA256 of it, so any replica holding the key can check it.
-/// The language rides in the id because later requests carry no language of their own.
+/// The language rides in the id because later requests carry no language of their own. An id
+/// is honoured for a set time after it was issued, so ids cannot pile up for ever.
 /// </summary>
 public sealed class ClientIdService
 {
     private const int MaxIdLength = 256;
     private readonly byte[] _key;
-    private readonly TimeProvider _time;
+    // Replicas' clocks may differ a little; an id from slightly in the future is still fine.
+    private static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(5);
 
-    public ClientIdService(byte[] key, TimeProvider time)
+    private readonly TimeProvider _time;
+    private readonly TimeSpan _lifetime;
+
+    public ClientIdService(byte[] key, TimeProvider time, TimeSpan? lifetime = null)
     {
         _key = key;
         _time = time;
+        _lifetime = lifetime ?? TimeSpan.FromDays(30);
     }
 
     public string Issue(string language)
@@ -37,7 +43,7 @@ public sealed class ClientIdService
         return $"{Base64Url.EncodeToString(payloadBytes)}.{Base64Url.EncodeToString(HMACSHA256.HashData(_key, payloadBytes))}";
     }
 
-    /// <summary>True for an id this service (or a replica with the same key) issued; false for anything else.</summary>
+    /// <summary>True for an id this service (or a replica with the same key) issued within its lifetime; false for anything else.</summary>
     public bool TryVerify(string? id, out ClientIdentity identity)
     {
         identity = default;
@@ -69,7 +75,13 @@ public sealed class ClientIdService
         }
 
         var parts = Encoding.UTF8.GetString(payload[..payloadLength]).Split(':');
-        if (parts.Length != 3)
+        if (parts.Length != 3 || !long.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var issuedSeconds))
+        {
+            return false;
+        }
+
+        var age = _time.GetUtcNow() - DateTimeOffset.FromUnixTimeSeconds(Math.Min(issuedSeconds, DateTimeOffset.MaxValue.ToUnixTimeSeconds()));
+        if (age > _lifetime || age < -ClockSkew)
         {
             return false;
         }

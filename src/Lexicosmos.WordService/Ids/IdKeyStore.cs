@@ -6,13 +6,21 @@ namespace Lexicosmos.WordService.Ids;
 /// Finds the key that signs client ids: the configured one, or else one generated on first
 /// start and kept in the service's data folder with owner-only permissions, so restarts (and
 /// replicas sharing the folder) keep accepting ids already handed out. The key is never logged.
+/// A key file that others may read (copied in, restored from a backup) is made owner-only again,
+/// with a warning, rather than used silently or refused: refusing would keep the service down
+/// although the key still works, while the warning tells whoever runs it to replace the key if
+/// someone else may have read it.
 /// </summary>
 internal static class IdKeyStore
 {
     public const string FileName = "id-key";
     private const int KeyBytes = 32;
 
-    public static byte[] Resolve(string? configuredKey, string dataDirectory)
+    private const UnixFileMode OthersMayAccess =
+        UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
+        UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
+    public static byte[] Resolve(string? configuredKey, string dataDirectory, ILogger? logger = null)
     {
         if (!string.IsNullOrWhiteSpace(configuredKey))
         {
@@ -34,14 +42,15 @@ internal static class IdKeyStore
             return key;
         }
 
-        return LoadOrCreate(dataDirectory);
+        return LoadOrCreate(dataDirectory, logger);
     }
 
-    private static byte[] LoadOrCreate(string dataDirectory)
+    private static byte[] LoadOrCreate(string dataDirectory, ILogger? logger)
     {
         var path = Path.Combine(dataDirectory, FileName);
         if (File.Exists(path))
         {
+            KeepPrivate(path, logger);
             return Read(path);
         }
 
@@ -80,6 +89,33 @@ internal static class IdKeyStore
             File.Delete(temp);
             return Read(path);
         }
+    }
+
+    private static void KeepPrivate(string path, ILogger? logger)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var mode = File.GetUnixFileMode(path);
+        if ((mode & OthersMayAccess) == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            File.SetUnixFileMode(path, mode & ~OthersMayAccess);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"The id key file '{path}' can be read by other users and its permissions cannot be tightened ({e.Message}); make it readable by its owner only (chmod 600).");
+        }
+
+        logger?.LogWarning(
+            "The id key file '{Path}' could be read by other users; it is now readable by its owner only. If anyone else may have read it, delete it to have a new key made (ids already handed out will then be refused).",
+            path);
     }
 
     private static byte[] Read(string path)

@@ -20,6 +20,7 @@ public sealed class WordQueryService
     private readonly INeighbourhoodLayout _layout;
     private readonly AnalogyMethod _analogyMethod;
     private readonly TimeProvider _time;
+    private readonly int _maxLaidOut;
 
     public WordQueryService(IOptions<WordServiceOptions> options, TimeProvider time)
     {
@@ -27,6 +28,9 @@ public sealed class WordQueryService
         _layout = o.Layout == LayoutMethod.Tsne ? new TsneLayout(o.TsnePerplexity, o.TsneIterations) : new PcaLayout();
         _analogyMethod = o.AnalogyMethod;
         _time = time;
+
+        // t-SNE's work grows with the square of the points laid out, so it takes at most a set number.
+        _maxLaidOut = o.Layout == LayoutMethod.Tsne ? Math.Max(1, o.TsneMaxAmount) : int.MaxValue;
     }
 
     public string Now() => _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
@@ -39,6 +43,7 @@ public sealed class WordQueryService
             return Http.Neighbours.NotRepresented;
         }
 
+        amount = Math.Min(amount, _maxLaidOut);
         var candidates = model.MostSimilarToVector(model.Vector(index), amount + SpareCandidates, limit, [index]);
         var labels = new List<string>(amount + 1) { FirstLetterToUpper(word) };
         var indices = new List<int>(amount + 1) { index };

@@ -1,10 +1,12 @@
 namespace Lexicosmos.WordService.Options;
 
 /// <summary>
-/// Per-client token buckets, bound from "RateLimits". Clients with a valid id get their own
-/// bucket; requests without one share a bucket per remote address, which is why that bucket is
-/// smaller — it may cover several users behind one address, but also anyone who skips
-/// registration.
+/// Token buckets on three levels, bound from "RateLimits". Every request counts against its
+/// client (a valid id's own bucket, or for requests without one a bucket per remote address),
+/// and also against its remote address, so ids minted by one address share that address's
+/// allowance; /initialize has a further, much smaller bucket per address. A request costs tokens
+/// in proportion to its work: one per <see cref="WordsPerToken"/> words asked for, plus, with the
+/// t-SNE layout, one per <see cref="TsneStepsPerToken"/> point-pair steps.
 /// </summary>
 public sealed class RateLimitOptions
 {
@@ -19,4 +21,23 @@ public sealed class RateLimitOptions
     public int AnonymousPermitsPerSecond { get; set; } = 10;
 
     public int AnonymousBurst { get; set; } = 30;
+
+    /// <summary>All requests of one remote address together, whatever ids they carry (several users may share an address).</summary>
+    public int AddressPermitsPerSecond { get; set; } = 40;
+
+    public int AddressBurst { get; set; } = 120;
+
+    /// <summary>Registrations per remote address; an app registers once when it starts.</summary>
+    public int InitializePermitsPerMinute { get; set; } = 6;
+
+    public int InitializeBurst { get; set; } = 10;
+
+    /// <summary>Words asked for ("amount") per token; a request costs at least one token.</summary>
+    public int WordsPerToken { get; set; } = 50;
+
+    /// <summary>
+    /// t-SNE work per token, in point pairs times iterations: about a millisecond of one core,
+    /// the cost of a plain neighbours request.
+    /// </summary>
+    public long TsneStepsPerToken { get; set; } = 100_000;
 }

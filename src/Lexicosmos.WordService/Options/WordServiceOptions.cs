@@ -24,6 +24,12 @@ public sealed class WordServiceOptions
 
     public int TsneIterations { get; set; } = 500;
 
+    /// <summary>
+    /// Most neighbours laid out by t-SNE, whose cost grows with the square of their number; a
+    /// request for more gets this many.
+    /// </summary>
+    public int TsneMaxAmount { get; set; } = 100;
+
     /// <summary>How analogy answers are scored.</summary>
     public AnalogyMethod AnalogyMethod { get; set; } = AnalogyMethod.CosAdd;
 
@@ -32,6 +38,9 @@ public sealed class WordServiceOptions
     /// other's ids. When empty, a key is generated once and kept in <see cref="DataDirectory"/>.
     /// </summary>
     public string? IdKey { get; set; }
+
+    /// <summary>How long a client id is honoured after it was issued; an older id counts as no id.</summary>
+    public TimeSpan IdLifetime { get; set; } = TimeSpan.FromDays(30);
 
     /// <summary>Folder for the service's own state (the generated id key). Defaults to the user's local application data.</summary>
     public string? DataDirectory { get; set; }

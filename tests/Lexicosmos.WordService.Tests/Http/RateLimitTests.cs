@@ -1,4 +1,10 @@
+using Lexicosmos.WordService.Http;
+using Lexicosmos.WordService.Layout;
+using Lexicosmos.WordService.Options;
 using Lexicosmos.WordService.Tests.Support;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Primitives;
+using MsOptions = Microsoft.Extensions.Options.Options;
 
 namespace Lexicosmos.WordService.Tests.Http;
 
@@ -70,5 +76,79 @@ public sealed class RateLimitTests
             service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", "king"), ("amount", "1"))));
 
         Assert.All(responses, r => Assert.Equal(200, (int)r.Response.StatusCode));
+    }
+
+    [Fact]
+    public async Task Ids_minted_by_one_address_share_its_allowance_and_registration_has_its_own_limit()
+    {
+        await using var service = await TestService.StartAsync(
+            "--RateLimits:Enabled=true", "--RateLimits:ClientBurst=50", "--RateLimits:ClientPermitsPerSecond=1",
+            "--RateLimits:AddressBurst=10", "--RateLimits:AddressPermitsPerSecond=1",
+            "--RateLimits:InitializeBurst=3", "--RateLimits:InitializePermitsPerMinute=1");
+
+        var registrations = new List<int>();
+        var ids = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            var (response, body) = await service.Client.PostFormAsync("/initialize", ("language", "en"));
+            registrations.Add((int)response.StatusCode);
+            if (response.IsSuccessStatusCode)
+            {
+                ids.Add(body.GetProperty("id").GetString()!);
+            }
+        }
+
+        var ok = 0;
+        for (var i = 0; i < 30; i++)
+        {
+            var (response, _) = await service.Client.PostFormAsync("/neighbours", ("id", ids[i % ids.Count]), ("word", "king"), ("amount", "1"));
+            ok += response.IsSuccessStatusCode ? 1 : 0;
+        }
+
+        Assert.Equal([200, 200, 200, 429], registrations);
+        Assert.InRange(ok, 6, 9); // 10 for the address, 4 spent registering, a token or two refilled meanwhile
+    }
+
+    public static TheoryData<string, int, string, int> Costs => new()
+    {
+        // kind, amount, layout, tokens
+        { "Flat", 500, "Pca", 1 },
+        { "Words", 1, "Pca", 1 },
+        { "Words", 50, "Pca", 1 },
+        { "Words", 51, "Pca", 2 },
+        { "Words", 500, "Pca", 10 },
+        { "LaidOutWords", 500, "Pca", 10 },
+        { "LaidOutWords", 40, "Tsne", 1 + 9 },      // 41² × 500 / 100 000 = 8.4 → 9
+        { "LaidOutWords", 100, "Tsne", 2 + 52 },    // 101² × 500 / 100 000 = 51.0 → 52
+        { "LaidOutWords", 500, "Tsne", 2 + 52 },    // t-SNE lays out 100 at most
+    };
+
+    [Theory]
+    [MemberData(nameof(Costs))]
+    public void Requests_cost_tokens_in_proportion_to_their_work(string kind, int amount, string layout, int expected)
+    {
+        var service = new WordServiceOptions { Layout = Enum.Parse<LayoutMethod>(layout) };
+        var costs = new RequestCosts(MsOptions.Create(service), MsOptions.Create(new RateLimitOptions()));
+        var form = new FormCollection(new Dictionary<string, StringValues> { ["amount"] = amount.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+
+        Assert.Equal(expected, costs.Of(Enum.Parse<FormCost>(kind), form));
+    }
+
+    [Fact]
+    public async Task A_dear_tsne_request_spends_most_of_the_bucket_and_is_cut_to_its_amount_cap()
+    {
+        var model = TestModels.WriteTemp(TestModels.Random(300, 8, seed: 3));
+        await using var service = await TestService.StartAsync(
+            $"--WordService:Languages:en:Model={model}", "--WordService:Layout=Tsne", "--WordService:TsneIterations=50",
+            "--RateLimits:Enabled=true", "--RateLimits:AnonymousBurst=12", "--RateLimits:AnonymousPermitsPerSecond=1");
+
+        var (first, body) = await service.Client.PostFormAsync("/neighbours", ("word", "w1"), ("amount", "500"));
+        var (second, _) = await service.Client.PostFormAsync("/neighbours", ("word", "w1"), ("amount", "1"));
+        var (third, _) = await service.Client.PostFormAsync("/neighbours", ("word", "w1"), ("amount", "500"));
+
+        Assert.Equal(200, (int)first.StatusCode);
+        Assert.Equal(101, body.GetProperty("message").GetProperty("word_labels").GetArrayLength());
+        Assert.Equal(200, (int)second.StatusCode); // 100 words cost 2, 101² × 50 steps 6: 4 left, so a cheap request passes
+        Assert.Equal(429, (int)third.StatusCode);  // a dear one does not
     }
 }

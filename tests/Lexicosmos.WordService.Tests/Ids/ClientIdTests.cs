@@ -53,6 +53,30 @@ public sealed class ClientIdTests
         Assert.False(service.TryVerify(forged, out _));
     }
 
+    [Theory]
+    [InlineData(0.0, true)]
+    [InlineData(29.9, true)]
+    [InlineData(30.1, false)]
+    [InlineData(-0.001, true)]  // a replica's clock slightly ahead
+    [InlineData(-1.0, false)]   // issued a day in the future
+    public void Ids_are_honoured_for_their_lifetime_only(double ageDays, bool valid)
+    {
+        var now = new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+        var id = new ClientIdService(Key, new FixedTime(now - TimeSpan.FromDays(ageDays))).Issue("en");
+
+        var service = new ClientIdService(Key, new FixedTime(now), TimeSpan.FromDays(30));
+
+        Assert.Equal(valid, service.TryVerify(id, out _));
+    }
+
+    [Fact]
+    public void An_id_signed_with_time_zero_is_refused()
+    {
+        var id = new ClientIdService(Key, new FixedTime(DateTimeOffset.UnixEpoch)).Issue("en");
+
+        Assert.False(new ClientIdService(Key, TimeProvider.System).TryVerify(id, out _));
+    }
+
     [Fact]
     public void Generated_key_is_kept_private_and_reused()
     {
@@ -67,6 +91,33 @@ public sealed class ClientIdTests
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, IdKeyStore.FileName)));
         }
+    }
+
+    [Theory]
+    [InlineData(UnixFileMode.OtherRead)]
+    [InlineData(UnixFileMode.GroupRead)]
+    [InlineData(UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherWrite)]
+    public void A_key_file_others_can_read_is_made_private_with_a_warning(UnixFileMode extra)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var dir = Path.Combine(TempDir.Create(), "state");
+        var key = IdKeyStore.Resolve(null, dir);
+        var path = Path.Combine(dir, IdKeyStore.FileName);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | extra);
+        var logs = new LogCapture();
+
+        var again = IdKeyStore.Resolve(null, dir, logs.CreateLogger("keys"));
+
+        Assert.Equal(key, again);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        var warning = Assert.Single(logs.Lines);
+        Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Warning, warning.Level);
+        Assert.Contains("could be read by other users", warning.Message);
+        Assert.DoesNotContain(Convert.ToBase64String(key), warning.Message);
     }
 
     [Theory]
