@@ -1,18 +1,20 @@
 namespace Lexicosmos.WordService.Commands;
 
 /// <summary>
-/// "--name value" and "--flag" arguments for the service's commands. Unknown names are errors,
-/// so a typo is reported instead of silently ignored.
+/// "--name value", "--flag" and "--list value [value…]" arguments for the service's commands. Unknown
+/// names are errors, so a typo is reported instead of silently ignored.
 /// </summary>
 internal sealed class CommandArgs
 {
     private readonly Dictionary<string, string?> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _lists = new(StringComparer.Ordinal);
 
     private CommandArgs()
     {
     }
 
-    public static CommandArgs Parse(string[] args, IReadOnlyCollection<string> options, IReadOnlyCollection<string> flags)
+    /// <param name="lists">Options that take every following value up to the next "--name"; given twice, their values add up.</param>
+    public static CommandArgs Parse(string[] args, IReadOnlyCollection<string> options, IReadOnlyCollection<string> flags, IReadOnlyCollection<string>? lists = null)
     {
         var result = new CommandArgs();
         for (var i = 0; i < args.Length; i++)
@@ -35,6 +37,32 @@ internal sealed class CommandArgs
             if (flags.Contains(name))
             {
                 result._values[name] = value ?? "true";
+                continue;
+            }
+
+            if (lists is not null && lists.Contains(name))
+            {
+                if (!result._lists.TryGetValue(name, out var values))
+                {
+                    result._lists[name] = values = [];
+                }
+
+                var before = values.Count;
+                if (value is not null)
+                {
+                    values.Add(value);
+                }
+
+                while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    values.Add(args[++i]);
+                }
+
+                if (values.Count == before)
+                {
+                    throw new ArgumentException($"Option '--{name}' needs at least one value.");
+                }
+
                 continue;
             }
 
@@ -64,6 +92,9 @@ internal sealed class CommandArgs
     public string Require(string name) => Get(name) ?? throw new ArgumentException($"Missing option '--{name}'.");
 
     public bool Has(string name) => _values.ContainsKey(name);
+
+    /// <summary>The values of a list option, in the order given; empty when it was not given.</summary>
+    public IReadOnlyList<string> GetAll(string name) => _lists.TryGetValue(name, out var values) ? values : [];
 
     public int? GetInt(string name)
     {

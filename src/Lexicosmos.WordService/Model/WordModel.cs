@@ -224,6 +224,13 @@ public sealed class WordModel
     public AnalogyEvaluation EvaluateAnalogies(string path, int? restrictVocab = null) =>
         AnalogyEvaluator.Evaluate(this, AnalogyTestFile.Read(path), Limit(restrictVocab));
 
+    /// <summary>
+    /// Spearman's ρ between the scores of a word-pair file (two words and a score per line) and the
+    /// cosines of the pairs; pairs with a word outside the first <paramref name="restrictVocab"/> words are skipped.
+    /// </summary>
+    public SimilarityEvaluation EvaluateSimilarity(string path, int? restrictVocab = null) =>
+        SimilarityEvaluator.Evaluate(this, WordPairFile.Read(path), Limit(restrictVocab));
+
     /// <summary>Shifted 3CosMul (cosines mapped to [0, 1] so the ratio stays meaningful), ε = 0.001.</summary>
     internal static void CosMulScores(ReadOnlySpan<float> da, ReadOnlySpan<float> db, ReadOnlySpan<float> dc, Span<float> score)
     {
