@@ -2,13 +2,17 @@
 # Load run against the word service on loopback: builds it in Release, starts it with rate limits
 # off on a free local port, waits for /health, drives it with wrk for a bounded time, then stops it.
 #
-#   bench/load/run.sh [seconds=30] [connections=64] [threads=4]
+# The measured run starts as soon as /health says ready (the service warms itself up before that),
+# so the figures are those of a fresh start.
+#
+#   bench/load/run.sh [seconds=15] [connections=64] [threads=4]
 #   AMOUNT=10 bench/load/run.sh      # neighbours per request (default 50)
-#   LOG=off bench/load/run.sh        # silence the per-request log line (default: written to a file)
+#   LOG=on bench/load/run.sh         # also write the per-request log line (Debug level; off by default)
+#   WARMUP=5 bench/load/run.sh       # drive wrk for this many seconds before the measured run (default 0)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
-DURATION="${1:-30}"
+DURATION="${1:-15}"
 CONNECTIONS="${2:-64}"
 THREADS="${3:-4}"
 PORT="${PORT:-5181}"
@@ -22,7 +26,7 @@ fi
 dotnet build -c Release -v quiet -nologo src/Lexicosmos.WordService >/dev/null
 
 LOGLEVEL=Information
-if [ "${LOG:-on}" = "off" ]; then LOGLEVEL=Warning; fi
+if [ "${LOG:-off}" = "on" ]; then LOGLEVEL=Debug; fi
 
 dotnet src/Lexicosmos.WordService/bin/Release/net10.0/Lexicosmos.WordService.dll \
   --urls "http://127.0.0.1:${PORT}" \
@@ -39,8 +43,9 @@ for _ in $(seq 1 100); do
 done
 curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null
 
-# Warm-up (JIT, tiered compilation), then the measured run.
-wrk -t"$THREADS" -c"$CONNECTIONS" -d5s -s bench/load/neighbours.lua "http://127.0.0.1:${PORT}" >/dev/null
+if [ "${WARMUP:-0}" -gt 0 ]; then
+  wrk -t"$THREADS" -c"$CONNECTIONS" -d"${WARMUP}s" -s bench/load/neighbours.lua "http://127.0.0.1:${PORT}" >/dev/null
+fi
 wrk -t"$THREADS" -c"$CONNECTIONS" -d"${DURATION}s" --timeout 5s --latency -s bench/load/neighbours.lua "http://127.0.0.1:${PORT}"
 
 echo "service log lines written: $(wc -l <"$OUT/service.log"); last: $(tail -1 "$OUT/service.log")"

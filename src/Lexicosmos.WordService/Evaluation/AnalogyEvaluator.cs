@@ -61,10 +61,9 @@ internal static class AnalogyEvaluator
             return null;
         }
 
-        var all = model.AllPaddedVectors;
-        DotKernel.Scores(all, model.Stride, model.PaddedVector(a), s.Da);
-        DotKernel.Scores(all, model.Stride, model.PaddedVector(b), s.Db);
-        DotKernel.Scores(all, model.Stride, model.PaddedVector(c), s.Dc);
+        model.ScoreRows(model.PaddedVector(a), s.Da);
+        model.ScoreRows(model.PaddedVector(b), s.Db);
+        model.ScoreRows(model.PaddedVector(c), s.Dc);
 
         int bestAdd = -1, bestMul = -1;
         float topAdd = float.NegativeInfinity, topMul = float.NegativeInfinity;

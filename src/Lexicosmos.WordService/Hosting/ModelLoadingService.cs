@@ -1,10 +1,31 @@
 using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Options;
+using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Hosting;
 
-/// <summary>Loads the models off the start-up path, so the server listens (and /health answers 503) while they load.</summary>
-internal sealed class ModelLoadingService(ModelRegistry models) : BackgroundService
+/// <summary>
+/// Loads the models off the start-up path, so the server listens (and /health answers 503) while
+/// they load; the default language is warmed up through the real handlers before it is served.
+/// </summary>
+internal sealed partial class ModelLoadingService(ModelRegistry models, WarmUp warmUp, IOptions<WordServiceOptions> options, ILogger<ModelLoadingService> logger) : BackgroundService
 {
     protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
-        Task.Run(() => models.LoadAll(stoppingToken), stoppingToken);
+        Task.Run(() => models.LoadAll(stoppingToken, language => Warm(language, stoppingToken)), stoppingToken);
+
+    private void Warm(LanguageModel language, CancellationToken ct)
+    {
+        try
+        {
+            warmUp.RunAsync(language.Model, options.Value.WarmUpQueries, ct).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A failed warm-up only costs speed: serve anyway, and say why the first requests may be slow.
+            LogWarmUpFailed(e.Message);
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Warm-up failed, serving without it: {Reason}")]
+    private partial void LogWarmUpFailed(string reason);
 }

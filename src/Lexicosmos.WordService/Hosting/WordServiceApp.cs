@@ -69,6 +69,7 @@ public static class WordServiceApp
             var o = sp.GetRequiredService<IOptions<WordServiceOptions>>().Value;
             return new ClientIdService(IdKeyStore.Resolve(o.IdKey, o.ResolvedDataDirectory, sp.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(IdKeyStore))), sp.GetRequiredService<TimeProvider>(), o.IdLifetime);
         });
+        services.AddSingleton<WarmUp>();
         services.AddHostedService<ModelLoadingService>();
         services.AddProblemDetails();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, WordServiceJsonContext.Default));

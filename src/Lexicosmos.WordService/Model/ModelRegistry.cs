@@ -32,8 +32,9 @@ public sealed partial class ModelRegistry
     private readonly WordServiceOptions _options;
     private readonly ILogger<ModelRegistry> _logger;
     private readonly ConcurrentDictionary<string, LanguageModel> _loaded = new(StringComparer.OrdinalIgnoreCase);
-    private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _readyTask = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile LanguageModel? _default;
+    private volatile bool _ready;
 
     public ModelRegistry(IOptions<WordServiceOptions> options, ILogger<ModelRegistry> logger)
     {
@@ -46,9 +47,10 @@ public sealed partial class ModelRegistry
     }
 
     /// <summary>Completes when the default language is loaded; faults if it cannot be.</summary>
-    public Task Ready => _ready.Task;
+    public Task Ready => _readyTask.Task;
 
-    public bool IsReady => _default is not null;
+    /// <summary>The default language is loaded and warmed up: requests are served from now on.</summary>
+    public bool IsReady => _ready;
 
     /// <summary>The default language; only valid once <see cref="Ready"/> has completed.</summary>
     public LanguageModel Default => _default ?? throw new InvalidOperationException("The word model is still loading.");
@@ -57,7 +59,8 @@ public sealed partial class ModelRegistry
     public IReadOnlyList<LanguageModel> Loaded => [.. _loaded.Values.OrderBy(l => l.Code, StringComparer.Ordinal)];
 
     /// <summary>Loads every configured model; called once by the hosting layer.</summary>
-    public void LoadAll(CancellationToken ct)
+    /// <param name="beforeReady">Runs on the default language once it is loaded, before the service reports itself ready (the warm-up).</param>
+    public void LoadAll(CancellationToken ct, Action<LanguageModel>? beforeReady = null)
     {
         var order = _options.Languages.Keys
             .OrderBy(code => string.Equals(code, _options.DefaultLanguage, StringComparison.OrdinalIgnoreCase) ? 0 : 1)
@@ -79,7 +82,9 @@ public sealed partial class ModelRegistry
                 if (isDefault)
                 {
                     _default = language;
-                    _ready.TrySetResult();
+                    beforeReady?.Invoke(language);
+                    _ready = true;
+                    _readyTask.TrySetResult();
                 }
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -87,7 +92,7 @@ public sealed partial class ModelRegistry
                 LogLoadFailed(code, path, e.Message);
                 if (isDefault)
                 {
-                    _ready.TrySetException(new InvalidOperationException($"The default language model '{path}' could not be loaded: {e.Message}", e));
+                    _readyTask.TrySetException(new InvalidOperationException($"The default language model '{path}' could not be loaded: {e.Message}", e));
                     return;
                 }
             }

@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Lexicosmos.WordService.Model;
 
 /// <summary>
@@ -11,7 +15,57 @@ internal sealed class TopN(int capacity)
     private readonly (float Score, int Index)[] _heap = new (float, int)[capacity];
     private int _count;
 
-    public bool WouldAccept(float score) => _count < _heap.Length || score > _heap[0].Score;
+    public bool WouldAccept(float score) => _count < _heap.Length ? !float.IsNaN(score) : score > _heap[0].Score;
+
+    /// <summary>
+    /// Offers scores[j] for index first + j, skipping <paramref name="exclude"/>. Eight scores at
+    /// a time are compared with the running threshold, so the loop touches only the few above it.
+    /// </summary>
+    public void Offer(ReadOnlySpan<float> scores, int first, ReadOnlySpan<int> exclude)
+    {
+        if (_heap.Length == 0)
+        {
+            return;
+        }
+
+        var j = 0;
+        ref var s = ref MemoryMarshal.GetReference(scores);
+        var threshold = _count < _heap.Length ? float.NegativeInfinity : _heap[0].Score;
+        for (; j + 8 <= scores.Length; j += 8)
+        {
+            // Strictly greater: an equal score never displaces the earlier (more frequent) word;
+            // while the heap fills, the threshold is −∞, which lets every real score through.
+            var mask = Vector256.GreaterThan(Vector256.LoadUnsafe(ref s, (nuint)j), Vector256.Create(threshold)).ExtractMostSignificantBits();
+            while (mask != 0)
+            {
+                var k = j + BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                Consider(scores[k], first + k, exclude, ref threshold);
+            }
+        }
+
+        for (; j < scores.Length; j++)
+        {
+            if (scores[j] > threshold)
+            {
+                Consider(scores[j], first + j, exclude, ref threshold);
+            }
+        }
+    }
+
+    private void Consider(float score, int index, ReadOnlySpan<int> exclude, ref float threshold)
+    {
+        if (!WouldAccept(score) || exclude.Contains(index))
+        {
+            return;
+        }
+
+        Add(score, index);
+        if (_count == _heap.Length)
+        {
+            threshold = _heap[0].Score;
+        }
+    }
 
     public void Add(float score, int index)
     {

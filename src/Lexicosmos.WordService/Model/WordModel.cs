@@ -22,49 +22,54 @@ public sealed class WordModel
     private const float UnitTolerance = 1e-6f;
 
     private readonly string[] _words;
-    private readonly float[] _vectors;
+    private readonly VectorRows _rows;
     private readonly Dictionary<string, int> _exact;
     private readonly Dictionary<string, int> _folded;
+    private IApproximateIndex? _approximate;
 
     /// <summary>Builds a model from rows of <paramref name="dimensions"/> floats, one per word; rows are normalised here.</summary>
     public WordModel(IReadOnlyList<string> words, ReadOnlySpan<float> vectors, int dimensions)
-        : this(dimensions, words.ToArray(), Pad(vectors, words.Count, dimensions))
+        : this(words.ToArray(), Floats(Pad(vectors, words.Count, dimensions), words.Count, dimensions, out var floats), floats)
     {
     }
 
-    private WordModel(int dimensions, string[] words, float[] paddedVectors)
+    /// <param name="normalise">The float rows to bring to unit length here, or null when <paramref name="rows"/> already are.</param>
+    private WordModel(string[] words, VectorRows rows, FloatRows? normalise)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(dimensions, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rows.Dimensions, 1);
         if (words.Length == 0)
         {
             throw new ArgumentException("A model needs at least one word.", nameof(words));
         }
 
-        Dimensions = dimensions;
-        Stride = StrideFor(dimensions);
-        if (paddedVectors.Length != (long)words.Length * Stride)
+        if (rows.Count != words.Length)
         {
-            throw new ArgumentException("The vector array does not match the vocabulary size.", nameof(paddedVectors));
+            throw new ArgumentException("The vector rows do not match the vocabulary size.", nameof(rows));
         }
 
+        Dimensions = rows.Dimensions;
+        Stride = rows.Stride;
         _words = words;
-        _vectors = paddedVectors;
+        _rows = rows;
         _exact = new Dictionary<string, int>(words.Length, StringComparer.Ordinal);
         _folded = new Dictionary<string, int>(words.Length, StringComparer.OrdinalIgnoreCase);
         for (var i = 0; i < words.Length; i++)
         {
-            var row = _vectors.AsSpan(i * Stride, dimensions);
-            var norm = TensorPrimitives.Norm(row);
-            if (!(norm > 0f) || !float.IsFinite(norm))
+            if (normalise is not null)
             {
-                throw new InvalidDataException($"Entry {i + 1} (\"{words[i]}\") has a zero or non-finite vector.");
-            }
+                var row = normalise.MutableRow(i)[..Dimensions];
+                var norm = TensorPrimitives.Norm(row);
+                if (!(norm > 0f) || !float.IsFinite(norm))
+                {
+                    throw new InvalidDataException($"Entry {i + 1} (\"{words[i]}\") has a zero or non-finite vector.");
+                }
 
-            // Rows already of unit length (a post-processed import) are kept as they are, so their
-            // bits do not depend on the order in which this CPU's vector width sums the squares.
-            if (MathF.Abs(norm - 1f) > UnitTolerance)
-            {
-                TensorPrimitives.Divide(row, norm, row);
+                // Rows already of unit length (a post-processed import) are kept as they are, so their
+                // bits do not depend on the order in which this CPU's vector width sums the squares.
+                if (MathF.Abs(norm - 1f) > UnitTolerance)
+                {
+                    TensorPrimitives.Divide(row, norm, row);
+                }
             }
 
             // Frequency order means the first spelling seen is the most frequent one, which is the
@@ -79,7 +84,24 @@ public sealed class WordModel
 
     /// <summary>Takes ownership of an already padded array (stride = <see cref="StrideFor"/>), normalising it in place.</summary>
     internal static WordModel FromPadded(string[] words, float[] paddedVectors, int dimensions, VectorPostprocessing postprocessing = default) =>
-        new(dimensions, words, paddedVectors) { Postprocessing = postprocessing };
+        new(words, Floats(paddedVectors, words.Length, dimensions, out var floats), floats) { Postprocessing = postprocessing };
+
+    /// <summary>
+    /// As <see cref="FromPadded"/>, scanning the file's own float16 values (<paramref name="halves"/>,
+    /// padded by <see cref="HalfRows.Pad"/>) while single vectors come from the normalised floats.
+    /// </summary>
+    internal static WordModel FromPaddedWithHalves(string[] words, float[] paddedVectors, short[] halves, int dimensions, VectorPostprocessing postprocessing = default)
+    {
+        var floats = new FloatRows(paddedVectors, words.Length, dimensions);
+        return new(words, new HalfRows(halves, floats), floats) { Postprocessing = postprocessing };
+    }
+
+    /// <summary>A model over rows that are already unit length (a memory-mapped file written by the importer).</summary>
+    internal static WordModel FromRows(string[] words, VectorRows rows, VectorPostprocessing postprocessing = default) =>
+        new(words, rows, normalise: null) { Postprocessing = postprocessing };
+
+    private static FloatRows Floats(float[] padded, int count, int dimensions, out FloatRows floats) =>
+        floats = new FloatRows(padded, count, dimensions);
 
     public int Count => _words.Length;
 
@@ -96,16 +118,36 @@ public sealed class WordModel
 
     public IReadOnlyList<string> Words => _words;
 
+    /// <summary>Whether the vectors sit in memory (false: read from a memory-mapped file as needed).</summary>
+    public bool IsInMemory => _rows.IsInMemory;
+
+    /// <summary>The approximate index that answers searches over the representable words, when the model has one.</summary>
+    internal IApproximateIndex? ApproximateIndex => _approximate;
+
+    internal VectorRows Rows => _rows;
+
     internal static int StrideFor(int dimensions) => (dimensions + 7) & ~7;
 
     public string WordAt(int index) => _words[index];
 
     /// <summary>The unit vector of the word at <paramref name="index"/>.</summary>
-    public ReadOnlySpan<float> Vector(int index) => _vectors.AsSpan(index * Stride, Dimensions);
+    public ReadOnlySpan<float> Vector(int index) => _rows.Row(index)[..Dimensions];
 
-    internal ReadOnlySpan<float> PaddedVector(int index) => _vectors.AsSpan(index * Stride, Stride);
+    internal ReadOnlySpan<float> PaddedVector(int index) => _rows.Row(index);
 
-    internal ReadOnlySpan<float> AllPaddedVectors => _vectors;
+    /// <summary>scores[i] = row i · query (query padded to <see cref="Stride"/>) for the first scores.Length rows.</summary>
+    internal void ScoreRows(ReadOnlySpan<float> paddedQuery, Span<float> scores) => _rows.Scores(paddedQuery, 0, scores);
+
+    /// <summary>Hands searches over the representable words to an approximate index; the model then owns it.</summary>
+    internal void UseApproximateIndex(IApproximateIndex index)
+    {
+        if (index.Count != RepresentableCount || index.Dimensions != Dimensions)
+        {
+            throw new ArgumentException("The approximate index was built for another model.", nameof(index));
+        }
+
+        _approximate = index;
+    }
 
     /// <summary>Frequency rank 1 − i/N: 1 for the most frequent word, towards 0 for the rarest.</summary>
     public float Rank(int index) => (float)(1.0 - (double)index / _words.Length);
@@ -142,8 +184,12 @@ public sealed class WordModel
         }
 
         var limit = Limit(restrictVocab);
+        if (topN <= 0 || limit == 0)
+        {
+            return [];
+        }
+
         var query = ArrayPool<float>.Shared.Rent(Stride);
-        var scores = ArrayPool<float>.Shared.Rent(limit);
         try
         {
             var q = query.AsSpan(0, Stride);
@@ -155,15 +201,67 @@ public sealed class WordModel
                 TensorPrimitives.Divide(q, norm, q);
             }
 
-            var s = scores.AsSpan(0, limit);
-            DotKernel.Scores(_vectors, Stride, q, s);
-            return Select(s, topN, exclude);
+            var best = _approximate is { } index && limit == index.Count
+                ? ApproximateTop(index, q, topN, exclude)
+                : ExactTop(q, topN, limit, exclude);
+            var result = new ScoredWord[best.Length];
+            for (var k = 0; k < best.Length; k++)
+            {
+                result[k] = new ScoredWord(_words[best[k].Index], best[k].Index, best[k].Score);
+            }
+
+            return result;
         }
         finally
         {
-            ArrayPool<float>.Shared.Return(scores);
             ArrayPool<float>.Shared.Return(query);
         }
+    }
+
+    /// <summary>
+    /// The exact scan: rows are scored a block at a time into a buffer that stays in L1, and only
+    /// scores above the running threshold of the top-N reach the heap.
+    /// </summary>
+    private (float Score, int Index)[] ExactTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
+    {
+        const int block = 512;
+        var heap = new TopN(Math.Min(topN, limit));
+        Span<float> scores = stackalloc float[block];
+        for (var start = 0; start < limit; start += block)
+        {
+            var s = scores[..Math.Min(block, limit - start)];
+            _rows.Scores(q, start, s);
+            heap.Offer(s, start, exclude);
+        }
+
+        return heap.Drain();
+    }
+
+    /// <summary>
+    /// Candidates from the approximate index, scored again with the exact kernel so the order
+    /// (and ties, by frequency) follows the same rule as the exact scan.
+    /// </summary>
+    private (float Score, int Index)[] ApproximateTop(IApproximateIndex index, ReadOnlySpan<float> q, int topN, ReadOnlySpan<int> exclude)
+    {
+        var found = index.Search(q[..Dimensions], topN + exclude.Length);
+        var heap = new TopN(Math.Max(1, Math.Min(topN, found.Length)));
+        Span<float> one = stackalloc float[1];
+        Array.Sort(found);
+        foreach (var i in found)
+        {
+            if ((uint)i >= (uint)index.Count || exclude.Contains(i))
+            {
+                continue;
+            }
+
+            _rows.Scores(q, i, one);
+            if (heap.WouldAccept(one[0]))
+            {
+                heap.Add(one[0], i);
+            }
+        }
+
+        return heap.Drain();
     }
 
     /// <summary>
@@ -205,9 +303,9 @@ public sealed class WordModel
             var db = span.Slice(limit, limit);
             var dc = span.Slice(2 * limit, limit);
             var score = span.Slice(3 * limit, limit);
-            DotKernel.Scores(_vectors, Stride, PaddedVector(idx[0]), da);
-            DotKernel.Scores(_vectors, Stride, PaddedVector(idx[1]), db);
-            DotKernel.Scores(_vectors, Stride, PaddedVector(idx[2]), dc);
+            _rows.Scores(PaddedVector(idx[0]), 0, da);
+            _rows.Scores(PaddedVector(idx[1]), 0, db);
+            _rows.Scores(PaddedVector(idx[2]), 0, dc);
             CosMulScores(da, db, dc, score);
             return SimilarityResult.Found(Select(score, topN, idx));
         }
@@ -258,14 +356,7 @@ public sealed class WordModel
         }
 
         var heap = new TopN(Math.Min(topN, scores.Length));
-        for (var i = 0; i < scores.Length; i++)
-        {
-            if (heap.WouldAccept(scores[i]) && !exclude.Contains(i))
-            {
-                heap.Add(scores[i], i);
-            }
-        }
-
+        heap.Offer(scores, 0, exclude);
         var ordered = heap.Drain();
         var result = new ScoredWord[ordered.Length];
         for (var k = 0; k < ordered.Length; k++)

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using System.Numerics.Tensors;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -61,6 +62,90 @@ public static class WordModelFile
             throw new PlatformNotSupportedException("Model files are little-endian; big-endian hosts are not supported.");
         }
 
+        var layout = ReadLayout(bytes, bytes.Length);
+        var (elementType, d, count, wordBytes, vectorsOffset, postprocessing) = layout;
+        var words = ReadWords(bytes.Slice(HeaderSize, wordBytes), count);
+        var stride = WordModel.StrideFor(d);
+        var padded = new float[(long)count * stride];
+        var data = bytes[(int)vectorsOffset..];
+        for (var i = 0; i < count; i++)
+        {
+            var target = padded.AsSpan(i * stride, d);
+            if (elementType == ModelPrecision.Float16)
+            {
+                var halves = MemoryMarshal.Cast<byte, Half>(data.Slice(i * d * 2, d * 2));
+                TensorPrimitives.ConvertToSingle(halves, target);
+            }
+            else
+            {
+                MemoryMarshal.Cast<byte, float>(data.Slice(i * d * 4, d * 4)).CopyTo(target);
+            }
+        }
+
+        return elementType == ModelPrecision.Float16
+            ? WordModel.FromPaddedWithHalves(words, padded, HalfRows.Pad(data[..(count * d * 2)], count, d), d, postprocessing)
+            : WordModel.FromPadded(words, padded, d, postprocessing);
+    }
+
+    /// <summary>
+    /// Opens a model file memory-mapped: only the header and the words are read now, vectors come
+    /// from the file as searches touch them. The importer writes unit vectors, so rows are used as stored.
+    /// </summary>
+    public static unsafe WordModel Map(string path)
+    {
+        if (!BitConverter.IsLittleEndian)
+        {
+            throw new PlatformNotSupportedException("Model files are little-endian; big-endian hosts are not supported.");
+        }
+
+        MemoryMappedFile? file = null;
+        MemoryMappedViewAccessor? view = null;
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length < HeaderSize)
+            {
+                throw new InvalidDataException($"Model file '{path}': not a word model file (bad magic).");
+            }
+
+            file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            byte* p = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            try
+            {
+                var start = p + view.PointerOffset;
+                Layout layout;
+                string[] words;
+                try
+                {
+                    layout = ReadLayout(new ReadOnlySpan<byte>(start, HeaderSize), length);
+                    words = ReadWords(new ReadOnlySpan<byte>(start + HeaderSize, layout.WordBytes), layout.Count);
+                }
+                catch (InvalidDataException e)
+                {
+                    throw new InvalidDataException($"Model file '{path}': {e.Message}", e);
+                }
+
+                var rows = new MappedRows(file, view, layout.VectorsOffset, layout.Count, layout.Dimensions, layout.Precision);
+                return WordModel.FromRows(words, rows, layout.Postprocessing);
+            }
+            finally
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            view?.Dispose();
+            file?.Dispose();
+            throw e is InvalidDataException ? e : new InvalidDataException($"Cannot read model file '{path}': {e.Message}", e);
+        }
+    }
+
+    /// <summary>Reads the shape of a model file from its first bytes and checks it against the file's length.</summary>
+    public static Layout ReadLayout(ReadOnlySpan<byte> bytes, long fileLength)
+    {
         if (bytes.Length < HeaderSize || !bytes[..4].SequenceEqual(Magic))
         {
             throw new InvalidDataException("not a word model file (bad magic).");
@@ -83,7 +168,7 @@ public static class WordModelFile
             throw new InvalidDataException($"unknown element type {(int)elementType}.");
         }
 
-        if (dims is 0 or > 4096 || count is 0 or > 50_000_000)
+        if (dims is 0 or > 4096 || count is 0 or > 50_000_000 || wordBytes > int.MaxValue - HeaderSize)
         {
             throw new InvalidDataException($"implausible shape {count} × {dims}.");
         }
@@ -91,31 +176,12 @@ public static class WordModelFile
         var elementSize = elementType == ModelPrecision.Float16 ? 2 : 4;
         var vectorsOffset = Align8(HeaderSize + (long)wordBytes);
         var expected = vectorsOffset + (long)count * dims * elementSize;
-        if (bytes.Length != expected)
+        if (fileLength != expected)
         {
-            throw new InvalidDataException($"length {bytes.Length} does not match its header (expected {expected}); the file is truncated or corrupt.");
+            throw new InvalidDataException($"length {fileLength} does not match its header (expected {expected}); the file is truncated or corrupt.");
         }
 
-        var words = ReadWords(bytes.Slice(HeaderSize, (int)wordBytes), (int)count);
-        var d = (int)dims;
-        var stride = WordModel.StrideFor(d);
-        var padded = new float[(long)count * stride];
-        var data = bytes[(int)vectorsOffset..];
-        for (var i = 0; i < (int)count; i++)
-        {
-            var target = padded.AsSpan(i * stride, d);
-            if (elementType == ModelPrecision.Float16)
-            {
-                var halves = MemoryMarshal.Cast<byte, Half>(data.Slice(i * d * 2, d * 2));
-                TensorPrimitives.ConvertToSingle(halves, target);
-            }
-            else
-            {
-                MemoryMarshal.Cast<byte, float>(data.Slice(i * d * 4, d * 4)).CopyTo(target);
-            }
-        }
-
-        return WordModel.FromPadded(words, padded, d, postprocessing);
+        return new Layout(elementType, (int)dims, (int)count, (int)wordBytes, vectorsOffset, postprocessing);
     }
 
     private static VectorPostprocessing ReadPostprocessing(ReadOnlySpan<byte> field)
@@ -129,6 +195,9 @@ public static class WordModelFile
             _ => throw new InvalidDataException($"unknown post-processing {(int)method} with parameter {parameter}."),
         };
     }
+
+    /// <summary>The shape of a model file: element type, row length, words, and where the vectors start.</summary>
+    public readonly record struct Layout(ModelPrecision Precision, int Dimensions, int Count, int WordBytes, long VectorsOffset, VectorPostprocessing Postprocessing);
 
     /// <summary>Writes the model; float16 halves the size at a precision far below what neighbour ranks notice.</summary>
     public static void Write(string path, WordModel model, ModelPrecision precision = ModelPrecision.Float16)

@@ -84,7 +84,8 @@ public sealed class ConnectionLimitTests
         var lines = service.Logs.Lines.ToArray();
         Assert.DoesNotContain(lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
         Assert.DoesNotContain(lines, l => l.Message.Contains(" 500 ") || l.Message.Contains("   at "));
-        Assert.InRange(lines.Count(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Debug), 1, 50);
+        // The request log writes its own line per request at Debug too; these are the drop lines.
+        Assert.InRange(lines.Count(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Debug && !l.Category.EndsWith("RequestLogMiddleware", StringComparison.Ordinal)), 1, 50);
     }
 
     [Theory]

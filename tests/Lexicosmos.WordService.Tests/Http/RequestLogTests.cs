@@ -10,7 +10,8 @@ public sealed class RequestLogTests
     [Fact]
     public async Task One_line_per_request_with_path_status_and_latency_and_never_the_id()
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync($"--Logging:LogLevel:{Category}=Debug");
+        service.Logs.MinimumLevel = Microsoft.Extensions.Logging.LogLevel.Debug;
         var id = await service.Client.InitializeAsync();
 
         await service.Client.PostFormAsync("/neighbours", ("id", id), ("word", "king"), ("amount", "3"));
@@ -25,6 +26,16 @@ public sealed class RequestLogTests
         Assert.Matches(@"^GET /missing 404 \d+\.\d\d ms$", lines[3]);
         var signature = id[(id.IndexOf('.') + 1)..];
         Assert.DoesNotContain(service.Logs.Lines, l => l.Message.Contains(id) || l.Message.Contains(signature) || l.Message.Contains(id[..12]));
+    }
+
+    [Fact]
+    public async Task Request_lines_cost_nothing_unless_asked_for()
+    {
+        await using var service = await TestService.StartAsync();
+
+        await service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", "king"), ("amount", "3"));
+
+        Assert.DoesNotContain(service.Logs.Lines, l => l.Category == Category);
     }
 
     [Theory]

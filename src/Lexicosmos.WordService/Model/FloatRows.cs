@@ -1,0 +1,28 @@
+namespace Lexicosmos.WordService.Model;
+
+/// <summary>Rows held in one padded float array — the fastest form to scan, used for models that fit comfortably in memory.</summary>
+internal sealed class FloatRows : VectorRows
+{
+    private readonly float[] _values;
+
+    public FloatRows(float[] paddedValues, int count, int dimensions)
+        : base(count, dimensions)
+    {
+        if (paddedValues.Length != (long)count * Stride)
+        {
+            throw new ArgumentException("The vector array does not match the vocabulary size.", nameof(paddedValues));
+        }
+
+        _values = paddedValues;
+    }
+
+    public override bool IsInMemory => true;
+
+    /// <summary>The writable row, for normalising in place while the model is built.</summary>
+    public Span<float> MutableRow(int index) => _values.AsSpan(index * Stride, Stride);
+
+    public override ReadOnlySpan<float> Row(int index) => _values.AsSpan(index * Stride, Stride);
+
+    public override void Scores(ReadOnlySpan<float> query, int start, Span<float> scores) =>
+        DotKernel.Scores(_values.AsSpan(start * Stride, scores.Length * Stride), Stride, query, scores);
+}

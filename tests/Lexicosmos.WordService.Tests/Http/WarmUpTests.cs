@@ -1,0 +1,28 @@
+using Lexicosmos.WordService.Tests.Support;
+
+namespace Lexicosmos.WordService.Tests.Http;
+
+public sealed class WarmUpTests
+{
+    [Theory]
+    [InlineData(40)]
+    [InlineData(0)]
+    public async Task The_service_is_warmed_up_through_its_handlers_before_it_reports_ready(int rounds)
+    {
+        await using var service = await TestService.StartAsync($"--WordService:WarmUpQueries={rounds}", "--Logging:LogLevel:Lexicosmos.WordService.Http.RequestLogMiddleware=Debug");
+        service.Logs.MinimumLevel = Microsoft.Extensions.Logging.LogLevel.Debug;
+
+        using var health = await service.Client.GetAsync("/health");
+
+        Assert.Equal(200, (int)health.StatusCode);
+        var warmed = service.Logs.Lines.Where(l => l.Message.StartsWith("Warmed up with", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(rounds > 0 ? 1 : 0, warmed.Length);
+        if (rounds > 0)
+        {
+            Assert.StartsWith($"Warmed up with {rounds} queries", warmed[0].Message);
+        }
+
+        // The warm-up goes round the network and the request log: only the health check was logged.
+        Assert.Equal(["GET /health 200"], service.Logs.Lines.Where(l => l.Category.EndsWith("RequestLogMiddleware", StringComparison.Ordinal)).Select(l => l.Message[..l.Message.LastIndexOf(' ', l.Message.Length - 4)]));
+    }
+}
