@@ -45,7 +45,9 @@ public sealed class PcaLayout : INeighbourhoodLayout
 
         // Gram matrix of the centred vectors without materialising them:
         // (xi − m)·(xj − m) = xi·xj − xi·m − xj·m + m·m, with the dot products on the model's
-        // padded float rows, which is where SIMD is cheapest.
+        // padded float rows. Every reduction here has a fixed order (the mean adds whole rows
+        // element by element, the dot products go through FixedOrderMath), so the projection
+        // is the same on every processor.
         var stride = model.Stride;
         var mean = ArrayPool<float>.Shared.Rent(stride);
         var gram = ArrayPool<double>.Shared.Rent(n * n);
@@ -60,10 +62,10 @@ public sealed class PcaLayout : INeighbourhoodLayout
             }
 
             TensorPrimitives.Divide(m, n, m);
-            var mm = (double)TensorPrimitives.Dot(m, m);
+            var mm = FixedOrderMath.Dot(m, m);
             for (var i = 0; i < n; i++)
             {
-                meanDots[i] = TensorPrimitives.Dot(model.PaddedVector(indices[i]), m);
+                meanDots[i] = FixedOrderMath.Dot(model.PaddedVector(indices[i]), m);
             }
 
             for (var i = 0; i < n; i++)
@@ -71,7 +73,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
                 var ri = model.PaddedVector(indices[i]);
                 for (var j = i; j < n; j++)
                 {
-                    var dot = TensorPrimitives.Dot(ri, model.PaddedVector(indices[j])) - meanDots[i] - meanDots[j] + mm;
+                    var dot = FixedOrderMath.Dot(ri, model.PaddedVector(indices[j])) - meanDots[i] - meanDots[j] + mm;
                     gram[i * n + j] = dot;
                     gram[j * n + i] = dot;
                 }
@@ -376,7 +378,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
     {
         for (var i = 0; i < n; i++)
         {
-            result[i] = TensorPrimitives.Dot(a.Slice(i * n, n), v);
+            result[i] = FixedOrderMath.Dot(a.Slice(i * n, n), v);
         }
     }
 
@@ -395,7 +397,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
         }
     }
 
-    private static double Dot(ReadOnlySpan<double> a, ReadOnlySpan<double> b) => TensorPrimitives.Dot(a, b);
+    private static double Dot(ReadOnlySpan<double> a, ReadOnlySpan<double> b) => FixedOrderMath.Dot(a, b);
 
     private static void FixSign(double[] v)
     {

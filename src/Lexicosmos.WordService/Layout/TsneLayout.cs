@@ -66,7 +66,7 @@ public sealed class TsneLayout(double perplexity = 15, int iterations = 500) : I
             for (var j = i + 1; j < n; j++)
             {
                 // Squared Euclidean distance between unit vectors: 2 − 2 cos.
-                var d = 2.0 - 2.0 * System.Numerics.Tensors.TensorPrimitives.Dot(model.Vector(indices[i]), model.Vector(indices[j]));
+                var d = 2.0 - 2.0 * FixedOrderMath.Dot(model.PaddedVector(indices[i]), model.PaddedVector(indices[j]));
                 dist[i * n + j] = dist[j * n + i] = Math.Max(d, 0);
             }
         }

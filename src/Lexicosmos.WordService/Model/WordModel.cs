@@ -58,7 +58,7 @@ public sealed class WordModel
             if (normalise is not null)
             {
                 var row = normalise.MutableRow(i)[..Dimensions];
-                var norm = TensorPrimitives.Norm(row);
+                var norm = FixedOrderMath.Norm(row);
                 if (!(norm > 0f) || !float.IsFinite(norm))
                 {
                     throw new InvalidDataException($"Entry {i + 1} (\"{words[i]}\") has a zero or non-finite vector.");
@@ -195,7 +195,7 @@ public sealed class WordModel
             var q = query.AsSpan(0, Stride);
             q.Clear();
             vector.CopyTo(q);
-            var norm = TensorPrimitives.Norm(vector);
+            var norm = FixedOrderMath.Norm(vector);
             if (norm > 0f && float.IsFinite(norm))
             {
                 TensorPrimitives.Divide(q, norm, q);

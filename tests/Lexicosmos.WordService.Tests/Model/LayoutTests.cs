@@ -96,11 +96,26 @@ public sealed class LayoutTests
     [MemberData(nameof(Layouts))]
     public void Layouts_are_deterministic_and_keep_clusters_apart(string name)
     {
-        var model = TestModels.Small();
-        int[] royals = [1, 2, 5, 6];   // king, queen, prince, princess
-        int[] fruits = [7, 8, 9];      // apple, pear, fruit
-        int[] space = [10, 11, 12, 13]; // earth, mars, planet, moon
-        var indices = royals.Concat(fruits).Concat(space).ToArray();
+        // Three tight clusters of seven words around orthogonal directions: every word is far
+        // nearer its own cluster than any other in the vectors, so a layout that keeps
+        // neighbourhoods must show the clusters with room to spare, not by a hair.
+        const int clusters = 3, size = 7, dims = 12;
+        var flat = new float[clusters * size * dims];
+        for (var c = 0; c < clusters; c++)
+        {
+            for (var m = 0; m < size; m++)
+            {
+                var row = flat.AsSpan((c * size + m) * dims, dims);
+                row[c] = 1f;
+                for (var k = clusters; k < dims; k++)
+                {
+                    row[k] = (float)(0.15 * Math.Sin(1.7 * (13 * (c * size + m) + 7 * k)));
+                }
+            }
+        }
+
+        var model = new WordModel(Enumerable.Range(0, clusters * size).Select(i => $"w{i}").ToArray(), flat, dims);
+        var indices = Enumerable.Range(0, clusters * size).ToArray();
         var (x1, y1) = Run(Create(name), model, indices);
         var (x2, y2) = Run(Create(name), model, indices);
 
@@ -108,20 +123,21 @@ public sealed class LayoutTests
         Assert.Equal(y1, y2);
         Assert.All(x1.Concat(y1), v => Assert.True(float.IsFinite(v)));
 
-        // Every word sits nearer to the centre of its own group than to the centre of any other.
-        var groups = new[] { royals, fruits, space }.Select(g => g.Select(i => Array.IndexOf(indices, i)).ToArray()).ToArray();
-        var centres = groups.Select(g => (X: g.Average(i => x1[i]), Y: g.Average(i => y1[i]))).ToArray();
-        for (var g = 0; g < groups.Length; g++)
+        // Every word sits at most half as far from the centre of its own cluster as from the
+        // centre of any other.
+        var centres = Enumerable.Range(0, clusters)
+            .Select(c => (X: Enumerable.Range(c * size, size).Average(i => x1[i]), Y: Enumerable.Range(c * size, size).Average(i => y1[i])))
+            .ToArray();
+        for (var i = 0; i < indices.Length; i++)
         {
-            foreach (var i in groups[g])
+            var own = i / size;
+            var toOwn = Math.Sqrt(Math.Pow(x1[i] - centres[own].X, 2) + Math.Pow(y1[i] - centres[own].Y, 2));
+            for (var other = 0; other < clusters; other++)
             {
-                var own = Math.Pow(x1[i] - centres[g].X, 2) + Math.Pow(y1[i] - centres[g].Y, 2);
-                for (var other = 0; other < groups.Length; other++)
+                if (other != own)
                 {
-                    if (other != g)
-                    {
-                        Assert.True(own < Math.Pow(x1[i] - centres[other].X, 2) + Math.Pow(y1[i] - centres[other].Y, 2), $"{name}: word {indices[i]}");
-                    }
+                    var toOther = Math.Sqrt(Math.Pow(x1[i] - centres[other].X, 2) + Math.Pow(y1[i] - centres[other].Y, 2));
+                    Assert.True(2 * toOwn < toOther, $"{name}: word {i} is {toOwn:0.###} from its own cluster and {toOther:0.###} from cluster {other}");
                 }
             }
         }
