@@ -1,11 +1,16 @@
 #!/usr/bin/env bash
-# Restores, builds (warnings are errors) and runs every test. The window smoke tests need an X server:
-# when Xvfb or Mesa's software GL are missing and we run as root, they are installed from Debian.
+# Restores, builds (warnings are errors) and runs every test. The window tests need an X server and
+# real X input: when Xvfb, xdotool or Mesa's software GL are missing and we run as root, they are
+# installed from Debian. Without them the window tests are skipped with the reason; on CI (CI set)
+# that is an error, since the window tests must run there.
+# The word service tests run a second time with 256-bit vectors, so a result that depends on the
+# processor's vector width shows on any machine.
 set -euo pipefail
 cd "$(dirname "$0")"
 
 need_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] \
   || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need_pkgs+=(libgl1-mesa-dri libgl1 libglx-mesa0)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
@@ -17,6 +22,10 @@ if [ ${#need_pkgs[@]} -gt 0 ]; then
     echo "Window tests need: ${need_pkgs[*]} (run as root to install them); they will be skipped." >&2
   fi
 fi
+if [ -n "${CI:-}" ] && ! { command -v xvfb-run && command -v xdotool; } >/dev/null 2>&1; then
+  echo "CI must run the window tests, but Xvfb or xdotool could not be installed." >&2
+  exit 1
+fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet restore Lexicosmos.sln
@@ -24,7 +33,12 @@ dotnet build Lexicosmos.sln --no-restore -c Release -warnaserror
 
 log=$(mktemp)
 status=0
-dotnet test Lexicosmos.sln --no-build -c Release 2>&1 | tee "$log" || status=$?
+# A test that hangs is stopped and named instead of stalling the run.
+hang=(--blame-hang-timeout 5m --blame-hang-dump-type none)
+dotnet test Lexicosmos.sln --no-build -c Release "${hang[@]}" 2>&1 | tee "$log" || status=$?
+echo "Word service tests again with DOTNET_PreferredVectorBitWidth=256:"
+DOTNET_PreferredVectorBitWidth=256 dotnet test tests/Lexicosmos.WordService.Tests --no-build -c Release "${hang[@]}" 2>&1 \
+  | tee -a "$log" || status=$?
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 skipped=$(grep -Eo 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

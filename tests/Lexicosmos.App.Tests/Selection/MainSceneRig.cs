@@ -23,6 +23,8 @@ internal sealed class MainSceneRig
         Scene.RunPendingStarts();
     }
 
+    static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
+
     public Scene Scene { get; }
     public MemoryLog Log { get; }
     public MainSceneParts Parts { get; }
@@ -30,10 +32,15 @@ internal sealed class MainSceneRig
 
     public void Step(RawInput? input = null) => Scene.Step(Frame, input ?? new RawInput { Touches = [] });
 
-    /// <summary>Frames until the condition holds; replies arrive over real HTTP, so this also yields the thread.</summary>
+    /// <summary>
+    /// Frames until the condition holds; replies arrive over real HTTP, so this also yields the thread.
+    /// It gives up only when both the frame budget and a wall-clock patience are spent: a loaded
+    /// machine may take seconds to answer, and a condition on scene time needs its frames.
+    /// </summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || clock.Elapsed < Patience; i++)
         {
             if (condition()) return;
             Step();

@@ -13,6 +13,8 @@ namespace Lexicosmos.App.Tests.Selection;
 /// </summary>
 internal sealed class PickingRig
 {
+    static readonly TimeSpan RegistrationLimit = TimeSpan.FromMinutes(1);
+
     public PickingRig()
     {
         Log = new MemoryLog();
@@ -37,12 +39,15 @@ internal sealed class PickingRig
 
         Scene.RunPendingStarts();
         // Past the throttle and registered, so that nothing from start-up reaches the log after this.
-        for (int i = 0; i < 30 || (Controller.id == "" && i < 1000); i++)
+        // The registration reply comes from the thread pool, which a loaded machine may be slow to
+        // run: frames go on until it has arrived, with a limit only to stop a rig that never registers.
+        var giveUp = DateTime.UtcNow + RegistrationLimit;
+        for (int i = 0; i < 30 || (Controller.id == "" && DateTime.UtcNow < giveUp); i++)
         {
             Scene.Step(0.1f, new RawInput { Touches = [] });
             if (i >= 30) Thread.Sleep(5);
         }
-        Assert.Equal("client-1", Controller.id);
+        Assert.True(Controller.id == "client-1", $"The galaxy controller did not register within {RegistrationLimit.TotalSeconds} s (id \"{Controller.id}\").");
         Log.Clear();
     }
 

@@ -7,7 +7,8 @@ namespace Lexicosmos.Engine.Raylib.Tests.Window;
 
 /// <summary>
 /// Starts the real app in a virtual X display, lets it draw the demo scene and save its last frame, and
-/// checks the picture. Without xvfb-run on the machine it says so and passes without running.
+/// checks the picture. Without xvfb-run on the machine it is skipped, with the reason, so the run shows
+/// that it did not happen (test.sh installs Xvfb, and on CI it must).
 /// </summary>
 public sealed class WindowSmokeTests
 {
@@ -17,15 +18,11 @@ public sealed class WindowSmokeTests
 
     public WindowSmokeTests(ITestOutputHelper output) => _output = output;
 
-    [Fact]
+    [SkippableFact]
     public void Demo_scene_draws_a_full_window_picture()
     {
         string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb is null)
-        {
-            _output.WriteLine("SKIPPED: xvfb-run is not installed, so the window cannot be opened here (test.sh installs it as root).");
-            return;
-        }
+        Skip.If(xvfb is null, "xvfb-run is not installed, so the window cannot be opened here (test.sh installs it as root).");
         string app = AppDll();
         Assert.True(File.Exists(app), $"The app is not built at {app}; build the solution first (test.sh does).");
 
@@ -33,7 +30,7 @@ public sealed class WindowSmokeTests
         string shot = Path.Combine(dir, "shot.png");
         try
         {
-            var (exit, log) = RunApp(xvfb, app, dir, "--scene", "demo", "--frames", "30", "--screenshot", shot, "--settings-dir", Path.Combine(dir, "settings"));
+            var (exit, log) = RunApp(xvfb!, app, dir, "--scene", "demo", "--frames", "30", "--screenshot", shot, "--settings-dir", Path.Combine(dir, "settings"));
             _output.WriteLine(log);
             Assert.Equal(0, exit);
             Assert.True(File.Exists(shot), "The app ended without writing its screenshot.");
