@@ -11,6 +11,7 @@ internal sealed class RaylibInput : IDisposable
     readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
     readonly MouseButtonLatch _left = new(), _right = new(), _middle = new(), _back = new(), _forward = new();
     readonly StringBuilder _typed = new();
+    readonly KeyPressQueue _presses = new();
 
     public RawInput Read(int screenHeight)
     {
@@ -19,17 +20,17 @@ internal sealed class RaylibInput : IDisposable
         _clicks?.Drain(clicked);
         // A click seen only by the X11 watcher counts when the pointer is over this window.
         if (!RL.IsCursorOnScreen()) clicked.Clear();
-        var down = new HashSet<Key>();
+        // raylib's queue holds every press since the last poll, in order, even of a key pressed and
+        // released in between (slow frames) or pressed twice: the key states alone would miss those.
+        for (int k = RL.GetKeyPressed(), guard = 0; k != 0 && guard < 64; k = RL.GetKeyPressed(), guard++)
+            if (KeyMap.FromRaylib((KeyboardKey)k) is { } queued) _presses.Add(queued);
         var held = new HashSet<Key>();
         foreach (var (key, rk) in KeyMap.All)
         {
-            if (RL.IsKeyPressed(rk) || (KeyMap.Repeats(key) && RL.IsKeyPressedRepeat(rk))) down.Add(key);
+            if (KeyMap.Repeats(key) && RL.IsKeyPressedRepeat(rk)) _presses.Add(key);
             if (RL.IsKeyDown(rk)) held.Add(key);
         }
-        // A key pressed and released between two polls (slow frames) leaves no trace in the key states,
-        // only in raylib's queue of pressed keys: take those too.
-        for (int k = RL.GetKeyPressed(), guard = 0; k != 0 && guard < 64; k = RL.GetKeyPressed(), guard++)
-            if (KeyMap.FromRaylib((KeyboardKey)k) is { } queued) down.Add(queued);
+        var down = _presses.TakeFrame();
         _typed.Clear();
         for (int ch = RL.GetCharPressed(), guard = 0; ch != 0 && guard < 256; ch = RL.GetCharPressed(), guard++)
         {

@@ -154,6 +154,15 @@ public sealed class UISystem
         return hit != null || onGui || captured;
     }
 
+    /// <summary>Gives the keyboard to a field, as a click on it would; the field that had it is left.</summary>
+    public void Focus(InputField field)
+    {
+        if (FocusedField == field && field.IsFocused) return;
+        if (FocusedField != null) Blur();
+        FocusedField = field;
+        field.Focus();
+    }
+
     /// <summary>True while an input field has the keyboard (scripts should not act on typed keys).</summary>
     public bool KeyboardCaptured => FocusedField != null;
 
