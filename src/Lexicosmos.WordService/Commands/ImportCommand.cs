@@ -41,7 +41,7 @@ internal static class ImportCommand
             output.WriteLine(
                 $"Imported {report.Kept:N0} words × {report.Dimensions} dimensions from {report.Entries:N0} entries into {outputPath} " +
                 $"({new FileInfo(outputPath).Length / 1048576.0:F1} MB) in {watch.Elapsed.TotalSeconds:F1} s; " +
-                $"dropped {report.NotWords:N0} non-words, {report.Duplicates:N0} duplicates, {report.ZeroVectors:N0} zero vectors; post-processing {model.Postprocessing}.");
+                $"dropped {report.NotWords:N0} non-words, {report.Duplicates:N0} duplicates, {report.Unnormalisable:N0} vectors that cannot be normalised; post-processing {model.Postprocessing}.");
             return 0;
         }, endOpenLine: true);
 

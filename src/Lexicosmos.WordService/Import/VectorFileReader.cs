@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.IO.Compression;
 using System.Text;
 
 namespace Lexicosmos.WordService.Import;
@@ -22,7 +21,7 @@ public sealed class VectorFileReader : IDisposable
     {
         _file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         _format = format;
-        _stream = IsGzip(_file) ? new GZipStream(_file, CompressionMode.Decompress) : _file;
+        _stream = IsGzip(_file) ? new GzipInput(_file) : _file;
     }
 
     /// <summary>Size of the file on disk, in bytes.</summary>
@@ -58,6 +57,7 @@ public sealed class VectorFileReader : IDisposable
     {
         using var reader = new StreamReader(_stream, new UTF8Encoding(false, throwOnInvalidBytes: true), false, 1 << 16, leaveOpen: true);
         long lineNumber = 0;
+        long entries = 0;
         var separators = new[] { ' ', '\t' };
         while (true)
         {
@@ -73,10 +73,17 @@ public sealed class VectorFileReader : IDisposable
 
             if (line is null)
             {
+                CheckCount(entries);
                 yield break;
             }
 
             lineNumber++;
+            if (lineNumber == 1 && line.StartsWith('\uFEFF'))
+            {
+                // A byte-order mark is no part of the first word (or of the header).
+                line = line[1..];
+            }
+
             if (hasHeader && lineNumber == 1)
             {
                 ParseHeader(line, lineNumber);
@@ -86,8 +93,11 @@ public sealed class VectorFileReader : IDisposable
             var parts = line.Split(separators, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0)
             {
-                throw new VectorFormatException("empty line", lineNumber);
+                // Blank lines (a trailing one, or between sections) carry no entry.
+                continue;
             }
+
+            entries++;
 
             if (Dimensions == 0)
             {
@@ -107,9 +117,10 @@ public sealed class VectorFileReader : IDisposable
             var vector = new float[Dimensions];
             for (var k = 0; k < Dimensions; k++)
             {
-                if (!float.TryParse(parts[k + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out vector[k]) || !float.IsFinite(vector[k]))
+                // NaN, infinities and values beyond float's range parse; the importer drops such entries.
+                if (!float.TryParse(parts[k + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out vector[k]))
                 {
-                    throw new VectorFormatException($"value {k + 1} ('{Truncate(parts[k + 1])}') is not a finite number", lineNumber);
+                    throw new VectorFormatException($"value {k + 1} ('{Truncate(parts[k + 1])}') is not a number", lineNumber);
                 }
             }
 
@@ -132,7 +143,13 @@ public sealed class VectorFileReader : IDisposable
             headerBytes.Add((byte)b);
         }
 
-        ParseHeader(Encoding.ASCII.GetString(headerBytes.ToArray()), 1);
+        var header = headerBytes.ToArray().AsSpan();
+        if (header.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            header = header[3..];
+        }
+
+        ParseHeader(Encoding.ASCII.GetString(header), 1);
         var raw = new byte[Dimensions * 4];
         var wordBytes = new List<byte>(64);
         for (long entry = 1; ; entry++)
@@ -145,6 +162,7 @@ public sealed class VectorFileReader : IDisposable
                 {
                     if (wordBytes.Count == 0)
                     {
+                        CheckCount(entry - 1);
                         yield break;
                     }
 
@@ -186,10 +204,6 @@ public sealed class VectorFileReader : IDisposable
             for (var k = 0; k < Dimensions; k++)
             {
                 vector[k] = BitConverter.ToSingle(raw, k * 4);
-                if (!float.IsFinite(vector[k]))
-                {
-                    throw new VectorFormatException($"value {k + 1} is not a finite number", entry);
-                }
             }
 
             string word;
@@ -203,6 +217,38 @@ public sealed class VectorFileReader : IDisposable
             }
 
             yield return new VectorEntry(word, vector, entry);
+        }
+    }
+
+    /// <summary>
+    /// How big the file is once decompressed, and how many lines it has: bounds on the entries
+    /// it can hold, read in a quick pass so the importer can size its vector array once.
+    /// </summary>
+    public static (long Bytes, long Lines) Measure(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        using var stream = IsGzip(file) ? new GzipInput(file) : (Stream)file;
+        var buffer = new byte[1 << 20];
+        long bytes = 0, lines = 0;
+        var last = (byte)'\n';
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            var chunk = buffer.AsSpan(0, n);
+            lines += chunk.Count((byte)'\n');
+            last = chunk[^1];
+            bytes += n;
+        }
+
+        return (bytes, last == '\n' ? lines : lines + 1);
+    }
+
+    /// <summary>A file read to its end must hold as many entries as its header announced.</summary>
+    private void CheckCount(long entries)
+    {
+        if (DeclaredCount is { } declared && declared != entries)
+        {
+            throw new InvalidDataException($"the header announces {declared} entries but the file holds {entries}; is it cut short or were entries added?");
         }
     }
 

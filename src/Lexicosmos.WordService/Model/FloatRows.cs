@@ -1,6 +1,10 @@
 namespace Lexicosmos.WordService.Model;
 
-/// <summary>Rows held in one padded float array — the fastest form to scan, used for models that fit comfortably in memory.</summary>
+/// <summary>
+/// Rows held in one padded float array — the fastest form to scan, used for models that fit
+/// comfortably in memory. The array may hold spare rows past the last one (an importer sizes it
+/// before it knows how many entries it will drop); they are never read.
+/// </summary>
 internal sealed class FloatRows : VectorRows
 {
     private readonly float[] _values;
@@ -8,7 +12,7 @@ internal sealed class FloatRows : VectorRows
     public FloatRows(float[] paddedValues, int count, int dimensions)
         : base(count, dimensions)
     {
-        if (paddedValues.Length != (long)count * Stride)
+        if (paddedValues.Length < (long)count * Stride)
         {
             throw new ArgumentException("The vector array does not match the vocabulary size.", nameof(paddedValues));
         }

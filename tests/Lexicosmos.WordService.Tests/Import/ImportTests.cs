@@ -66,8 +66,6 @@ public sealed class ImportTests
     [Theory]
     [InlineData(VectorFormat.Glove, "a 1 2 3\nb 1 2\n", 2)]
     [InlineData(VectorFormat.Glove, "a 1 2 3\nb 1 2 3\nc 1 x 3\n", 3)]
-    [InlineData(VectorFormat.Glove, "a 1 2 3\n\nb 1 2 3\n", 2)]
-    [InlineData(VectorFormat.Glove, "a 1 2 3\nb 1 NaN 3\n", 2)]
     [InlineData(VectorFormat.Word2VecText, "two 3\na 1 2 3\n", 1)]
     [InlineData(VectorFormat.Word2VecText, "2 3\na 1 2 3\nb 1 2 3 4\n", 3)]
     [InlineData(VectorFormat.Word2VecBinary, "1 3\nab", 1)]
@@ -79,6 +77,115 @@ public sealed class ImportTests
 
         Assert.Equal(line, error.Line);
         Assert.StartsWith($"line {line}:", error.Message);
+    }
+
+    [Theory]
+    [InlineData("0 0 0")]
+    [InlineData("NaN 1 1")]
+    [InlineData("1 -Infinity 1")]
+    [InlineData("1e39 1 1")]                // beyond float's range: parsed as infinity
+    [InlineData("3e38 3e38 1")]             // each value fits, the sum of squares does not
+    [InlineData("1e-30 1e-30 1e-30")]       // squares vanish in single precision
+    [InlineData("1e-45 0 0")]               // subnormal
+    public void Entries_whose_vector_cannot_be_normalised_are_dropped_and_counted(string values)
+    {
+        var path = Write($"the 1 0 0\nbad {values}\nking 0 1 0\n", gzip: false);
+
+        var (model, report) = ModelImporter.Import(new ImportOptions(path, VectorFormat.Glove));
+
+        Assert.Equal(["the", "king"], model.Words);
+        Assert.Equal(1, report.Unnormalisable);
+        Assert.Equal(3, report.Entries);
+    }
+
+    [Theory]
+    [InlineData("1e-15 1e-15 1e-15")]
+    [InlineData("3e18 -3e18 1")]
+    public void Very_small_or_large_vectors_that_single_precision_can_normalise_are_kept(string values)
+    {
+        var path = Write($"the 1 0 0\nodd {values}\n", gzip: false);
+
+        var (model, _) = ModelImporter.Import(new ImportOptions(path, VectorFormat.Glove));
+
+        Assert.Equal(["the", "odd"], model.Words);
+        Assert.Equal(1f, TensorDot(model.Vector(1), model.Vector(1)), 5);
+    }
+
+    public static TheoryData<VectorFormat, string> BomsAndBlankLines => new()
+    {
+        { VectorFormat.Glove, "\uFEFFthe 1 0 0\n\nking 0 1 0\n\n" },
+        { VectorFormat.Glove, "\uFEFFthe 1 0 0\r\n \r\nking 0 1 0" },
+        { VectorFormat.Word2VecText, "\uFEFF2 3\nthe 1 0 0\n\nking 0 1 0\n\n\n" },
+        { VectorFormat.FastText, "2 3\nthe 1 0 0 \n\t\nking 0 1 0 \n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BomsAndBlankLines))]
+    public void A_byte_order_mark_is_stripped_and_blank_lines_are_skipped(VectorFormat format, string text)
+    {
+        var (model, report) = ModelImporter.Import(new ImportOptions(Write(text, gzip: true), format));
+
+        Assert.Equal(["the", "king"], model.Words);
+        Assert.Equal(2, report.Entries);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_a_binary_header_is_stripped()
+    {
+        var path = WriteBinary("2 3", [("the", [1f, 0f, 0f]), ("king", [0f, 1f, 0f])], bom: true);
+
+        var (model, _) = ModelImporter.Import(new ImportOptions(path, VectorFormat.Word2VecBinary));
+
+        Assert.Equal(["the", "king"], model.Words);
+    }
+
+    [Theory]
+    [InlineData(VectorFormat.Word2VecText, "20 3\n", 20, 2)]
+    [InlineData(VectorFormat.FastText, "1 3\n", 1, 2)]
+    [InlineData(VectorFormat.Word2VecBinary, "3 3", 3, 2)]
+    public void A_header_count_that_does_not_match_the_entries_is_an_error_naming_both(VectorFormat format, string header, int declared, int found)
+    {
+        var path = format == VectorFormat.Word2VecBinary
+            ? WriteBinary(header, [("the", [1f, 0f, 0f]), ("king", [0f, 1f, 0f])])
+            : Write(header + "the 1 0 0\nking 0 1 0\n", gzip: false);
+
+        var error = Assert.Throws<InvalidDataException>(() => ModelImporter.Import(new ImportOptions(path, format)));
+
+        Assert.Contains($"announces {declared} entries", error.Message);
+        Assert.Contains($"holds {found}", error.Message);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(12)]
+    [InlineData(500)]
+    public void A_gzip_file_cut_short_fails_the_import_with_a_clear_message(int cut)
+    {
+        var text = string.Concat(Enumerable.Range(0, 400).Select(i => $"w{i} {i % 7 + 1} {i % 5 + 1} {i % 3 + 1}\n"));
+        var whole = Write(text, gzip: true);
+        var bytes = File.ReadAllBytes(whole);
+        File.WriteAllBytes(whole, bytes[..^cut]);
+        var output = Path.Combine(TempDir.Create(), "out.lexmodel");
+        var stderr = new StringWriter();
+
+        var code = Commands.ImportCommand.Run(["--format", "glove", "--input", whole, "--output", output], new StringWriter(), stderr);
+
+        Assert.Equal(1, code);
+        Assert.Contains("cut short or damaged", stderr.ToString());
+        Assert.False(File.Exists(output));
+    }
+
+    [Fact]
+    public void A_binary_file_cut_at_an_entry_boundary_is_caught_by_its_header_count()
+    {
+        var path = WriteBinary("3 3", [("the", [1f, 0f, 0f]), ("king", [0f, 1f, 0f]), ("queen", [0f, 0f, 1f])]);
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..^("queen ".Length + 12)]);
+
+        var error = Assert.Throws<InvalidDataException>(() => ModelImporter.Import(new ImportOptions(path, VectorFormat.Word2VecBinary)));
+
+        Assert.Contains("announces 3 entries but the file holds 2", error.Message);
     }
 
     [Fact]
@@ -93,7 +200,7 @@ public sealed class ImportTests
         Assert.Equal(["the", "mother-in-law", "o'brien", "café"], model.Words);
         Assert.Equal(6, report.NotWords);
         Assert.Equal(1, report.Duplicates);
-        Assert.Equal(1, report.ZeroVectors);
+        Assert.Equal(1, report.Unnormalisable);
     }
 
     [Fact]
@@ -141,6 +248,29 @@ public sealed class ImportTests
 
         Assert.Equal(101, writer.ToString().Count(c => c == '\r'));
         Assert.EndsWith("] 100%" + Environment.NewLine, writer.ToString());
+    }
+
+    private static string WriteBinary(string header, (string Word, float[] Vector)[] entries, bool bom = false)
+    {
+        using var buffer = new MemoryStream();
+        if (bom)
+        {
+            buffer.Write([0xEF, 0xBB, 0xBF]);
+        }
+
+        buffer.Write(Encoding.ASCII.GetBytes(header + "\n"));
+        foreach (var (word, vector) in entries)
+        {
+            buffer.Write(Encoding.UTF8.GetBytes(word + " "));
+            foreach (var x in vector)
+            {
+                buffer.Write(BitConverter.GetBytes(x));
+            }
+        }
+
+        var path = Path.Combine(TempDir.Create(), "vectors.bin");
+        File.WriteAllBytes(path, buffer.ToArray());
+        return path;
     }
 
     private static string Write(string text, bool gzip)
