@@ -38,6 +38,11 @@ public static class AnalogyExplorerPanel
         var rank = UiBuild.Text(panel, "Analogy Rank", "Type three words, then press the green button.",
             new Vector2(28, 240), new Vector2(544, 190), 22f);
 
+        // Tab walks the three words (Shift+Tab back); Enter in the last one asks, as the green button does.
+        a.NextField = b; b.NextField = c; c.NextField = a;
+        a.PreviousField = c; b.PreviousField = a; c.PreviousField = b;
+        c.OnSubmit.AddListener(_ => run.Click());
+
         var close = UiBuild.Button(panel, "Close", "Close", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(96, 40), 18f);
 
         var script = panel.AddComponent<WordAnalogyExplorerScript>();

@@ -28,6 +28,9 @@ public class WordAnalogyExplorerScript : ScriptComponent
     string baseURL = GalaxyController.DefaultBaseUrl;
     string? id;
 
+    /// <summary>The answer list was written: the words listed, best first, and the text that lists them.</summary>
+    public event Action<IReadOnlyList<string>, string>? AnswersListed;
+
     /// <summary>Base URL of the word service: scheme and host, no trailing slash.</summary>
     public string BaseURL
     {
@@ -84,6 +87,7 @@ public class WordAnalogyExplorerScript : ScriptComponent
         Log.Write("REACHED HERE");
         Log.Write("NOT 0");
         string text;
+        var listed = new List<string>();
         if (problematic_words is { Count: > 0 })
             text = UnknownWordText;
         else
@@ -95,10 +99,12 @@ public class WordAnalogyExplorerScript : ScriptComponent
             {
                 if (i > 0) list.Append('\n');
                 list.Append(i.ToString(CultureInfo.InvariantCulture)).Append("  ").Append(word_labels![i]);
+                listed.Add(word_labels[i]);
             }
             text = list.ToString();
         }
         if (analogyRank != null) analogyRank.Text = text;
+        if (listed.Count > 0) AnswersListed?.Invoke(listed, text);
     }
 
     public void setId(string apiId) => id = apiId;

@@ -20,10 +20,25 @@ public static partial class MainScene
         // No advertising SDK ships with the app: its own house adverts fill the layer unless one is set.
         scene.Adverts ??= new HouseAdvertSdk(scene);
 
-        AnalogyExplorerPanel.Build(parts.Canvas, parts.GalaxyController.BaseURL);
+        var (analogyPanel, _) = AnalogyExplorerPanel.Build(parts.Canvas, parts.GalaxyController.BaseURL);
+        AttachAnalogyAnswers(parts, analogyPanel);
         BuildLanguageList(parts.Canvas);
         FillInstructions(parts.Canvas, parts.Instructions);
         BuildSplash(scene);
+    }
+
+    /// <summary>Answer rows over the analogy explorer's list: a click closes the panel and searches the word.</summary>
+    static void AttachAnalogyAnswers(MainSceneParts parts, SceneObject panel)
+    {
+        var explorer = panel.GetComponent<WordAnalogyExplorerScript>()!;
+        var textRect = explorer.analogyRank!.SceneObject.GetComponent<UIRect>()!;
+        var area = UiBuild.Child(panel, "Answers", Vector2.Zero, textRect.AnchoredPosition, textRect.SizeDelta);
+        var answers = panel.AddComponent<AnalogyAnswers>();
+        answers.explorer = explorer;
+        answers.controller = parts.GalaxyController;
+        answers.searchField = parts.SearchField;
+        answers.rowsArea = area;
+        parts.AnalogyAnswers = answers;
     }
 
     static void BuildLanguageList(SceneObject canvas)

@@ -51,4 +51,5 @@ public sealed class MainSceneParts
     public Suggest.SuggestionList? Suggestions { get; internal set; }
     public RankRows? RankRows { get; internal set; }
     public DidYouMean? DidYouMean { get; internal set; }
+    public Analogy.AnalogyAnswers? AnalogyAnswers { get; internal set; }
 }

@@ -12,6 +12,13 @@ public sealed class InputField : Component
 {
     public readonly UIEvent<string> OnEndEdit = new();
     public readonly UIEvent<string> OnValueChanged = new();
+    /// <summary>Enter pressed in the field (before the end-of-edit event that follows it).</summary>
+    public readonly UIEvent<string> OnSubmit = new();
+
+    /// <summary>Where Tab (and Shift+Tab) moves the keyboard; null keeps it here.</summary>
+    public InputField? NextField, PreviousField;
+    /// <summary>Set when Tab has left this field for another; the UI system moves the focus there.</summary>
+    internal InputField? TabTarget;
 
     string _text = "";
     int _caret;
@@ -99,8 +106,17 @@ public sealed class InputField : Component
         if (input.KeysDown.Contains(Key.Home)) _caret = 0;
         if (input.KeysDown.Contains(Key.End)) _caret = _text.Length;
         if (_text != before) OnValueChanged.Invoke(_text);
-        if (input.KeysDown.Contains(Key.Enter) || input.KeysDown.Contains(Key.KeypadEnter)) EndEdit();
+        if (input.KeysDown.Contains(Key.Enter) || input.KeysDown.Contains(Key.KeypadEnter))
+        {
+            OnSubmit.Invoke(_text);
+            EndEdit();
+        }
         else if (input.KeysDown.Contains(Key.Escape)) LeaveField();
+        else if (input.KeysDown.Contains(Key.Tab) && (input.Shift ? PreviousField : NextField) is { } target && target != this)
+        {
+            TabTarget = target;
+            LeaveField();
+        }
     }
 
     void Insert(string s)

@@ -145,7 +145,17 @@ public sealed class UISystem
             else
             {
                 Guard(field, () => field.ApplyKeyboard(raw, _scene.Clipboard));
-                if (!field.IsFocused) FocusedField = null;
+                if (!field.IsFocused)
+                {
+                    FocusedField = null;
+                    var next = field.TabTarget;
+                    field.TabTarget = null;
+                    if (next is { IsDestroyed: false } && next.SceneObject.ActiveInHierarchy)
+                    {
+                        FocusedField = next;
+                        next.Focus();
+                    }
+                }
             }
         }
 
