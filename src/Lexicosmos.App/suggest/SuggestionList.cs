@@ -39,6 +39,8 @@ public class SuggestionList : ScriptComponent
     public IReadOnlyList<string> Words { get; private set; } = [];
     /// <summary>Index of the entry moved to with the arrow keys, or −1 for the typed text.</summary>
     public int Selected { get; private set; } = -1;
+    /// <summary>False once the service has said it has no suggestions (an older service).</summary>
+    public bool ServiceOffersSuggestions => !unsupported;
     public bool IsShown => list is { IsDestroyed: false, ActiveSelf: true };
 
     protected override void Start()

@@ -40,10 +40,11 @@ public sealed class SearchHistoryTests : WordServiceTestBase
     {
         var f = NewScene().StartAndRegister();
         f.Search("ocean");
-        f.Search("king");
+        f.WaitForThrottle();
+        f.Type("king");
 
         f.Press(Key.Left, Key.LeftAlt); // the throttle window of "king" is still open
-        f.Step();
+        f.StepUntil(() => !f.Loading);
 
         Assert.Equal(["ocean", "king"], SearchedWords());
         Assert.Equal(1, f.Parts.SearchHistory!.Journey.Position);

@@ -114,8 +114,7 @@ public sealed class SuggestionListTests : WordServiceTestBase
     public void Against_a_service_without_suggestions_no_list_shows_and_nothing_is_said()
     {
         var f = Typing("kin");
-        f.StepUntil(() => Prefixes().Count == 1);
-        f.StepFor(0.5f);
+        f.StepUntil(() => !f.Parts.Suggestions!.ServiceOffersSuggestions);
         f.TypeText("g");
         f.StepFor(0.5f);
 
