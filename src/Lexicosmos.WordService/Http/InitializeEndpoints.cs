@@ -25,7 +25,7 @@ internal static class InitializeEndpoints
         var message = isFallback
             ? $"The language \"{Shorten(requested)}\" is not available; serving {language.Name} ({language.Code}) instead."
             : $"Welcome to Lexicosmos: serving {language.Name} ({language.Code}).";
-        var served = models.Served.Select(l => new LanguageEntry(l.Code, l.Name)).ToList();
+        var served = models.Loaded.Select(l => new LanguageEntry(l.Code, l.Name)).ToList();
         return TypedResults.Ok(new InitializeReply(words.Now(), message, ids.Issue(language.Code), served));
     }
 

@@ -115,10 +115,6 @@ public sealed partial class ModelRegistry
         }
     }
 
-    /// <summary>The languages loaded so far, in the order they are configured.</summary>
-    public IReadOnlyList<LanguageModel> Served =>
-        _options.Languages.Keys.Select(code => _loaded.GetValueOrDefault(code)).OfType<LanguageModel>().ToList();
-
     /// <summary>
     /// Maps what a client sent ("en", "English", "en-GB") to a loaded language; anything else
     /// gets the default, with <paramref name="isFallback"/> set so the reply can say so.

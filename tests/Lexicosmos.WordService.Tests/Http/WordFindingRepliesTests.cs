@@ -36,7 +36,7 @@ public sealed class WordFindingRepliesTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Initialize_lists_the_languages_served_in_their_configured_order()
+    public async Task Initialize_lists_the_languages_served_by_code()
     {
         var (_, body) = await _service.Client.PostFormAsync("/initialize", ("language", "klingon"));
 
