@@ -11,7 +11,8 @@ namespace Lexicosmos.WordService.Hosting;
 internal sealed partial class ModelLoadingService(ModelRegistry models, WarmUp warmUp, IOptions<WordServiceOptions> options, ILogger<ModelLoadingService> logger) : BackgroundService
 {
     protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
-        Task.Run(() => models.LoadAll(stoppingToken, language => Warm(language, stoppingToken)), stoppingToken);
+        // Started even when stopping comes at once, so that Ready always completes.
+        Task.Run(() => models.LoadAll(stoppingToken, language => Warm(language, stoppingToken)), CancellationToken.None);
 
     private void Warm(LanguageModel language, CancellationToken ct)
     {

@@ -58,9 +58,30 @@ public sealed partial class ModelRegistry
     /// <summary>The languages loaded so far, by code.</summary>
     public IReadOnlyList<LanguageModel> Loaded => [.. _loaded.Values.OrderBy(l => l.Code, StringComparer.Ordinal)];
 
-    /// <summary>Loads every configured model; called once by the hosting layer.</summary>
+    /// <summary>
+    /// Loads every configured model; called once by the hosting layer. Whatever happens, <see cref="Ready"/>
+    /// completes: with the default model, or with the reason it could not be loaded (a damaged file can
+    /// fail in many ways, not only as bad data), so nothing waiting on it can hang.
+    /// </summary>
     /// <param name="beforeReady">Runs on the default language once it is loaded, before the service reports itself ready (the warm-up).</param>
     public void LoadAll(CancellationToken ct, Action<LanguageModel>? beforeReady = null)
+    {
+        try
+        {
+            LoadEach(ct, beforeReady);
+        }
+        catch (Exception e)
+        {
+            // Not rethrown: a failed background service would stop the host, and Ready already says why.
+            _readyTask.TrySetException(new InvalidOperationException($"The word models could not be loaded: {e.Message}", e));
+        }
+        finally
+        {
+            _readyTask.TrySetException(new InvalidOperationException("The default language model was not loaded."));
+        }
+    }
+
+    private void LoadEach(CancellationToken ct, Action<LanguageModel>? beforeReady)
     {
         var order = _options.Languages.Keys
             .OrderBy(code => string.Equals(code, _options.DefaultLanguage, StringComparison.OrdinalIgnoreCase) ? 0 : 1)
@@ -87,7 +108,7 @@ public sealed partial class ModelRegistry
                     _readyTask.TrySetResult();
                 }
             }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is not OperationCanceledException)
             {
                 LogLoadFailed(code, path, e.Message);
                 if (isDefault)
