@@ -1,8 +1,6 @@
 using Lexicosmos.App.Scenes;
-using Lexicosmos.App.Search;
 using Lexicosmos.Engine;
 using Lexicosmos.Engine.Raylib;
-using Lexicosmos.WordService.Hosting;
 
 namespace Lexicosmos.App;
 
@@ -18,59 +16,24 @@ public static class Program
         var settings = SettingsStore.InFolder(host.SettingsDir ?? SettingsStore.DefaultFolder(), log.Write);
         var scene = new Scene(new SceneOptions { Log = log, Settings = settings, StandardOutput = Console.Out });
 
-        EmbeddedWordServiceHandle? service = null;
+        // The scene is made ready behind the window's loading screen.
+        Task<StartedMain>? main = null;
+        Task ready = app.Scene switch
+        {
+            "demo" => Task.Run(() => DemoScene.Build(scene)),
+            "skybox-demo" => Task.Run(() => SkyboxDemoScene.Build(scene)),
+            _ => main = MainStartUp.BuildAsync(scene, app, log, log.FilePath),
+        };
         try
         {
-            switch (app.Scene)
-            {
-                case "demo":
-                    DemoScene.Build(scene);
-                    break;
-                case "skybox-demo":
-                    SkyboxDemoScene.Build(scene);
-                    break;
-                default:
-                    var (baseUrl, handle, error) = ConnectWordService(app, log);
-                    service = handle;
-                    MainScene.Build(scene, app, baseUrl ?? GalaxyController.DefaultBaseUrl);
-                    // Shown until the user has had time to read it; the searches that follow fail with their own message.
-                    if (error != null) ErrorBanner.Show(scene, error, seconds: 30f);
-                    break;
-            }
-            return RaylibHost.Run(scene, host);
+            return RaylibHost.Run(scene, host with { LogPath = log.FilePath }, ready);
         }
         finally
         {
-            service?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(6));
-        }
-    }
-
-    /// <summary>
-    /// The word service to talk to: the one named by --word-service or the environment, otherwise one
-    /// started inside this process. A failure is returned as a message for the screen, never thrown.
-    /// </summary>
-    static (string? baseUrl, EmbeddedWordServiceHandle? handle, string? error) ConnectWordService(AppOptions app, ILog log)
-    {
-        string? remote = app.WordServiceUrl;
-        if (string.IsNullOrWhiteSpace(remote)) remote = Environment.GetEnvironmentVariable(WordServiceVariable);
-        if (!string.IsNullOrWhiteSpace(remote))
-        {
-            if (Uri.TryCreate(remote.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-                return (uri.GetLeftPart(UriPartial.Path).TrimEnd('/'), null, null);
-            string bad = $"The word service address \"{remote}\" is not an http or https URL.";
-            log.Write(bad);
-            return (null, null, bad);
-        }
-        try
-        {
-            var handle = EmbeddedWordService.StartAsync().GetAwaiter().GetResult();
-            return (handle.BaseUrl, handle, null);
-        }
-        catch (Exception e)
-        {
-            string failed = $"The word service could not be started: {e.Message}";
-            log.Write(failed);
-            return (null, null, failed);
+            // A window closed during the start still gets its service once it is up, and stops it.
+            if (main != null && ((IAsyncResult)main).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10)) &&
+                main.IsCompletedSuccessfully && main.Result.Service is { } service)
+                service.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(6));
         }
     }
 }

@@ -16,6 +16,8 @@ public sealed record HostOptions
     public bool Msaa { get; init; } = true;
     /// <summary>Called after every frame with its index and its duration in milliseconds (for benchmarks).</summary>
     public Action<int, double>? FrameTimeSink { get; init; }
+    /// <summary>The log file of this run, named on screen when the start fails.</summary>
+    public string? LogPath { get; init; }
 
     /// <summary>
     /// Reads --screenshot PATH, --frames N, --settings-dir DIR, --size WxH and --no-msaa; other arguments

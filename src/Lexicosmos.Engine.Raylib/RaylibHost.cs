@@ -20,9 +20,13 @@ public static class RaylibHost
 
     /// <summary>
     /// Runs the scene in a window until it quits, the window closes or the frame count is reached.
-    /// Returns 0, or 1 when no window could be opened or the screenshot could not be written.
+    /// While <paramref name="sceneReady"/> is running (content generation, model load) the window shows a
+    /// dark screen with a loading circle; its first frame is drawn right after the window opens. When the
+    /// task fails the window shows why, and where the log is, instead of the scene. Nothing touches the
+    /// scene on this thread until the task is over. Returns 0, or 1 when no window could be opened, the
+    /// start failed or the screenshot could not be written.
     /// </summary>
-    public static int Run(Scene scene, HostOptions options)
+    public static int Run(Scene scene, HostOptions options, Task? sceneReady = null)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -34,22 +38,30 @@ public static class RaylibHost
             scene.Log.Write("Cannot open a window: no display was found (without one, run under xvfb-run).");
             return 1;
         }
+        var launch = new LaunchClock(scene.Log);
+        launch.Mark("Window open");
+        var clock = Stopwatch.StartNew();
+        RL.BeginDrawing();
+        StartupView.DrawLoading(0, RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.EndDrawing();
+        launch.Mark("First frame drawn");
+
         // Escape belongs to the scene (the camera quits on it), not to raylib.
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Frames is null) RL.SetTargetFPS(60);
 
         var errors = new ErrorOverlay(scene.Log);
         FontSet? fonts = null;
+        RaylibTextMeasurer? measurer = null;
         try
         {
             fonts = FontSet.Load(upload: true);
-            InstallMeasurer(scene, new RaylibTextMeasurer(fonts));
+            measurer = new RaylibTextMeasurer(fonts);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             errors.Report($"Labels are not drawn: {e.Message}");
         }
-        scene.Clipboard = new RaylibClipboard();
 
         var textures = new GpuTextures();
         SceneRenderer? renderer = null;
@@ -60,7 +72,6 @@ public static class RaylibHost
         var guiPaint = new GuiRenderer(paint);
         var input = new RaylibInput();
         bool screenshotFailed = false;
-        var clock = Stopwatch.StartNew();
         // One GUI for the whole run: a click or a slider drag spans frames, and the GUI remembers where it began.
         var gui = new ImmediateGui();
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window: the last frame
@@ -71,34 +82,42 @@ public static class RaylibHost
 
         try
         {
+            while (sceneReady is { IsCompleted: false })
+            {
+                if (RL.WindowShouldClose() || Volatile.Read(ref stopSignal)) return 0;
+                RL.BeginDrawing();
+                StartupView.DrawLoading(clock.Elapsed.TotalSeconds, RL.GetScreenWidth(), RL.GetScreenHeight());
+                RL.EndDrawing();
+                // Uncapped runs (--frames) would otherwise take the processor the loading needs.
+                if (options.Frames.HasValue) Thread.Sleep(30);
+            }
+            string[]? failure = sceneReady is { IsCompletedSuccessfully: false } ? FailureLines(sceneReady, options.LogPath) : null;
+            if (failure != null) scene.Log.Error(string.Join(" ", failure));
+            else
+            {
+                scene.Clipboard = new RaylibClipboard();
+                if (measurer != null) InstallMeasurer(scene, measurer);
+            }
+
             for (int frame = 0; ; frame++)
             {
                 double started = clock.Elapsed.TotalMilliseconds;
                 bool closing = RL.WindowShouldClose() || Volatile.Read(ref stopSignal);
                 int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-                scene.ScreenWidth = w;
-                scene.ScreenHeight = h;
-                var raw = input.Read(h);
-                float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, MaxStep);
-                scene.Step(dt, raw);
+                if (failure is null)
+                {
+                    scene.ScreenWidth = w;
+                    scene.ScreenHeight = h;
+                    var raw = input.Read(h);
+                    float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, MaxStep);
+                    scene.Step(dt, raw);
+                }
 
                 RL.BeginDrawing();
-                Guard(errors, () =>
-                {
-                    if (renderer != null) renderer.Draw(scene);
-                    else RL.ClearBackground(Color.Black);
-                });
-                Guard(errors, () => ui.Draw(scene));
-                Guard(errors, () =>
-                {
-                    gui.Begin(scene.Input, w, h);
-                    scene.RunGui(gui);
-                    guiPaint.Draw(gui.Commands, scene.UI.ToUiSpace(scene.Input.MousePosition));
-                    scene.UI.SetGuiRects(gui.InteractiveRects);
-                });
-                errors.Draw(paint, scene.Time.TimeSinceStart, h);
+                if (failure is null) DrawScene(scene, renderer, ui, gui, guiPaint, errors, w, h);
+                else StartupView.DrawFailure(paint, failure, w, h);
+                errors.Draw(paint, clock.Elapsed.TotalSeconds, h);
 
-                ServeCaptures(scene, errors);
                 bool last = closing || scene.QuitRequested || (options.Frames is { } n && frame + 1 >= n);
                 if (last && options.ScreenshotPath is { } path)
                 {
@@ -107,10 +126,12 @@ public static class RaylibHost
                     screenshotFailed = !SaveScreenshot(path, scene.Log);
                 }
                 RL.EndDrawing();
+                if (frame == 0) launch.Mark(failure is null ? "Scene shown" : "Start-up failure shown");
                 textures.EndFrame();
                 options.FrameTimeSink?.Invoke(frame, clock.Elapsed.TotalMilliseconds - started);
                 if (last) break;
             }
+            return failure != null || screenshotFailed ? 1 : 0;
         }
         finally
         {
@@ -121,7 +142,34 @@ public static class RaylibHost
             fonts?.Dispose();
             RL.CloseWindow();
         }
-        return screenshotFailed ? 1 : 0;
+    }
+
+    static void DrawScene(Scene scene, SceneRenderer? renderer, UiRenderer ui, ImmediateGui gui, GuiRenderer guiPaint,
+        ErrorOverlay errors, int w, int h)
+    {
+        Guard(errors, () =>
+        {
+            if (renderer != null) renderer.Draw(scene);
+            else RL.ClearBackground(Color.Black);
+        });
+        Guard(errors, () => ui.Draw(scene));
+        Guard(errors, () =>
+        {
+            gui.Begin(scene.Input, w, h);
+            scene.RunGui(gui);
+            guiPaint.Draw(gui.Commands, scene.UI.ToUiSpace(scene.Input.MousePosition));
+            scene.UI.SetGuiRects(gui.InteractiveRects);
+        });
+    }
+
+    /// <summary>The lines the window shows when the scene could not be made ready.</summary>
+    internal static string[] FailureLines(Task failed, string? logPath)
+    {
+        var e = failed.Exception?.GetBaseException();
+        string reason = e is null ? "The start was cancelled." : $"{e.GetType().Name}: {e.Message}";
+        return logPath is null
+            ? ["Lexicosmos could not start.", reason]
+            : ["Lexicosmos could not start.", reason, $"Details are in the log: {logPath}"];
     }
 
     /// <summary>Makes the measurer the scene's, and measures again the labels built before it came.</summary>

@@ -77,6 +77,11 @@ public sealed class HttpFormRequest : IWaitCondition, IDisposable
         {
             Finish(RequestResult.ConnectionError, e.InnerException?.Message ?? e.Message);
         }
+        finally
+        {
+            // The source holds a timer until disposed; a Dispose racing with this one only finds it disposed.
+            _cts?.Dispose();
+        }
     }
 
     void Finish(RequestResult result, string? error)

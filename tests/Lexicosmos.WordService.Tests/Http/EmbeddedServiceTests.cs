@@ -39,4 +39,36 @@ public sealed class EmbeddedServiceTests
 
         Assert.Contains("/nonexistent/model.lexmodel", error.Message);
     }
+
+    public static TheoryData<string> DamagedModels => new() { "empty", "noise", "truncated", "absurd header", "folder" };
+
+    [Theory]
+    [MemberData(nameof(DamagedModels))]
+    public async Task A_damaged_model_fails_start_with_an_error_instead_of_hanging(string damage)
+    {
+        var options = new WordServiceOptions { DataDirectory = TempDir.Create() };
+        string path = Path.Combine(TempDir.Create(), "damaged.lexmodel");
+        byte[] good = File.ReadAllBytes(TestModels.WriteTemp(TestModels.Small()));
+        switch (damage)
+        {
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "noise": File.WriteAllBytes(path, Enumerable.Range(0, 4096).Select(i => (byte)(i * 131 % 251)).ToArray()); break;
+            case "truncated": File.WriteAllBytes(path, good[..(good.Length / 2)]); break;
+            case "absurd header":
+                // Right magic and version, then a count and dimensions that cannot fit in memory.
+                var header = good[..24];
+                BitConverter.GetBytes(4096u).CopyTo(header, 8);
+                BitConverter.GetBytes(49_999_999u).CopyTo(header, 12);
+                BitConverter.GetBytes(uint.MaxValue).CopyTo(header, 16);
+                File.WriteAllBytes(path, header);
+                break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        options.Languages["en"].Model = path;
+
+        var start = EmbeddedWordService.StartAsync(options).WaitAsync(TimeSpan.FromSeconds(30));
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => start);
+
+        Assert.Contains(path, error.Message);
+    }
 }

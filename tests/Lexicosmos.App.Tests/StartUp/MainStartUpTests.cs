@@ -1,0 +1,52 @@
+using System.Runtime.InteropServices;
+using Lexicosmos.App.Search;
+using Lexicosmos.Engine;
+using Lexicosmos.WordService.Options;
+
+namespace Lexicosmos.App.Tests.StartUp;
+
+public sealed class MainStartUpTests
+{
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    public enum Model { Noise, NeverEndingRead }
+
+    [Theory]
+    [InlineData(Model.Noise, "The word service could not be started: ")]
+    // A pipe nobody writes to: the read never ends, so only the time-out can end the wait.
+    [InlineData(Model.NeverEndingRead, "The word service did not start within 3 s.")]
+    public async Task A_model_that_cannot_load_leaves_the_scene_ready_with_the_error_and_the_log_path_on_screen(Model kind, string expected)
+    {
+        string dir = Directory.CreateTempSubdirectory("lexicosmos-start-").FullName;
+        string model = Path.Combine(dir, "en.lexmodel");
+        if (kind == Model.Noise) File.WriteAllBytes(model, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray());
+        else Assert.Equal(0, mkfifo(model, Convert.ToUInt32("600", 8)));
+        var service = new WordServiceOptions { DataDirectory = dir };
+        service.Languages["en"].Model = model;
+        var log = new MemoryLog();
+        var scene = new Scene(new SceneOptions { Log = log });
+
+        try
+        {
+            var started = await MainStartUp.BuildAsync(scene, new AppOptions(), log, "/var/log/app.log", service, TimeSpan.FromSeconds(3))
+                .WaitAsync(TimeSpan.FromSeconds(60));
+
+            Assert.Null(started.Service);
+            Assert.StartsWith(expected, started.Error);
+            var banner = started.Parts.ErrorBanner.GetComponent<ErrorBanner>()!;
+            Assert.StartsWith(expected, banner.CurrentMessage);
+            Assert.EndsWith("Details are in the log: /var/log/app.log", banner.CurrentMessage);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Line == started.Error);
+            // The scene goes on: it starts and runs frames with the message on display.
+            scene.Step(1f / 60f);
+            Assert.NotNull(scene.Find("Main"));
+            Assert.Equal(banner.CurrentMessage, banner.text!.Text);
+        }
+        finally
+        {
+            // Let the loader blocked on the pipe finish its read.
+            if (kind == Model.NeverEndingRead) await using (var w = new FileStream(model, FileMode.Open, FileAccess.Write)) { }
+        }
+    }
+}
