@@ -1,3 +1,4 @@
+using Lexicosmos.WordService.Import;
 using Lexicosmos.WordService.Layout;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Tests.Support;
@@ -74,17 +75,17 @@ public sealed class LayoutTests
             }
         }
 
-        var (values, vectors) = ReferenceEigen.Jacobi(gram, n);
-        var top = Enumerable.Range(0, n).OrderByDescending(i => values[i]).Take(2).ToArray();
+        // The reference is the importer's full Jacobi eigensolver, a different method from the layout's Lanczos.
+        var (values, vectors) = SymmetricEigen.Top(gram, n, 2);
         for (var axis = 0; axis < 2; axis++)
         {
-            var scale = Math.Sqrt(values[top[axis]]);
+            var scale = Math.Sqrt(values[axis]);
             var actual = axis == 0 ? x : y;
-            var dot = Enumerable.Range(0, n).Sum(i => actual[i] * vectors[i * n + top[axis]] * scale);
+            var dot = Enumerable.Range(0, n).Sum(i => actual[i] * vectors[axis][i] * scale);
             var sign = Math.Sign(dot);
             for (var i = 0; i < n; i++)
             {
-                Assert.Equal(sign * vectors[i * n + top[axis]] * scale, actual[i], 3e-4);
+                Assert.Equal(sign * vectors[axis][i] * scale, actual[i], 3e-4);
             }
         }
     }
