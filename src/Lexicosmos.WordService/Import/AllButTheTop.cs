@@ -17,11 +17,15 @@ public static class AllButTheTop
     /// <summary>The principal directions come from at most this many of the most frequent entries.</summary>
     public const int FrequentEntries = 20_000;
 
-    /// <summary>Post-processes <paramref name="rows"/> (count × dimensions, most frequent first) in place.</summary>
-    public static void Apply(Span<float> rows, int count, int dimensions, int directions)
+    /// <summary>
+    /// Post-processes <paramref name="rows"/> (count × dimensions, most frequent first) in place. An entry
+    /// left with no length (it lay entirely along the mean and the removed directions) is an
+    /// <see cref="InvalidDataException"/> naming it by <paramref name="words"/> when given.
+    /// </summary>
+    public static void Apply(Span<float> rows, int count, int dimensions, int directions, IReadOnlyList<string>? words = null)
     {
         _ = VectorPostprocessing.AllButTheTop(directions);
-        Transform(rows, count, dimensions, directions, normalise: true);
+        Transform(rows, count, dimensions, directions, normalise: true, words);
     }
 
     /// <summary>
@@ -29,7 +33,7 @@ public static class AllButTheTop
     /// normalising the rows after when asked, and returns the directions removed (unit vectors,
     /// largest variance first).
     /// </summary>
-    internal static double[][] Transform(Span<float> rows, int count, int dimensions, int directions, bool normalise)
+    internal static double[][] Transform(Span<float> rows, int count, int dimensions, int directions, bool normalise, IReadOnlyList<string>? words = null)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(rows.Length, count * dimensions);
         ArgumentOutOfRangeException.ThrowIfNegative(directions);
@@ -60,7 +64,8 @@ public static class AllButTheTop
                 var norm = Math.Sqrt(Dot(row, row));
                 if (!(norm > 1e-12) || !double.IsFinite(norm))
                 {
-                    throw new InvalidDataException($"Entry {i + 1} has no length left after removing the mean and the top {directions} directions.");
+                    var name = words is null ? "" : $" (\"{words[i]}\")";
+                    throw new InvalidDataException($"Entry {i + 1}{name} has no length left after removing the mean and the top {directions} directions.");
                 }
 
                 scale = 1 / norm;

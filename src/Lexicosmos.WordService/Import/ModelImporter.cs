@@ -91,7 +91,7 @@ public static class ModelImporter
         // Post-processing works on the vectors as read, before the model normalises them.
         if (options.Postprocessing.Method == PostprocessingMethod.AllButTheTop)
         {
-            AllButTheTop.Apply(rows.AsSpan(0, words.Count * dims), words.Count, dims, options.Postprocessing.Directions);
+            AllButTheTop.Apply(rows.AsSpan(0, words.Count * dims), words.Count, dims, options.Postprocessing.Directions, words);
         }
 
         SpreadToStride(rows, words.Count, dims);

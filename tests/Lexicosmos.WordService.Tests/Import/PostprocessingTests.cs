@@ -130,6 +130,22 @@ public sealed class PostprocessingTests
         }
     }
 
+    [Fact]
+    public void An_entry_left_with_no_length_fails_the_import_naming_it()
+    {
+        // Two entries on either side of their mean: the one direction removed is the only one they have.
+        var dir = TempDir.Create();
+        var input = Path.Combine(dir, "in.txt");
+        File.WriteAllText(input, "a 1 2\nb 3 4\n");
+        var stderr = new StringWriter();
+
+        var code = Commands.ImportCommand.Run(["--format", "glove", "--input", input, "--output", Path.Combine(dir, "out.lexmodel"), "--postprocess", "abtt:1"], new StringWriter(), stderr);
+
+        Assert.Equal(1, code);
+        Assert.Contains("import failed: Entry 1 (\"a\") has no length left", stderr.ToString());
+        Assert.False(File.Exists(Path.Combine(dir, "out.lexmodel")));
+    }
+
     [Theory]
     [InlineData("abtt", PostprocessingMethod.AllButTheTop, 4)]
     [InlineData("abtt:2", PostprocessingMethod.AllButTheTop, 2)]
