@@ -8,19 +8,21 @@ namespace Lexicosmos.WordService.Commands;
 /// import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel
 ///        [--words-only] [--max-words N] [--precision f16|f32] [--postprocess none|abtt[:D]]
 /// --postprocess abtt[:D] removes the mean and the top D principal directions after reading (D = 4 by
-/// default) and records that in the model file.
+/// default) and records that in the model file. A model of more than --approximate-from words
+/// (200,000 by default, as the service's WordService:Approximate:FromWords) also gets its HNSW index,
+/// written beside it as FILE.lexmodel.hnsw, so the service starts without building one.
 /// </summary>
 internal static class ImportCommand
 {
     private const long ProgressThreshold = 4 * 1024 * 1024;
 
     public const string Usage =
-        "usage: import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel [--words-only] [--max-words N] [--precision f16|f32] [--postprocess none|abtt[:D]]";
+        "usage: import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel [--words-only] [--max-words N] [--precision f16|f32] [--postprocess none|abtt[:D]] [--approximate-from N]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error) =>
         CommandRunner.Run("import", Usage, error, () =>
         {
-            var parsed = CommandArgs.Parse(args, ["format", "input", "output", "max-words", "precision", "postprocess"], ["words-only", "quiet"]);
+            var parsed = CommandArgs.Parse(args, ["format", "input", "output", "max-words", "precision", "postprocess", "approximate-from"], ["words-only", "quiet"]);
             var format = ParseFormat(parsed.Require("format"));
             var input = parsed.Require("input");
             var outputPath = parsed.Require("output");
@@ -42,6 +44,20 @@ internal static class ImportCommand
                 $"Imported {report.Kept:N0} words × {report.Dimensions} dimensions from {report.Entries:N0} entries into {outputPath} " +
                 $"({new FileInfo(outputPath).Length / 1048576.0:F1} MB) in {watch.Elapsed.TotalSeconds:F1} s; " +
                 $"dropped {report.NotWords:N0} non-words, {report.Duplicates:N0} duplicates, {report.Unnormalisable:N0} vectors that cannot be normalised; post-processing {model.Postprocessing}.");
+
+            var approximate = new Options.ApproximateIndexOptions();
+            if (model.Count > (parsed.GetInt("approximate-from") ?? approximate.FromWords))
+            {
+                // Built from the written file, so the index holds exactly the vectors the service will serve.
+                watch.Restart();
+                var served = WordModelFile.Map(outputPath);
+                using var index = HnswIndex.Build(served, served.RepresentableCount, approximate);
+                index.Save(HnswIndex.PathFor(outputPath));
+                output.WriteLine(
+                    $"Built the approximate index of {served.RepresentableCount:N0} searchable words into {HnswIndex.PathFor(outputPath)} " +
+                    $"({new FileInfo(HnswIndex.PathFor(outputPath)).Length / 1048576.0:F1} MB) in {watch.Elapsed.TotalSeconds:F1} s.");
+            }
+
             return 0;
         }, endOpenLine: true);
 

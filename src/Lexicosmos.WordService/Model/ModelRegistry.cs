@@ -95,7 +95,7 @@ public sealed partial class ModelRegistry
             try
             {
                 var watch = Stopwatch.StartNew();
-                var model = WordModelFile.Read(path);
+                var model = Open(code, path);
                 LogLoaded(code, model.Count, model.Dimensions, model.Postprocessing.ToString(), watch.Elapsed.TotalMilliseconds);
 
                 var language = new LanguageModel(code, entry.Name ?? code, model, Task.Run(() => BuildLexicon(code, model), CancellationToken.None));
@@ -134,6 +134,47 @@ public sealed partial class ModelRegistry
             LogIndexFailed(code, e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// Models up to <see cref="ApproximateIndexOptions.FromWords"/> words are read into memory and
+    /// searched exactly; bigger ones are memory-mapped and searched through their HNSW index, which
+    /// is opened from beside the model or, when missing or built for other settings, built now and
+    /// kept there for the next start.
+    /// </summary>
+    private WordModel Open(string code, string path)
+    {
+        var approximate = _options.Approximate;
+        approximate.Validate();
+        if (WordModelFile.PeekCount(path) <= approximate.FromWords)
+        {
+            return WordModelFile.Read(path);
+        }
+
+        var model = WordModelFile.Map(path);
+        var indexPath = HnswIndex.PathFor(path);
+        var watch = Stopwatch.StartNew();
+        var index = HnswIndex.TryOpen(path, model.RepresentableCount, model.Dimensions, approximate);
+        if (index is not null)
+        {
+            LogIndexOpened(code, indexPath, watch.Elapsed.TotalMilliseconds);
+        }
+        else
+        {
+            index = HnswIndex.Build(model, model.RepresentableCount, approximate);
+            LogIndexBuilt(code, model.RepresentableCount, watch.Elapsed.TotalSeconds);
+            try
+            {
+                index.Save(indexPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Cloud.Unum.USearch.USearchException)
+            {
+                LogIndexNotSaved(code, indexPath, e.Message);
+            }
+        }
+
+        model.UseApproximateIndex(index);
+        return model;
     }
 
     /// <summary>
@@ -213,6 +254,15 @@ public sealed partial class ModelRegistry
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Could not index language {Code} for suggestions and spelling: {Reason}")]
     private partial void LogIndexFailed(string code, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Language {Code}: approximate index opened from {Path} in {Milliseconds:F0} ms")]
+    private partial void LogIndexOpened(string code, string path, double milliseconds);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Language {Code}: approximate index of {Count} words built in {Seconds:F1} s")]
+    private partial void LogIndexBuilt(string code, int count, double seconds);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Language {Code}: the approximate index could not be kept at {Path} ({Reason}); it will be built again at the next start")]
+    private partial void LogIndexNotSaved(string code, string path, string reason);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Could not load the model of language {Code} from {Path}: {Reason}")]
     private partial void LogLoadFailed(string code, string path, string reason);

@@ -196,7 +196,7 @@ public sealed class WordModel
             q.Clear();
             vector.CopyTo(q);
             var norm = FixedOrderMath.Norm(vector);
-            if (norm > 0f && float.IsFinite(norm))
+            if (norm > 0f && float.IsFinite(norm) && MathF.Abs(norm - 1f) > UnitTolerance)
             {
                 TensorPrimitives.Divide(q, norm, q);
             }

@@ -143,6 +143,26 @@ public static class WordModelFile
         }
     }
 
+    /// <summary>The number of words a model file holds, from its header alone.</summary>
+    public static int PeekCount(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            stream.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false);
+            return ReadLayout(header, stream.Length).Count;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Cannot read model file '{path}': {e.Message}", e);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"Model file '{path}': {e.Message}", e);
+        }
+    }
+
     /// <summary>Reads the shape of a model file from its first bytes and checks it against the file's length.</summary>
     public static Layout ReadLayout(ReadOnlySpan<byte> bytes, long fileLength)
     {

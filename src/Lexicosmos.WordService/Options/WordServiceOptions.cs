@@ -45,6 +45,9 @@ public sealed class WordServiceOptions
     /// <summary>Folder for the service's own state (the generated id key). Defaults to the user's local application data.</summary>
     public string? DataDirectory { get; set; }
 
+    /// <summary>Big vocabularies: the approximate index, from which size on, and its parameters.</summary>
+    public ApproximateIndexOptions Approximate { get; set; } = new();
+
     /// <summary>Queries sent through the handlers at start, before /health reports ready, so the first real requests run optimised code; 0 turns it off.</summary>
     public int WarmUpQueries { get; set; } = 300;
 

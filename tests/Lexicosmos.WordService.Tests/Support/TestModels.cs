@@ -70,6 +70,35 @@ public static class TestModels
         return new WordModel(Enumerable.Range(0, count).Select(i => $"w{i}").ToArray(), flat, dimensions);
     }
 
+    /// <summary>
+    /// Seeded vectors in Gaussian clusters around random centres, the shape of real embeddings
+    /// closely enough for an approximate index to be tested on: many near neighbours per word.
+    /// </summary>
+    public static WordModel Clustered(int count, int dimensions, int clusters, int seed)
+    {
+        var random = new System.Random(seed);
+        var centres = new float[clusters * dimensions];
+        for (var i = 0; i < centres.Length; i++)
+        {
+            centres[i] = (float)Gaussian(random);
+        }
+
+        var flat = new float[count * dimensions];
+        for (var i = 0; i < count; i++)
+        {
+            var c = random.Next(clusters);
+            for (var k = 0; k < dimensions; k++)
+            {
+                flat[i * dimensions + k] = centres[c * dimensions + k] + 0.6f * (float)Gaussian(random);
+            }
+        }
+
+        return new WordModel(Enumerable.Range(0, count).Select(i => $"w{i}").ToArray(), flat, dimensions);
+    }
+
+    private static double Gaussian(System.Random random) =>
+        Math.Sqrt(-2 * Math.Log(1 - random.NextDouble())) * Math.Cos(2 * Math.PI * random.NextDouble());
+
     /// <summary>Writes a model to a fresh temporary file and returns its path.</summary>
     public static string WriteTemp(WordModel model, ModelPrecision precision = ModelPrecision.Float32)
     {

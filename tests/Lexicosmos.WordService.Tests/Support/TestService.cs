@@ -36,6 +36,8 @@ public sealed class TestService : IAsyncDisposable
 
     public LogCapture Logs { get; }
 
+    public ModelRegistry Models => _app.Services.GetRequiredService<ModelRegistry>();
+
     public static async Task<TestService> StartAsync(params string[] settings)
     {
         var defaults = new List<string>

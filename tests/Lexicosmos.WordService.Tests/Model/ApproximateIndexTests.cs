@@ -1,0 +1,113 @@
+using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Options;
+using Lexicosmos.WordService.Tests.Support;
+
+namespace Lexicosmos.WordService.Tests.Model;
+
+public sealed class ApproximateIndexTests
+{
+    private static readonly ApproximateIndexOptions Defaults = new();
+
+    [Fact]
+    public void The_index_finds_at_least_95_percent_of_the_exact_top_50_at_the_default_settings()
+    {
+        var model = TestModels.Clustered(20_000, 48, clusters: 200, seed: 3);
+        var exact = TestModels.WriteTemp(model, ModelPrecision.Float16);
+        var mapped = WordModelFile.Map(exact);
+        using var index = HnswIndex.Build(mapped, mapped.RepresentableCount, Defaults);
+        var approximate = WordModelFile.Map(exact);
+        approximate.UseApproximateIndex(index);
+
+        var found = 0;
+        var total = 0;
+        for (var q = 0; q < 200; q++)
+        {
+            var word = $"w{q * 67 % mapped.RepresentableCount}";
+            var truth = mapped.MostSimilar(word, 50, mapped.RepresentableCount).Words.Select(w => w.Index).ToHashSet();
+            var answer = approximate.MostSimilar(word, 50, approximate.RepresentableCount).Words;
+            Assert.Equal(50, answer.Count);
+            Assert.True(answer.Zip(answer.Skip(1)).All(p => p.First.Similarity >= p.Second.Similarity), "answers come best first");
+            found += answer.Count(w => truth.Contains(w.Index));
+            total += truth.Count;
+        }
+
+        var recall = (double)found / total;
+        Assert.True(recall >= 0.95, $"recall@50 {recall:F3}");
+    }
+
+    [Fact]
+    public void A_saved_index_reopens_memory_mapped_and_answers_the_same()
+    {
+        var model = TestModels.Clustered(3_000, 24, clusters: 30, seed: 4);
+        var path = TestModels.WriteTemp(model, ModelPrecision.Float16);
+        var mapped = WordModelFile.Map(path);
+        using var built = HnswIndex.Build(mapped, mapped.RepresentableCount, Defaults);
+        built.Save(HnswIndex.PathFor(path));
+
+        using var reopened = HnswIndex.TryOpen(path, mapped.RepresentableCount, mapped.Dimensions, Defaults);
+        var otherShape = HnswIndex.TryOpen(path, mapped.RepresentableCount - 1, mapped.Dimensions, Defaults);
+        var otherLinks = HnswIndex.TryOpen(path, mapped.RepresentableCount, mapped.Dimensions, new ApproximateIndexOptions { Connectivity = 8 });
+
+        Assert.NotNull(reopened);
+        Assert.Null(otherShape);
+        Assert.Null(otherLinks);
+        // Many request threads search one opened index at once.
+        var answers = new int[64][];
+        Parallel.For(0, answers.Length, i => answers[i] = reopened.Search(mapped.Vector(i % 8).ToArray(), 20).Order().ToArray());
+        for (var i = 0; i < answers.Length; i++)
+        {
+            Assert.Equal(built.Search(mapped.Vector(i % 8).ToArray(), 20).Order(), answers[i]);
+        }
+
+        // A model file written after its index makes the index stale.
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+        Assert.Null(HnswIndex.TryOpen(path, mapped.RepresentableCount, mapped.Dimensions, Defaults));
+    }
+
+    [Theory]
+    [InlineData(2_000, false)]
+    [InlineData(1_000, true)]
+    public async Task Models_above_the_size_setting_are_memory_mapped_and_searched_through_the_index(int fromWords, bool approximate)
+    {
+        var model = TestModels.Clustered(1_500, 16, clusters: 20, seed: 5);
+        var path = TestModels.WriteTemp(model, ModelPrecision.Float16);
+        await using var service = await TestService.StartAsync(
+            $"--WordService:Languages:en:Model={path}", $"--WordService:Approximate:FromWords={fromWords}");
+
+        var served = service.Models.Default.Model;
+        var reply = await service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", "w7"), ("amount", "10"));
+        var analogy = await service.Client.PostFormAsync("/analogy", ("id", ""), ("worda", "w1"), ("wordb", "w2"), ("wordc", "w3"), ("amount", "5"));
+
+        Assert.Equal(approximate, served.ApproximateIndex is not null);
+        Assert.Equal(!approximate, served.IsInMemory);
+        Assert.Equal(approximate, File.Exists(HnswIndex.PathFor(path)));
+        Assert.Equal(200, (int)reply.Response.StatusCode);
+        Assert.Equal(11, reply.Body.GetProperty("message").GetProperty("word_labels").GetArrayLength());
+        Assert.Equal(200, (int)analogy.Response.StatusCode);
+    }
+
+    [Fact]
+    public void A_memory_mapped_model_written_by_the_importer_answers_as_the_model_read_into_memory()
+    {
+        var vec = Path.Combine(TempDir.Create(), "model.vec");
+        var model = TestModels.Clustered(600, 20, clusters: 12, seed: 6);
+        File.WriteAllLines(vec, [$"{model.Count} {model.Dimensions}", .. Enumerable.Range(0, model.Count).Select(i => model.WordAt(i) + " " + string.Join(' ', model.Vector(i).ToArray().Select(v => v.ToString("R", System.Globalization.CultureInfo.InvariantCulture))))]);
+        var output = Path.Combine(Path.GetDirectoryName(vec)!, "model.lexmodel");
+        Assert.Equal(0, Lexicosmos.WordService.Commands.ImportCommand.Run(["--format", "fasttext", "--input", vec, "--output", output], TextWriter.Null, TextWriter.Null));
+
+        var read = WordModelFile.Read(output);
+        var mapped = WordModelFile.Map(output);
+
+        Assert.False(mapped.IsInMemory);
+        Assert.Equal(read.Words, mapped.Words);
+        foreach (var word in new[] { "w0", "w17", "w333" })
+        {
+            var a = read.MostSimilar(word, 25, read.RepresentableCount).Words;
+            var b = mapped.MostSimilar(word, 25, mapped.RepresentableCount).Words;
+            Assert.Equal(a.Select(w => w.Index), b.Select(w => w.Index));
+            Assert.All(a.Zip(b), p => Assert.Equal(p.First.Similarity, p.Second.Similarity, 1e-6f));
+        }
+
+        Assert.Equal(read.Vector(5).ToArray(), mapped.Vector(5).ToArray(), (x, y) => Math.Abs(x - y) < 2e-3f);
+    }
+}
