@@ -14,6 +14,9 @@ public sealed record AppOptions
     /// <summary>Keep Debug log lines too (the ones that repeat every frame or pointer move).</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Folder Ctrl+S saves into; null means the pictures folder's Lexicosmos subfolder.</summary>
+    public string? ExportDir { get; init; }
+
     public static AppOptions Parse(string[] args)
     {
         var o = new AppOptions { Verbose = args.Contains("--verbose") };
@@ -25,6 +28,7 @@ public sealed record AppOptions
                 case "--search": o = o with { Search = args[++i] }; break;
                 case "--word-service": o = o with { WordServiceUrl = args[++i] }; break;
                 case "--camera": o = o with { Camera = args[++i] }; break;
+                case "--export-dir": o = o with { ExportDir = args[++i] }; break;
             }
         }
         return o;

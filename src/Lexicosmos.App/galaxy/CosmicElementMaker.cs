@@ -93,6 +93,14 @@ public class CosmicElementMaker : ScriptComponent
         return Point;
     }
 
+    /// <summary>The kind an element of this rank is drawn as, or null when the word is not drawn.</summary>
+    public string? KindOf(float wordRank)
+    {
+        foreach (var kind in new[] { GalaxyKind, Star, PlanetWithRing, Planet, Asteroids })
+            if (CosmicElement2WordRank.TryGetValue(kind, out float threshold) && wordRank > threshold) return kind;
+        return null;
+    }
+
     public SceneObject createAsteroids(float wordRank, float x, float y, string pointTag) =>
         Build(PointAsteroids, Asteroids, x, y, pointTag);
 

@@ -23,6 +23,8 @@ public class WelcomeExtras : ScriptComponent
     public int shownWords = 10;
     public float rowHeight = 32f;
     public float rowWidth = 196f;
+    /// <summary>Top of the first row in the panel, below its title.</summary>
+    public float listTop = 40f;
 
     readonly List<SceneObject> rows = new();
 
@@ -75,6 +77,9 @@ public class WelcomeExtras : ScriptComponent
             rows.Add(o);
         }
         Shown = words;
+        // The panel fits its rows: title, then one row per word.
+        if (recentPanel?.GetComponent<UIRect>() is { } panelRect)
+            panelRect.SizeDelta = panelRect.SizeDelta with { Y = listTop + words.Count * (rowHeight + 4) + 8 };
         Apply();
     }
 }

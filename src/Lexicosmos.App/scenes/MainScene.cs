@@ -122,6 +122,7 @@ public static partial class MainScene
         AttachJourney(parts);
         AttachSuggestions(parts);
         AttachWordChoices(parts);
+        AttachExport(parts);
         AttachPanels(parts);
         AttachMotion(parts);
         return parts;

@@ -52,4 +52,5 @@ public sealed class MainSceneParts
     public RankRows? RankRows { get; internal set; }
     public DidYouMean? DidYouMean { get; internal set; }
     public Analogy.AnalogyAnswers? AnalogyAnswers { get; internal set; }
+    public Export.ViewExporter? ViewExporter { get; internal set; }
 }

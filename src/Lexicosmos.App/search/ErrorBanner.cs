@@ -17,8 +17,14 @@ public class ErrorBanner : ScriptComponent
 
     public Color32 textColor = new(255, 236, 236, 255);
     public Color32 backgroundColor = new(120, 24, 36, 215);
+    /// <summary>Background of a notice (something done, such as an export saved), which is no failure.</summary>
+    public Color32 noticeColor = new(24, 70, 130, 215);
 
     float remaining;
+    bool notice;
+
+    /// <summary>True while the message on display is a notice rather than a failure.</summary>
+    public bool IsNotice => remaining > 0 && notice;
 
     /// <summary>The message on display, or null once it has faded.</summary>
     public string? CurrentMessage => remaining > 0 ? text?.Text : null;
@@ -36,13 +42,20 @@ public class ErrorBanner : ScriptComponent
         }
     }
 
+    /// <summary>Shows a notice (blue, not red) on the scene's banner for a few seconds.</summary>
+    public static void ShowNotice(Scene scene, string message, float seconds = 4f)
+    {
+        if (Of(scene) is { } banner) banner.ShowMessage(message, seconds, isNotice: true);
+    }
+
     /// <summary>The banner of a scene, if it has one.</summary>
     public static ErrorBanner? Of(Scene scene) =>
         scene.AllObjects().Select(o => o.GetComponent<ErrorBanner>()).FirstOrDefault(b => b is { IsDestroyed: false });
 
     /// <summary>Shows a message for <paramref name="seconds"/> (the banner's own time when null), then fades it.</summary>
-    public void ShowMessage(string message, float? seconds = null)
+    public void ShowMessage(string message, float? seconds = null, bool isNotice = false)
     {
+        notice = isNotice;
         if (text != null) text.Text = message;
         remaining = (seconds ?? showSeconds) + fadeSeconds;
         Apply(1f);
@@ -62,6 +75,7 @@ public class ErrorBanner : ScriptComponent
     void Apply(float strength)
     {
         if (text != null) text.Color = textColor with { A = (byte)(textColor.A * strength) };
-        if (background != null) background.Color = backgroundColor with { A = (byte)(backgroundColor.A * strength) };
+        var back = notice ? noticeColor : backgroundColor;
+        if (background != null) background.Color = back with { A = (byte)(back.A * strength) };
     }
 }

@@ -31,6 +31,9 @@ internal sealed class RaylibInput : IDisposable
             if (RL.IsKeyDown(rk)) held.Add(key);
         }
         var down = _presses.TakeFrame();
+        // Such a key was held for part of the frame: a modifier pressed and released in it (xdotool's
+        // ctrl+s) still modifies the key that came with it.
+        held.UnionWith(down);
         _typed.Clear();
         for (int ch = RL.GetCharPressed(), guard = 0; ch != 0 && guard < 256; ch = RL.GetCharPressed(), guard++)
         {
