@@ -57,7 +57,17 @@ public sealed class TestService : IAsyncDisposable
             builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
         });
         await app.StartAsync();
-        await app.Services.GetRequiredService<ModelRegistry>().Ready.WaitAsync(TimeSpan.FromSeconds(10));
+        var models = app.Services.GetRequiredService<ModelRegistry>();
+        await models.Ready.WaitAsync(TimeSpan.FromSeconds(10));
+
+        // Only the default language gates readiness; the second one loads just after it, and
+        // tests that register with it must not race that load.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!models.Loaded.Any(l => l.Code == "xx") && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new TestService(app, address, logs);
     }
