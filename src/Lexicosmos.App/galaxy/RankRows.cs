@@ -30,12 +30,16 @@ public class RankRows : ScriptComponent
 
     protected override void Start()
     {
-        if (controller != null) controller.ReplyShown += OnReply;
+        if (controller == null) return;
+        controller.ReplyShown += OnReply;
+        controller.GalaxyCleared += Clear;
     }
 
     protected override void OnDestroy()
     {
-        if (controller != null) controller.ReplyShown -= OnReply;
+        if (controller == null) return;
+        controller.ReplyShown -= OnReply;
+        controller.GalaxyCleared -= Clear;
     }
 
     /// <summary>The row button of a word, if listed.</summary>

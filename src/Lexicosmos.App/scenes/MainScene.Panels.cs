@@ -22,7 +22,7 @@ public static partial class MainScene
 
         var (analogyPanel, _) = AnalogyExplorerPanel.Build(parts.Canvas, parts.GalaxyController.BaseURL);
         AttachAnalogyAnswers(parts, analogyPanel);
-        BuildLanguageList(parts.Canvas);
+        BuildLanguageList(parts);
         FillInstructions(parts.Canvas, parts.Instructions);
         BuildSplash(scene);
     }
@@ -41,14 +41,22 @@ public static partial class MainScene
         parts.AnalogyAnswers = answers;
     }
 
-    static void BuildLanguageList(SceneObject canvas)
+    static void BuildLanguageList(MainSceneParts parts)
     {
-        var o = UiBuild.Child(canvas, LanguageName, Vector2.Zero, new Vector2(18, 76), new Vector2(170, 40));
+        var o = UiBuild.Child(parts.Canvas, LanguageName, Vector2.Zero, new Vector2(18, 76), new Vector2(170, 40));
         var dropdown = o.AddComponent<Dropdown>();
         dropdown.FontSize = 18f;
+        var all = FlagTextures.All();
         var helper = o.AddComponent<LocalizationHelper>();
         helper.dropDown = dropdown;
-        helper.flags = FlagTextures.All();
+        // Only the flag of the language registered with, until the service says what it serves.
+        helper.flags = all.Where(f => LocalizationHelper.OptionText(f.Name) == LanguageChooser.FlagNames.GetValueOrDefault(parts.GalaxyController.language)).ToArray();
+        var chooser = o.AddComponent<LanguageChooser>();
+        chooser.controller = parts.GalaxyController;
+        chooser.helper = helper;
+        chooser.dropDown = dropdown;
+        chooser.allFlags = all;
+        parts.LanguageChooser = chooser;
     }
 
     static void FillInstructions(SceneObject canvas, SceneObject panel)

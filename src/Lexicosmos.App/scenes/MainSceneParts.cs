@@ -53,4 +53,5 @@ public sealed class MainSceneParts
     public DidYouMean? DidYouMean { get; internal set; }
     public Analogy.AnalogyAnswers? AnalogyAnswers { get; internal set; }
     public Export.ViewExporter? ViewExporter { get; internal set; }
+    public Widgets.LanguageChooser? LanguageChooser { get; internal set; }
 }

@@ -51,6 +51,8 @@ public class GalaxyController : ScriptComponent
     public event Action<NeighboursInfo>? ReplyShown;
     /// <summary>The word service has registered the app (the language list reads what it serves).</summary>
     public event Action<InitializeInfo>? Registered;
+    /// <summary>The galaxy and the rank panel were emptied outside a search (a change of language).</summary>
+    public event Action? GalaxyCleared;
 
     /// <summary>Base URL of the word service: scheme and host, no trailing slash.</summary>
     public string BaseURL
@@ -232,6 +234,25 @@ public class GalaxyController : ScriptComponent
         if (m.wordRanks is null || m.wordRanks.Count < n) return "wordRanks is shorter than word_labels";
         if (m.word_labels.Any(l => l is null)) return "a word label is null";
         return null;
+    }
+
+    /// <summary>
+    /// Explores another language from now on: registers again with it and clears the galaxy, so that the
+    /// next search, even of the same word, asks the new language. A reply still on its way is dropped.
+    /// </summary>
+    public void ChangeLanguage(string code)
+    {
+        if (string.IsNullOrEmpty(code) || code == language) return;
+        language = code;
+        id = "";
+        word = "";
+        searchSerial++;
+        if (loadingCircle is { IsDestroyed: false }) loadingCircle.SetActive(false);
+        dataPlotter?.RemoveComponents();
+        dataPlotter?.emptyRank();
+        Log.Write($"Language changed to {code}.");
+        GalaxyCleared?.Invoke();
+        StartRoutine(Initialize(GetId));
     }
 
     // ---- first run ----

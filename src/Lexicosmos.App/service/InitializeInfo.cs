@@ -6,4 +6,6 @@ public class InitializeInfo
     public string? time;
     public string? message;
     public string? id;
+    /// <summary>The languages the service serves; absent from older services.</summary>
+    public List<LanguageInfo>? languages;
 }
