@@ -1,0 +1,84 @@
+#!/usr/bin/env bash
+# Abuse runs against the word service on loopback, with its default limits: an idle-connection
+# flood under a small descriptor limit (from a second loopback address, so /health from
+# 127.0.0.1 shows whether the service still answers), the same flood with the per-address cap
+# lifted, ids minted and rotated by one client against one id's allowance, one address asking
+# for t-SNE layouts of 500 words (with the CPU time they cost), clients that leave in the middle
+# of a body, and utf-7 forms. Prints the figures and what the log gained.
+#
+#   bench/abuse/run.sh [flood connections=2500] [descriptor limit=2048] [seconds per rate run=5]
+#   SERVICE_DLL=/path/to/other/Lexicosmos.WordService.dll bench/abuse/run.sh   # the same runs against another build
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+FLOOD="${1:-2500}"
+NOFILE="${2:-2048}"
+SECONDS_PER_RUN="${3:-5}"
+PORT="${PORT:-5183}"
+OUT="$(mktemp -d)"
+
+DLL="${SERVICE_DLL:-}"
+if [ -z "$DLL" ]; then
+  dotnet build -c Release -v quiet -nologo src/Lexicosmos.WordService >/dev/null
+  DLL=src/Lexicosmos.WordService/bin/Release/net10.0/Lexicosmos.WordService.dll
+fi
+
+SERVICE=
+stop() { if [ -n "$SERVICE" ]; then kill "$SERVICE" 2>/dev/null || true; wait "$SERVICE" 2>/dev/null || true; SERVICE=; fi; }
+trap 'stop; rm -rf "$OUT"' EXIT
+
+# start NAME [settings...]: the service under the descriptor limit, on 127.0.0.1 only.
+start() {
+  local name="$1"; shift
+  stop
+  ( ulimit -n "$NOFILE"; exec dotnet "$DLL" --urls "http://127.0.0.1:${PORT}" \
+      --WordService:DataDirectory="$OUT/state" "$@" ) >"$OUT/$name.log" 2>&1 &
+  SERVICE=$!
+  for _ in $(seq 1 100); do
+    if curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null 2>&1; then return; fi
+    sleep 0.1
+  done
+  curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null
+}
+
+report() {
+  local name="$1"
+  local alive=dead
+  kill -0 "$SERVICE" 2>/dev/null && alive=alive
+  if [ "$alive" = dead ]; then echo "$name: service dead; last log line: $(tail -1 "$OUT/$name.log" | cut -c1-200)"; SERVICE=; return; fi
+  echo "$name: service $alive; open descriptors $(ls /proc/"$SERVICE"/fd 2>/dev/null | wc -l); log $(wc -l <"$OUT/$name.log") lines, $(wc -c <"$OUT/$name.log") bytes, $(grep -c 'abnormally\|   at ' "$OUT/$name.log" || true) stack or abnormal-end lines"
+}
+
+echo "machine: $(nproc) cores, shared with other work; descriptor limit for the service: $NOFILE"
+
+start flood
+python3 bench/abuse/abuse.py flood "$PORT" "$FLOOD" 12 127.0.0.2
+report flood
+stop
+
+start flood-nocap --Connections:MaxConnectionsPerAddress=0
+python3 bench/abuse/abuse.py flood "$PORT" "$FLOOD" 12 127.0.0.1
+report flood-nocap
+stop
+
+start rates
+python3 bench/abuse/abuse.py single "$PORT" "$SECONDS_PER_RUN"
+sleep 3   # let the address bucket fill again
+python3 bench/abuse/abuse.py minted "$PORT" "$SECONDS_PER_RUN"
+report rates
+stop
+
+cpu() { awk '{print $14 + $15}' /proc/"$SERVICE"/stat; }
+start tsne --WordService:Layout=Tsne
+before=$(cpu)
+python3 bench/abuse/abuse.py dear "$PORT" "$SECONDS_PER_RUN" 500
+after=$(cpu)
+echo "dear: service CPU over the run: $(awk -v t=$((after - before)) -v hz="$(getconf CLK_TCK)" -v s="$SECONDS_PER_RUN" 'BEGIN {printf "%.2f s, %.2f cores", t / hz, t / hz / s}')"
+report tsne
+stop
+
+start broken
+python3 bench/abuse/abuse.py halfbody "$PORT" 1000
+python3 bench/abuse/abuse.py charset "$PORT" 200
+report broken
+stop
