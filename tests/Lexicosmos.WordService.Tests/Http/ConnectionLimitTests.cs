@@ -16,14 +16,9 @@ public sealed class ConnectionLimitTests
     {
         await using var service = await TestService.StartAsync(
             "--Connections:MaxConcurrentConnections=40", "--Connections:MaxConnectionsPerAddress=10", "--Connections:RequestHeadersTimeout=00:00:30");
-        var idle = new List<RawConnection>();
+        var idle = await OpenIdleAsync(service, 60);
         try
         {
-            for (var i = 0; i < 60; i++)
-            {
-                idle.Add(await RawConnection.OpenAsync(service.BaseUrl, IdleHead, from: Other));
-            }
-
             var closed = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromSeconds(1))));
 
             Assert.Equal(50, closed.Count(c => c));
@@ -41,14 +36,9 @@ public sealed class ConnectionLimitTests
     {
         await using var service = await TestService.StartAsync(
             "--Connections:MaxConcurrentConnections=20", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:01");
-        var idle = new List<RawConnection>();
+        var idle = await OpenIdleAsync(service, 60);
         try
         {
-            for (var i = 0; i < 60; i++)
-            {
-                idle.Add(await RawConnection.OpenAsync(service.BaseUrl, IdleHead, from: Other));
-            }
-
             // Refused ones close before the headers time-out could have closed any.
             var early = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromMilliseconds(500))));
             Assert.InRange(early.Count(c => c), 40, 60);
@@ -86,6 +76,18 @@ public sealed class ConnectionLimitTests
         Assert.DoesNotContain(lines, l => l.Message.Contains(" 500 ") || l.Message.Contains("   at "));
         // The request log writes its own line per request at Debug too; these are the drop lines.
         Assert.InRange(lines.Count(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Debug && !l.Category.EndsWith("RequestLogMiddleware", StringComparison.Ordinal)), 1, 50);
+    }
+
+    /// <summary>Connections from a second loopback address that begin their headers and send no more.</summary>
+    private static async Task<List<RawConnection>> OpenIdleAsync(TestService service, int count)
+    {
+        var idle = new List<RawConnection>();
+        for (var i = 0; i < count; i++)
+        {
+            idle.Add(await RawConnection.OpenAsync(service.BaseUrl, IdleHead, from: Other));
+        }
+
+        return idle;
     }
 
     [Theory]
