@@ -16,21 +16,4 @@ public sealed record AppOptions
 
     /// <summary>Folder Ctrl+S saves into; null means the pictures folder's Lexicosmos subfolder.</summary>
     public string? ExportDir { get; init; }
-
-    public static AppOptions Parse(string[] args)
-    {
-        var o = new AppOptions { Verbose = args.Contains("--verbose") };
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            switch (args[i])
-            {
-                case "--scene": o = o with { Scene = args[++i] }; break;
-                case "--search": o = o with { Search = args[++i] }; break;
-                case "--word-service": o = o with { WordServiceUrl = args[++i] }; break;
-                case "--camera": o = o with { Camera = args[++i] }; break;
-                case "--export-dir": o = o with { ExportDir = args[++i] }; break;
-            }
-        }
-        return o;
-    }
 }

@@ -1,3 +1,4 @@
+using Lexicosmos.App.Launch;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.Engine;
 using Lexicosmos.Engine.Raylib;
@@ -10,8 +11,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var host = HostOptions.Parse(args);
-        var app = AppOptions.Parse(args);
+        var (host, app, exit) = LaunchOptions.Parse(args, Console.Out, Console.Error);
+        if (exit is { } code) return code;
         using var log = new FileLog(FileLog.DefaultPath(), minimumLevel: app.Verbose ? LogLevel.Debug : LogLevel.Info);
         var settings = SettingsStore.InFolder(host.SettingsDir ?? SettingsStore.DefaultFolder(), log.Write);
         var scene = new Scene(new SceneOptions { Log = log, Settings = settings, StandardOutput = Console.Out });

@@ -3,12 +3,17 @@ namespace Lexicosmos.Engine.Raylib;
 /// <summary>Options of the app host that every scene keeps.</summary>
 public sealed record HostOptions
 {
+    /// <summary>Smallest and largest window side the host accepts, in pixels.</summary>
+    public const int MinSide = 64, MaxSide = 16384;
+
     /// <summary>Save a PNG of the last frame here when the run ends (made absolute).</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>End after this many frames.</summary>
     public int? Frames { get; init; }
     /// <summary>Where the settings store lives.</summary>
     public string? SettingsDir { get; init; }
+    /// <summary>Write what is on screen (panels and word labels) as JSON here when the run ends (made absolute).</summary>
+    public string? ReportLabelsPath { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Lexicosmos";
@@ -18,34 +23,4 @@ public sealed record HostOptions
     public Action<int, double>? FrameTimeSink { get; init; }
     /// <summary>The log file of this run, named on screen when the start fails.</summary>
     public string? LogPath { get; init; }
-
-    /// <summary>
-    /// Reads --screenshot PATH, --frames N, --settings-dir DIR, --size WxH and --no-msaa; other arguments
-    /// are left alone (the app reads its own).
-    /// </summary>
-    public static HostOptions Parse(string[] args)
-    {
-        var o = new HostOptions();
-        for (int i = 0; i < args.Length; i++)
-        {
-            bool hasValue = i + 1 < args.Length;
-            switch (args[i])
-            {
-                case "--screenshot" when hasValue: o = o with { ScreenshotPath = Path.GetFullPath(args[++i]) }; break;
-                case "--frames" when hasValue && int.TryParse(args[i + 1], out int n) && n > 0: o = o with { Frames = n }; i++; break;
-                case "--settings-dir" when hasValue: o = o with { SettingsDir = Path.GetFullPath(args[++i]) }; break;
-                case "--size" when hasValue && TryParseSize(args[i + 1], out int w, out int h): o = o with { Width = w, Height = h }; i++; break;
-                case "--no-msaa": o = o with { Msaa = false }; break;
-            }
-        }
-        return o;
-    }
-
-    static bool TryParseSize(string s, out int w, out int h)
-    {
-        w = h = 0;
-        var parts = s.Split('x', 'X');
-        return parts.Length == 2 && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h) &&
-               w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
-    }
 }

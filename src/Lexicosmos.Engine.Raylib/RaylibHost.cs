@@ -24,7 +24,7 @@ public static class RaylibHost
     /// dark screen with a loading circle; its first frame is drawn right after the window opens. When the
     /// task fails the window shows why, and where the log is, instead of the scene. Nothing touches the
     /// scene on this thread until the task is over. Returns 0, or 1 when no window could be opened, the
-    /// start failed or the screenshot could not be written.
+    /// start failed or the screenshot or screen report could not be written.
     /// </summary>
     public static int Run(Scene scene, HostOptions options, Task? sceneReady = null)
     {
@@ -69,9 +69,10 @@ public static class RaylibHost
         catch (InvalidOperationException e) { errors.Report($"The 3-D scene is not drawn: {e.Message}"); }
         var paint = new UiPainter(fonts, textures);
         var ui = new UiRenderer(paint);
+        var overlayLabels = new LabelOverlayRenderer(paint);
         var guiPaint = new GuiRenderer(paint);
         var input = new RaylibInput();
-        bool screenshotFailed = false;
+        bool screenshotFailed = false, reportFailed = false;
         // One GUI for the whole run: a click or a slider drag spans frames, and the GUI remembers where it began.
         var gui = new ImmediateGui();
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window: the last frame
@@ -114,7 +115,7 @@ public static class RaylibHost
                 }
 
                 RL.BeginDrawing();
-                if (failure is null) DrawScene(scene, renderer, ui, gui, guiPaint, errors, w, h);
+                if (failure is null) DrawScene(scene, renderer, overlayLabels, ui, gui, guiPaint, errors, w, h);
                 else StartupView.DrawFailure(paint, failure, w, h);
                 errors.Draw(paint, clock.Elapsed.TotalSeconds, h);
 
@@ -125,13 +126,14 @@ public static class RaylibHost
                     Rlgl.DrawRenderBatchActive();
                     screenshotFailed = !SaveScreenshot(path, scene.Log);
                 }
+                if (last && failure is null && options.ReportLabelsPath is { } report) reportFailed = !ScreenReport.Write(scene, report);
                 RL.EndDrawing();
                 if (frame == 0) launch.Mark(failure is null ? "Scene shown" : "Start-up failure shown");
                 textures.EndFrame();
                 options.FrameTimeSink?.Invoke(frame, clock.Elapsed.TotalMilliseconds - started);
                 if (last) break;
             }
-            return failure != null || screenshotFailed ? 1 : 0;
+            return failure != null || screenshotFailed || reportFailed ? 1 : 0;
         }
         finally
         {
@@ -144,7 +146,7 @@ public static class RaylibHost
         }
     }
 
-    static void DrawScene(Scene scene, SceneRenderer? renderer, UiRenderer ui, ImmediateGui gui, GuiRenderer guiPaint,
+    static void DrawScene(Scene scene, SceneRenderer? renderer, LabelOverlayRenderer overlayLabels, UiRenderer ui, ImmediateGui gui, GuiRenderer guiPaint,
         ErrorOverlay errors, int w, int h)
     {
         Guard(errors, () =>
@@ -152,6 +154,7 @@ public static class RaylibHost
             if (renderer != null) renderer.Draw(scene);
             else RL.ClearBackground(Color.Black);
         });
+        Guard(errors, () => overlayLabels.Draw(scene));
         Guard(errors, () => ui.Draw(scene));
         Guard(errors, () =>
         {

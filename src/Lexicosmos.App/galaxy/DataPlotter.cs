@@ -73,6 +73,8 @@ public partial class DataPlotter : ScriptComponent
                 // A rank below every kind's threshold draws nothing for that word.
                 if (point is null) continue;
                 point.SetActive(true);
+                // Labels of nearer neighbours win a contested spot on screen.
+                if (point.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label) label.Priority = allPoints.Count;
                 allPoints.Add(point);
             }
         }

@@ -11,6 +11,12 @@ namespace Lexicosmos.App.Galaxy;
 public class TagOverSphere : ScriptComponent
 {
     float topMargin = 40;
+
+    // Share of the lift kept between the body's centre and the overlay label's lower edge: a little more
+    // than a planet's radius, and less than a galaxy's, whose tilt makes it look flatter than it is.
+    const float BodyLiftShare = 1.1f, GalaxyLiftShare = 0.6f;
+    /// <summary>Pixels the picking box reaches beyond the drawn label on every side.</summary>
+    public const float PickMargin = 6f;
     TextLabel? m_Text;
     float m_TextFontSize = 0;
     SceneObject? invisibleCollider;
@@ -29,6 +35,10 @@ public class TagOverSphere : ScriptComponent
             return;
         }
         m_TextFontSize = m_Text.FontSize;
+        // Drawn flat on the screen above its body, where the overlay finds room for it.
+        m_Text.ScreenOverlay = true;
+        m_Text.Anchor = SceneObject.Parent?.Transform;
+        m_Text.AnchorLift = topMargin * (SceneObject.Parent?.Name == "Galaxy" ? GalaxyLiftShare : BodyLiftShare);
         m_Text.ForceMeshUpdate();
         invisibleCollider = SceneObject.Parent?.Find("InvisibleCollider");
         if (invisibleCollider is null) return;
@@ -41,5 +51,36 @@ public class TagOverSphere : ScriptComponent
         if (m_Text is null || MainCamera is not { } camera) return;
         Transform.Rotation = camera.Transform.Rotation;
         m_Text.FontSize = m_TextFontSize * (camera.FieldOfView * 0.5f / 60f + 0.5f);
+        AlignPickingBox(camera);
     }
+
+    /// <summary>
+    /// Puts the picking box where the overlay drew the label (last frame), facing the screen at the body's
+    /// depth, so a click on any part of the label picks it whatever the body's tilt; a label left out for
+    /// lack of room cannot be picked.
+    /// </summary>
+    void AlignPickingBox(Camera camera)
+    {
+        if (invisibleCollider is null || m_Text is not { ScreenOverlay: true } label || label.ScreenFontSize <= 0) return;
+        bool shown = label.OnScreen && label.ScreenOpacity >= LabelOverlay.ShownOpacity;
+        if (invisibleCollider.ActiveSelf != shown) invisibleCollider.SetActive(shown);
+        if (!shown) return;
+        var r = label.ScreenRect;
+        var centre = new Vector2(r.X + r.Width / 2, Scene.ScreenHeight - (r.Y + r.Height / 2));
+        var ray = camera.ScreenPointToRay(centre);
+        var forward = camera.Transform.Forward;
+        float depth = label.ScreenDepth;
+        Vector3 at = camera.Orthographic
+            ? ray.Origin + forward * (depth - camera.NearClip)
+            : ray.Origin + ray.Direction * (depth / MathF.Max(1e-4f, Vector3.Dot(ray.Direction, forward)));
+        float upp = camera.WorldUnitsPerPixel(depth);
+        var box = invisibleCollider.Transform;
+        box.Position = at;
+        box.Rotation = camera.Transform.Rotation;
+        Vector3 parentScale = box.Parent?.LossyScale ?? Vector3.One;
+        var size = new Vector3((r.Width + 2 * PickMargin) * upp, (r.Height + 2 * PickMargin) * upp, 150f);
+        box.LocalScale = new Vector3(size.X / NonZero(parentScale.X), size.Y / NonZero(parentScale.Y), size.Z / NonZero(parentScale.Z));
+    }
+
+    static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 }

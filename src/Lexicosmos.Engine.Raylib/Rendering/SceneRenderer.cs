@@ -111,7 +111,8 @@ internal sealed class SceneRenderer : IDisposable
                     var item = new Item(mr, phase, stream, tex, depth);
                     (phase switch { Phase.Transparent => _transparent, Phase.Additive => _additive, _ => _opaque }).Add(item);
                 }
-                else if (c is TextLabel label && _fonts != null && label.Text.Length > 0 && label.FontSize > 0)
+                // Overlay labels are drawn flat on the screen afterwards, by the label overlay pass.
+                else if (c is TextLabel { ScreenOverlay: false } label && _fonts != null && label.Text.Length > 0 && label.FontSize > 0)
                 {
                     float depth = _view.DepthOf(obj.Transform.Position);
                     if (!_view.Orthographic && depth <= 0) continue;

@@ -52,6 +52,8 @@ public sealed class Scene
     public UISystem UI { get; }
     /// <summary>Pictures of the window that behaviours asked for (export of the view).</summary>
     public ScreenCapture Capture { get; } = new();
+    /// <summary>Places the labels drawn flat on the screen, at the end of every frame.</summary>
+    public LabelOverlay Labels { get; } = new();
 
     /// <summary>The sky-box material; its float "_Rotation" turns it about the vertical axis, in degrees.</summary>
     public Material? Sky { get; set; }
@@ -135,6 +137,9 @@ public sealed class Scene
             case Canvas canvas:
                 _canvases.Add(canvas);
                 break;
+            case TextLabel label:
+                Labels.Register(label);
+                break;
         }
     }
 
@@ -210,6 +215,7 @@ public sealed class Scene
         RunPendingStarts();
         EndOfFrame();
         Scripts.FlushActivations();
+        Labels.Place(this, dt);
     }
 
     /// <summary>Runs the immediate-mode GUI pass of every active script.</summary>
@@ -279,6 +285,7 @@ public sealed class Scene
         if (c is Collider col) Physics.Unregister(col);
         if (c is Camera cam) _cameras.Remove(cam);
         if (c is Canvas canvas) _canvases.Remove(canvas);
+        if (c is TextLabel label) Labels.Unregister(label);
         c.OwnerInternal?.DetachComponent(c);
     }
 

@@ -65,7 +65,7 @@ public sealed class TextLabel : Component
     public string Text
     {
         get => _text;
-        set { _text = value ?? ""; _boundsStale = true; }
+        set { _text = value ?? ""; _boundsStale = true; _unitStale = true; }
     }
 
     public float FontSize
@@ -77,7 +77,7 @@ public sealed class TextLabel : Component
     public FontStyle Style
     {
         get => _style;
-        set { _style = value; _boundsStale = true; }
+        set { _style = value; _boundsStale = true; _unitStale = true; }
     }
 
     public Color32 Color = Color32.White;
@@ -85,6 +85,52 @@ public sealed class TextLabel : Component
     public bool CenterVertically = true;
     /// <summary>Colour of the soft outline drawn behind the glyphs, for legibility over bright bodies.</summary>
     public Color32 OutlineColor = new(0, 0, 0, 160);
+
+    /// <summary>
+    /// Drawn flat on the screen by the label overlay, after the 3-D bodies, instead of in the 3-D pass:
+    /// placed each frame so that it stays upright, clear of the panels and of more important labels.
+    /// </summary>
+    public bool ScreenOverlay;
+    /// <summary>What the overlay label stands by: its default slot is above this object's screen point.</summary>
+    public Transform? Anchor;
+    /// <summary>World units between the anchor and the label's lower edge (the body's reach).</summary>
+    public float AnchorLift;
+    /// <summary>Place before labels of a higher number (the order of similarity to the searched word).</summary>
+    public int Priority;
+    /// <summary>The searched word: placed first, larger, never faded out, its body ringed.</summary>
+    public bool Emphasised;
+
+    /// <summary>Where the overlay put the label in the last frame (pixels, top-left origin).</summary>
+    public ScreenRect ScreenRect { get; internal set; }
+    /// <summary>Pixel font size the overlay drew the label at.</summary>
+    public float ScreenFontSize { get; internal set; }
+    /// <summary>Opacity from 0 to 1 the overlay drew the label with; at 0.5 or more it counts as shown.</summary>
+    public float ScreenOpacity { get; internal set; }
+    /// <summary>Depth along the view axis of the label's anchor (for drawing far labels first).</summary>
+    public float ScreenDepth { get; internal set; }
+    /// <summary>The anchor's screen point and its lift in pixels (for markers drawn around the body).</summary>
+    public System.Numerics.Vector2 ScreenAnchor { get; internal set; }
+    public float ScreenLift { get; internal set; }
+    /// <summary>False when the overlay left the label out (behind the camera, inactive, or no room).</summary>
+    public bool OnScreen { get; internal set; }
+    internal int SlotChoice = -1;
+
+    /// <summary>Width and height of the text at a font size of 1, for the overlay's sizing.</summary>
+    internal Vector2 UnitSize
+    {
+        get
+        {
+            if (_unitStale)
+            {
+                var measurer = OwnerInternal?.Scene?.TextMeasurer ?? DefaultMeasurer;
+                _unitSize = _text.Length == 0 ? Vector2.Zero : measurer.Measure(_text, 100f, _style) / 100f;
+                _unitStale = false;
+            }
+            return _unitSize;
+        }
+    }
+    Vector2 _unitSize;
+    bool _unitStale = true;
 
     /// <summary>Half sizes of the rendered text's bounding box in the label's own space.</summary>
     public Vector3 Extents
@@ -103,6 +149,7 @@ public sealed class TextLabel : Component
         Vector2 size = _text.Length == 0 ? Vector2.Zero : measurer.Measure(_text, _fontSize, _style);
         _extents = new Vector3(size.X * 0.5f * WorldUnitsPerPoint, size.Y * 0.5f * WorldUnitsPerPoint, 0f);
         _boundsStale = false;
+        _unitStale = true;
     }
 
     static readonly ITextMeasurer DefaultMeasurer = new EstimatedTextMeasurer();

@@ -26,6 +26,65 @@ public sealed class UISystem
         _guiRects.AddRange(rects);
     }
 
+    /// <summary>Name of the panel that stands for the immediate-mode GUI's controls.</summary>
+    public const string GuiPanelName = "GUI";
+
+    /// <summary>
+    /// What covers the screen: every top-level widget of an active canvas that draws something visible
+    /// (a picture or box with colour, text, a button, field or list), as the union of its drawn parts,
+    /// plus the immediate-mode GUI's controls. Word labels keep out of these; reports list them.
+    /// </summary>
+    public void VisiblePanels(List<UiPanel> into)
+    {
+        into.Clear();
+        var screen = new ScreenRect(0, 0, _scene.ScreenWidth, _scene.ScreenHeight);
+        foreach (var canvas in Canvases())
+        {
+            float scale = canvas.ScaleFactor(_scene.ScreenHeight);
+            foreach (var child in canvas.SceneObject.Transform.Children)
+            {
+                var top = child.SceneObject;
+                if (!top.ActiveInHierarchy) continue;
+                ScreenRect? covered = null;
+                Cover(top, screen, scale, ref covered);
+                if (covered is { Width: > 0, Height: > 0 } r && r.Overlaps(screen)) into.Add(new UiPanel(top.Name, r));
+            }
+        }
+        foreach (var r in _guiRects) into.Add(new UiPanel(GuiPanelName, r));
+    }
+
+    // Walks a widget's active subtree, resolving rectangles parent to child once.
+    void Cover(SceneObject o, ScreenRect parentRect, float scale, ref ScreenRect? covered)
+    {
+        var own = o.GetComponent<UIRect>();
+        var rect = own is null ? parentRect : own.Resolve(parentRect, scale);
+        if (Draws(o))
+            covered = covered is { } c ? c.Union(rect) : rect;
+        if (o.GetComponent<Dropdown>() is { IsOpen: true } dd)
+        {
+            float row = dd.ItemHeight * scale;
+            var list = new ScreenRect(rect.X, rect.Y + rect.Height, rect.Width, row * dd.Options.Count);
+            covered = covered is { } c ? c.Union(list) : list;
+        }
+        foreach (var child in o.Transform.Children)
+            if (child.SceneObject.ActiveInHierarchy) Cover(child.SceneObject, rect, scale, ref covered);
+    }
+
+    static bool Draws(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case UIImage img when img.Color.A > 0: return true;
+                case UIText t when t.Color.A > 0 && t.Text.Length > 0: return true;
+                case Button or InputField or Dropdown: return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Top-left-origin pointer position for a bottom-left-origin mouse position.</summary>
     public Vector2 ToUiSpace(Vector2 mouse) => new(mouse.X, _scene.ScreenHeight - mouse.Y);
 

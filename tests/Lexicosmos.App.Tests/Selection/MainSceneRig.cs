@@ -71,12 +71,13 @@ internal sealed class MainSceneRig
     public SceneObject Point(string label) =>
         Scene.Find("PointHolder/" + label) ?? throw new InvalidOperationException($"No word point \"{label}\".");
 
-    /// <summary>Where a word point's label is drawn on screen (pixels, origin bottom left).</summary>
+    /// <summary>The centre of a word point's label where the overlay draws it (pixels, origin bottom left, as input reports them).</summary>
     public Vector2 LabelOnScreen(string label)
     {
         var text = Point(label).GetComponentInChildren<TextLabel>()!;
-        Vector3 s = Camera.WorldToScreenPoint(text.Transform.Position);
-        return new Vector2(s.X, s.Y);
+        Assert.True(text.OnScreen && text.ScreenOpacity >= LabelOverlay.ShownOpacity, $"The label \"{label}\" is not shown.");
+        var c = text.ScreenRect.Center;
+        return new Vector2(c.X, Scene.ScreenHeight - c.Y);
     }
 
     /// <summary>A finger down and up on one pixel, the mouse on it as on the desktop.</summary>

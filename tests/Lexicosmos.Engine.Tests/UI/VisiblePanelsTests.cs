@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Lexicosmos.Engine.Tests.UI;
+
+/// <summary>The panels the UI system reports as covering the screen.</summary>
+public sealed class VisiblePanelsTests
+{
+    [Fact]
+    public void Top_level_widgets_that_draw_are_panels_covering_their_drawn_parts()
+    {
+        var scene = new Scene();
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var rank = canvas.CreateChild("Rank");
+        rank.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 50), new Vector2(200, 100));
+        rank.AddComponent<UIImage>().Color = new Color32(0, 0, 0, 200);
+
+        // An empty holder whose only drawn child sticks out: the child's rectangle counts.
+        var holder = canvas.CreateChild("Breadcrumbs");
+        holder.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(0, 600), new Vector2(10, 10));
+        var crumb = holder.CreateChild("Crumb");
+        crumb.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(300, 30));
+        crumb.AddComponent<UIText>().Text = "king › queen";
+
+        var faded = canvas.CreateChild("ErrorBanner");
+        faded.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(0, 300), new Vector2(500, 40));
+        faded.AddComponent<UIImage>().Color = new Color32(120, 20, 30, 0);
+
+        var hidden = canvas.CreateChild("Help");
+        hidden.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(500, 500));
+        hidden.AddComponent<UIImage>();
+        hidden.SetActive(false);
+
+        var panels = new List<UiPanel>();
+        scene.UI.VisiblePanels(panels);
+
+        Assert.Equal(new[] { "Rank", "Breadcrumbs" }, panels.Select(p => p.Name).ToArray());
+        Assert.Equal(new ScreenRect(100, 50, 200, 100), panels[0].Rect);
+        Assert.Equal(new ScreenRect(0, 600, 300, 30), panels[1].Rect);
+    }
+
+    [Fact]
+    public void An_open_dropdown_list_and_the_immediate_gui_controls_count_as_covered()
+    {
+        var scene = new Scene();
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var language = canvas.CreateChild("Language");
+        language.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(100, 40));
+        var dd = language.AddComponent<Dropdown>();
+        dd.AddOptions([new DropdownOption("English", null), new DropdownOption("Deutsch", null)]);
+        dd.IsOpen = true;
+        scene.UI.SetGuiRects([new ScreenRect(50, 500, 300, 30)]);
+
+        var panels = new List<UiPanel>();
+        scene.UI.VisiblePanels(panels);
+
+        Assert.Equal(new ScreenRect(10, 10, 100, 40 + 2 * dd.ItemHeight), panels[0].Rect);
+        Assert.Equal(new UiPanel(UISystem.GuiPanelName, new ScreenRect(50, 500, 300, 30)), panels[1]);
+    }
+}
