@@ -125,6 +125,7 @@ public static partial class MainScene
         AttachExport(parts);
         AttachPanels(parts);
         AttachMotion(parts);
+        AttachLayout(parts);
         return parts;
     }
 

@@ -13,13 +13,15 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
     public async Task DisposeAsync() => await _service.DisposeAsync();
 
     [Theory]
-    [InlineData("king-3")]
-    [InlineData("king-7")]
-    public void TappingANeighboursLabelMakesItTheNextSearch(string neighbour)
+    [InlineData(3)]
+    [InlineData(7)]
+    public void TappingANeighboursLabelMakesItTheNextSearch(int shownRank)
     {
         var rig = new MainSceneRig(_service.BaseUrl);
         rig.Search("king");
         rig.WaitOutThrottle();
+        // Labels without room on screen are faded out and cannot be picked: take a shown one.
+        string neighbour = rig.ShownLabels().Where(w => w != "King").ElementAt(shownRank - 1);
 
         Vector2 at = rig.LabelOnScreen(neighbour);
         Assert.InRange(at.X, 0, rig.Scene.ScreenWidth);
@@ -42,7 +44,8 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
 
         // A drag that starts on a label moves the view and picks nothing.
         Vector3 before = rig.Camera.Transform.Position;
-        Vector2 from = rig.LabelOnScreen("king-6");
+        var shown = rig.ShownLabels().Where(w => w != "King").ToList();
+        Vector2 from = rig.LabelOnScreen(shown[5]);
         rig.Step(new RawInput { MousePosition = from, LeftButton = true });
         rig.Step(new RawInput { MousePosition = from + new Vector2(40, 0), LeftButton = true });
         rig.Step(new RawInput { MousePosition = from + new Vector2(40, 0), LeftButton = true });
@@ -53,11 +56,12 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
 
         // Press and release on one pixel, through the desktop's mouse-to-touch emulation.
         rig.Step();
-        Vector2 at = rig.LabelOnScreen("king-5");
+        string target = rig.ShownLabels().Where(w => w != "King").ElementAt(4);
+        Vector2 at = rig.LabelOnScreen(target);
         rig.Step(new RawInput { MousePosition = at, LeftButton = true });
         rig.Step(new RawInput { MousePosition = at });
-        Assert.Equal("king-5", rig.Parts.GalaxyController.word);
-        rig.WaitForGalaxy("king-5");
+        Assert.Equal(target, rig.Parts.GalaxyController.word);
+        rig.WaitForGalaxy(target);
     }
 
     [Fact]
