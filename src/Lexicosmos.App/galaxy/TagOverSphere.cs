@@ -17,6 +17,8 @@ public class TagOverSphere : ScriptComponent
     const float BodyLiftShare = 1.1f, GalaxyLiftShare = 0.6f;
     /// <summary>Pixels the picking box reaches beyond the drawn label on every side.</summary>
     public const float PickMargin = 6f;
+    /// <summary>World units the picking box stands in front of its body's depth: more than any body's reach.</summary>
+    public const float PickLead = 250f;
     TextLabel? m_Text;
     float m_TextFontSize = 0;
     SceneObject? invisibleCollider;
@@ -69,7 +71,9 @@ public class TagOverSphere : ScriptComponent
         var centre = new Vector2(r.X + r.Width / 2, Scene.ScreenHeight - (r.Y + r.Height / 2));
         var ray = camera.ScreenPointToRay(centre);
         var forward = camera.Transform.Forward;
-        float depth = label.ScreenDepth;
+        // In front of the bodies of the galaxy plane, so a click on a label drawn over another element's body
+        // picks the label, as the user sees it, and not the body behind it.
+        float depth = camera.Orthographic ? label.ScreenDepth : MathF.Max(camera.NearClip + 100f, label.ScreenDepth - PickLead);
         Vector3 at = camera.Orthographic
             ? ray.Origin + forward * (depth - camera.NearClip)
             : ray.Origin + ray.Direction * (depth / MathF.Max(1e-4f, Vector3.Dot(ray.Direction, forward)));
