@@ -80,11 +80,11 @@ internal sealed class MainSceneRig
         return new Vector2(c.X, Scene.ScreenHeight - c.Y);
     }
 
-    /// <summary>Words of the plotted galaxy whose labels are shown, in the reply's order.</summary>
+    /// <summary>Words of the plotted galaxy whose labels are shown fully faded in, in the reply's order.</summary>
     public IEnumerable<string> ShownLabels() =>
         Parts.DataPlotter.AllPoints
             .Select(p => p.GetComponentInChildren<TextLabel>()!)
-            .Where(t => t.OnScreen && t.ScreenOpacity >= LabelOverlay.ShownOpacity)
+            .Where(t => t.OnScreen && t.ScreenOpacity >= 1f)
             .Select(t => t.Text);
 
     /// <summary>A finger down and up on one pixel, the mouse on it as on the desktop.</summary>
