@@ -9,34 +9,45 @@ namespace Lexicosmos.WordService.Lexicon;
 /// that distance always share such a deletion, so nothing is missed; the few extra candidates are
 /// checked with the exact distance. Deletions are kept as 32-bit hashes packed with the word's
 /// number into one sorted array, which is compact and needs no per-string objects.
+/// As in SymSpell, only the first <see cref="DefaultPrefixLength"/> characters of a word and of
+/// the query are deleted from: two strings within the distance have prefixes of the same length
+/// that share a deletion too (an edit inside the prefix costs each side at most one deletion, and
+/// a shift it causes pushes one character out past the end of the other prefix), so this still
+/// misses nothing, while a long word adds 29 deletions instead of hundreds.
 /// </summary>
 internal sealed class SpellingIndex
 {
     public const int MaxDistance = 2;
 
+    public const int DefaultPrefixLength = 7;
+
     private readonly string[] _keys;
     private readonly int[] _positions;
     private readonly int _longestKey;
+    private readonly int _prefixLength;
 
     // (hash of a deletion) << 32 | key number, sorted; a hash's entries are one run, key numbers ascending.
     private readonly ulong[] _entries;
 
     /// <param name="keys">Folded keys, one per distinct word, most frequent first.</param>
     /// <param name="positions">Vocabulary position of each key's word, in step with <paramref name="keys"/>.</param>
-    public SpellingIndex(string[] keys, int[] positions)
+    /// <param name="prefixLength">How many leading characters deletions are taken from.</param>
+    public SpellingIndex(string[] keys, int[] positions, int prefixLength = DefaultPrefixLength)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(prefixLength, MaxDistance + 1);
         _keys = keys;
         _positions = positions;
+        _prefixLength = prefixLength;
         _longestKey = keys.Length == 0 ? 0 : keys.Max(k => k.Length);
 
         long total = 0;
         foreach (var key in keys)
         {
-            total += DeletionCount(key.Length);
+            total += DeletionCount(Math.Min(key.Length, prefixLength));
         }
 
         var entries = new ulong[total];
-        Fill(keys, _longestKey, entries);
+        Fill(keys, prefixLength, entries);
         Array.Sort(entries);
         Array.Resize(ref entries, DropRepeats(entries));
         _entries = entries;
@@ -56,8 +67,9 @@ internal sealed class SpellingIndex
             return [];
         }
 
-        var hashes = new uint[DeletionCount(foldedQuery.Length)];
-        var count = Deletions(foldedQuery, new char[foldedQuery.Length], hashes);
+        var prefix = foldedQuery.AsSpan(0, Math.Min(foldedQuery.Length, _prefixLength));
+        var hashes = new uint[DeletionCount(prefix.Length)];
+        var count = Deletions(prefix, new char[prefix.Length], hashes);
         Array.Sort(hashes, 0, count);
 
         var seen = new HashSet<int>();
@@ -97,14 +109,14 @@ internal sealed class SpellingIndex
     // The loops that build the index run once per language, at load, while the service is not
     // yet answering: compiled optimised from the start instead of waiting for tiering.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Fill(string[] keys, int longestKey, ulong[] entries)
+    private static void Fill(string[] keys, int prefixLength, ulong[] entries)
     {
-        var hashes = new uint[DeletionCount(longestKey)];
-        var scratch = new char[longestKey];
+        var hashes = new uint[DeletionCount(prefixLength)];
+        var scratch = new char[prefixLength];
         var next = 0;
         for (var k = 0; k < keys.Length; k++)
         {
-            var count = Deletions(keys[k], scratch, hashes);
+            var count = Deletions(keys[k].AsSpan(0, Math.Min(keys[k].Length, prefixLength)), scratch, hashes);
             for (var i = 0; i < count; i++)
             {
                 entries[next++] = ((ulong)hashes[i] << 32) | (uint)k;
@@ -156,7 +168,7 @@ internal sealed class SpellingIndex
 
     /// <summary>Writes the hashes of the word and of each of its deletions into <paramref name="hashes"/>; returns how many.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Deletions(string word, char[] scratch, uint[] hashes)
+    private static int Deletions(ReadOnlySpan<char> word, char[] scratch, uint[] hashes)
     {
         var n = word.Length;
         var count = 0;
@@ -164,8 +176,8 @@ internal sealed class SpellingIndex
         for (var i = 0; i < n; i++)
         {
             // the word without position i ...
-            word.AsSpan(0, i).CopyTo(scratch);
-            word.AsSpan(i + 1).CopyTo(scratch.AsSpan(i));
+            word[..i].CopyTo(scratch);
+            word[(i + 1)..].CopyTo(scratch.AsSpan(i));
             var one = scratch.AsSpan(0, n - 1);
             hashes[count++] = Hash(one);
 

@@ -14,6 +14,13 @@ public sealed class WordLexicon
     /// <summary>Most "did you mean" words offered for a word the model does not know.</summary>
     public const int MaxCorrections = 5;
 
+    /// <summary>
+    /// Corrections come from this many of the most frequent searchable words at most. It keeps the
+    /// spelling index of a vocabulary of millions to tens of megabytes; words rarer than that are
+    /// seldom the word someone meant, and suggestions still reach every searchable word.
+    /// </summary>
+    public const int MaxSpellingWords = 250_000;
+
     private readonly IReadOnlyList<string> _words;
     private readonly PrefixIndex _prefixes;
     private readonly SpellingIndex _spelling;
@@ -39,7 +46,8 @@ public sealed class WordLexicon
 
         KeyCount = keys.Count;
         _prefixes = new PrefixIndex([.. keys], [.. positions]);
-        _spelling = new SpellingIndex([.. keys], [.. positions]);
+        var spelled = Math.Min(keys.Count, MaxSpellingWords);
+        _spelling = new SpellingIndex([.. keys[..spelled]], [.. positions[..spelled]]);
     }
 
     /// <summary>Distinct folded spellings indexed.</summary>

@@ -46,6 +46,37 @@ public sealed class WordLexiconTests
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void Deleting_from_word_beginnings_only_still_finds_every_long_word_within_two_edits(int prefixLength)
+    {
+        var random = new Random(prefixLength);
+        var keys = new HashSet<string>();
+        while (keys.Count < 3000)
+        {
+            keys.Add(RandomWord(random, "abcd", 3, 12));
+        }
+
+        var words = keys.ToArray();
+        var index = new SpellingIndex(words, Enumerable.Range(0, words.Length).ToArray(), prefixLength);
+
+        for (var q = 0; q < 300; q++)
+        {
+            // Misspell a known word by up to two random edits, so most queries have answers.
+            var query = Misspell(random, words[random.Next(words.Length)], random.Next(1, 3));
+            var expected = Enumerable.Range(0, words.Length)
+                .Select(i => (Position: i, Distance: ReferenceDistance(query, words[i])))
+                .Where(w => w.Distance <= 2)
+                .OrderBy(w => w.Distance).ThenBy(w => w.Position)
+                .Select(w => w.Position)
+                .Take(20);
+
+            Assert.Equal(expected, index.Lookup(query, 20));
+        }
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public void Suggestions_are_the_most_frequent_searchable_words_with_the_prefix(int seed)
@@ -116,6 +147,24 @@ public sealed class WordLexiconTests
         }
 
         return new string(chars);
+    }
+
+    private static string Misspell(Random random, string word, int edits)
+    {
+        var chars = word.ToList();
+        for (var e = 0; e < edits; e++)
+        {
+            var at = random.Next(chars.Count);
+            switch (random.Next(4))
+            {
+                case 0: chars.Insert(at, "abcd"[random.Next(4)]); break;
+                case 1 when chars.Count > 1: chars.RemoveAt(at); break;
+                case 2 when at + 1 < chars.Count: (chars[at], chars[at + 1]) = (chars[at + 1], chars[at]); break;
+                default: chars[at] = "abcd"[random.Next(4)]; break;
+            }
+        }
+
+        return new string([.. chars]);
     }
 
     /// <summary>Optimal-string-alignment distance by the full table, unbounded.</summary>
