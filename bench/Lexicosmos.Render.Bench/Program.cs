@@ -5,15 +5,18 @@ using Lexicosmos.Render.Bench;
 // element counts, with and without 4× multisampling. Prints the median and the 90th percentile of the
 // wall time, and the processor time the whole process spent per frame: under llvmpipe that includes the
 // rasterizer's threads (their waiting too), so it shows how much of the machine one window takes.
+// alloc B/frame is what the frame loop's thread allocated per measured frame (scene step, drawing, UI).
 int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 300;
 const int warmup = 60;
 var cases = new[] { (100, true), (500, true), (1000, true), (100, false), (500, false), (1000, false) };
 
-Console.WriteLine($"{"elements",9} {"msaa",5} {"median ms",10} {"p90 ms",8} {"fps",6} {"cpu ms/frame",13}");
+Console.WriteLine($"{"elements",9} {"msaa",5} {"median ms",10} {"p90 ms",8} {"fps",6} {"cpu ms/frame",13} {"alloc B/frame",14}");
+var medians = new Dictionary<(int, bool), double>();
 foreach (var (elements, msaa) in cases)
 {
-    var times = new List<double>();
+    var times = new List<double>(frames); // sized up front: growing it would count as frame garbage
     TimeSpan cpuAtWarmup = default, cpuAtEnd = default;
+    long allocAtWarmup = 0, allocAtEnd = 0;
     var scene = BenchScene.Build(elements);
     int exit = RaylibHost.Run(scene, new HostOptions
     {
@@ -22,9 +25,17 @@ foreach (var (elements, msaa) in cases)
         Title = "Lexicosmos render benchmark",
         FrameTimeSink = (i, ms) =>
         {
-            if (i == warmup - 1) cpuAtWarmup = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            if (i == warmup - 1)
+            {
+                cpuAtWarmup = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                allocAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            }
             if (i >= warmup) times.Add(ms);
-            if (i == warmup + frames - 1) cpuAtEnd = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            if (i == warmup + frames - 1)
+            {
+                allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                cpuAtEnd = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            }
         },
     });
     if (exit != 0 || times.Count == 0)
@@ -35,6 +46,11 @@ foreach (var (elements, msaa) in cases)
     times.Sort();
     double median = times[times.Count / 2], p90 = times[(int)(times.Count * 0.9)];
     double cpu = (cpuAtEnd - cpuAtWarmup).TotalMilliseconds / times.Count;
-    Console.WriteLine($"{elements,9} {(msaa ? "4x" : "off"),5} {median,10:F2} {p90,8:F2} {1000 / median,6:F0} {cpu,13:F1}");
+    // The sink's own Process object is allocated after the allocation counter is read at the end.
+    double alloc = (double)(allocAtEnd - allocAtWarmup) / times.Count;
+    medians[(elements, msaa)] = median;
+    Console.WriteLine($"{elements,9} {(msaa ? "4x" : "off"),5} {median,10:F2} {p90,8:F2} {1000 / median,6:F0} {cpu,13:F1} {alloc,14:F0}");
 }
+foreach (bool msaa in new[] { true, false })
+    Console.WriteLine($"1,000/100 frame-time ratio, msaa {(msaa ? "4x" : "off")}: {medians[(1000, msaa)] / medians[(100, msaa)]:F2}");
 return 0;

@@ -26,7 +26,14 @@ internal sealed class KeyPressQueue
     public HashSet<Key> TakeFrame()
     {
         var down = new HashSet<Key>();
-        while (_pending.TryPeek(out var key) && down.Add(key)) _pending.Dequeue();
+        TakeFrame(down);
         return down;
+    }
+
+    /// <summary>The same, into a set the caller clears and keeps from frame to frame.</summary>
+    public void TakeFrame(HashSet<Key> down)
+    {
+        down.Clear();
+        while (_pending.TryPeek(out var key) && down.Add(key)) _pending.Dequeue();
     }
 }

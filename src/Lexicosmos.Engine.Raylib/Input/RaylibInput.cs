@@ -5,13 +5,19 @@ using RL = Raylib_cs.Raylib;
 
 namespace Lexicosmos.Engine.Raylib.Input;
 
-/// <summary>Reads the real mouse and keyboard once per frame into the engine's <see cref="RawInput"/>.</summary>
+/// <summary>
+/// Reads the real mouse and keyboard once per frame into the engine's <see cref="RawInput"/>. The input
+/// object and its key sets are the same every frame, filled again: a frame of the window allocates nothing
+/// for its input (the scene reads them during its step only).
+/// </summary>
 internal sealed class RaylibInput : IDisposable
 {
     readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
     readonly MouseButtonLatch _left = new(), _right = new(), _middle = new(), _back = new(), _forward = new();
     readonly StringBuilder _typed = new();
     readonly KeyPressQueue _presses = new();
+    readonly HashSet<Key> _held = new(), _down = new();
+    readonly RawInput _raw = new();
 
     public RawInput Read(int screenHeight)
     {
@@ -24,36 +30,37 @@ internal sealed class RaylibInput : IDisposable
         // released in between (slow frames) or pressed twice: the key states alone would miss those.
         for (int k = RL.GetKeyPressed(), guard = 0; k != 0 && guard < 64; k = RL.GetKeyPressed(), guard++)
             if (KeyMap.FromRaylib((KeyboardKey)k) is { } queued) _presses.Add(queued);
-        var held = new HashSet<Key>();
-        foreach (var (key, rk) in KeyMap.All)
+        _held.Clear();
+        var keys = KeyMap.All;
+        for (int i = 0; i < keys.Count; i++)
         {
+            var (key, rk) = keys[i];
             if (KeyMap.Repeats(key) && RL.IsKeyPressedRepeat(rk)) _presses.Add(key);
-            if (RL.IsKeyDown(rk)) held.Add(key);
+            if (RL.IsKeyDown(rk)) _held.Add(key);
         }
-        var down = _presses.TakeFrame();
+        _presses.TakeFrame(_down);
         // Such a key was held for part of the frame: a modifier pressed and released in it (xdotool's
         // ctrl+s) still modifies the key that came with it.
-        held.UnionWith(down);
+        _held.UnionWith(_down);
         _typed.Clear();
         for (int ch = RL.GetCharPressed(), guard = 0; ch != 0 && guard < 256; ch = RL.GetCharPressed(), guard++)
         {
             if (Rune.IsValid(ch)) _typed.Append(char.ConvertFromUtf32(ch));
         }
-        return new RawInput
-        {
-            // raylib counts pixels from the top; the engine counts them from the bottom.
-            MousePosition = new Vector2(mouse.X, screenHeight - mouse.Y),
-            LeftButton = Button(_left, MouseButton.Left, clicked[0]),
-            RightButton = Button(_right, MouseButton.Right, clicked[1]),
-            MiddleButton = Button(_middle, MouseButton.Middle, clicked[2]),
-            // X buttons 8 and 9, the side buttons, reach raylib as its "side" and "extra" buttons.
-            BackButton = Button(_back, MouseButton.Side, clicked[3]),
-            ForwardButton = Button(_forward, MouseButton.Extra, clicked[4]),
-            Wheel = RL.GetMouseWheelMove(),
-            KeysDown = down,
-            KeysHeld = held,
-            Text = _typed.ToString(),
-        };
+        // raylib counts pixels from the top; the engine counts them from the bottom.
+        _raw.MousePosition = new Vector2(mouse.X, screenHeight - mouse.Y);
+        _raw.LeftButton = Button(_left, MouseButton.Left, clicked[0]);
+        _raw.RightButton = Button(_right, MouseButton.Right, clicked[1]);
+        _raw.MiddleButton = Button(_middle, MouseButton.Middle, clicked[2]);
+        // X buttons 8 and 9, the side buttons, reach raylib as its "side" and "extra" buttons.
+        _raw.BackButton = Button(_back, MouseButton.Side, clicked[3]);
+        _raw.ForwardButton = Button(_forward, MouseButton.Extra, clicked[4]);
+        _raw.Wheel = RL.GetMouseWheelMove();
+        _raw.KeysDown = _down;
+        _raw.KeysHeld = _held;
+        // An empty builder gives the empty string, not a new one.
+        _raw.Text = _typed.ToString();
+        return _raw;
     }
 
     static bool Button(MouseButtonLatch latch, MouseButton b, bool clickedBetweenFrames) =>

@@ -34,7 +34,6 @@ internal sealed class SceneRenderer : IDisposable
     bool _skyUploaded;
     readonly List<Run> _runs = new();
     readonly List<Item> _opaque = new(), _transparent = new(), _additive = new(), _labels = new();
-    readonly List<GlyphQuad> _glyphs = new();
     readonly ConditionalWeakTable<Mesh, string> _badMeshes = new();
     readonly Vector3[] _corners = new Vector3[4];
     ViewState _view;
@@ -69,10 +68,10 @@ internal sealed class SceneRenderer : IDisposable
         _additive.Sort((a, b) => a.Stream != b.Stream ? a.Stream.CompareTo(b.Stream) : a.Texture.CompareTo(b.Texture));
         _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
         _labels.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        foreach (var it in _opaque) Emit(it);
-        foreach (var it in _transparent) Emit(it);
-        foreach (var it in _additive) Emit(it);
-        foreach (var it in _labels) Emit(it);
+        for (int i = 0; i < _opaque.Count; i++) Emit(_opaque[i]);
+        for (int i = 0; i < _transparent.Count; i++) Emit(_transparent[i]);
+        for (int i = 0; i < _additive.Count; i++) Emit(_additive[i]);
+        for (int i = 0; i < _labels.Count; i++) Emit(_labels[i]);
         LastItemCount = _opaque.Count + _transparent.Count + _additive.Count + _labels.Count;
 
         Rlgl.DrawRenderBatchActive();
@@ -87,38 +86,39 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
     }
 
+    /// <summary>Walks the scene's renderer and label lists (no walk of the tree, nothing allocated).</summary>
     void Gather(Scene scene)
     {
         _opaque.Clear(); _transparent.Clear(); _additive.Clear(); _labels.Clear();
-        foreach (var obj in scene.AllObjects())
+        var renderers = scene.MeshRenderers;
+        for (int i = 0; i < renderers.SlotCount; i++)
         {
-            if (obj.Components.Count == 0 || !obj.ActiveInHierarchy) continue;
-            foreach (var c in obj.Components)
+            if (renderers[i] is not { Visible: true, Material: { } material, IsDestroyed: false } mr) continue;
+            var obj = mr.SceneObject;
+            if (!obj.ActiveInHierarchy || _badMeshes.TryGetValue(mr.Mesh, out _)) continue;
+            var stream = mr.Mesh.Kind == MeshKind.Sphere ? Stream.Sphere : Stream.Mesh;
+            uint tex = _textures.Get(material.MainTexture).Id;
+            float depth = _view.DepthOf(obj.Transform.Position);
+            var phase = material.Shader switch
             {
-                if (c.IsDestroyed) continue;
-                if (c is MeshRenderer { Visible: true, Material: { } material } mr)
-                {
-                    if (_badMeshes.TryGetValue(mr.Mesh, out _)) continue;
-                    var stream = mr.Mesh.Kind == MeshKind.Sphere ? Stream.Sphere : Stream.Mesh;
-                    uint tex = _textures.Get(material.MainTexture).Id;
-                    float depth = _view.DepthOf(obj.Transform.Position);
-                    var phase = material.Shader switch
-                    {
-                        ShaderKind.Transparent => Phase.Transparent,
-                        ShaderKind.Additive => Phase.Additive,
-                        _ => Phase.Opaque,
-                    };
-                    var item = new Item(mr, phase, stream, tex, depth);
-                    (phase switch { Phase.Transparent => _transparent, Phase.Additive => _additive, _ => _opaque }).Add(item);
-                }
-                // Overlay labels are drawn flat on the screen afterwards, by the label overlay pass.
-                else if (c is TextLabel { ScreenOverlay: false } label && _fonts != null && label.Text.Length > 0 && label.FontSize > 0)
-                {
-                    float depth = _view.DepthOf(obj.Transform.Position);
-                    if (!_view.Orthographic && depth <= 0) continue;
-                    _labels.Add(new Item(label, Phase.Label, Stream.Label, _fonts.For(label.Style).TextureId, depth));
-                }
-            }
+                ShaderKind.Transparent => Phase.Transparent,
+                ShaderKind.Additive => Phase.Additive,
+                _ => Phase.Opaque,
+            };
+            var item = new Item(mr, phase, stream, tex, depth);
+            (phase switch { Phase.Transparent => _transparent, Phase.Additive => _additive, _ => _opaque }).Add(item);
+        }
+        if (_fonts is null) return;
+        var labels = scene.TextLabels;
+        for (int i = 0; i < labels.SlotCount; i++)
+        {
+            // Overlay labels are drawn flat on the screen afterwards, by the label overlay pass.
+            if (labels[i] is not { IsDestroyed: false, ScreenOverlay: false } label || label.Text.Length == 0 || label.FontSize <= 0) continue;
+            var obj = label.SceneObject;
+            if (!obj.ActiveInHierarchy) continue;
+            float depth = _view.DepthOf(obj.Transform.Position);
+            if (!_view.Orthographic && depth <= 0) continue;
+            _labels.Add(new Item(label, Phase.Label, Stream.Label, _fonts.For(label.Style).TextureId, depth));
         }
     }
 
@@ -211,15 +211,15 @@ internal sealed class SceneRenderer : IDisposable
 
     void EmitLabel(TextLabel label)
     {
-        var font = _fonts!.For(label.Style);
-        LabelLayout.Layout(font, label.Text, label.FontSize, label.HorizontalAlignment, label.CenterVertically, _glyphs);
-        if (_glyphs.Count == 0) return;
+        var glyphs = LabelGlyphs.Of(label, _fonts!.For(label.Style));
+        if (glyphs.Count == 0) return;
         Matrix4x4 world = label.Transform.LocalToWorldMatrix;
         Vector4 color = ToVector(label.Color), outline = ToVector(label.OutlineColor);
-        Span<float> v = _labelVerts.Append(_glyphs.Count * 6);
+        Span<float> v = _labelVerts.Append(glyphs.Count * 6);
         int o = 0;
-        foreach (var gq in _glyphs)
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            var gq = glyphs[i];
             Vector3 bl = Vector3.Transform(new Vector3(gq.Min.X, gq.Min.Y, 0), world);
             Vector3 br = Vector3.Transform(new Vector3(gq.Max.X, gq.Min.Y, 0), world);
             Vector3 tr = Vector3.Transform(new Vector3(gq.Max.X, gq.Max.Y, 0), world);

@@ -95,7 +95,7 @@ internal sealed class UiPainter : IDisposable
         FontStyle style = FontStyle.Normal)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
-        var lines = TextWrap.Lines(text, r.Width, wrap, s => Measure(s, size, style));
+        var lines = WrappedLines(text, r.Width, size, style, wrap);
         float lineHeight = size * SdfFont.LineSpacing;
         float blockHeight = lines.Count * lineHeight;
         int column = (int)anchor % 3, row = (int)anchor / 3;
@@ -105,8 +105,9 @@ internal sealed class UiPainter : IDisposable
             1 => r.Y + (r.Height - blockHeight) / 2,
             _ => r.Y + r.Height - blockHeight,
         };
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
+            string line = lines[i];
             float w = Measure(line, size, style);
             float x = column switch
             {
@@ -117,6 +118,23 @@ internal sealed class UiPainter : IDisposable
             Line(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, style);
             y += lineHeight;
         }
+    }
+
+    readonly record struct WrapKey(string Text, float Width, float Size, FontStyle Style, bool Wrap);
+
+    // Texts on screen rarely change between frames: their lines are worked out once, not every frame.
+    // The cache starts again when it grows past what one screen shows, so changing texts cannot fill it.
+    readonly Dictionary<WrapKey, List<string>> _wrapped = new();
+    const int MaxWrapped = 512;
+
+    List<string> WrappedLines(string text, float width, float size, FontStyle style, bool wrap)
+    {
+        var key = new WrapKey(text, width, size, style, wrap);
+        if (_wrapped.TryGetValue(key, out var lines)) return lines;
+        if (_wrapped.Count >= MaxWrapped) _wrapped.Clear();
+        lines = TextWrap.Lines(text, width, wrap, s => Measure(s, size, style));
+        _wrapped[key] = lines;
+        return lines;
     }
 
     public void Dispose()

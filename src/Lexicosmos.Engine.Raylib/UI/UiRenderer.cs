@@ -24,53 +24,62 @@ internal sealed class UiRenderer
     {
         var ui = scene.UI;
         Vector2 mouse = ui.ToUiSpace(scene.Input.MousePosition);
-        foreach (var canvas in ui.Canvases().ToList())
+        // The UI's own reused list, in drawing order; nothing drawn here changes which canvases exist.
+        var canvases = ui.SortedActiveCanvases();
+        for (int i = 0; i < canvases.Count; i++)
         {
             _openLists.Clear();
-            foreach (var obj in UISystem.DrawOrder(canvas).ToList())
-            {
-                if (obj.Components.Count == 0) continue;
-                int pushed = PushRotation(obj, ui);
-                var rect = ui.RectOf(obj);
-                float scale = ui.ScaleOf(obj);
-                foreach (var c in obj.Components)
-                {
-                    if (c.IsDestroyed) continue;
-                    switch (c)
-                    {
-                        case UIImage img: DrawImage(img, rect); break;
-                        case Button b: DrawButton(b, rect, scale); break;
-                        case InputField f: DrawField(f, rect, scale, scene.Time.TimeSinceStart); break;
-                        case Dropdown d:
-                            DrawDropdown(d, rect, scale);
-                            if (d.IsOpen && d.Options.Count > 0) _openLists.Add(d);
-                            break;
-                        case UIText t: _paint.Block(t.Text, rect, t.FontSize * scale, t.Color, t.Alignment, t.WordWrap, t.Style); break;
-                    }
-                }
-                for (int i = 0; i < pushed; i++) Rlgl.PopMatrix();
-            }
-            foreach (var d in _openLists) DrawOpenList(d, ui, mouse);
+            DrawSubtree(canvases[i].SceneObject, scene, ui);
+            for (int k = 0; k < _openLists.Count; k++) DrawOpenList(_openLists[k], ui, mouse);
         }
     }
 
-    /// <summary>Applies the turns of the widget and of its turned parents, each about its own centre.</summary>
-    static int PushRotation(SceneObject obj, UISystem ui)
+    // Parents before children; an inactive object hides its subtree. Walked by index, nothing allocated.
+    void DrawSubtree(SceneObject obj, Scene scene, UISystem ui)
     {
-        var chain = new List<(float Degrees, Vector2 Center)>();
-        for (var o = obj; o != null && o.GetComponent<Canvas>() is null; o = o.Parent)
-            if (o.GetComponent<UIRect>() is { ZRotation: not 0f } r) chain.Add((r.ZRotation, ui.RectOf(o).Center));
-        for (int i = chain.Count - 1; i >= 0; i--)
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var components = obj.Components;
+        if (components.Count > 0)
         {
-            var (deg, c) = chain[i];
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(c.X, c.Y, 0);
-            // Positive turns are anticlockwise on screen; with y growing downwards that is a negative angle.
-            Rlgl.Rotatef(-deg, 0, 0, 1);
-            Rlgl.Translatef(-c.X, -c.Y, 0);
+            int pushed = PushRotation(obj, ui);
+            var rect = ui.RectOf(obj);
+            float scale = ui.ScaleOf(obj);
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case UIImage img: DrawImage(img, rect); break;
+                    case Button b: DrawButton(b, rect, scale); break;
+                    case InputField f: DrawField(f, rect, scale, scene.Time.TimeSinceStart); break;
+                    case Dropdown d:
+                        DrawDropdown(d, rect, scale);
+                        if (d.IsOpen && d.Options.Count > 0) _openLists.Add(d);
+                        break;
+                    case UIText t: _paint.Block(t.Text, rect, t.FontSize * scale, t.Color, t.Alignment, t.WordWrap, t.Style); break;
+                }
+            }
+            for (int i = 0; i < pushed; i++) Rlgl.PopMatrix();
         }
-        return chain.Count;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawSubtree(children[i].SceneObject, scene, ui);
+    }
+
+    /// <summary>Applies the turns of the widget and of its turned parents (outermost first), each about its own centre.</summary>
+    static int PushRotation(SceneObject? obj, UISystem ui)
+    {
+        if (obj is null || obj.GetComponent<Canvas>() != null) return 0;
+        int pushed = PushRotation(obj.Parent, ui);
+        if (obj.GetComponent<UIRect>() is not { ZRotation: not 0f } r) return pushed;
+        var c = ui.RectOf(obj).Center;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.X, c.Y, 0);
+        // Positive turns are anticlockwise on screen; with y growing downwards that is a negative angle.
+        Rlgl.Rotatef(-r.ZRotation, 0, 0, 1);
+        Rlgl.Translatef(-c.X, -c.Y, 0);
+        return pushed + 1;
     }
 
     void DrawImage(UIImage img, ScreenRect rect)

@@ -8,6 +8,8 @@ public abstract class Component
 {
     internal SceneObject? OwnerInternal;
     internal bool Destroyed;
+    // Slot in the scene's list of components of its kind (renderers, labels), so removal needs no search.
+    internal int RegistryIndex = -1;
 
     public SceneObject SceneObject => OwnerInternal ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => SceneObject.Transform;

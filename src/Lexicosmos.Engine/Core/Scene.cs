@@ -49,6 +49,12 @@ public sealed class Scene
     public IClipboard Clipboard { get; set; }
     public FrameRoutineRunner Routines { get; }
     internal ScriptRunner Scripts { get; }
+
+    /// <summary>Every mesh renderer of the scene, for drawing without a walk of the tree.</summary>
+    internal ComponentRegistry<MeshRenderer> MeshRenderers { get; } = new();
+
+    /// <summary>Every 3-D text label of the scene.</summary>
+    internal ComponentRegistry<TextLabel> TextLabels { get; } = new();
     public UISystem UI { get; }
     /// <summary>Pictures of the window that behaviours asked for (export of the view).</summary>
     public ScreenCapture Capture { get; } = new();
@@ -137,8 +143,12 @@ public sealed class Scene
             case Canvas canvas:
                 _canvases.Add(canvas);
                 break;
+            case MeshRenderer renderer:
+                MeshRenderers.Add(renderer);
+                break;
             case TextLabel label:
                 Labels.Register(label);
+                TextLabels.Add(label);
                 break;
         }
     }
@@ -193,6 +203,8 @@ public sealed class Scene
     }
 
     readonly List<Component> _componentsToRemove = new();
+    // The input of a frame stepped without any: one instance, so such frames allocate nothing.
+    readonly RawInput _noInput = new();
 
     // ---- the frame ----
 
@@ -202,7 +214,13 @@ public sealed class Scene
         Time.DeltaTime = dt;
         Time.TimeSinceStart += dt;
         Time.FrameCount++;
-        var raw = input ?? RawInput.None(Input.MousePosition);
+        RawInput raw;
+        if (input != null) raw = input;
+        else
+        {
+            _noInput.MousePosition = Input.MousePosition;
+            raw = _noInput;
+        }
         // Keys typed into a focused field (Escape and Enter included) are the field's, not the scripts'.
         bool hadFocus = UI.KeyboardCaptured;
         bool pointerOnUi = UI.Process(raw);
@@ -249,6 +267,8 @@ public sealed class Scene
             _rootsToCompact = false;
         }
         Scripts.Compact();
+        MeshRenderers.Compact();
+        TextLabels.Compact();
     }
 
     readonly List<SceneObject> _parentsToCompact = new();
@@ -285,7 +305,12 @@ public sealed class Scene
         if (c is Collider col) Physics.Unregister(col);
         if (c is Camera cam) _cameras.Remove(cam);
         if (c is Canvas canvas) _canvases.Remove(canvas);
-        if (c is TextLabel label) Labels.Unregister(label);
+        if (c is MeshRenderer renderer) MeshRenderers.Remove(renderer);
+        if (c is TextLabel label)
+        {
+            Labels.Unregister(label);
+            TextLabels.Remove(label);
+        }
         c.OwnerInternal?.DetachComponent(c);
     }
 

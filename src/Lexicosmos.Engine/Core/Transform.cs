@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Lexicosmos.Engine;
 
 /// <summary>
-/// Position, rotation and scale of a scene object relative to its parent. World values are computed
-/// from the parent chain on demand; every change is reported to the scene so that physics queries see
-/// moves made earlier in the same frame.
+/// Position, rotation and scale of a scene object relative to its parent. World values are worked out
+/// from the parent chain when first asked for and kept until this transform or an ancestor changes (a
+/// change marks the whole subtree stale, so a turning galaxy costs one pass per frame, not one chain walk
+/// per question). Every change is reported to the scene so that physics queries see moves made earlier
+/// in the same frame.
 /// </summary>
 public sealed class Transform
 {
@@ -15,6 +17,11 @@ public sealed class Transform
     Transform? _parent;
     readonly List<Transform> _children = new();
     internal bool PhysicsDirty;
+    // World values, valid while _worldStale is false. A stale transform has only stale descendants.
+    bool _worldStale = true;
+    Matrix4x4 _localToWorld;
+    Quaternion _worldRotation;
+    Vector3 _lossyScale;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -49,7 +56,11 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -66,7 +77,14 @@ public sealed class Transform
     }
 
     /// <summary>Product of the scales down the parent chain (exact for unrotated or uniformly scaled chains).</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -77,10 +95,36 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                        Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? local : local * _parent.LocalToWorldMatrix;
+            if (_worldStale) RefreshWorld();
+            return _localToWorld;
         }
+    }
+
+    /// <summary>The same arithmetic as walking the chain each time, done once per change.</summary>
+    void RefreshWorld()
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _lossyScale = _parent.LossyScale * _localScale;
+        }
+        _worldStale = false;
+    }
+
+    void MarkWorldStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
     }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
@@ -152,6 +196,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkWorldStale();
         if (keepWorld)
         {
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
@@ -202,6 +247,7 @@ public sealed class Transform
 
     void Changed()
     {
+        MarkWorldStale();
         SceneObject.Scene?.NotifyTransformChanged(this);
     }
 }

@@ -34,6 +34,13 @@ public sealed class DesktopTouchEmulator
     public IReadOnlyList<Touch> Update(RawInput raw, bool pointerOnUi)
     {
         var touches = new List<Touch>(2);
+        Update(raw, pointerOnUi, touches);
+        return touches;
+    }
+
+    /// <summary>Adds this frame's touches to a list the caller keeps (no list per frame).</summary>
+    internal void Update(RawInput raw, bool pointerOnUi, List<Touch> touches)
+    {
         Vector2 mouse = raw.MousePosition;
 
         // A press that starts on a widget belongs to the UI until it is released.
@@ -77,7 +84,6 @@ public sealed class DesktopTouchEmulator
                 Move(touches, _center - half, _center + half);
                 break;
         }
-        return touches;
     }
 
     void BeginOne(Vector2 mouse, List<Touch> touches)

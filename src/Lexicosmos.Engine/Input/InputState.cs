@@ -72,7 +72,7 @@ public sealed class InputState
         _mouseDelta = _hadFrame ? raw.MousePosition - MousePosition : Vector2.Zero;
         _hadFrame = true;
         MousePosition = raw.MousePosition;
-        bool[] now = { raw.LeftButton, raw.RightButton, raw.MiddleButton, raw.BackButton, raw.ForwardButton };
+        Span<bool> now = [raw.LeftButton, raw.RightButton, raw.MiddleButton, raw.BackButton, raw.ForwardButton];
         for (int i = 0; i < ButtonCount; i++)
         {
             _down[i] = now[i] && !_held[i];
@@ -88,7 +88,10 @@ public sealed class InputState
         KeyboardCaptured = keyboardCaptured;
         PointerOnUi = pointerOnUi;
         _touches.Clear();
-        if (raw.Touches != null) _touches.AddRange(raw.Touches);
-        else _touches.AddRange(_emulator.Update(raw, pointerOnUi));
+        if (raw.Touches != null)
+        {
+            for (int i = 0; i < raw.Touches.Count; i++) _touches.Add(raw.Touches[i]);
+        }
+        else _emulator.Update(raw, pointerOnUi, _touches);
     }
 }

@@ -29,23 +29,24 @@ public enum Key
 /// What an input device reports for one frame. Mouse positions have the origin at the bottom left.
 /// When <see cref="Touches"/> is set (a touch screen or a scripted test), those touches are used as they
 /// are; otherwise the mouse and keyboard are turned into touches by <see cref="DesktopTouchEmulator"/>.
+/// A window backend may fill one instance again every frame (the frame reads it during its step only).
 /// </summary>
 public sealed record RawInput
 {
-    public Vector2 MousePosition { get; init; }
-    public bool LeftButton { get; init; }
-    public bool RightButton { get; init; }
-    public bool MiddleButton { get; init; }
+    public Vector2 MousePosition { get; set; }
+    public bool LeftButton { get; set; }
+    public bool RightButton { get; set; }
+    public bool MiddleButton { get; set; }
     /// <summary>The mouse's back and forward side buttons (browser-style history).</summary>
-    public bool BackButton { get; init; }
-    public bool ForwardButton { get; init; }
+    public bool BackButton { get; set; }
+    public bool ForwardButton { get; set; }
     /// <summary>Wheel notches this frame; positive away from the user.</summary>
-    public float Wheel { get; init; }
-    public IReadOnlySet<Key> KeysDown { get; init; } = EmptyKeys;
-    public IReadOnlySet<Key> KeysHeld { get; init; } = EmptyKeys;
+    public float Wheel { get; set; }
+    public IReadOnlySet<Key> KeysDown { get; set; } = EmptyKeys;
+    public IReadOnlySet<Key> KeysHeld { get; set; } = EmptyKeys;
     /// <summary>Characters typed this frame (already composed, any script).</summary>
-    public string Text { get; init; } = "";
-    public IReadOnlyList<Touch>? Touches { get; init; }
+    public string Text { get; set; } = "";
+    public IReadOnlyList<Touch>? Touches { get; set; }
 
     static readonly IReadOnlySet<Key> EmptyKeys = new HashSet<Key>();
 

@@ -153,4 +153,7 @@ public sealed class TextLabel : Component
     }
 
     static readonly ITextMeasurer DefaultMeasurer = new EstimatedTextMeasurer();
+
+    /// <summary>The window backend's laid-out glyphs of this label, kept while the text and its style stay.</summary>
+    internal object? DrawCache;
 }

@@ -131,19 +131,58 @@ public sealed class UISystem
     public Component? HitTest(Vector2 p)
     {
         Component? hit = null;
-        foreach (var canvas in Canvases())
-        {
-            foreach (var o in DrawOrder(canvas))
-            {
-                foreach (var c in o.Components)
-                {
-                    if (!IsTarget(c)) continue;
-                    if (RectOf(o).Contains(p)) hit = c;
-                }
-                if (o.GetComponent<Dropdown>() is { IsOpen: true } dd && OpenListRect(dd).Contains(p)) hit = dd;
-            }
-        }
+        var canvases = SortedActiveCanvases();
+        for (int i = 0; i < canvases.Count; i++) HitTestSubtree(canvases[i].SceneObject, p, ref hit);
         return hit;
+    }
+
+    // Drawing order, parents before children; an inactive object hides its whole subtree.
+    void HitTestSubtree(SceneObject o, Vector2 p, ref Component? hit)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !IsTarget(c)) continue;
+            if (RectOf(o).Contains(p)) hit = c;
+        }
+        if (o.GetComponent<Dropdown>() is { IsOpen: true } dd && OpenListRect(dd).Contains(p)) hit = dd;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) HitTestSubtree(children[i].SceneObject, p, ref hit);
+    }
+
+    readonly List<Canvas> _sorted = new();
+
+    /// <summary>The active canvases, lowest sort order first and in the order they were added among equals.</summary>
+    internal List<Canvas> SortedActiveCanvases()
+    {
+        _sorted.Clear();
+        var all = _scene.AllCanvases;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            // Insertion keeps equal sort orders in the order they were added, as a stable sort would.
+            int at = _sorted.Count;
+            while (at > 0 && _sorted[at - 1].SortOrder > c.SortOrder) at--;
+            _sorted.Insert(at, c);
+        }
+        return _sorted;
+    }
+
+    // Every button under every canvas, inactive ones too: a hidden button must not stay hovered.
+    void SetButtonStates(SceneObject o, Component? hit, bool leftHeld)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Button { IsDestroyed: false } b)
+            {
+                b.Hovered = b == hit;
+                b.Pressed = b == _pressed && leftHeld;
+            }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetButtonStates(children[i].SceneObject, hit, leftHeld);
     }
 
     static bool IsTarget(Component c) => c switch
@@ -168,12 +207,15 @@ public sealed class UISystem
     {
         Vector2 p = ToUiSpace(raw.MousePosition);
         var hit = HitTest(p);
-        bool onGui = _guiRects.Any(r => r.Contains(p));
+        bool onGui = false;
+        for (int i = 0; i < _guiRects.Count && !onGui; i++) onGui = _guiRects[i].Contains(p);
         bool down = raw.LeftButton && !_leftWasDown;
         bool up = !raw.LeftButton && _leftWasDown;
         _leftWasDown = raw.LeftButton;
 
-        foreach (var b in AllButtons()) { b.Hovered = b == hit; b.Pressed = b == _pressed && raw.LeftButton; }
+        var canvases = _scene.AllCanvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (!canvases[i].IsDestroyed) SetButtonStates(canvases[i].SceneObject, hit, raw.LeftButton);
 
         if (down)
         {
@@ -266,6 +308,4 @@ public sealed class UISystem
         foreach (var dd in Widgets<Dropdown>())
             if (dd.IsOpen && dd != keep) dd.IsOpen = false;
     }
-
-    IEnumerable<Button> AllButtons() => Widgets<Button>();
 }

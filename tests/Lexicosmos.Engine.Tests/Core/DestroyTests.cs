@@ -80,4 +80,30 @@ public class DestroyTests
         Assert.True(o.IsDestroyed);
         Assert.DoesNotContain(TestScenes.LogOf(scene).Lines, l => l.StartsWith("Error"));
     }
+
+    [Fact]
+    public void The_scenes_renderer_and_label_lists_hold_exactly_the_live_ones_in_creation_order()
+    {
+        var scene = TestScenes.New();
+        var holder = scene.CreateObject("PointHolder");
+        var points = Enumerable.Range(0, 6).Select(i =>
+        {
+            var p = scene.CreateObject($"w{i}", holder);
+            p.AddComponent<MeshRenderer>();
+            p.CreateChild("Label").AddComponent<TextLabel>().Text = $"w{i}";
+            return p;
+        }).ToList();
+        scene.Destroy(points[1]);
+        scene.Destroy(points[4].GetComponent<MeshRenderer>()!);
+        scene.Steps(1);
+        var copy = scene.Instantiate(points[0]);
+
+        static List<T> Live<T>(ComponentRegistry<T> r) where T : Component =>
+            Enumerable.Range(0, r.SlotCount).Select(i => r[i]).OfType<T>().ToList();
+        Assert.Equal(["w0", "w2", "w3", "w5", "w0"], Live(scene.MeshRenderers).Select(r => r.SceneObject.Name));
+        Assert.Equal(["w0", "w2", "w3", "w4", "w5", "w0"], Live(scene.TextLabels).Select(l => l.Text));
+        Assert.Equal(["w0", "w2", "w3", "w4", "w5"], holder.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(5, scene.MeshRenderers.Count);
+        Assert.NotNull(copy);
+    }
 }

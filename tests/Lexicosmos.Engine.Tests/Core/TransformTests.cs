@@ -171,4 +171,31 @@ public class TransformTests
         child.Transform.LocalEulerAngles = new Vector3(5, 6, 7);
         Approx.Equal(new Vector3(5, 6, 7), child.Transform.LocalEulerAngles, 1e-3f);
     }
+
+    [Fact]
+    public void World_values_kept_between_changes_follow_every_change_up_the_chain()
+    {
+        var scene = TestScenes.New();
+        var root = scene.CreateObject("root");
+        var mid = scene.CreateObject("mid", root, new Vector3(10, 0, 0));
+        var leaf = scene.CreateObject("leaf", mid, new Vector3(0, 5, 0));
+        var other = scene.CreateObject("other", localPosition: new Vector3(0, 100, 0));
+        Approx.Equal(new Vector3(10, 5, 0), leaf.Transform.Position); // now kept
+
+        root.Transform.Rotation = MathX.AngleAxis(90, Vector3.UnitZ);
+        Approx.Equal(new Vector3(-5, 10, 0), leaf.Transform.Position);
+        mid.Transform.LocalScale = new Vector3(2);
+        Approx.Equal(new Vector3(-10, 10, 0), leaf.Transform.Position);
+        Approx.Equal(new Vector3(2), leaf.Transform.LossyScale);
+
+        // A new parent's pose counts at once, and keepWorld leaves the world pose where it was.
+        mid.Transform.SetParent(other.Transform, keepWorld: false);
+        Approx.Equal(new Vector3(10, 110, 0), leaf.Transform.Position);
+        leaf.Transform.SetParent(root.Transform, keepWorld: true);
+        other.Transform.Position = Vector3.Zero;
+        Approx.Equal(new Vector3(10, 110, 0), leaf.Transform.Position);
+        Approx.SameRotation(Quaternion.Identity, leaf.Transform.Rotation);
+        root.Transform.Rotation = Quaternion.Identity;
+        Approx.SameRotation(MathX.AngleAxis(-90, Vector3.UnitZ), leaf.Transform.Rotation);
+    }
 }
