@@ -1,5 +1,4 @@
 using Lexicosmos.App.Scenes;
-using Lexicosmos.App.Search;
 using Lexicosmos.Engine;
 using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Options;
@@ -27,9 +26,9 @@ public static class MainStartUp
         var connecting = Task.Run(() => ConnectAsync(app, log, serviceOptions, serviceTimeout ?? DefaultServiceTimeout));
         var parts = await Task.Run(() => MainScene.Build(scene, app));
         var (baseUrl, handle, error) = await connecting;
-        if (baseUrl != null) parts.GalaxyController.BaseURL = baseUrl;
-        if (error != null && parts.ErrorBanner.GetComponent<ErrorBanner>() is { } banner)
-            banner.ShowMessage(logPath is null ? error : $"{error} Details are in the log: {logPath}", FailureSeconds);
+        if (baseUrl != null) parts.UseWordService(baseUrl);
+        if (error != null)
+            parts.Banner.ShowMessage(logPath is null ? error : $"{error} Details are in the log: {logPath}", FailureSeconds);
         return new StartedMain(parts, handle, error);
     }
 

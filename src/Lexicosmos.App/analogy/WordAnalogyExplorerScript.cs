@@ -23,6 +23,8 @@ public class WordAnalogyExplorerScript : ScriptComponent
     public InputField? wordC;
     public UIText? analogyRank;
     public int amount;
+    /// <summary>Where a failed request is shown; set where the scene is built.</summary>
+    public Lexicosmos.App.Search.ErrorBanner? errorBanner;
     public SceneObject? loadingCircle;
 
     string baseURL = GalaxyController.DefaultBaseUrl;
@@ -76,7 +78,7 @@ public class WordAnalogyExplorerScript : ScriptComponent
         form.AddField("amount", amount.ToString(CultureInfo.InvariantCulture));
         return WordServiceRequest.Run(Scene, baseURL + "/analogy", form, loadingCircle, onSuccess,
             validate: r => r.message is null ? "no message" : null,
-            what: "the analogy answers");
+            what: "the analogy answers", banner: errorBanner);
     }
 
     public void WriteWordAnalogy(AnalogyInfo analogyObj) =>

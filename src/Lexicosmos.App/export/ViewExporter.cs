@@ -16,6 +16,8 @@ public class ViewExporter : ScriptComponent
     public GalaxyController? controller;
     public DataPlotter? dataPlotter;
     public CosmicElementMaker? cosmicElementMaker;
+    /// <summary>Where saves, copies and failures are shown; set where the scene is built.</summary>
+    public Lexicosmos.App.Search.ErrorBanner? errorBanner;
     /// <summary>Folder the files go to; created when missing.</summary>
     public string exportDir = ExportFolder.Default();
     /// <summary>The clock that names the files (UTC).</summary>
@@ -59,7 +61,7 @@ public class ViewExporter : ScriptComponent
         if (words.Count == 0) return;
         Scene.Clipboard.SetText(string.Join("\n", words));
         Log.Write($"Copied {words.Count} neighbours.");
-        ErrorBanner.ShowNotice(Scene, $"Copied {words.Count} neighbours of \"{controller?.word}\".");
+        errorBanner?.ShowMessage($"Copied {words.Count} neighbours of \"{controller?.word}\".", 4f, isNotice: true);
     }
 
     /// <summary>The galaxy on screen as rows: the plotted elements, with rank and similarity from the reply.</summary>
@@ -128,7 +130,7 @@ public class ViewExporter : ScriptComponent
             LastSaved = (pngPath, csvPath);
             Log.Write($"Saved the view to {pngPath}");
             string what = csvPath is null ? pngPath : $"{pngPath} and {Path.GetFileName(csvPath)}";
-            ErrorBanner.ShowNotice(Scene, $"Saved to {what}");
+            errorBanner?.ShowMessage($"Saved to {what}", 4f, isNotice: true);
         });
     }
 
@@ -136,6 +138,6 @@ public class ViewExporter : ScriptComponent
     {
         string message = $"Could not save the view to {exportDir}: {why}";
         Log.Write(message);
-        ErrorBanner.Show(Scene, message);
+        errorBanner?.ShowMessage(message);
     }
 }

@@ -15,6 +15,8 @@ public partial class DataPlotter : ScriptComponent
 {
     public UIText? RankTag;
     public CosmicElementMaker? cosmicElementMaker;
+    /// <summary>Where a reply that cannot be plotted is shown; set where the scene is built.</summary>
+    public Lexicosmos.App.Search.ErrorBanner? errorBanner;
     public int rankTotalCount = 5;
     public float plotScale = 0;
     public float fontScale = 0;
@@ -52,7 +54,7 @@ public partial class DataPlotter : ScriptComponent
             // Lists that do not line up would place words by another word's coordinates or rank.
             string text = $"Could not plot the reply: it is malformed ({problem}).";
             Log.Write(text);
-            ErrorBanner.Show(Scene, text);
+            errorBanner?.ShowMessage(text);
             return;
         }
         var labels = message.word_labels;

@@ -26,7 +26,7 @@ public static partial class MainScene
             string message = $"Unknown camera controller \"{parts.Options.Camera}\"; flying with the touch camera. " +
                              $"Choose one of: {string.Join(", ", CameraControllers)}.";
             parts.Scene.Log.Write(message);
-            ErrorBanner.Show(parts.Scene, message);
+            parts.Banner.ShowMessage(message);
             choice = "touch";
         }
 

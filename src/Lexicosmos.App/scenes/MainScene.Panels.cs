@@ -21,6 +21,8 @@ public static partial class MainScene
         scene.Adverts ??= new HouseAdvertSdk(scene);
 
         var (analogyPanel, _) = AnalogyExplorerPanel.Build(parts.Canvas, parts.GalaxyController.BaseURL);
+        parts.AnalogyExplorer = analogyPanel.GetComponent<WordAnalogyExplorerScript>();
+        parts.AnalogyExplorer!.errorBanner = parts.Banner;
         AttachAnalogyAnswers(parts, analogyPanel);
         BuildLanguageList(parts);
         FillInstructions(parts.Canvas, parts.Instructions);

@@ -65,7 +65,9 @@ public static partial class MainScene
         maker.PointGalaxy = templates.Galaxy;
         AssignMaterials(maker);
 
+        var banner = hud.ErrorBanner.GetComponent<ErrorBanner>()!;
         var plotter = galaxy.AddComponent<DataPlotter>();
+        plotter.errorBanner = banner;
         plotter.RankTag = hud.RankTag;
         plotter.cosmicElementMaker = maker;
         plotter.plotScale = PlotScale;
@@ -78,6 +80,7 @@ public static partial class MainScene
         adverts.ApplyEnvironment();
         var controller = main.AddComponent<GalaxyController>();
         controller.BaseURL = baseUrl;
+        controller.errorBanner = banner;
         controller.advertsScript = adverts;
         controller.language = "en";
         controller.amount = Amount;
@@ -112,6 +115,7 @@ public static partial class MainScene
             LoadingIndicator = hud.Loading,
             Instructions = hud.Instructions,
             ErrorBanner = hud.ErrorBanner,
+            Banner = banner,
             DataPlotter = plotter,
             CosmicElementMaker = maker,
             PointHolder = pointHolder,
@@ -172,18 +176,48 @@ public static partial class MainScene
         return r;
     }
 
+    /// <summary>The maker's 40 material settings, each set by name in code: a renamed field fails the build, not the start.</summary>
     static void AssignMaterials(CosmicElementMaker maker)
     {
-        // The 40 material settings are named by letter; filling them by name keeps the scene in step
-        // with the maker's fields.
-        var type = typeof(CosmicElementMaker);
-        for (int i = 0; i < CosmicMaterials.RockyPlanetCount; i++)
-            type.GetField($"Planet_{(char)('A' + i)}")!.SetValue(maker, CosmicMaterials.RockyPlanet(i));
-        for (int i = 0; i < CosmicMaterials.GasPlanetCount; i++)
-            type.GetField($"Gas_Planet_{(char)('A' + i)}")!.SetValue(maker, CosmicMaterials.GasPlanet(i));
-        for (int i = 0; i < CosmicMaterials.RingCount; i++)
-            type.GetField($"Planet_Ring_{(char)('A' + i)}1")!.SetValue(maker, CosmicMaterials.Ring(i));
-        for (int i = 0; i < CosmicMaterials.GalaxyCount; i++)
-            type.GetField($"Galaxy_{(char)('A' + i)}")!.SetValue(maker, CosmicMaterials.Galaxy(i));
+        maker.Planet_A = CosmicMaterials.RockyPlanet(0);
+        maker.Planet_B = CosmicMaterials.RockyPlanet(1);
+        maker.Planet_C = CosmicMaterials.RockyPlanet(2);
+        maker.Planet_D = CosmicMaterials.RockyPlanet(3);
+        maker.Planet_E = CosmicMaterials.RockyPlanet(4);
+        maker.Planet_F = CosmicMaterials.RockyPlanet(5);
+        maker.Planet_G = CosmicMaterials.RockyPlanet(6);
+        maker.Planet_H = CosmicMaterials.RockyPlanet(7);
+        maker.Planet_I = CosmicMaterials.RockyPlanet(8);
+        maker.Planet_J = CosmicMaterials.RockyPlanet(9);
+        maker.Planet_K = CosmicMaterials.RockyPlanet(10);
+        maker.Planet_L = CosmicMaterials.RockyPlanet(11);
+        maker.Gas_Planet_A = CosmicMaterials.GasPlanet(0);
+        maker.Gas_Planet_B = CosmicMaterials.GasPlanet(1);
+        maker.Gas_Planet_C = CosmicMaterials.GasPlanet(2);
+        maker.Gas_Planet_D = CosmicMaterials.GasPlanet(3);
+        maker.Gas_Planet_E = CosmicMaterials.GasPlanet(4);
+        maker.Gas_Planet_F = CosmicMaterials.GasPlanet(5);
+        maker.Gas_Planet_G = CosmicMaterials.GasPlanet(6);
+        maker.Gas_Planet_H = CosmicMaterials.GasPlanet(7);
+        maker.Gas_Planet_I = CosmicMaterials.GasPlanet(8);
+        maker.Gas_Planet_J = CosmicMaterials.GasPlanet(9);
+        maker.Gas_Planet_K = CosmicMaterials.GasPlanet(10);
+        maker.Gas_Planet_L = CosmicMaterials.GasPlanet(11);
+        maker.Planet_Ring_A1 = CosmicMaterials.Ring(0);
+        maker.Planet_Ring_B1 = CosmicMaterials.Ring(1);
+        maker.Planet_Ring_C1 = CosmicMaterials.Ring(2);
+        maker.Planet_Ring_D1 = CosmicMaterials.Ring(3);
+        maker.Planet_Ring_E1 = CosmicMaterials.Ring(4);
+        maker.Galaxy_A = CosmicMaterials.Galaxy(0);
+        maker.Galaxy_B = CosmicMaterials.Galaxy(1);
+        maker.Galaxy_C = CosmicMaterials.Galaxy(2);
+        maker.Galaxy_D = CosmicMaterials.Galaxy(3);
+        maker.Galaxy_E = CosmicMaterials.Galaxy(4);
+        maker.Galaxy_F = CosmicMaterials.Galaxy(5);
+        maker.Galaxy_G = CosmicMaterials.Galaxy(6);
+        maker.Galaxy_H = CosmicMaterials.Galaxy(7);
+        maker.Galaxy_I = CosmicMaterials.Galaxy(8);
+        maker.Galaxy_J = CosmicMaterials.Galaxy(9);
+        maker.Galaxy_K = CosmicMaterials.Galaxy(10);
     }
 }

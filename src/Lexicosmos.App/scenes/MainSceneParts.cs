@@ -36,6 +36,8 @@ public sealed class MainSceneParts
     public required SceneObject Instructions { get; init; }
     /// <summary>The error banner that shows failed requests for a few seconds.</summary>
     public required SceneObject ErrorBanner { get; init; }
+    /// <summary>The banner itself, handed to every behaviour that reports a failure.</summary>
+    public required ErrorBanner Banner { get; init; }
 
     public required DataPlotter DataPlotter { get; init; }
     public required CosmicElementMaker CosmicElementMaker { get; init; }
@@ -52,6 +54,14 @@ public sealed class MainSceneParts
     public RankRows? RankRows { get; internal set; }
     public DidYouMean? DidYouMean { get; internal set; }
     public Analogy.AnalogyAnswers? AnalogyAnswers { get; internal set; }
+    public Analogy.WordAnalogyExplorerScript? AnalogyExplorer { get; internal set; }
     public Export.ViewExporter? ViewExporter { get; internal set; }
     public Widgets.LanguageChooser? LanguageChooser { get; internal set; }
+
+    /// <summary>Points every behaviour that talks to the word service at this base URL (known once the service is up).</summary>
+    public void UseWordService(string baseUrl)
+    {
+        GalaxyController.BaseURL = baseUrl;
+        if (AnalogyExplorer != null) AnalogyExplorer.BaseURL = baseUrl;
+    }
 }

@@ -5,7 +5,8 @@ namespace Lexicosmos.App.Search;
 /// <summary>
 /// A strip across the bottom of the screen that tells the user what went wrong (a search that failed,
 /// a word service that cannot be reached). It stays for a few seconds and then fades, so that it never
-/// has to be dismissed and never blocks the galaxy.
+/// has to be dismissed and never blocks the galaxy. The scene hands the banner to every behaviour that
+/// reports something; nothing looks it up.
 /// </summary>
 public class ErrorBanner : ScriptComponent
 {
@@ -28,29 +29,6 @@ public class ErrorBanner : ScriptComponent
 
     /// <summary>The message on display, or null once it has faded.</summary>
     public string? CurrentMessage => remaining > 0 ? text?.Text : null;
-
-    /// <summary>Shows the message on the scene's banner; without one the message is only in the log.</summary>
-    public static void Show(Scene scene, string message, float? seconds = null)
-    {
-        foreach (var o in scene.AllObjects())
-        {
-            if (o.GetComponent<ErrorBanner>() is { IsDestroyed: false } banner)
-            {
-                banner.ShowMessage(message, seconds);
-                return;
-            }
-        }
-    }
-
-    /// <summary>Shows a notice (blue, not red) on the scene's banner for a few seconds.</summary>
-    public static void ShowNotice(Scene scene, string message, float seconds = 4f)
-    {
-        if (Of(scene) is { } banner) banner.ShowMessage(message, seconds, isNotice: true);
-    }
-
-    /// <summary>The banner of a scene, if it has one.</summary>
-    public static ErrorBanner? Of(Scene scene) =>
-        scene.AllObjects().Select(o => o.GetComponent<ErrorBanner>()).FirstOrDefault(b => b is { IsDestroyed: false });
 
     /// <summary>Shows a message for <paramref name="seconds"/> (the banner's own time when null), then fades it.</summary>
     public void ShowMessage(string message, float? seconds = null, bool isNotice = false)

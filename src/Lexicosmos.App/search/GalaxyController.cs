@@ -36,6 +36,8 @@ public class GalaxyController : ScriptComponent
     bool isNotFound = true;
     public SceneObject? instructionsGO;
     public SceneObject? loadingCircle;
+    /// <summary>Where failed requests are shown; set where the scene is built.</summary>
+    public ErrorBanner? errorBanner;
     int countToAdvertisement = 1;
     int showAdvertisementAfterX = 12;
     float timeSinceLastCallSubmitWord = 0;
@@ -186,7 +188,7 @@ public class GalaxyController : ScriptComponent
             },
             validate: info => info.message is null ? "no message" : info.id is null ? "no id" : null,
             onFailure: _ => RetryInitialize(onSuccess),
-            what: "a client id from the word service");
+            what: "a client id from the word service", banner: errorBanner);
     }
 
     void RetryInitialize(Action<InitializeInfo> onSuccess)
@@ -219,7 +221,7 @@ public class GalaxyController : ScriptComponent
                 // Let the user try the same word again once the service is back.
                 if (word == searched) word = "";
             },
-            what: $"the neighbours of \"{searched}\"");
+            what: $"the neighbours of \"{searched}\"", banner: errorBanner);
     }
 
     /// <summary>What a neighbours reply lacks for plotting, or null when it can be plotted.</summary>

@@ -24,6 +24,7 @@ public static class WordServiceRequest
     /// <param name="isStillWanted">False once a newer request has made this one's reply useless: the reply is then dropped and the indicator left to the newer request.</param>
     /// <param name="onFailure">Hears of a failure, after it has been logged and shown.</param>
     /// <param name="what">A few words for messages: "the neighbours of king".</param>
+    /// <param name="banner">Where a failure is shown (it is logged in any case).</param>
     public static IEnumerator<object?> Run<TRecord>(
         Scene scene,
         string url,
@@ -33,7 +34,8 @@ public static class WordServiceRequest
         Func<TRecord, string?>? validate = null,
         Func<bool>? isStillWanted = null,
         Action<string>? onFailure = null,
-        string what = "the word service's reply") where TRecord : class
+        string what = "the word service's reply",
+        ErrorBanner? banner = null) where TRecord : class
     {
         var request = scene.Http.Post(url, form);
         bool handedOver = false;
@@ -62,7 +64,7 @@ public static class WordServiceRequest
             {
                 string message = $"Could not get {what}: {failure}";
                 scene.Log.Write(message);
-                ErrorBanner.Show(scene, message);
+                banner?.ShowMessage(message);
                 onFailure?.Invoke(message);
                 yield break;
             }

@@ -49,7 +49,7 @@ public sealed class ViewExporterTests : WordServiceTestBase, IDisposable
         Assert.Contains(lines, l => l.StartsWith("ocean-5,0.9995,,", StringComparison.Ordinal) && l.EndsWith(",Galaxy", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(_dir, "out", "ocean-20261224-081500Z.png")));
         Assert.StartsWith("Saved to " + Path.Combine(_dir, "out", "ocean-20261224-081500Z.png"), f.Banner);
-        Assert.True(Lexicosmos.App.Search.ErrorBanner.Of(f.Scene)!.IsNotice);
+        Assert.True(f.Parts.Banner.IsNotice);
 
         // A second save in the same second keeps the first files.
         f.Press(Key.S, Key.LeftControl);

@@ -49,4 +49,19 @@ public sealed class MainStartUpTests
             if (kind == Model.NeverEndingRead) await using (var w = new FileStream(model, FileMode.Open, FileAccess.Write)) { }
         }
     }
+
+    [Fact]
+    public async Task A_remote_service_named_on_the_command_line_is_used_by_the_search_and_the_analogy_panel()
+    {
+        var log = new MemoryLog();
+        var scene = new Scene(new SceneOptions { Log = log });
+
+        var started = await MainStartUp.BuildAsync(scene, new AppOptions { WordServiceUrl = " http://127.0.0.1:9/words/ " }, log, null)
+            .WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Null(started.Error);
+        Assert.Null(started.Service);
+        Assert.Equal("http://127.0.0.1:9/words", started.Parts.GalaxyController.BaseURL);
+        Assert.Equal("http://127.0.0.1:9/words", started.Parts.AnalogyExplorer!.BaseURL);
+    }
 }

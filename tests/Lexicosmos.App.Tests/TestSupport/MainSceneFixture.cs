@@ -46,7 +46,7 @@ public sealed class MainSceneFixture
     public bool Loading => Parts.LoadingIndicator.ActiveSelf;
 
     /// <summary>The error banner's message, or null when none is showing.</summary>
-    public string? Banner => ErrorBanner.Of(Scene)?.CurrentMessage;
+    public string? Banner => Parts.Banner.CurrentMessage;
 
     /// <summary>The elements under PointHolder that are not being destroyed.</summary>
     public IReadOnlyList<SceneObject> Elements =>
