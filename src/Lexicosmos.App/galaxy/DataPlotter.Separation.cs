@@ -14,8 +14,12 @@ public partial class DataPlotter
     /// <summary>How many re-checks may be nested below one element's own check.</summary>
     internal const int MaxCascadeDepth = 32;
 
-    /// <summary>Work (checks plus pushes) a pass may spend in all, per element of the list.</summary>
-    internal const int WorkPerElement = 4;
+    /// <summary>
+    /// Work (checks plus pushes) a pass may spend in all, per element of the list. The densest real replies
+    /// of 41 words (the, of, and) need about 20 per element to end with every pair at the separation
+    /// distance (at 4 they ran out with pairs 28 to 135 units apart); 32 leaves room for other models.
+    /// </summary>
+    internal const int WorkPerElement = 32;
 
     /// <summary>Work a pass may always spend, however short the list.</summary>
     internal const int MinWork = 512;
@@ -80,9 +84,12 @@ public partial class DataPlotter
         if (minDistanceBetweenPoints > 0) Check(gameObjectToCheck, minDistanceBetweenPoints, 0);
     }
 
+    /// <summary>Work (checks plus pushes) a pass over this many elements may spend.</summary>
+    internal static int WorkBudget(int elements) => Math.Max(MinWork, elements * WorkPerElement);
+
     void BeginPass(int elements)
     {
-        workLeft = Math.Max(MinWork, elements * WorkPerElement);
+        workLeft = WorkBudget(elements);
         coincidentPairsParted = 0;
         lastSeparationChecks = 0;
         lastSeparationPushes = 0;

@@ -156,7 +156,7 @@ public sealed class SeparationTests
 
         g.Plotter.setMinimumSeparation(g.Points);
 
-        int work = Math.Max(DataPlotter.MinWork, words * DataPlotter.WorkPerElement);
+        int work = DataPlotter.WorkBudget(words);
         Assert.InRange(g.Plotter.lastSeparationChecks, words, work);
         Assert.InRange(g.Plotter.lastSeparationChecks + g.Plotter.lastSeparationPushes, words, work + 1);
         Assert.All(g.Points, p => Assert.True(float.IsFinite(p.Transform.Position.X)));
