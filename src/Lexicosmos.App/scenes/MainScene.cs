@@ -127,6 +127,7 @@ public static partial class MainScene
         AttachSuggestions(parts);
         AttachWordChoices(parts);
         AttachExport(parts);
+        AttachFraming(parts);
         AttachPanels(parts);
         AttachMotion(parts);
         AttachLayout(parts);

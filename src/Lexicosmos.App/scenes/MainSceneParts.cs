@@ -49,6 +49,8 @@ public sealed class MainSceneParts
     // Built after the parts above, by the scene's later attach steps.
     public SearchHistory? SearchHistory { get; internal set; }
     public JourneyBar? JourneyBar { get; internal set; }
+    /// <summary>Frames each galaxy and keeps its home view (Home key and button, Space pauses the turn).</summary>
+    public Navigation.GalaxyFraming? Framing { get; internal set; }
     public WelcomeExtras? WelcomeExtras { get; internal set; }
     public Suggest.SuggestionList? Suggestions { get; internal set; }
     public RankRows? RankRows { get; internal set; }

@@ -101,16 +101,23 @@ public sealed class LabelOverlay
         if (!camera.Orthographic && depth <= camera.NearClip) return false;
         float upp = camera.WorldUnitsPerPixel(depth);
         if (upp <= 0 || float.IsNaN(upp)) return false;
-        var overlay = label.SceneObject!.Scene!.Labels;
-        float scaleY = MathF.Abs(label.Transform.LossyScale.Y);
-        float px = label.FontSize * TextLabel.WorldUnitsPerPoint * scaleY / upp;
-        px = Math.Clamp(px, overlay.MinPixelSize, overlay.MaxPixelSize);
-        if (label.Emphasised) px = MathF.Max(px * overlay.EmphasisScale, overlay.EmphasisMinPixelSize);
-        label.ScreenFontSize = px;
+        label.ScreenFontSize = label.SceneObject!.Scene!.Labels.PixelFontSize(label, upp);
         label.ScreenDepth = depth;
         label.ScreenAnchor = new Vector2(s.X, height - s.Y);
         label.ScreenLift = label.Anchor is null ? 0f : label.AnchorLift / upp;
         return true;
+    }
+
+    /// <summary>
+    /// The pixel size a label is drawn at where one pixel spans <paramref name="worldUnitsPerPixel"/>:
+    /// its 3-D size on screen, clamped, and larger when emphasised.
+    /// </summary>
+    public float PixelFontSize(TextLabel label, float worldUnitsPerPixel)
+    {
+        float scaleY = MathF.Abs(label.Transform.LossyScale.Y);
+        float px = label.FontSize * TextLabel.WorldUnitsPerPoint * scaleY / MathF.Max(1e-6f, worldUnitsPerPixel);
+        px = Math.Clamp(px, MinPixelSize, MaxPixelSize);
+        return label.Emphasised ? MathF.Max(px * EmphasisScale, EmphasisMinPixelSize) : px;
     }
 
     const int SlotCount = 12;

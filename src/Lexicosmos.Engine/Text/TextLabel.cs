@@ -116,7 +116,7 @@ public sealed class TextLabel : Component
     internal int SlotChoice = -1;
 
     /// <summary>Width and height of the text at a font size of 1, for the overlay's sizing.</summary>
-    internal Vector2 UnitSize
+    public Vector2 UnitSize
     {
         get
         {

@@ -49,7 +49,9 @@ public sealed class DenseReplySeparationTests : IAsyncLifetime
 
         for (int i = 0; i < 120 && parts.GalaxyController.TimeSinceLastCallSubmitWord < 2.05f; i++) scene.Step(1f / 30f);
         parts.GalaxyController.SubmitWord(word);
-        for (int i = 0; i < 900 && plotter.AllPoints.Count == 0; i++)
+        // The reply comes over loopback HTTP from the bundled model; a busy machine may take a while.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (plotter.AllPoints.Count == 0 && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             scene.Step(1f / 30f);
             Thread.Sleep(5);

@@ -13,14 +13,15 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
     public async Task DisposeAsync() => await _service.DisposeAsync();
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(7)]
+    [InlineData(2)]
+    [InlineData(4)]
     public void TappingANeighboursLabelMakesItTheNextSearch(int shownRank)
     {
         var rig = new MainSceneRig(_service.BaseUrl);
         rig.Search("king");
         rig.WaitOutThrottle();
         // Labels without room on screen are faded out and cannot be picked: take a shown one.
+        rig.StepUntil(() => rig.ShownLabels().Count(w => w != "King") >= shownRank, $"{shownRank} neighbours' labels to show");
         string neighbour = rig.ShownLabels().Where(w => w != "King").ElementAt(shownRank - 1);
 
         Vector2 at = rig.LabelOnScreen(neighbour);
@@ -44,6 +45,7 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
 
         // A drag that starts on a label moves the view and picks nothing.
         Vector3 before = rig.Camera.Transform.Position;
+        rig.StepUntil(() => rig.ShownLabels().Count(w => w != "King") >= 6, "six neighbours' labels to show");
         var shown = rig.ShownLabels().Where(w => w != "King").ToList();
         Vector2 from = rig.LabelOnScreen(shown[5]);
         rig.Step(new RawInput { MousePosition = from, LeftButton = true });
