@@ -47,7 +47,11 @@ public sealed class LabelOverlay
 
     internal void Register(TextLabel label) => _labels.Add(label);
 
-    internal void Unregister(TextLabel label) => _labels.Remove(label);
+    // Destroyed labels are skipped wherever the list is read and leave it in one pass at the next placement:
+    // removing them one search at a time made tearing down a galaxy quadratic in its size.
+    internal void Unregister(TextLabel label) => _unregistered++;
+
+    int _unregistered;
 
     /// <summary>Places every overlay label for the current camera, window and panels.</summary>
     public void Place(Scene scene, float dt)
@@ -56,6 +60,11 @@ public sealed class LabelOverlay
         var camera = scene.MainCamera;
         int width = scene.ScreenWidth, height = scene.ScreenHeight;
         _order.Clear();
+        if (_unregistered > 0)
+        {
+            _labels.RemoveAll(static l => l.IsDestroyed);
+            _unregistered = 0;
+        }
         foreach (var label in _labels)
         {
             if (!label.ScreenOverlay) continue;
