@@ -27,6 +27,11 @@ public sealed class PhysicsWorld
     readonly CellMap _cellIndex = new();
     readonly List<List<Collider>> _cells = new();
     readonly List<Collider> _oversized = new();
+    // Cells (by number) still holding colliders that left the world, each listed once: a galaxy's colliders
+    // share a few crowded cells, so searching a cell for each leaving collider made teardown quadratic.
+    readonly List<int> _cellsToSweep = new();
+    readonly List<bool> _cellQueued = new();
+    bool _oversizedToSweep;
     readonly List<Transform> _dirty = new();
     // The hits of the query being answered and their sort keys: creation order in the high half, the hit's
     // place in the buffer in the low half.
@@ -50,8 +55,9 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        // A collider can come back after leaving: its old entry must be gone before the new one is added.
+        // A collider can come back after leaving: its old entries must be gone before the new ones are added.
         Compact();
+        Sweep();
         c.RegistrationOrder = _order++;
         c.Registered = true;
         // Refresh stamps count per world: one left from another world must not pass for this world's.
@@ -65,7 +71,46 @@ public sealed class PhysicsWorld
         if (!c.Registered) return;
         c.Registered = false;
         _unregisteredInList++;
-        Unfile(c);
+        LeaveCells(c);
+    }
+
+    // Takes a leaving collider off the grid without searching the cells: they are swept once, before the
+    // next refresh or registration, however many of their colliders left.
+    void LeaveCells(Collider c)
+    {
+        var filing = c.Filing;
+        c.Filing = GridFiling.None;
+        if (filing == GridFiling.Oversized)
+        {
+            _oversizedToSweep = true;
+            return;
+        }
+        if (filing != GridFiling.Cells) return;
+        var (lo, hi) = (c.FiledLo, c.FiledHi);
+        for (int x = lo.X; x <= hi.X; x++)
+        for (int y = lo.Y; y <= hi.Y; y++)
+        for (int z = lo.Z; z <= hi.Z; z++)
+        {
+            if (!_cellIndex.TryGetValue(Key(x, y, z), out int index) || _cellQueued[index]) continue;
+            _cellQueued[index] = true;
+            _cellsToSweep.Add(index);
+        }
+    }
+
+    void Sweep()
+    {
+        for (int i = 0; i < _cellsToSweep.Count; i++)
+        {
+            int index = _cellsToSweep[i];
+            _cellQueued[index] = false;
+            _cells[index].RemoveAll(static c => !c.Registered);
+        }
+        _cellsToSweep.Clear();
+        if (_oversizedToSweep)
+        {
+            _oversized.RemoveAll(static c => !c.Registered);
+            _oversizedToSweep = false;
+        }
     }
 
     void Compact()
@@ -85,6 +130,7 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refresh()
     {
+        Sweep();
         if (_dirty.Count == 0) return;
         int stamp = ++_refreshStamp;
         // Walk by index: filing never marks anything dirty, and a copy of the list would be garbage per query.
@@ -167,7 +213,11 @@ public sealed class PhysicsWorld
         {
             long key = Key(x, y, z);
             int index = _cellIndex.GetOrAdd(key, _cells.Count, out bool added);
-            if (added) _cells.Add(new List<Collider>(4));
+            if (added)
+            {
+                _cells.Add(new List<Collider>(4));
+                _cellQueued.Add(false);
+            }
             _cells[index].Add(c);
         }
         c.Filing = GridFiling.Cells;

@@ -97,5 +97,43 @@ public class GridAgreementTests
         }
     }
 
+    [Fact]
+    public void Overlap_matches_a_brute_force_scan_after_half_a_crowded_galaxy_is_destroyed_in_one_frame()
+    {
+        var random = new Random(6);
+        var scene = TestScenes.New();
+        var holder = scene.CreateObject("PointHolder");
+        SceneObject Add(int i)
+        {
+            var o = scene.CreateObject("o" + i, holder, new Vector3(R(random, 400), R(random, 400), R(random, 20)));
+            o.AddComponent<SphereCollider>().Radius = 5 + random.NextSingle() * 40;
+            return o;
+        }
+        var objects = Enumerable.Range(0, 400).Select(Add).ToList();
+        // One extra collider too large for cells, destroyed with the rest.
+        var huge = scene.CreateObject("huge", holder);
+        huge.AddComponent<SphereCollider>().Radius = 1e9f;
+        var results = new List<Collider>();
+        scene.Physics.OverlapSphere(Vector3.Zero, 1, results);
+
+        scene.Destroy(huge);
+        foreach (var o in objects.Where((_, i) => i % 2 == 0)) scene.Destroy(o);
+        objects = objects.Where((_, i) => i % 2 == 1).ToList();
+        scene.Steps(1);
+        // Survivors move within and across cells, and newcomers arrive in the same cells.
+        foreach (var o in objects.Take(50)) o.Transform.LocalPosition += new Vector3(R(random, 300), R(random, 300), 0);
+        objects.AddRange(Enumerable.Range(400, 100).Select(Add));
+
+        for (int round = 0; round < 20; round++)
+        {
+            var centre = new Vector3(R(random, 450), R(random, 450), R(random, 10));
+            float radius = 20 + random.NextSingle() * 250;
+            scene.Physics.OverlapSphere(centre, radius, results);
+            var expected = objects.Select(o => o.GetComponent<Collider>()!).Where(c => c.OverlapsSphere(centre, radius)).ToList();
+            Assert.Equal(expected, results);
+        }
+        Assert.Equal(objects.Count, scene.Physics.ColliderCount);
+    }
+
     static float R(Random r, float half) => (r.NextSingle() * 2 - 1) * half;
 }
