@@ -34,7 +34,7 @@ public class PlotBenchmarks
     }
 
     /// <summary>A layout like the service's: coordinates about −0.45..0.45, ranks over every kind.</summary>
-    static NeighboursInfo Reply(int words, int seed)
+    internal static NeighboursInfo Reply(int words, int seed)
     {
         var random = new Random(seed);
         var n = new Neighbours
