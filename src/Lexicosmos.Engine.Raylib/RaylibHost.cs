@@ -18,6 +18,9 @@ public static class RaylibHost
     /// <summary>Longest step a slow frame may take, so a stall does not fling things across the galaxy.</summary>
     public const float MaxStep = 0.1f;
 
+    /// <summary>Longest a run with a frame count waits for replies under way before its next frame.</summary>
+    static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(30);
+
     /// <summary>
     /// Runs the scene in a window until it quits, the window closes or the frame count is reached.
     /// While <paramref name="sceneReady"/> is running (content generation, model load) the window shows a
@@ -111,6 +114,9 @@ public static class RaylibHost
                     scene.ScreenHeight = h;
                     var raw = input.Read(h);
                     float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, MaxStep);
+                    // A run of a fixed number of frames waits for the replies under way, so it sees each
+                    // reply on the same frame however busy the machine is, and ends in the same state.
+                    if (options.Frames.HasValue) scene.Http.WaitForTransfers(ReplyWait);
                     scene.Step(dt, raw);
                 }
 

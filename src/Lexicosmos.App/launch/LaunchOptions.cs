@@ -24,7 +24,7 @@ public static class LaunchOptions
     static readonly Option<string?> WordService = new("--word-service") { Description = $"Use a remote word service at URL instead of the embedded one (also {Program.WordServiceVariable}).", HelpName = "URL" };
     static readonly Option<string> CameraOption = new("--camera") { Description = "Camera controller: the touch camera, the gliding touch camera, pinch-zoom-drag, or mouse drag with O/I steps.", DefaultValueFactory = _ => "touch" };
     static readonly Option<string> SceneOption = new("--scene") { Description = "The app, the sky-box demo view, or the renderer's showcase.", DefaultValueFactory = _ => "main" };
-    static readonly Option<int?> Frames = new("--frames") { Description = "End after N frames (fixed 1/60 s steps, so runs repeat).", HelpName = "N", CustomParser = ParsePositive };
+    static readonly Option<int?> Frames = new("--frames") { Description = "End after N frames (fixed 1/60 s steps, each after the replies under way, so runs repeat).", HelpName = "N", CustomParser = ParsePositive };
     static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save a PNG of the last frame to PATH.", HelpName = "PATH" };
     static readonly Option<string?> ReportLabels = new("--report-labels") { Description = "At the end of the run write JSON of the panels and word labels on screen to FILE.", HelpName = "FILE" };
     static readonly Option<string?> SettingsDir = new("--settings-dir") { Description = "Folder of the settings file (default ~/.config/lexicosmos); a fresh folder shows the first-run instructions again.", HelpName = "DIR" };

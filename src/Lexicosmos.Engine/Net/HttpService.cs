@@ -22,15 +22,17 @@ public sealed class HttpFormRequest : IWaitCondition, IDisposable
 {
     readonly HttpClient _client;
     readonly TimeSpan _timeout;
+    readonly HttpService? _owner;
     CancellationTokenSource? _cts;
     Task? _transfer;
 
-    internal HttpFormRequest(HttpClient client, string url, WebForm form, TimeSpan timeout)
+    internal HttpFormRequest(HttpClient client, string url, WebForm form, TimeSpan timeout, HttpService? owner = null)
     {
         _client = client;
         Url = url;
         Form = form;
         _timeout = timeout;
+        _owner = owner;
     }
 
     public string Url { get; }
@@ -52,6 +54,7 @@ public sealed class HttpFormRequest : IWaitCondition, IDisposable
     {
         if (_transfer != null) return this;
         _cts = new CancellationTokenSource(_timeout);
+        _owner?.TransferStarted();
         _transfer = Task.Run(() => TransferAsync(_cts.Token));
         return this;
     }
@@ -81,6 +84,7 @@ public sealed class HttpFormRequest : IWaitCondition, IDisposable
         {
             // The source holds a timer until disposed; a Dispose racing with this one only finds it disposed.
             _cts?.Dispose();
+            _owner?.TransferEnded();
         }
     }
 
@@ -117,5 +121,31 @@ public sealed class HttpService
 
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    public HttpFormRequest Post(string url, WebForm form) => new(_client, url, form, Timeout);
+    public HttpFormRequest Post(string url, WebForm form) => new(_client, url, form, Timeout, this);
+
+    int _inFlight;
+
+    /// <summary>Transfers started and not yet ended (answered, failed or timed out).</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    internal void TransferStarted() => Interlocked.Increment(ref _inFlight);
+
+    internal void TransferEnded() => Interlocked.Decrement(ref _inFlight);
+
+    /// <summary>
+    /// Blocks until no transfer is under way or <paramref name="limit"/> has passed; true when none is.
+    /// For runs of a fixed number of frames, which then see every reply on the same frame however busy
+    /// the machine is (each transfer ends by its own time-out in any case).
+    /// </summary>
+    public bool WaitForTransfers(TimeSpan limit)
+    {
+        if (InFlight == 0) return true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (InFlight > 0)
+        {
+            if (clock.Elapsed >= limit) return false;
+            Thread.Sleep(2);
+        }
+        return true;
+    }
 }

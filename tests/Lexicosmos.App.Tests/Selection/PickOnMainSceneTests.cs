@@ -66,6 +66,34 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
         rig.WaitForGalaxy(target);
     }
 
+    [Theory]
+    [InlineData(34f)]
+    [InlineData(45f)]
+    public void A_tilted_galaxys_picking_box_covers_its_label_where_it_is_drawn(float tilt)
+    {
+        var rig = new MainSceneRig(_service.BaseUrl);
+        rig.Search("king");
+        string word = TestSupport.CannedReplies.GalaxyLabels("king")[5];
+        var galaxy = rig.Point(word);
+        Assert.NotNull(galaxy.Find("Galaxy"));
+        rig.Parts.Framing!.TogglePause();
+        galaxy.Transform.EulerAngles = new Vector3(tilt, tilt, 0);
+        var label = galaxy.GetComponentInChildren<TextLabel>()!;
+        rig.StepUntil(() => label.OnScreen && label.ScreenOpacity >= 1f, $"the label of the galaxy \"{word}\" to show");
+        rig.Step();
+
+        // Every part of the drawn label, to a pixel of its edge, picks the galaxy.
+        var r = label.ScreenRect;
+        float h = rig.Scene.ScreenHeight;
+        foreach (var (x, y) in new[] { (r.X + 1, r.Y + 1), (r.Right - 1, r.Y + 1), (r.X + 1, r.Bottom - 1), (r.Right - 1, r.Bottom - 1), (r.Center.X, r.Center.Y) })
+        {
+            var ray = rig.Camera.ScreenPointToRay(new Vector2(x, h - y));
+            Assert.True(rig.Scene.Physics.Raycast(ray, out var hit), $"nothing is hit at ({x:0}, {y:0}) on the label {r}");
+            var holder = Lexicosmos.App.Selection.RaycastFocus.FindLabelHolder(hit.SceneObject);
+            Assert.Same(label, holder?.GetComponentInChildren<TextLabel>());
+        }
+    }
+
     [Fact]
     public void TappingTheLabelOfTheWordShownSetsTheFieldButStartsNoSearch()
     {

@@ -129,4 +129,23 @@ public class HttpFormRequestTests
         Assert.Equal(RequestResult.ConnectionError, request.Result);
         Assert.True(request.IsReleased);
     }
+
+    [Fact]
+    public void The_service_counts_transfers_under_way_until_each_has_ended_and_waits_for_them()
+    {
+        using var silent = new TinyHttpServer(silent: true);
+        using var answering = new TinyHttpServer(200, "{}");
+        var http = new HttpService();
+        var hanging = http.Post(silent.Url, Form()).Send();
+        var answered = http.Post(answering.Url, Form()).Send();
+
+        Assert.True(answered.Wait(Patience));
+        Assert.False(http.WaitForTransfers(TimeSpan.FromMilliseconds(50)), "a transfer still under way was not counted");
+        Assert.Equal(1, http.InFlight);
+
+        hanging.Dispose();
+        Assert.True(http.WaitForTransfers(Patience));
+        Assert.Equal(0, http.InFlight);
+        Assert.True(hanging.IsDone);
+    }
 }
