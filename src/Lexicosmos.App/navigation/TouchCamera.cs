@@ -20,6 +20,8 @@ public class TouchCamera : ScriptComponent
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) Scene.Quit();
+        // A right-drag's two fingers move the view as far as a left-drag of the same length.
+        Input.TwoFingerPanGain = dragForce;
 
         TouchDispatch.Step(this, Input, MainCamera, oldTouchPositions, ref oldTouchVector, ref oldTouchDistance,
             static (self, from, to, main) => self.Pan(from, to, main));

@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine;
 /// <list type="bullet">
 /// <item>left button held: one finger (touch 0) under the pointer;</item>
 /// <item>mouse wheel: a pinch of two fingers centred on the pointer (away from you spreads them: zoom in);</item>
-/// <item>right-drag: two fingers side by side that move with the pointer (two-finger pan);</item>
+/// <item>right-drag: two fingers side by side that move with the pointer, <see cref="PanGain"/> times as far (two-finger pan);</item>
 /// <item>Shift + right-drag: two fingers twisting about the press point (roll), left/right turns them.</item>
 /// </list>
 /// A press that begins on a UI widget makes no touch. The frame a gesture ends reports its touches as ended.
@@ -20,6 +20,13 @@ public sealed class DesktopTouchEmulator
     public const float TwoFingerSpacing = 160f;
     public const float TwistDegreesPerPixel = 0.5f;
 
+    /// <summary>
+    /// Pixels the two fingers of a right-drag travel per pixel of the pointer. A touch screen's two-finger
+    /// pan moves the view far less per pixel than its one-finger pan; the app sets this so that a
+    /// right-drag moves the view as far as a left-drag of the same length.
+    /// </summary>
+    public float PanGain = 1f;
+
     enum Gesture { None, OneFinger, Pinch, Pan, Twist }
 
     Gesture _gesture;
@@ -30,6 +37,7 @@ public sealed class DesktopTouchEmulator
     int _idle;
     float _twistAngle;
     float _twistStartX;
+    Vector2 _panStart;
 
     public IReadOnlyList<Touch> Update(RawInput raw, bool pointerOnUi)
     {
@@ -62,7 +70,8 @@ public sealed class DesktopTouchEmulator
                 break;
             case Gesture.Pan:
                 if (!raw.RightButton) { End(touches); break; }
-                Move(touches, mouse + new Vector2(-TwoFingerSpacing / 2, 0), mouse + new Vector2(TwoFingerSpacing / 2, 0));
+                var mid = _panStart + (mouse - _panStart) * PanGain;
+                Move(touches, mid + new Vector2(-TwoFingerSpacing / 2, 0), mid + new Vector2(TwoFingerSpacing / 2, 0));
                 break;
             case Gesture.Twist:
                 if (!raw.RightButton) { End(touches); break; }
@@ -107,6 +116,7 @@ public sealed class DesktopTouchEmulator
         else
         {
             _gesture = Gesture.Pan;
+            _panStart = mouse;
             _p0 = mouse - new Vector2(TwoFingerSpacing / 2, 0);
             _p1 = mouse + new Vector2(TwoFingerSpacing / 2, 0);
         }

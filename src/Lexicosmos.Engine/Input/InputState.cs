@@ -31,6 +31,13 @@ public sealed class InputState
     /// <summary>True while the pointer is over a UI widget or a press that began on one is held.</summary>
     public bool PointerOnUi { get; private set; }
 
+    /// <summary>How far a right-drag's two emulated fingers travel per pixel of the pointer (see <see cref="DesktopTouchEmulator.PanGain"/>).</summary>
+    public float TwoFingerPanGain
+    {
+        get => _emulator.PanGain;
+        set => _emulator.PanGain = value;
+    }
+
     public int TouchCount => _touches.Count;
     public IReadOnlyList<Touch> Touches => _touches;
     public Touch GetTouch(int index) => _touches[index];
