@@ -6,12 +6,16 @@ namespace Lexicosmos.App.Widgets;
 #pragma warning disable CS8981 // the demo's component keeps its established lower-case name
 /// <summary>
 /// The sky-box demo view: a column of buttons switching among eleven sky boxes, and a slider turning
-/// the sky. The main camera gets mouse look so the sky can be looked around.
+/// the sky. The main camera gets mouse look (right-drag) so the sky can be looked around; Escape ends
+/// the demo. The hint at the bottom says so.
 /// </summary>
 public class examplescene : ScriptComponent
 #pragma warning restore CS8981
 {
     public const int SkyBoxCount = 11;
+
+    /// <summary>What the demo's controls do, shown at the bottom left.</summary>
+    public const string Hint = "Right-drag to look around · the slider turns the sky · Escape to quit";
 
     Material? current;
     float rotation = 0f;
@@ -32,6 +36,7 @@ public class examplescene : ScriptComponent
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(Key.Escape)) Scene.Quit();
         current?.SetFloat("_Rotation", rotation);
     }
 
@@ -42,7 +47,7 @@ public class examplescene : ScriptComponent
             if (gui.Button(new ScreenRect(50, 10 + 40 * n, 300, 30), "Skybox " + n))
                 Switch(n);
         }
-        gui.Label(new ScreenRect(50, gui.ScreenHeight - 50, 300, 30), "Double-click and drag to rotate view");
+        gui.Label(new ScreenRect(50, gui.ScreenHeight - 50, 600, 30), Hint);
         gui.Label(new ScreenRect(50, gui.ScreenHeight - 130, 150, 40), "Rotation:");
         rotation = gui.HorizontalSlider(new ScreenRect(200, gui.ScreenHeight - 130, 600, 40), rotation, 0f, 360f);
     }
