@@ -6,10 +6,12 @@ namespace Lexicosmos.Render.Bench;
 /// <summary>
 /// A galaxy-like field of textured, lit spheres, each with its word label, in front of a camera at
 /// z = −600 with a sky behind: what the app draws after a search, at a chosen number of elements.
+/// With <paramref name="overlay"/> the labels are placed in screen space each frame, clear of each
+/// other, as the app's word labels are; otherwise they are drawn in 3-D at their bodies.
 /// </summary>
 public static class BenchScene
 {
-    public static Scene Build(int elements, int seed = 1)
+    public static Scene Build(int elements, bool overlay = true, int seed = 1)
     {
         var scene = new Scene(new SceneOptions { Log = new MemoryLog() });
         var rng = new Random(seed);
@@ -31,6 +33,13 @@ public static class BenchScene
             var text = label.AddComponent<TextLabel>();
             text.Text = $"word{i}";
             text.FontSize = 36;
+            if (overlay)
+            {
+                text.ScreenOverlay = true;
+                text.Anchor = body.Transform;
+                text.AnchorLift = body.Transform.LocalScale.Y * 1.1f;
+                text.Priority = i;
+            }
         }
         return scene;
     }

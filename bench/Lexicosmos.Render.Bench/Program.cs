@@ -6,7 +6,10 @@ using Lexicosmos.Render.Bench;
 // wall time, and the processor time the whole process spent per frame: under llvmpipe that includes the
 // rasterizer's threads (their waiting too), so it shows how much of the machine one window takes.
 // alloc B/frame is what the frame loop's thread allocated per measured frame (scene step, drawing, UI).
+// Labels are placed on the screen each frame as the app's are; "3d" as an argument draws them in 3-D.
 int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 300;
+bool overlay = !args.Contains("3d");
+Console.WriteLine($"labels: {(overlay ? "placed on the screen each frame" : "drawn in 3-D")}");
 const int warmup = 60;
 var cases = new[] { (100, true), (500, true), (1000, true), (100, false), (500, false), (1000, false) };
 
@@ -17,7 +20,7 @@ foreach (var (elements, msaa) in cases)
     var times = new List<double>(frames); // sized up front: growing it would count as frame garbage
     TimeSpan cpuAtWarmup = default, cpuAtEnd = default;
     long allocAtWarmup = 0, allocAtEnd = 0;
-    var scene = BenchScene.Build(elements);
+    var scene = BenchScene.Build(elements, overlay);
     int exit = RaylibHost.Run(scene, new HostOptions
     {
         Frames = warmup + frames,
