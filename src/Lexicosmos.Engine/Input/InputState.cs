@@ -5,7 +5,7 @@ namespace Lexicosmos.Engine;
 /// <summary>The input of the current frame as behaviours read it.</summary>
 public sealed class InputState
 {
-    /// <summary>Unity-like sensitivity of the mouse axes: axis units per pixel of movement.</summary>
+    /// <summary>Sensitivity of the "Mouse X" and "Mouse Y" axes: axis units per pixel the pointer moved this frame (0.1, so ten pixels make one unit).</summary>
     public const float MouseAxisPerPixel = 0.1f;
 
     /// <summary>Mouse button indexes beyond left (0), right (1) and middle (2).</summary>
