@@ -49,7 +49,7 @@ public static class RaylibHost
         RL.EndDrawing();
         launch.Mark("First frame drawn");
 
-        // Escape belongs to the scene (the camera quits on it), not to raylib.
+        // Escape belongs to the scene (it closes the topmost panel or quits), not to raylib.
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Frames is null) RL.SetTargetFPS(60);
 

@@ -46,10 +46,11 @@ public sealed class HouseAdvertSdk : IAdvertSdk
         if (IsShowing) _scene.Destroy(Overlay);
         var creative = HouseAdvertCreative.All[_nextCreative % HouseAdvertCreative.All.Count];
         _nextCreative++;
-        Overlay = HouseAdvertOverlay.Build(_scene, creative, Close);
+        Overlay = HouseAdvertOverlay.Build(_scene, creative, CloseShown);
     }
 
-    void Close()
+    /// <summary>Takes the advert on screen away, as its close button does (Escape calls it too).</summary>
+    public void CloseShown()
     {
         _scene.Destroy(Overlay);
         Overlay = null;

@@ -51,7 +51,10 @@ public class WordAnalogyExplorerScript : ScriptComponent
             field?.OnEndEdit.AddListener(WordFieldEdited);
     }
 
-    void CloseTaskOnClick()
+    void CloseTaskOnClick() => Close();
+
+    /// <summary>Hides the panel (its close button, or Escape).</summary>
+    public void Close()
     {
         // Hiding the panel ends a request still in flight (its routine belongs to this component), and
         // with it the indicator, so the panel never reopens on a spinner that nothing will stop.

@@ -5,7 +5,7 @@ namespace Lexicosmos.App.Navigation;
 
 /// <summary>
 /// Flies the main camera by touch: one finger pans across the galaxy plane, two fingers pan, roll and
-/// zoom at once. Escape quits while the controller is enabled. The view modes switch it on and off.
+/// zoom at once. The view modes switch it on and off. (Escape is the app's, on every view: see EscapeKey.)
 /// </summary>
 public class TouchCamera : ScriptComponent
 {
@@ -19,7 +19,6 @@ public class TouchCamera : ScriptComponent
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Scene.Quit();
         // A right-drag's two fingers move the view as far as a left-drag of the same length.
         Input.TwoFingerPanGain = dragForce;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lexicosmos.App.Adverts;
 using Lexicosmos.App.Analogy;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
@@ -24,9 +25,15 @@ public static partial class MainScene
         parts.AnalogyExplorer = analogyPanel.GetComponent<WordAnalogyExplorerScript>();
         parts.AnalogyExplorer!.errorBanner = parts.Banner;
         AttachAnalogyAnswers(parts, analogyPanel);
-        BuildLanguageList(parts);
+        var languages = BuildLanguageList(parts);
         FillInstructions(parts.Canvas, parts.Instructions);
         BuildSplash(scene);
+
+        var panels = new OpenPanels { Scene = scene, AnalogyExplorer = analogyPanel, LanguageList = languages, Instructions = parts.Instructions };
+        parts.Main.AddComponent<EscapeKey>().panels = panels;
+        var focus = parts.Main.AddComponent<SearchFieldFocus>();
+        focus.searchField = parts.SearchField;
+        focus.panels = panels;
     }
 
     /// <summary>Answer rows over the analogy explorer's list: a click closes the panel and searches the word.</summary>
@@ -43,7 +50,7 @@ public static partial class MainScene
         parts.AnalogyAnswers = answers;
     }
 
-    static void BuildLanguageList(MainSceneParts parts)
+    static Dropdown BuildLanguageList(MainSceneParts parts)
     {
         var o = UiBuild.Child(parts.Canvas, LanguageName, Vector2.Zero, new Vector2(18, 76), new Vector2(170, 40));
         var dropdown = o.AddComponent<Dropdown>();
@@ -59,6 +66,7 @@ public static partial class MainScene
         chooser.dropDown = dropdown;
         chooser.allFlags = all;
         parts.LanguageChooser = chooser;
+        return dropdown;
     }
 
     static void FillInstructions(SceneObject canvas, SceneObject panel)

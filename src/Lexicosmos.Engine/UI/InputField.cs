@@ -42,6 +42,8 @@ public sealed class InputField : Component
             _text = Limit(value ?? "");
             _caret = Math.Min(_caret, _text.Length);
             if (!IsFocused) _caret = _text.Length;
+            // Text set by code is not an edit: leaving the field afterwards submits nothing.
+            _textAtFocus = _text;
         }
     }
 

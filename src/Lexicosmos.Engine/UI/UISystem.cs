@@ -274,6 +274,9 @@ public sealed class UISystem
         field.Focus();
     }
 
+    /// <summary>Takes the keyboard from the field that has it, as a click elsewhere would.</summary>
+    public void ClearFocus() => Blur();
+
     /// <summary>True while an input field has the keyboard (scripts should not act on typed keys).</summary>
     public bool KeyboardCaptured => FocusedField != null;
 

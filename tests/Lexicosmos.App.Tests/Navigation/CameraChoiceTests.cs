@@ -101,19 +101,18 @@ public sealed class CameraChoiceTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("touch")]
-    [InlineData("touch-soft")]
-    [InlineData("drag")]
-    public void EscapeQuitsOnlyOnceTouchNavigationIsOn(string camera)
+    [InlineData("touch", false)]
+    [InlineData("touch", true)]
+    [InlineData("touch-soft", true)]
+    [InlineData("drag", true)]
+    public void EscapeQuitsOnTheHomeScreenAndOverAGalaxyWithEveryCamera(string camera, bool overAGalaxy)
     {
         var rig = new MainSceneRig(_service.BaseUrl, camera);
-        var escape = new RawInput { KeysDown = new HashSet<Key> { Key.Escape }, Touches = [] };
-        rig.Step(escape);
+        if (overAGalaxy) rig.Search("king");
+        rig.Step();
         Assert.False(rig.Scene.QuitRequested);
 
-        rig.Search("king");
-        rig.Step();
-        rig.Step(escape);
+        rig.Step(new RawInput { KeysDown = new HashSet<Key> { Key.Escape }, Touches = [] });
         Assert.True(rig.Scene.QuitRequested);
     }
 }

@@ -196,14 +196,15 @@ public class TouchCameraTests
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void EscapeQuitsOnlyWhileEnabled(bool enabled, bool quits)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EscapeIsLeftToTheApp(bool enabled)
     {
+        // Escape closes the topmost panel before it quits; a camera that quit on it would skip that.
         var rig = Rig();
         rig.Controller.Enabled = enabled;
         rig.Scene.Step(1f / 60f, new RawInput { KeysDown = new HashSet<Key> { Key.Escape }, Touches = [] });
-        Assert.Equal(quits, rig.Scene.QuitRequested);
+        Assert.False(rig.Scene.QuitRequested);
     }
 
     [Fact]

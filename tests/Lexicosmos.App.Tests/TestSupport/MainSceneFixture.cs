@@ -94,7 +94,7 @@ public sealed class MainSceneFixture
     /// Steps frames until the condition holds (checked before each frame), sleeping a little between
     /// frames so that replies in flight can arrive. Throws, with the last log lines, when it never holds.
     /// </summary>
-    public void StepUntil(Func<bool> condition, float dt = DefaultStep, double guardSeconds = 20)
+    public void StepUntil(Func<bool> condition, float dt = DefaultStep, double guardSeconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

@@ -86,6 +86,12 @@ public class InputFieldTests
         ui.Click(UiFixture.FieldAt);
         ui.Press(Key.Enter);
         Assert.Equal(new[] { "king" }, ui.EndEdits);
+
+        // Text a script puts into the focused field (a picked word) is not the user's edit either.
+        ui.Click(UiFixture.FieldAt);
+        ui.Field.Text = "queen";
+        ui.Click(UiFixture.Empty);
+        Assert.Equal(new[] { "king" }, ui.EndEdits);
     }
 
     [Fact]

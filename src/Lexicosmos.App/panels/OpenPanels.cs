@@ -1,0 +1,49 @@
+using Lexicosmos.App.Adverts;
+using Lexicosmos.App.Analogy;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Panels;
+
+/// <summary>
+/// The main screen's panels from the top down: a house advert, the analogy explorer, the open language
+/// list, the first-run card. Escape closes the topmost of the first three, and the search field takes
+/// the keyboard only while none of them is up.
+/// </summary>
+public sealed class OpenPanels
+{
+    public required Scene Scene { get; init; }
+    public SceneObject? AnalogyExplorer { get; init; }
+    public Dropdown? LanguageList { get; init; }
+    /// <summary>The first-run card (destroyed once dismissed, or at start when it was seen before).</summary>
+    public SceneObject? Instructions { get; init; }
+
+    bool AdvertShowing => Scene.Adverts is HouseAdvertSdk { IsShowing: true };
+    bool ExplorerOpen => AnalogyExplorer is { IsDestroyed: false, ActiveInHierarchy: true };
+    bool LanguageListOpen => LanguageList is { IsDestroyed: false, IsOpen: true };
+    bool InstructionsShown => Instructions is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>True while any panel is up, the first-run card included.</summary>
+    public bool AnyOpen => AdvertShowing || ExplorerOpen || LanguageListOpen || InstructionsShown;
+
+    /// <summary>Closes the topmost advert, explorer or language list; false when none was open.</summary>
+    public bool CloseTopmost()
+    {
+        if (AdvertShowing)
+        {
+            ((HouseAdvertSdk)Scene.Adverts!).CloseShown();
+            return true;
+        }
+        if (ExplorerOpen)
+        {
+            if (AnalogyExplorer!.GetComponent<WordAnalogyExplorerScript>() is { } explorer) explorer.Close();
+            else AnalogyExplorer.SetActive(false);
+            return true;
+        }
+        if (LanguageListOpen)
+        {
+            LanguageList!.IsOpen = false;
+            return true;
+        }
+        return false;
+    }
+}
