@@ -1,0 +1,186 @@
+using System.Text.Json;
+using Lexicosmos.App.Search;
+using Lexicosmos.App.WindowTests.Harness;
+using Xunit.Abstractions;
+
+namespace Lexicosmos.App.WindowTests;
+
+/// <summary>
+/// The main scene in the real window, driven with real X input as a person would: the first-run card
+/// was dismissed in an earlier run, so the home screen with the search field is what the app opens on.
+/// </summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class MainSceneWindowTests(ITestOutputHelper output)
+{
+    // The search field sits at the top centre of a 1280 × 720 window.
+    const int SearchFieldX = 640, SearchFieldY = 41;
+
+    static readonly Dictionary<string, int> CardSeen = new() { [GalaxyController.FirstTimeOpeningKey] = 0 };
+
+    AppWindow Start(params string[] args) => AppWindow.Start(args, CardSeen, output.WriteLine);
+
+    [SkippableFact]
+    public void A_word_typed_straight_after_launch_and_Enter_bring_its_galaxy()
+    {
+        using var app = Start();
+        app.WaitUntilRegistered();
+        var home = app.Screen("home");
+
+        // No click first: the search field has the keyboard from the start.
+        app.Type("king");
+        SubmitWithEnter(app);
+
+        Assert.Equal("king", SubmittedWords(app).Single());
+        app.WaitForLog("\"word_labels\"");
+        Thread.Sleep(800); // the camera settles over the new galaxy
+        var galaxy = app.Screen("galaxy");
+        Assert.True(galaxy.DifferenceFrom(home) > 0.2, $"Only {galaxy.DifferenceFrom(home):P0} of the screen changed: no galaxy was drawn.");
+
+        Assert.Equal(0, app.Stop());
+        var last = Picture.Load(app.ScreenshotPath);
+        Assert.True(last.DistinctColours() > 2000, "The last frame looks blank.");
+    }
+
+    [SkippableFact]
+    public void Clicking_a_neighbours_label_searches_that_word()
+    {
+        using var app = Start("--search", "king", "--verbose");
+        var labels = ReplyLabels(app, app.WaitForLog("\"word_labels\""));
+        // The next search is let through two seconds after the last (a pick before that is retried
+        // below); the camera has settled by then too.
+        Thread.Sleep(2500);
+        var screen = app.Screen("galaxy");
+
+        // Word labels are drawn in one pale blue-white (the searched word's in yellow); the HUD's
+        // corners and the search bar are left out.
+        var candidates = screen.FindGroups((r, g, b) => Math.Abs(r - 236) <= 14 && Math.Abs(g - 242) <= 12 && b >= 240, gap: 5, minPixels: 12)
+            .Where(l => l.Y > 80 && !(l.X > 1000 && l.Y < 210) && !(l.X < 200 && l.Y < 130) && l.Width >= 14 && l.Height <= 30)
+            .Take(3)
+            .ToList();
+        Assert.True(candidates.Count > 0, "No word label was found on the screen.");
+
+        string? searched = null;
+        foreach (var label in candidates)
+        {
+            for (int attempt = 0; attempt < 4 && searched is null; attempt++)
+            {
+                int before = app.Log.Count, searches = SubmittedWords(app).Count;
+                app.Click(label.X + label.Width / 2, label.Y + label.Height / 2);
+                // --verbose logs the frame that sees the press: a loaded machine may take seconds to get
+                // there, and the release is seen a frame or two later.
+                app.WaitForLog("Mouse down at", before);
+                if (TryWaitForLog(app, "Fasten your seatbelts", before, TimeSpan.FromSeconds(3)) != null)
+                    searched = SubmittedWords(app)[searches];
+                else if (TryWaitForLog(app, "Submitting new word!", before, TimeSpan.Zero) is null)
+                    break; // no label there: the next candidate
+                else
+                    Thread.Sleep(1000); // picked inside the last search's throttle: the word waits in the field, and the next click submits it
+            }
+            if (searched != null) break;
+        }
+
+        Assert.True(searched != null, "No click on a label started a search.\n" + string.Join("\n", app.Log.Where(l => !l.StartsWith('{')).TakeLast(30)));
+        Assert.NotEqual("king", searched, StringComparer.OrdinalIgnoreCase);
+        Assert.Contains(searched, labels, StringComparer.OrdinalIgnoreCase);
+        // Its own galaxy arrives: the next reply's first label is the picked word.
+        var next = ReplyLabels(app, app.WaitForLog("\"word_labels\"", after: app.Log.ToList().FindLastIndex(l => l == searched)));
+        Assert.Equal(searched, next[0], StringComparer.OrdinalIgnoreCase);
+    }
+
+    [SkippableFact]
+    public void Ten_backspaces_twelve_milliseconds_apart_delete_ten_characters()
+    {
+        using var app = Start();
+        app.WaitUntilRegistered();
+        WaitUntilSplashIsGone(app);
+        app.Click(SearchFieldX, SearchFieldY); // so that this test does not depend on the field's focus at start
+
+        app.Type("queenabcdefghij");
+        app.Key("BackSpace", times: 10, delayMs: 12);
+        SubmitWithEnter(app);
+
+        Assert.Equal("queen", SubmittedWords(app).Single());
+    }
+
+    [SkippableFact]
+    public void Escape_closes_the_open_panel_and_then_ends_the_app()
+    {
+        using var app = Start();
+        app.WaitUntilRegistered();
+
+        // The analogy explorer's button, top left.
+        WaitUntilSplashIsGone(app);
+        app.Click(103, 42);
+        Thread.Sleep(500);
+        app.Key("Escape");
+        Thread.Sleep(1000);
+        Assert.False(app.HasExited, "Escape ended the app instead of closing the analogy explorer.");
+
+        app.Key("Escape");
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Contains(app.Log, l => l.Contains("Escape", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void Escape_on_the_home_screen_ends_the_app_with_exit_code_0()
+    {
+        using var app = Start();
+        app.WaitUntilRegistered();
+
+        app.Key("Escape");
+
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(20)));
+    }
+
+    /// <summary>The start-up splash covers the whole window, and takes the clicks, for its first seconds.</summary>
+    static void WaitUntilSplashIsGone(AppWindow app) =>
+        app.WaitFor(() =>
+        {
+            // Left of the search field's text: the splash's flat backdrop until it goes.
+            var (r, g, b) = app.Screen()[SearchFieldX - 180, SearchFieldY];
+            return Math.Abs(r - 3) + Math.Abs(g - 5) + Math.Abs(b - 16) > 12;
+        }, "the splash to go");
+
+    /// <summary>
+    /// Presses Enter until a search starts. A search in the first two seconds after start is dropped
+    /// by the controller's throttle, silently and on purpose, so one more Enter may be needed.
+    /// </summary>
+    static void SubmitWithEnter(AppWindow app)
+    {
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            int before = app.Log.Count;
+            app.Key("Return");
+            if (TryWaitForLog(app, "Fasten your seatbelts", before, TimeSpan.FromSeconds(2.5)) != null) return;
+        }
+        Assert.Fail("Enter started no search.\n" + string.Join("\n", app.Log.TakeLast(15)));
+    }
+
+    /// <summary>The words searched so far: the controller logs each just before "Fasten your seatbelts".</summary>
+    static List<string> SubmittedWords(AppWindow app)
+    {
+        var log = app.Log;
+        return Enumerable.Range(1, Math.Max(0, log.Count - 1)).Where(i => log[i] == "Fasten your seatbelts").Select(i => log[i - 1]).ToList();
+    }
+
+    static int? TryWaitForLog(AppWindow app, string text, int after, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var log = app.Log;
+            for (int i = after; i < log.Count; i++)
+                if (log[i].Contains(text, StringComparison.Ordinal)) return i;
+            if (clock.Elapsed >= limit) return null;
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>The word labels of the neighbours reply logged at that line.</summary>
+    static List<string> ReplyLabels(AppWindow app, int line)
+    {
+        string text = app.Log[line];
+        using var reply = JsonDocument.Parse(text[text.IndexOf('{')..]);
+        return reply.RootElement.GetProperty("message").GetProperty("word_labels").EnumerateArray().Select(e => e.GetString()!).ToList();
+    }
+}
