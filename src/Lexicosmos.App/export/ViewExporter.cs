@@ -8,8 +8,9 @@ namespace Lexicosmos.App.Export;
 /// <summary>
 /// Keeps what the user found: Ctrl+S saves the view as a PNG and the galaxy as a CSV
 /// (word, rank, similarity, x, y, kind) into the export folder, named from the searched word and the
-/// time, and says where for a few seconds; Ctrl+C outside a text field copies the neighbours, one per
-/// line. A folder that cannot be written is said on the banner, and nothing else changes.
+/// time, and says where for a few seconds; Ctrl+C copies the neighbours, one per line, unless a field
+/// other than the search field has the keyboard (the search field has it whenever nothing else does, and
+/// has no selection of its own to copy). A folder that cannot be written is said on the banner, and nothing else changes.
 /// </summary>
 public class ViewExporter : ScriptComponent
 {
@@ -18,6 +19,8 @@ public class ViewExporter : ScriptComponent
     public CosmicElementMaker? cosmicElementMaker;
     /// <summary>Where saves, copies and failures are shown; set where the scene is built.</summary>
     public Lexicosmos.App.Search.ErrorBanner? errorBanner;
+    /// <summary>The search field, which does not keep Ctrl+C from copying the neighbours.</summary>
+    public InputField? searchField;
     /// <summary>Folder the files go to; created when missing.</summary>
     public string exportDir = ExportFolder.Default();
     /// <summary>The clock that names the files (UTC).</summary>
@@ -44,8 +47,8 @@ public class ViewExporter : ScriptComponent
     {
         if (!Input.ControlHeld) return;
         if (Input.GetShortcutDown(Key.S)) Save();
-        // In a text field Ctrl+C belongs to the field.
-        else if (Input.GetShortcutDown(Key.C) && !Input.KeyboardCaptured) CopyNeighbours();
+        // In another text field (the analogy explorer's) Ctrl+C belongs to the field.
+        else if (Input.GetShortcutDown(Key.C) && (!Input.KeyboardCaptured || Scene.UI.FocusedField == searchField)) CopyNeighbours();
     }
 
     /// <summary>The words around the searched one in the galaxy on screen, in the reply's order.</summary>

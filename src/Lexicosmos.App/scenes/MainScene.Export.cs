@@ -10,6 +10,7 @@ public static partial class MainScene
         var exporter = parts.Main.AddComponent<ViewExporter>();
         exporter.controller = parts.GalaxyController;
         exporter.errorBanner = parts.Banner;
+        exporter.searchField = parts.SearchField;
         exporter.dataPlotter = parts.DataPlotter;
         exporter.cosmicElementMaker = parts.CosmicElementMaker;
         exporter.exportDir = parts.Options.ExportDir is { Length: > 0 } dir ? dir : ExportFolder.Default();

@@ -1,3 +1,4 @@
+using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
 
@@ -93,15 +94,21 @@ public sealed class ViewExporterTests : WordServiceTestBase, IDisposable
     }
 
     [Fact]
-    public void Ctrl_c_copies_the_neighbours_one_per_line_but_not_while_a_field_has_the_keyboard()
+    public void Ctrl_c_copies_the_neighbours_one_per_line_but_not_while_the_explorers_field_has_the_keyboard()
     {
         var f = NewScene(settings: MainSceneFixture.ReturningUser()).StartForInput();
         f.Search("ocean");
+        // The search field has the keyboard here, as whenever nothing else does: Ctrl+C still copies.
+        Assert.Same(f.Parts.SearchField, f.Scene.UI.FocusedField);
         f.Press(Key.C, Key.LeftControl);
         Assert.Equal(string.Join("\n", CannedReplies.GalaxyLabels("ocean").Skip(1)), f.Scene.Clipboard.GetText());
 
         f.Scene.Clipboard.SetText("mine");
-        f.ClickOn(f.Parts.SearchField.SceneObject);
+        f.ClickOn(f.Scene.Find($"{f.Parts.Canvas.Name}/{AnalogyExplorerPanel.LaunchName}")!);
+        f.Step();
+        var wordA = f.Scene.Find($"{f.Parts.Canvas.Name}/{AnalogyExplorerPanel.PanelName}")!.GetComponentsInChildren<InputField>().First();
+        f.ClickOn(wordA.SceneObject);
+        Assert.Same(wordA, f.Scene.UI.FocusedField);
         f.Press(Key.C, Key.LeftControl);
         Assert.Equal("mine", f.Scene.Clipboard.GetText());
     }
