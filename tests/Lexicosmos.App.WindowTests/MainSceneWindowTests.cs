@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.WindowTests.Harness;
 using Xunit.Abstractions;
@@ -14,6 +15,7 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
 {
     // The search field sits at the top centre of a 1280 × 720 window.
     const int SearchFieldX = 640, SearchFieldY = 41;
+    const string SearchField = "SearchField";
 
     static readonly Dictionary<string, int> CardSeen = new() { [GalaxyController.FirstTimeOpeningKey] = 0 };
 
@@ -28,13 +30,14 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
 
         // No click first: the search field has the keyboard from the start.
         app.Type("king");
+        app.WaitForFieldText(SearchField, "king");
         SubmitWithEnter(app);
 
         Assert.Equal("king", SubmittedWords(app).Single());
         app.WaitForLog("\"word_labels\"");
-        Thread.Sleep(800); // the camera settles over the new galaxy
-        var galaxy = app.Screen("galaxy");
-        Assert.True(galaxy.DifferenceFrom(home) > 0.2, $"Only {galaxy.DifferenceFrom(home):P0} of the screen changed: no galaxy was drawn.");
+        // The galaxy fills the screen as it is built and the camera flies to it.
+        app.WaitFor(() => app.Screen().DifferenceFrom(home) > 0.2, "a fifth of the screen to change from the home screen", pollMs: 200);
+        app.Screen("galaxy");
 
         Assert.Equal(0, app.Stop());
         var last = Picture.Load(app.ScreenshotPath);
@@ -44,48 +47,49 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
     [SkippableFact]
     public void Clicking_a_neighbours_label_searches_that_word()
     {
-        using var app = Start("--search", "king", "--verbose");
+        using var app = Start("--search", "king");
         var labels = ReplyLabels(app, app.WaitForLog("\"word_labels\""));
-        // The next search is let through two seconds after the last (a pick before that is retried
-        // below); the camera has settled by then too.
-        Thread.Sleep(2500);
-        var screen = app.Screen("galaxy");
 
-        // Word labels are drawn in one pale blue-white (the searched word's in yellow); the HUD's
-        // corners and the search bar are left out.
-        var candidates = screen.FindGroups((r, g, b) => Math.Abs(r - 236) <= 14 && Math.Abs(g - 242) <= 12 && b >= 240, gap: 5, minPixels: 12)
-            .Where(l => l.Y > 80 && !(l.X > 1000 && l.Y < 210) && !(l.X < 200 && l.Y < 130) && l.Width >= 14 && l.Height <= 30)
-            .Take(3)
-            .ToList();
-        Assert.True(candidates.Count > 0, "No word label was found on the screen.");
-
+        // Each try looks at the screen afresh (the galaxy turns, the camera may still be flying in) and
+        // clicks a label there. A pick inside the last search's throttle (two seconds of app time) puts
+        // the word in the field without a search; the next click on a label submits it.
         string? searched = null;
-        foreach (var label in candidates)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int attempt = 0; searched is null; attempt++)
         {
-            for (int attempt = 0; attempt < 4 && searched is null; attempt++)
-            {
-                int before = app.Log.Count, searches = SubmittedWords(app).Count;
-                app.Click(label.X + label.Width / 2, label.Y + label.Height / 2);
-                // --verbose logs the frame that sees the press: a loaded machine may take seconds to get
-                // there, and the release is seen a frame or two later.
-                app.WaitForLog("Mouse down at", before);
-                if (TryWaitForLog(app, "Fasten your seatbelts", before, TimeSpan.FromSeconds(3)) != null)
-                    searched = SubmittedWords(app)[searches];
-                else if (TryWaitForLog(app, "Submitting new word!", before, TimeSpan.Zero) is null)
-                    break; // no label there: the next candidate
-                else
-                    Thread.Sleep(1000); // picked inside the last search's throttle: the word waits in the field, and the next click submits it
-            }
-            if (searched != null) break;
+            Assert.True(clock.Elapsed < AppWindow.Patience,
+                "No click on a label started a search.\n" + string.Join("\n", app.Log.Where(l => !l.StartsWith('{')).TakeLast(30)));
+            List<(int X, int Y, int Width, int Height, int Pixels)> candidates = [];
+            app.WaitFor(() => (candidates = ShownLabels(app.Screen())).Count > 0, "a word label fully shown", pollMs: 200);
+            var label = candidates[attempt % candidates.Count];
+            int before = app.Log.Count, searches = SubmittedWords(app).Count;
+            app.Click(label.X + label.Width / 2, label.Y + label.Height / 2);
+            // --verbose logs the frame that sees the press: a loaded machine may take seconds to get
+            // there, and the release is seen a frame or two later.
+            app.WaitForLog("Mouse down at", before);
+            if (TryWaitForLog(app, "Fasten your seatbelts", before, TimeSpan.FromSeconds(3)) != null)
+                searched = SubmittedWords(app)[searches];
+            else if (TryWaitForLog(app, "Submitting new word!", before, TimeSpan.Zero) != null)
+                Thread.Sleep(1000); // picked inside the throttle
         }
+        app.Screen("picked");
 
-        Assert.True(searched != null, "No click on a label started a search.\n" + string.Join("\n", app.Log.Where(l => !l.StartsWith('{')).TakeLast(30)));
         Assert.NotEqual("king", searched, StringComparer.OrdinalIgnoreCase);
         Assert.Contains(searched, labels, StringComparer.OrdinalIgnoreCase);
         // Its own galaxy arrives: the next reply's first label is the picked word.
         var next = ReplyLabels(app, app.WaitForLog("\"word_labels\"", after: app.Log.ToList().FindLastIndex(l => l == searched)));
         Assert.Equal(searched, next[0], StringComparer.OrdinalIgnoreCase);
     }
+
+    /// <summary>
+    /// Word labels fully faded in: drawn in one pale blue-white (the searched word's in yellow), the
+    /// HUD's corners and the search bar left out.
+    /// </summary>
+    static List<(int X, int Y, int Width, int Height, int Pixels)> ShownLabels(Picture screen) =>
+        screen.FindGroups((r, g, b) => Math.Abs(r - 236) <= 14 && Math.Abs(g - 242) <= 12 && b >= 240, gap: 5, minPixels: 12)
+            .Where(l => l.Y > 80 && !(l.X > 1000 && l.Y < 210) && !(l.X < 200 && l.Y < 130) && l.Width >= 14 && l.Height <= 30)
+            .Take(3)
+            .ToList();
 
     [SkippableFact]
     public void Ten_backspaces_twelve_milliseconds_apart_delete_ten_characters()
@@ -95,7 +99,10 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
         WaitUntilSplashIsGone(app);
         app.Click(SearchFieldX, SearchFieldY); // so that this test does not depend on the field's focus at start
 
+        // The app has taken all the typing before the Backspaces start: raylib keeps at most 16 presses
+        // between two frames, which a slow frame on a loaded machine could otherwise exceed.
         app.Type("queenabcdefghij");
+        app.WaitForFieldText(SearchField, "queenabcdefghij");
         app.Key("BackSpace", times: 10, delayMs: 12);
         SubmitWithEnter(app);
 
@@ -111,14 +118,14 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
         // The analogy explorer's button, top left.
         WaitUntilSplashIsGone(app);
         app.Click(103, 42);
-        Thread.Sleep(500);
+        app.WaitForButtonClick(AnalogyExplorerPanel.LaunchName);
         app.Key("Escape");
-        Thread.Sleep(1000);
+        app.WaitForLog("Escape pressed: closed the analogy explorer.");
         Assert.False(app.HasExited, "Escape ended the app instead of closing the analogy explorer.");
 
         app.Key("Escape");
-        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(20)));
-        Assert.Contains(app.Log, l => l.Contains("Escape", StringComparison.Ordinal));
+        Assert.Equal(0, app.WaitForExit());
+        Assert.Contains(app.Log, l => l.Contains("Escape pressed: quitting.", StringComparison.Ordinal));
     }
 
     [SkippableFact]
@@ -129,7 +136,7 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
 
         app.Key("Escape");
 
-        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, app.WaitForExit());
     }
 
     /// <summary>The start-up splash covers the whole window, and takes the clicks, for its first seconds.</summary>
@@ -139,19 +146,22 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
             // Left of the search field's text: the splash's flat backdrop until it goes.
             var (r, g, b) = app.Screen()[SearchFieldX - 180, SearchFieldY];
             return Math.Abs(r - 3) + Math.Abs(g - 5) + Math.Abs(b - 16) > 12;
-        }, "the splash to go");
+        }, "the splash to go", pollMs: 100);
 
     /// <summary>
-    /// Presses Enter until a search starts. A search in the first two seconds after start is dropped
-    /// by the controller's throttle, silently and on purpose, so one more Enter may be needed.
+    /// Presses Enter until a search starts. A search in the first two seconds (of app time) after start
+    /// or after the last search is dropped by the controller's throttle, silently and on purpose, so
+    /// more Enters may be needed; a loaded machine may take long to get through those seconds.
     /// </summary>
     static void SubmitWithEnter(AppWindow app)
     {
-        for (int attempt = 0; attempt < 4; attempt++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int before = app.Log.Count;
+        while (clock.Elapsed < AppWindow.Patience)
         {
-            int before = app.Log.Count;
             app.Key("Return");
             if (TryWaitForLog(app, "Fasten your seatbelts", before, TimeSpan.FromSeconds(2.5)) != null) return;
+            Assert.False(app.HasExited, "The app ended.\n" + string.Join("\n", app.Log.TakeLast(15)));
         }
         Assert.Fail("Enter started no search.\n" + string.Join("\n", app.Log.TakeLast(15)));
     }

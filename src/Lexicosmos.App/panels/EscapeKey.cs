@@ -13,7 +13,11 @@ public class EscapeKey : ScriptComponent
     protected override void Update()
     {
         if (!Input.GetShortcutDown(Key.Escape)) return;
-        if (panels?.CloseTopmost() == true) return;
+        if (panels?.CloseTopmost() is { } closed)
+        {
+            Log.Write($"Escape pressed: closed the {closed}.");
+            return;
+        }
         Log.Write("Escape pressed: quitting.");
         Scene.Quit();
     }

@@ -25,25 +25,25 @@ public sealed class OpenPanels
     /// <summary>True while any panel is up, the first-run card included.</summary>
     public bool AnyOpen => AdvertShowing || ExplorerOpen || LanguageListOpen || InstructionsShown;
 
-    /// <summary>Closes the topmost advert, explorer or language list; false when none was open.</summary>
-    public bool CloseTopmost()
+    /// <summary>Closes the topmost advert, explorer or language list and says which; null when none was open.</summary>
+    public string? CloseTopmost()
     {
         if (AdvertShowing)
         {
             ((HouseAdvertSdk)Scene.Adverts!).CloseShown();
-            return true;
+            return "advert";
         }
         if (ExplorerOpen)
         {
             if (AnalogyExplorer!.GetComponent<WordAnalogyExplorerScript>() is { } explorer) explorer.Close();
             else AnalogyExplorer.SetActive(false);
-            return true;
+            return "analogy explorer";
         }
         if (LanguageListOpen)
         {
             LanguageList!.IsOpen = false;
-            return true;
+            return "language list";
         }
-        return false;
+        return null;
     }
 }

@@ -236,7 +236,12 @@ public sealed class UISystem
         }
         if (up)
         {
-            if (_pressed is Button b && b == hit && b.Interactable) Guard(b, b.Click);
+            if (_pressed is Button b && b == hit && b.Interactable)
+            {
+                // Debug lines let a test driving the real window wait until the app has taken its input.
+                _scene.Log.Debug("Button clicked: " + b.SceneObject.Name);
+                Guard(b, b.Click);
+            }
             _pressed = null;
         }
 
@@ -245,7 +250,10 @@ public sealed class UISystem
             if (field.IsDestroyed || !field.SceneObject.ActiveInHierarchy) Blur();
             else
             {
+                string before = field.Text;
                 Guard(field, () => field.ApplyKeyboard(raw, _scene.Clipboard));
+                if (before != field.Text && _scene.Log.IsEnabled(LogLevel.Debug))
+                    _scene.Log.Debug($"Text of {field.SceneObject.Name}: \"{field.Text}\"");
                 if (!field.IsFocused)
                 {
                     FocusedField = null;

@@ -86,6 +86,8 @@ public sealed class AppWindow : IDisposable
         foreach (var a in new[] { "--settings-dir", Path.Combine(folder, "settings"), "--screenshot", shot, "--size", $"{width}x{height}" })
             start.ArgumentList.Add(a);
         if (!msaa) start.ArgumentList.Add("--no-msaa");
+        // Debug lines say when the app has taken a click or a key (see WaitForFieldText, WaitForLog).
+        if (!start.ArgumentList.Contains("--verbose")) start.ArgumentList.Add("--verbose");
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
         start.Environment.Remove("XAUTHORITY");
@@ -123,7 +125,8 @@ public sealed class AppWindow : IDisposable
     // ---- waiting ----
 
     /// <summary>Waits until the condition holds; fails with the log when the app ends first or it never does.</summary>
-    public void WaitFor(Func<bool> condition, string what, TimeSpan? limit = null)
+    /// <param name="pollMs">Time between two checks: more for a costly one, such as a look at the screen.</param>
+    public void WaitFor(Func<bool> condition, string what, TimeSpan? limit = null, int pollMs = 20)
     {
         var clock = Stopwatch.StartNew();
         var until = limit ?? Patience;
@@ -133,7 +136,7 @@ public sealed class AppWindow : IDisposable
                 Assert.Fail($"The app ended (exit code {_app.ExitCode}) while waiting for {what}.\n{Tail()}");
             if (clock.Elapsed > until)
                 Assert.Fail($"Gave up after {until.TotalSeconds:0} s waiting for {what}.\n{Tail()}");
-            Thread.Sleep(20);
+            Thread.Sleep(pollMs);
         }
         _report?.Invoke($"[{clock.Elapsed.TotalSeconds:0.00} s] {what}");
     }
@@ -151,6 +154,15 @@ public sealed class AppWindow : IDisposable
         }, $"the log line \"{text}\"");
         return found;
     }
+
+    /// <summary>
+    /// Waits until the field (its scene object's name, e.g. "SearchField") holds the text after the
+    /// keys typed into it: the app logs each change of the focused field's text with --verbose.
+    /// </summary>
+    public int WaitForFieldText(string field, string text, int after = 0) => WaitForLog($"Text of {field}: \"{text}\"", after);
+
+    /// <summary>Waits until the app has taken a click on the button (its scene object's name).</summary>
+    public int WaitForButtonClick(string button, int after = 0) => WaitForLog("Button clicked: " + button, after);
 
     /// <summary>Waits until the app has registered with its word service (it prints the client id).</summary>
     public string WaitUntilRegistered()
