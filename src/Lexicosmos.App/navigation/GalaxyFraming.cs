@@ -10,7 +10,8 @@ namespace Lexicosmos.App.Navigation;
 /// camera's distance so that every element and its label stays inside the window minus the panels while
 /// the galaxy turns about the searched word (so the whole circle it sweeps must fit). That view is the
 /// galaxy's home: Home, or the Home button, returns to it. Space, or the Pause button, stops and restarts
-/// the galaxy's turn.
+/// the galaxy's turn. The search field has the keyboard whenever nothing else does, and there Home and
+/// Space edit the word, so with a field's keyboard the keys come with Ctrl (Ctrl+Home, Ctrl+Space).
 /// </summary>
 public class GalaxyFraming : ScriptComponent
 {
@@ -52,10 +53,13 @@ public class GalaxyFraming : ScriptComponent
             framePending = false;
             FrameGalaxy();
         }
-        if (Input.GetKeyDown(Key.Home)) ReturnHome();
-        if (Input.GetKeyDown(Key.Space)) TogglePause();
+        if (Pressed(Key.Home)) ReturnHome();
+        if (Pressed(Key.Space)) TogglePause();
         if (Paused) ApplyPause();
     }
+
+    /// <summary>The key alone while no field has the keyboard; with Ctrl, whatever has it.</summary>
+    bool Pressed(Key key) => Input.GetKeyDown(key) || (Input.ControlHeld && Input.GetShortcutDown(key));
 
     /// <summary>Frames the plotted galaxy about its searched word; does nothing without one.</summary>
     public void FrameGalaxy()

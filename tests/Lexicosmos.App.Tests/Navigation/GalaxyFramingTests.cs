@@ -16,6 +16,12 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
 
     static RawInput Key(Key key) => new() { Touches = [], KeysDown = new HashSet<Key> { key }, KeysHeld = new HashSet<Key> { key } };
 
+    // The search field has the keyboard after a search, as whenever nothing else does: the keys come with Ctrl.
+    static RawInput CtrlKey(Key key) => new()
+    {
+        Touches = [], KeysDown = new HashSet<Key> { key, Engine.Key.LeftControl }, KeysHeld = new HashSet<Key> { key, Engine.Key.LeftControl },
+    };
+
     static MainSceneRig Searched(string baseUrl, int width, int height)
     {
         var rig = new MainSceneRig(baseUrl);
@@ -55,7 +61,7 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Home_brings_the_view_back_after_a_pan_a_roll_and_a_zoom()
+    public void Ctrl_home_brings_the_view_back_after_a_pan_a_roll_and_a_zoom()
     {
         var rig = Searched(_service.BaseUrl, 1280, 720);
         var framing = rig.Parts.Framing!;
@@ -65,7 +71,7 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
         rig.Camera.Transform.Position += new Vector3(900, -400, 300);
         rig.Camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
         rig.Camera.FieldOfView = 35f;
-        rig.Step(Key(Engine.Key.Home));
+        rig.Step(CtrlKey(Engine.Key.Home));
 
         Assert.Equal(60f, rig.Camera.FieldOfView);
         Assert.Equal(Quaternion.Identity, rig.Camera.Transform.Rotation);
@@ -76,25 +82,30 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Space_stops_the_galaxys_turn_and_starts_it_again()
+    public void Ctrl_space_stops_the_galaxys_turn_and_starts_it_again()
     {
         var rig = Searched(_service.BaseUrl, 1280, 720);
         var neighbour = rig.Parts.DataPlotter.AllPoints[3].Transform;
 
+        // Space alone goes to the search field, which has the keyboard.
+        Assert.Same(rig.Parts.SearchField, rig.Scene.UI.FocusedField);
         rig.Step(Key(Engine.Key.Space));
+        Assert.False(rig.Parts.Framing!.Paused);
+
+        rig.Step(CtrlKey(Engine.Key.Space));
         Assert.True(rig.Parts.Framing!.Paused);
         Vector3 still = neighbour.Position;
         for (int i = 0; i < 30; i++) rig.Step();
         Assert.Equal(still, neighbour.Position);
 
-        rig.Step(Key(Engine.Key.Space));
+        rig.Step(CtrlKey(Engine.Key.Space));
         Assert.False(rig.Parts.Framing.Paused);
         for (int i = 0; i < 30; i++) rig.Step();
         Assert.NotEqual(still, neighbour.Position);
     }
 
     [Fact]
-    public void The_pause_button_does_what_space_does_and_names_what_it_will_do()
+    public void The_pause_button_does_what_ctrl_space_does_and_names_what_it_will_do()
     {
         var rig = Searched(_service.BaseUrl, 1280, 720);
         var pause = rig.Scene.Find("Canvas Spaceship/View Buttons/Pause")!.GetComponent<Button>()!;
