@@ -15,6 +15,8 @@ namespace Lexicosmos.App.Bench;
 [InvocationCount(1)]
 public class TeardownBenchmarks
 {
+    // Every parameter run builds a scene: the pictures are generated once.
+    static readonly Lexicosmos.App.Content.ContentLibrary Shared = new();
     Scene _scene = null!;
     DataPlotter _plotter = null!;
     NeighboursInfo _reply = null!;
@@ -27,7 +29,7 @@ public class TeardownBenchmarks
     {
         _scene = new Scene(new SceneOptions { Log = new MemoryLog() });
         // Nothing answers here: the benchmark hands replies to the plotter itself.
-        var parts = MainScene.Build(_scene, new AppOptions(), "http://127.0.0.1:9");
+        var parts = MainScene.Build(_scene, new AppOptions(), "http://127.0.0.1:9", Shared);
         _plotter = parts.DataPlotter;
         _scene.Step(0);
         _reply = PlotBenchmarks.Reply(Words, seed: 7);

@@ -24,27 +24,30 @@ public static class Program
     static int Sheets(string dir)
     {
         Directory.CreateDirectory(dir);
+        var library = new ContentLibrary();
+        var materials = new CosmicMaterials(new ResourceStore(), library);
+        var skies = new SkyBoxes(library);
         var sw = Stopwatch.StartNew();
-        var elements = CosmicMaterials.ElementMaterials();
+        var elements = materials.ElementMaterials();
         Console.WriteLine($"40 element materials, first use: {sw.Elapsed.TotalMilliseconds:F0} ms");
         Tex(elements.Take(24)).Save(dir, "planets.png", 4, 256, 128);
         Tex(elements.Skip(24).Take(5)).Save(dir, "rings.png", 1, 512, 40);
         Tex(elements.Skip(29)).Save(dir, "galaxies.png", 4, 256, 256);
 
         sw.Restart();
-        var extras = new[] { CosmicMaterials.Star(), CosmicMaterials.StarCore(), CosmicMaterials.Asteroid(), CosmicMaterials.HomePlanet(), CosmicMaterials.HomePlanetClouds() };
+        var extras = new[] { materials.Star(), materials.StarCore(), materials.Asteroid(), materials.HomePlanet(), materials.HomePlanetClouds() };
         Console.WriteLine($"star, star core, asteroid, home planet, clouds: {sw.Elapsed.TotalMilliseconds:F0} ms");
         Tex(extras).Save(dir, "extras.png", 3, 384, 192);
 
         sw.Restart();
-        var main = SkyBoxes.MainSky();
+        var main = skies.MainSky();
         Console.WriteLine($"main sky {SkyBoxes.MainWidth}x{SkyBoxes.MainHeight}: {sw.Elapsed.TotalMilliseconds:F0} ms");
         PngEncoder.Save(main.MainTexture!, Path.Combine(dir, "sky_main.png"));
         var demos = new List<Texture>();
         for (int n = 1; n <= SkyBoxes.DemoCount; n++)
         {
             sw.Restart();
-            var t = SkyBoxes.Demo(n).MainTexture!;
+            var t = skies.Demo(n).MainTexture!;
             Console.WriteLine($"demo sky {n}: {sw.Elapsed.TotalMilliseconds:F0} ms");
             PngEncoder.Save(t, Path.Combine(dir, $"sky_{n}.png"));
             demos.Add(t);

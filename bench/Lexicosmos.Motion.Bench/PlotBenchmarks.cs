@@ -15,6 +15,8 @@ namespace Lexicosmos.Motion.Bench;
 [MemoryDiagnoser]
 public class PlotBenchmarks
 {
+    // Every parameter run builds a scene: the pictures are generated once.
+    static readonly Lexicosmos.App.Content.ContentLibrary Shared = new();
     Scene _scene = null!;
     DataPlotter _plotter = null!;
     NeighboursInfo _reply = null!;
@@ -31,7 +33,7 @@ public class PlotBenchmarks
         _reply = RealReply.For("king", Words, CoincidentPairs);
         _scene = new Scene();
         // Nothing listens there: the controller's registration fails quietly and plays no part in a plot.
-        var parts = MainScene.Build(_scene, new AppOptions(), "http://127.0.0.1:9");
+        var parts = MainScene.Build(_scene, new AppOptions(), "http://127.0.0.1:9", Shared);
         _plotter = parts.DataPlotter;
         _scene.RunPendingStarts();
     }

@@ -21,10 +21,10 @@ public static class MainStartUp
     const float FailureSeconds = 30f;
 
     public static async Task<StartedMain> BuildAsync(Scene scene, AppOptions app, ILog log, string? logPath,
-        WordServiceOptions? serviceOptions = null, TimeSpan? serviceTimeout = null)
+        WordServiceOptions? serviceOptions = null, TimeSpan? serviceTimeout = null, Content.ContentLibrary? content = null)
     {
         var connecting = Task.Run(() => ConnectAsync(app, log, serviceOptions, serviceTimeout ?? DefaultServiceTimeout));
-        var parts = await Task.Run(() => MainScene.Build(scene, app));
+        var parts = await Task.Run(() => MainScene.Build(scene, app, content: content));
         var (baseUrl, handle, error) = await connecting;
         if (baseUrl != null) parts.UseWordService(baseUrl);
         if (error != null)

@@ -30,7 +30,8 @@ public static class AnalogyExplorerPanel
         var run = UiBuild.Button(panel, "Run", "Find the answer", Vector2.Zero, new Vector2(28, 174), new Vector2(240, 48), 21f).Green();
 
         var spinner = UiBuild.Child(panel, "Loading Circle", Vector2.Zero, new Vector2(284, 178), new Vector2(40, 40));
-        spinner.AddComponent<UIImage>().Image = LoadingCircleImage.Shared;
+        // The scene's own picture; a panel built outside any scene draws one for itself.
+        spinner.AddComponent<UIImage>().Image = canvas.Scene is { } scene ? LoadingCircleImage.For(scene.Resources) : LoadingCircleImage.Draw(64);
         spinner.GetComponent<UIImage>()!.RaycastTarget = false;
         spinner.AddComponent<LoadingCircle>();
         spinner.SetActive(false);

@@ -5,7 +5,7 @@ namespace Lexicosmos.App.Content;
 /// <summary>The eleven galaxies of the element materials.</summary>
 public static class GalaxyStyles
 {
-    public static readonly GalaxyStyle[] Galaxies =
+    public static readonly IReadOnlyList<GalaxyStyle> Galaxies =
     [
         new("Galaxy_A", 5101, GalaxyShape.Spiral) { Arms = 2, Winding = 2.4f, CoreColor = Hex("#ffe6b0"), ArmColor = Hex("#8ab4ff"), KnotColor = Hex("#ff7ab0") },
         new("Galaxy_B", 5202, GalaxyShape.Spiral) { Arms = 3, Winding = 1.8f, RotationDegrees = 40, CoreColor = Hex("#fff2d8"), ArmColor = Hex("#70c8ff"), KnotColor = Hex("#ff8ac8"), Inclination = 0.3f },

@@ -3,7 +3,7 @@ namespace Lexicosmos.App.Content;
 /// <summary>The twelve gas giants of the element materials.</summary>
 public static class GasStyles
 {
-    public static readonly GasStyle[] Planets =
+    public static readonly IReadOnlyList<GasStyle> Planets =
     [
         // A: Jovian: cream zones, rust belts and a great red oval.
         new("Gas_Planet_A", 2101, new ColorRamp((0f, "#7a4a2e"), (0.3f, "#b0744a"), (0.5f, "#d8b48a"), (0.7f, "#efe2c8"), (1f, "#fbf5e8")))

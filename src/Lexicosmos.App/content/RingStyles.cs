@@ -3,7 +3,7 @@ namespace Lexicosmos.App.Content;
 /// <summary>The five ring systems of the element materials.</summary>
 public static class RingStyles
 {
-    public static readonly RingStyle[] Rings =
+    public static readonly IReadOnlyList<RingStyle> Rings =
     [
         // A1: classic icy rings: bright broad band, a dark division, a fainter outer band.
         new("Planet_Ring_A1", 4101, new ColorRamp((0f, "#8a7a66"), (0.35f, "#d8c8a8"), (0.65f, "#efe2c8"), (1f, "#b8a890")))

@@ -11,7 +11,7 @@ public static class RockyStyles
         return new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
     }
 
-    public static readonly RockyStyle[] Planets =
+    public static readonly IReadOnlyList<RockyStyle> Planets =
     [
         // A: rust desert with dark plains, craters and white polar caps.
         new("Planet_A", 101, new ColorRamp((0f, "#3a1a10"), (0.35f, "#7a3218"), (0.55f, "#b5562a"), (0.75f, "#d98a52"), (1f, "#f0c49a")))

@@ -20,7 +20,7 @@ public static class SkyStyles
         FaintStars = 26000, BrightStars = 220,
     };
 
-    public static readonly SkyStyle[] Demo =
+    public static readonly IReadOnlyList<SkyStyle> Demo =
     [
         // 1: azure and violet nebula with a clear galactic band.
         new("Skybox2_1", 8101)

@@ -62,7 +62,7 @@ public static partial class MainScene
         var loading = canvasObject.CreateChild("LoadingCircle");
         loading.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
         var spinner = loading.AddComponent<UIImage>();
-        spinner.Image = LoadingCircleImage.Shared;
+        spinner.Image = LoadingCircleImage.For(scene.Resources);
         spinner.RaycastTarget = false;
         loading.AddComponent<LoadingCircle>();
         loading.SetActive(false);

@@ -21,12 +21,12 @@ public static partial class MainScene
     /// <summary>The five element templates, inactive roots outside PointHolder.</summary>
     sealed class ElementTemplates
     {
-        public ElementTemplates(Scene scene)
+        public ElementTemplates(Scene scene, CosmicMaterials materials, CosmicMeshes meshes)
         {
-            Asteroids = BuildAsteroids(scene);
+            Asteroids = BuildAsteroids(scene, materials, meshes);
             Planet = BuildPlanet(scene);
-            PlanetWithRing = BuildPlanetWithRing(scene);
-            Star = BuildStar(scene);
+            PlanetWithRing = BuildPlanetWithRing(scene, meshes);
+            Star = BuildStar(scene, materials);
             Galaxy = BuildGalaxy(scene);
         }
 
@@ -60,7 +60,7 @@ public static partial class MainScene
         box.AddComponent<BoxCollider>().Size = Vector3.One;
     }
 
-    static SceneObject BuildAsteroids(Scene scene)
+    static SceneObject BuildAsteroids(Scene scene, CosmicMaterials materials, CosmicMeshes meshes)
     {
         var root = TemplateRoot(scene, "PointAsteroids", 34f);
         var field = root.CreateChild("Asteroids");
@@ -78,8 +78,8 @@ public static partial class MainScene
             rock.Transform.LocalScale = new Vector3(rocks[i].size);
             rock.Transform.LocalEulerAngles = rocks[i].turn;
             var r = rock.AddComponent<MeshRenderer>();
-            r.Mesh = CosmicMeshes.Asteroid(i % CosmicMeshes.AsteroidShapes);
-            r.Material = CosmicMaterials.Asteroid();
+            r.Mesh = meshes.Asteroid(i % CosmicMeshes.AsteroidShapes);
+            r.Material = materials.Asteroid();
         }
         AddLabel(root, 30f);
         return root;
@@ -96,13 +96,13 @@ public static partial class MainScene
         return root;
     }
 
-    static SceneObject BuildPlanetWithRing(Scene scene)
+    static SceneObject BuildPlanetWithRing(Scene scene, CosmicMeshes meshes)
     {
         var root = TemplateRoot(scene, "PointPlanetWithRing", 50f);
         var system = root.CreateChild("Planet_and_Ring");
         var ring = system.CreateChild("Planet_Ring");
         ring.Transform.LocalScale = new Vector3(210);
-        ring.AddComponent<MeshRenderer>().Mesh = CosmicMeshes.Ring(0.52f);
+        ring.AddComponent<MeshRenderer>().Mesh = meshes.Ring(0.52f);
         var body = system.CreateChild("Planet");
         body.Transform.LocalScale = new Vector3(92);
         body.AddComponent<MeshRenderer>();
@@ -110,17 +110,17 @@ public static partial class MainScene
         return root;
     }
 
-    static SceneObject BuildStar(Scene scene)
+    static SceneObject BuildStar(Scene scene, CosmicMaterials materials)
     {
         var root = TemplateRoot(scene, "PointStar", 24f);
         var glow = root.CreateChild("Glow", new Vector3(0, 0, 1));
         glow.Transform.LocalScale = new Vector3(460);
         var g = glow.AddComponent<MeshRenderer>();
         g.Mesh = Mesh.Billboard;
-        g.Material = CosmicMaterials.Star();
+        g.Material = materials.Star();
         var core = root.CreateChild("Core");
         core.Transform.LocalScale = new Vector3(26);
-        core.AddComponent<MeshRenderer>().Material = CosmicMaterials.StarCore();
+        core.AddComponent<MeshRenderer>().Material = materials.StarCore();
         AddLabel(root, 26f);
         return root;
     }

@@ -39,20 +39,28 @@ public static partial class MainScene
     static partial void AttachPanels(MainSceneParts parts);
     static partial void AttachMotion(MainSceneParts parts);
 
-    /// <summary>Builds the main scene; <paramref name="baseUrl"/> is the word service the controller talks to.</summary>
-    public static MainSceneParts Build(Scene scene, AppOptions options, string baseUrl = GalaxyController.DefaultBaseUrl)
+    /// <summary>
+    /// Builds the main scene; <paramref name="baseUrl"/> is the word service the controller talks to. Its
+    /// materials, textures and meshes are the scene's own, in its resource store; their pictures come from
+    /// <paramref name="content"/> (a new library when none is given: callers building many scenes share one).
+    /// </summary>
+    public static MainSceneParts Build(Scene scene, AppOptions options, string baseUrl = GalaxyController.DefaultBaseUrl,
+        ContentLibrary? content = null)
     {
         scene.Name = "Main";
-        scene.Sky = SkyBoxes.MainSky();
+        content ??= new ContentLibrary();
+        var materials = new CosmicMaterials(scene.Resources, content);
+        var meshes = new CosmicMeshes(scene.Resources, content);
+        scene.Sky = new SkyBoxes(content).MainSky();
         scene.AmbientColor = new Color32(34, 36, 52, 255);
         scene.LightDirection = Vector3.Normalize(new Vector3(-0.55f, -0.35f, 0.75f));
 
         var camera = BuildCamera(scene);
-        var homeEarth = BuildHomeEarth(scene);
+        var homeEarth = BuildHomeEarth(scene, materials);
         var pointHolder = scene.CreateObject("PointHolder");
         var hud = BuildCanvas(scene);
 
-        var templates = new ElementTemplates(scene);
+        var templates = new ElementTemplates(scene, materials, meshes);
         var galaxy = scene.CreateObject("Galaxy Builder");
         var maker = galaxy.AddComponent<CosmicElementMaker>();
         maker.plotScale = PlotScale;
@@ -63,7 +71,7 @@ public static partial class MainScene
         maker.PointPlanetWithRing = templates.PlanetWithRing;
         maker.PointStar = templates.Star;
         maker.PointGalaxy = templates.Galaxy;
-        AssignMaterials(maker);
+        AssignMaterials(maker, materials);
 
         var banner = hud.ErrorBanner.GetComponent<ErrorBanner>()!;
         var plotter = galaxy.AddComponent<DataPlotter>();
@@ -146,27 +154,27 @@ public static partial class MainScene
     }
 
     /// <summary>The home planet of the welcome view: an Earth with its cloud shell, a thin blue halo and a moon.</summary>
-    static SceneObject BuildHomeEarth(Scene scene)
+    static SceneObject BuildHomeEarth(Scene scene, CosmicMaterials materials)
     {
         var earth = scene.CreateObject("HomeEarth", localPosition: new Vector3(0, -70, 300));
         var surface = earth.CreateChild("Earth");
         surface.Transform.LocalScale = new Vector3(460);
         surface.Transform.LocalEulerAngles = new Vector3(18, 0, 0);
-        surface.AddComponent<MeshRenderer>().Material = CosmicMaterials.HomePlanet();
+        surface.AddComponent<MeshRenderer>().Material = materials.HomePlanet();
 
         var clouds = earth.CreateChild("Clouds");
         clouds.Transform.LocalScale = new Vector3(468);
         clouds.Transform.LocalEulerAngles = new Vector3(18, 40, 0);
-        clouds.AddComponent<MeshRenderer>().Material = CosmicMaterials.HomePlanetClouds();
+        clouds.AddComponent<MeshRenderer>().Material = materials.HomePlanetClouds();
 
         var halo = earth.CreateChild("Halo", new Vector3(0, 0, 2));
         halo.Transform.LocalScale = new Vector3(640);
         halo.AddComponent<MeshRenderer>().Set(Mesh.Billboard,
-            new Material("HomeEarth_Halo", ShaderKind.Additive, CosmicMaterials.Star().MainTexture) { Color = new Color32(70, 130, 255, 120) });
+            new Material("HomeEarth_Halo", ShaderKind.Additive, materials.Star().MainTexture) { Color = new Color32(70, 130, 255, 120) });
 
         var moon = earth.CreateChild("Moon", new Vector3(360, 170, -60));
         moon.Transform.LocalScale = new Vector3(70);
-        moon.AddComponent<MeshRenderer>().Material = CosmicMaterials.Asteroid();
+        moon.AddComponent<MeshRenderer>().Material = materials.Asteroid();
         return earth;
     }
 
@@ -178,47 +186,47 @@ public static partial class MainScene
     }
 
     /// <summary>The maker's 40 material settings, each set by name in code: a renamed field fails the build, not the start.</summary>
-    static void AssignMaterials(CosmicElementMaker maker)
+    static void AssignMaterials(CosmicElementMaker maker, CosmicMaterials materials)
     {
-        maker.Planet_A = CosmicMaterials.RockyPlanet(0);
-        maker.Planet_B = CosmicMaterials.RockyPlanet(1);
-        maker.Planet_C = CosmicMaterials.RockyPlanet(2);
-        maker.Planet_D = CosmicMaterials.RockyPlanet(3);
-        maker.Planet_E = CosmicMaterials.RockyPlanet(4);
-        maker.Planet_F = CosmicMaterials.RockyPlanet(5);
-        maker.Planet_G = CosmicMaterials.RockyPlanet(6);
-        maker.Planet_H = CosmicMaterials.RockyPlanet(7);
-        maker.Planet_I = CosmicMaterials.RockyPlanet(8);
-        maker.Planet_J = CosmicMaterials.RockyPlanet(9);
-        maker.Planet_K = CosmicMaterials.RockyPlanet(10);
-        maker.Planet_L = CosmicMaterials.RockyPlanet(11);
-        maker.Gas_Planet_A = CosmicMaterials.GasPlanet(0);
-        maker.Gas_Planet_B = CosmicMaterials.GasPlanet(1);
-        maker.Gas_Planet_C = CosmicMaterials.GasPlanet(2);
-        maker.Gas_Planet_D = CosmicMaterials.GasPlanet(3);
-        maker.Gas_Planet_E = CosmicMaterials.GasPlanet(4);
-        maker.Gas_Planet_F = CosmicMaterials.GasPlanet(5);
-        maker.Gas_Planet_G = CosmicMaterials.GasPlanet(6);
-        maker.Gas_Planet_H = CosmicMaterials.GasPlanet(7);
-        maker.Gas_Planet_I = CosmicMaterials.GasPlanet(8);
-        maker.Gas_Planet_J = CosmicMaterials.GasPlanet(9);
-        maker.Gas_Planet_K = CosmicMaterials.GasPlanet(10);
-        maker.Gas_Planet_L = CosmicMaterials.GasPlanet(11);
-        maker.Planet_Ring_A1 = CosmicMaterials.Ring(0);
-        maker.Planet_Ring_B1 = CosmicMaterials.Ring(1);
-        maker.Planet_Ring_C1 = CosmicMaterials.Ring(2);
-        maker.Planet_Ring_D1 = CosmicMaterials.Ring(3);
-        maker.Planet_Ring_E1 = CosmicMaterials.Ring(4);
-        maker.Galaxy_A = CosmicMaterials.Galaxy(0);
-        maker.Galaxy_B = CosmicMaterials.Galaxy(1);
-        maker.Galaxy_C = CosmicMaterials.Galaxy(2);
-        maker.Galaxy_D = CosmicMaterials.Galaxy(3);
-        maker.Galaxy_E = CosmicMaterials.Galaxy(4);
-        maker.Galaxy_F = CosmicMaterials.Galaxy(5);
-        maker.Galaxy_G = CosmicMaterials.Galaxy(6);
-        maker.Galaxy_H = CosmicMaterials.Galaxy(7);
-        maker.Galaxy_I = CosmicMaterials.Galaxy(8);
-        maker.Galaxy_J = CosmicMaterials.Galaxy(9);
-        maker.Galaxy_K = CosmicMaterials.Galaxy(10);
+        maker.Planet_A = materials.RockyPlanet(0);
+        maker.Planet_B = materials.RockyPlanet(1);
+        maker.Planet_C = materials.RockyPlanet(2);
+        maker.Planet_D = materials.RockyPlanet(3);
+        maker.Planet_E = materials.RockyPlanet(4);
+        maker.Planet_F = materials.RockyPlanet(5);
+        maker.Planet_G = materials.RockyPlanet(6);
+        maker.Planet_H = materials.RockyPlanet(7);
+        maker.Planet_I = materials.RockyPlanet(8);
+        maker.Planet_J = materials.RockyPlanet(9);
+        maker.Planet_K = materials.RockyPlanet(10);
+        maker.Planet_L = materials.RockyPlanet(11);
+        maker.Gas_Planet_A = materials.GasPlanet(0);
+        maker.Gas_Planet_B = materials.GasPlanet(1);
+        maker.Gas_Planet_C = materials.GasPlanet(2);
+        maker.Gas_Planet_D = materials.GasPlanet(3);
+        maker.Gas_Planet_E = materials.GasPlanet(4);
+        maker.Gas_Planet_F = materials.GasPlanet(5);
+        maker.Gas_Planet_G = materials.GasPlanet(6);
+        maker.Gas_Planet_H = materials.GasPlanet(7);
+        maker.Gas_Planet_I = materials.GasPlanet(8);
+        maker.Gas_Planet_J = materials.GasPlanet(9);
+        maker.Gas_Planet_K = materials.GasPlanet(10);
+        maker.Gas_Planet_L = materials.GasPlanet(11);
+        maker.Planet_Ring_A1 = materials.Ring(0);
+        maker.Planet_Ring_B1 = materials.Ring(1);
+        maker.Planet_Ring_C1 = materials.Ring(2);
+        maker.Planet_Ring_D1 = materials.Ring(3);
+        maker.Planet_Ring_E1 = materials.Ring(4);
+        maker.Galaxy_A = materials.Galaxy(0);
+        maker.Galaxy_B = materials.Galaxy(1);
+        maker.Galaxy_C = materials.Galaxy(2);
+        maker.Galaxy_D = materials.Galaxy(3);
+        maker.Galaxy_E = materials.Galaxy(4);
+        maker.Galaxy_F = materials.Galaxy(5);
+        maker.Galaxy_G = materials.Galaxy(6);
+        maker.Galaxy_H = materials.Galaxy(7);
+        maker.Galaxy_I = materials.Galaxy(8);
+        maker.Galaxy_J = materials.Galaxy(9);
+        maker.Galaxy_K = materials.Galaxy(10);
     }
 }

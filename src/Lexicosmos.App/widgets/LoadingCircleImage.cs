@@ -5,9 +5,10 @@ namespace Lexicosmos.App.Widgets;
 /// <summary>The loading indicator's picture: a ring whose brightness fades around it, so turning shows.</summary>
 public static class LoadingCircleImage
 {
-    static Texture? _shared;
+    public const string ResourcePath = "Textures/LoadingCircle";
 
-    public static Texture Shared => _shared ??= Draw(64);
+    /// <summary>The scene's loading picture, drawn once per scene and kept in its resource store.</summary>
+    public static Texture For(ResourceStore resources) => resources.GetOrAdd(ResourcePath, () => Draw(64));
 
     public static Texture Draw(int size)
     {

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Lexicosmos.App.Content;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Tests.TestSupport;
 
 namespace Lexicosmos.App.Tests.Content;
 
 public class AsteroidMeshTests
 {
+    static readonly CosmicMeshes Meshes = TestContent.Meshes();
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -14,7 +17,7 @@ public class AsteroidMeshTests
     [InlineData(4)]
     public void Rocks_are_closed_faceted_unit_sized_and_face_outwards(int seed)
     {
-        var mesh = CosmicMeshes.Asteroid(seed);
+        var mesh = Meshes.Asteroid(seed);
         Assert.Equal(MeshKind.Custom, mesh.Kind);
         Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
         Assert.Equal(mesh.Vertices.Length, mesh.Uvs.Length);
@@ -43,11 +46,11 @@ public class AsteroidMeshTests
     [Fact]
     public void Seeds_give_different_shapes_and_the_same_seed_the_same_mesh()
     {
-        var shapes = Enumerable.Range(0, CosmicMeshes.AsteroidShapes).Select(CosmicMeshes.Asteroid).ToList();
+        var shapes = Enumerable.Range(0, CosmicMeshes.AsteroidShapes).Select(Meshes.Asteroid).ToList();
         for (int i = 0; i < shapes.Count; i++)
             for (int j = i + 1; j < shapes.Count; j++)
                 Assert.NotEqual(shapes[i].Vertices, shapes[j].Vertices);
-        Assert.Same(shapes[2], CosmicMeshes.Asteroid(2));
+        Assert.Same(shapes[2], Meshes.Asteroid(2));
         Assert.Equal(AsteroidMeshGenerator.Generate(3).Vertices, shapes[3].Vertices);
     }
 }

@@ -1,5 +1,6 @@
 using Lexicosmos.App.Content;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Tests.TestSupport;
 
 namespace Lexicosmos.App.Tests.Content;
 
@@ -34,7 +35,7 @@ public class DeterminismTests
     [Fact]
     public void The_cached_material_holds_what_the_generator_makes()
     {
-        var cached = CosmicMaterials.GasPlanet(2).MainTexture!;
+        var cached = TestContent.Materials().GasPlanet(2).MainTexture!;
         var fresh = GasPlanetGenerator.Generate(GasStyles.Planets[2]);
         Assert.Equal(TextureProbe.Hash(fresh), TextureProbe.Hash(cached));
     }

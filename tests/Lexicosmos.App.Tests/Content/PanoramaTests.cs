@@ -1,5 +1,6 @@
 using Lexicosmos.App.Content;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Tests.TestSupport;
 
 namespace Lexicosmos.App.Tests.Content;
 
@@ -9,6 +10,8 @@ namespace Lexicosmos.App.Tests.Content;
 /// </summary>
 public class PanoramaTests
 {
+    static readonly CosmicMaterials Materials = TestContent.Materials();
+
     public static TheoryData<string> Panoramas()
     {
         var data = new TheoryData<string> { "MainSky", "HomeEarth", "StarCore", "Asteroid" };
@@ -19,13 +22,13 @@ public class PanoramaTests
 
     static Texture Get(string name) => name switch
     {
-        "MainSky" => SkyBoxes.MainSky().MainTexture!,
-        "HomeEarth" => CosmicMaterials.HomePlanet().MainTexture!,
-        "StarCore" => CosmicMaterials.StarCore().MainTexture!,
-        "Asteroid" => CosmicMaterials.Asteroid().MainTexture!,
-        _ when name.StartsWith("Skybox2_") => SkyBoxes.Demo(int.Parse(name["Skybox2_".Length..])).MainTexture!,
-        _ when name.StartsWith("Gas_Planet_") => CosmicMaterials.GasPlanet(name[^1] - 'A').MainTexture!,
-        _ => CosmicMaterials.RockyPlanet(name[^1] - 'A').MainTexture!,
+        "MainSky" => TestContent.Skies.MainSky().MainTexture!,
+        "HomeEarth" => Materials.HomePlanet().MainTexture!,
+        "StarCore" => Materials.StarCore().MainTexture!,
+        "Asteroid" => Materials.Asteroid().MainTexture!,
+        _ when name.StartsWith("Skybox2_") => TestContent.Skies.Demo(int.Parse(name["Skybox2_".Length..])).MainTexture!,
+        _ when name.StartsWith("Gas_Planet_") => Materials.GasPlanet(name[^1] - 'A').MainTexture!,
+        _ => Materials.RockyPlanet(name[^1] - 'A').MainTexture!,
     };
 
     [Theory]
@@ -59,7 +62,7 @@ public class PanoramaTests
     [InlineData(11)]
     public void Demo_sky_boxes_are_named_for_their_resource_and_turn_by_rotation(int n)
     {
-        var sky = SkyBoxes.Demo(n);
+        var sky = TestContent.Skies.Demo(n);
         Assert.Equal($"Skybox2_{n}", sky.Name);
         Assert.Equal(ShaderKind.Sky, sky.Shader);
         Assert.True(sky.HasFloat("_Rotation"));
@@ -70,7 +73,7 @@ public class PanoramaTests
     [Fact]
     public void The_eleven_demo_skies_and_the_main_sky_all_look_different()
     {
-        var skies = Enumerable.Range(1, SkyBoxes.DemoCount).Select(SkyBoxes.Demo).Append(SkyBoxes.MainSky())
+        var skies = Enumerable.Range(1, SkyBoxes.DemoCount).Select(TestContent.Skies.Demo).Append(TestContent.Skies.MainSky())
             .Select(m => (m.Name, thumb: TextureProbe.Thumbnail(m.MainTexture!, 16, 8))).ToList();
         var tooClose = new List<string>();
         for (int i = 0; i < skies.Count; i++)

@@ -1,11 +1,14 @@
 using Lexicosmos.App.Content;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Tests.TestSupport;
 
 namespace Lexicosmos.App.Tests.Content;
 
 /// <summary>Additive sprites and rings: what the blending relies on.</summary>
 public class SpriteTests
 {
+    static readonly CosmicMaterials Materials = TestContent.Materials();
+
     public static TheoryData<string> AdditiveSprites()
     {
         var data = new TheoryData<string> { "Star" };
@@ -13,7 +16,7 @@ public class SpriteTests
         return data;
     }
 
-    static Material Sprite(string name) => name == "Star" ? CosmicMaterials.Star() : CosmicMaterials.Galaxy(name[^1] - 'A');
+    static Material Sprite(string name) => name == "Star" ? Materials.Star() : Materials.Galaxy(name[^1] - 'A');
 
     [Theory]
     [MemberData(nameof(AdditiveSprites))]
@@ -49,7 +52,7 @@ public class SpriteTests
     [InlineData(4)]
     public void Rings_fade_at_both_edges_have_clear_gaps_and_close_around_the_circle(int index)
     {
-        var m = CosmicMaterials.Ring(index);
+        var m = Materials.Ring(index);
         Assert.Equal(ShaderKind.Transparent, m.Shader);
         var t = m.MainTexture!;
         int row = t.Height / 2;

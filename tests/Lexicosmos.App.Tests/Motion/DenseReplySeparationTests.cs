@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Scenes;
+using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
 using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Options;
@@ -43,7 +44,7 @@ public sealed class DenseReplySeparationTests : IAsyncLifetime
         var settings = SettingsStore.InMemory();
         settings.SetInt("FIRSTTIMEOPENING", 0);
         var scene = new Scene(new SceneOptions { Settings = settings });
-        var parts = MainScene.Build(scene, new AppOptions(), _service.BaseUrl);
+        var parts = MainScene.Build(scene, new AppOptions(), _service.BaseUrl, TestContent.Library);
         scene.RunPendingStarts();
         var plotter = parts.DataPlotter;
 

@@ -19,7 +19,7 @@ internal sealed class MainSceneRig
         settings.SetInt("FIRSTTIMEOPENING", 0);
         Log = new MemoryLog();
         Scene = new Scene(new SceneOptions { Log = Log, Settings = settings });
-        Parts = MainScene.Build(Scene, new AppOptions { Camera = camera }, baseUrl);
+        Parts = MainScene.Build(Scene, new AppOptions { Camera = camera }, baseUrl, TestContent.Library);
         Scene.RunPendingStarts();
     }
 

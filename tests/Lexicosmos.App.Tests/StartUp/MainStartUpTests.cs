@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Lexicosmos.App.Search;
+using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
 using Lexicosmos.WordService.Options;
 
@@ -29,7 +30,7 @@ public sealed class MainStartUpTests
 
         try
         {
-            var started = await MainStartUp.BuildAsync(scene, new AppOptions(), log, "/var/log/app.log", service, TimeSpan.FromSeconds(3))
+            var started = await MainStartUp.BuildAsync(scene, new AppOptions(), log, "/var/log/app.log", service, TimeSpan.FromSeconds(3), TestContent.Library)
                 .WaitAsync(TimeSpan.FromSeconds(60));
 
             Assert.Null(started.Service);
@@ -56,7 +57,7 @@ public sealed class MainStartUpTests
         var log = new MemoryLog();
         var scene = new Scene(new SceneOptions { Log = log });
 
-        var started = await MainStartUp.BuildAsync(scene, new AppOptions { WordServiceUrl = " http://127.0.0.1:9/words/ " }, log, null)
+        var started = await MainStartUp.BuildAsync(scene, new AppOptions { WordServiceUrl = " http://127.0.0.1:9/words/ " }, log, null, content: TestContent.Library)
             .WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Null(started.Error);

@@ -30,7 +30,7 @@ public sealed class MainSceneFixture
             TextMeasurer = textMeasurer,
             RandomSeed = seed,
         });
-        Parts = MainScene.Build(Scene, options ?? new AppOptions(), baseUrl);
+        Parts = MainScene.Build(Scene, options ?? new AppOptions(), baseUrl, TestContent.Library);
     }
 
     public Scene Scene { get; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Widgets;
+using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Widgets;
@@ -35,7 +36,7 @@ public sealed class SkyboxDemoTests
     static (Scene scene, examplescene demo) Built()
     {
         var scene = new Scene();
-        SkyboxDemoScene.Build(scene);
+        SkyboxDemoScene.Build(scene, TestContent.Library);
         scene.Step(0.016f);
         return (scene, scene.AllObjects().Select(o => o.GetComponent<examplescene>()).OfType<examplescene>().Single());
     }
