@@ -52,13 +52,16 @@ public sealed class PcaLayout : INeighbourhoodLayout
         var mean = ArrayPool<float>.Shared.Rent(stride);
         var gram = ArrayPool<double>.Shared.Rent(n * n);
         var meanDots = ArrayPool<double>.Shared.Rent(n);
+        var wide = ArrayPool<double>.Shared.Rent(n * stride);
         try
         {
             var m = mean.AsSpan(0, stride);
             m.Clear();
             for (var i = 0; i < n; i++)
             {
-                TensorPrimitives.Add(m, model.PaddedVector(indices[i]), m);
+                var row = model.PaddedVector(indices[i]);
+                TensorPrimitives.Add(m, row, m);
+                FixedOrderMath.Widen(row, wide.AsSpan(i * stride, stride));
             }
 
             TensorPrimitives.Divide(m, n, m);
@@ -68,21 +71,32 @@ public sealed class PcaLayout : INeighbourhoodLayout
                 meanDots[i] = FixedOrderMath.Dot(model.PaddedVector(indices[i]), m);
             }
 
+            // The rows widened once to double, then dotted four at a time: the same sums, in the
+            // same order, as a float dot product of each pair.
+            Span<double> four = stackalloc double[4];
             for (var i = 0; i < n; i++)
             {
-                var ri = model.PaddedVector(indices[i]);
-                for (var j = i; j < n; j++)
+                var ri = wide.AsSpan(i * stride, stride);
+                var j = i;
+                for (; j < n; j += 4)
                 {
-                    var dot = FixedOrderMath.Dot(ri, model.PaddedVector(indices[j])) - meanDots[i] - meanDots[j] + mm;
-                    gram[i * n + j] = dot;
-                    gram[j * n + i] = dot;
+                    FixedOrderMath.WidenedDots(ri, Row(j), Row(j + 1), Row(j + 2), Row(j + 3), four);
+                    for (var t = 0; t < 4 && j + t < n; t++)
+                    {
+                        var dot = four[t] - meanDots[i] - meanDots[j + t] + mm;
+                        gram[i * n + j + t] = dot;
+                        gram[(j + t) * n + i] = dot;
+                    }
                 }
             }
+
+            ReadOnlySpan<double> Row(int r) => wide.AsSpan(Math.Min(r, n - 1) * stride, stride);
 
             return Coordinates(gram, n);
         }
         finally
         {
+            ArrayPool<double>.Shared.Return(wide);
             ArrayPool<double>.Shared.Return(meanDots);
             ArrayPool<double>.Shared.Return(gram);
             ArrayPool<float>.Shared.Return(mean);
@@ -160,11 +174,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
                 for (var j = 0; j < k; j++)
                 {
                     var bj = basis.Slice(j * n, n);
-                    var proj = Dot(bj, w);
-                    for (var i = 0; i < n; i++)
-                    {
-                        w[i] -= proj * bj[i];
-                    }
+                    FixedOrderMath.SubtractScaled(w, Dot(bj, w), bj);
                 }
             }
 
@@ -182,7 +192,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
             }
         }
 
-        var l1 = EigenvalueOfTridiagonal(alpha, beta, k, k - 1);
+        var (l1, l2) = TopEigenvaluesOfTridiagonal(alpha, beta, k);
         var s1 = TridiagonalEigenvector(alpha, beta, k, l1, null);
         var u1 = RitzVector(basis, s1, k, n);
         if (k == 1)
@@ -190,13 +200,16 @@ public sealed class PcaLayout : INeighbourhoodLayout
             return (u1, new double[n], l1, 0);
         }
 
-        var l2 = EigenvalueOfTridiagonal(alpha, beta, k, k - 2);
         var s2 = TridiagonalEigenvector(alpha, beta, k, l2, s1);
         return (u1, RitzVector(basis, s2, k, n), l1, l2);
     }
 
-    /// <summary>The m-th smallest eigenvalue (0-based) of a symmetric tridiagonal matrix, by Sturm-sequence bisection.</summary>
-    private static double EigenvalueOfTridiagonal(double[] alpha, double[] beta, int k, int m)
+    /// <summary>
+    /// The largest and second-largest eigenvalues of a symmetric tridiagonal matrix, by
+    /// Sturm-sequence bisection. The two bisections run side by side, step for step, so each
+    /// hides the other's division latency; each one's arithmetic is exactly that of running it alone.
+    /// </summary>
+    private static (double Largest, double Second) TopEigenvaluesOfTridiagonal(double[] alpha, double[] beta, int k)
     {
         double lo = double.MaxValue, hi = double.MinValue;
         for (var i = 0; i < k; i++)
@@ -207,42 +220,60 @@ public sealed class PcaLayout : INeighbourhoodLayout
         }
 
         var tiny = 1e-300 + 1e-18 * Math.Max(Math.Abs(lo), Math.Abs(hi));
-        for (var step = 0; step < 200 && hi - lo > 1e-15 * Math.Max(1, Math.Abs(hi) + Math.Abs(lo)); step++)
+        int m1 = k - 1, m2 = k - 2;
+        double lo1 = lo, hi1 = hi, lo2 = lo, hi2 = hi;
+        for (var step = 0; step < 200; step++)
         {
-            var mid = 0.5 * (lo + hi);
-            var below = 0;
-            var q = alpha[0] - mid;
+            var open1 = Open(lo1, hi1);
+            var open2 = m2 >= 0 && Open(lo2, hi2);
+            if (!open1 && !open2)
+            {
+                break;
+            }
+
+            var mid1 = 0.5 * (lo1 + hi1);
+            var mid2 = 0.5 * (lo2 + hi2);
+            int below1 = 0, below2 = 0;
+            var q1 = alpha[0] - mid1;
+            var q2 = alpha[0] - mid2;
             for (var i = 0; ; i++)
             {
-                if (q < 0)
-                {
-                    below++;
-                }
-
+                below1 += q1 < 0 ? 1 : 0;
+                below2 += q2 < 0 ? 1 : 0;
                 if (i == k - 1)
                 {
                     break;
                 }
 
-                if (Math.Abs(q) < tiny)
+                if (Math.Abs(q1) < tiny)
                 {
-                    q = -tiny;
+                    q1 = -tiny;
                 }
 
-                q = alpha[i + 1] - mid - beta[i] * beta[i] / q;
+                if (Math.Abs(q2) < tiny)
+                {
+                    q2 = -tiny;
+                }
+
+                var b2 = beta[i] * beta[i];
+                q1 = alpha[i + 1] - mid1 - b2 / q1;
+                q2 = alpha[i + 1] - mid2 - b2 / q2;
             }
 
-            if (below > m)
+            if (open1)
             {
-                hi = mid;
+                (lo1, hi1) = below1 > m1 ? (lo1, mid1) : (mid1, hi1);
             }
-            else
+
+            if (open2)
             {
-                lo = mid;
+                (lo2, hi2) = below2 > m2 ? (lo2, mid2) : (mid2, hi2);
             }
         }
 
-        return 0.5 * (lo + hi);
+        return (0.5 * (lo1 + hi1), m2 >= 0 ? 0.5 * (lo2 + hi2) : 0);
+
+        static bool Open(double lo, double hi) => hi - lo > 1e-15 * Math.Max(1, Math.Abs(hi) + Math.Abs(lo));
     }
 
     /// <summary>
@@ -274,12 +305,9 @@ public sealed class PcaLayout : INeighbourhoodLayout
         for (var col = 0; col < k; col++)
         {
             var best = col;
-            for (var r = col + 1; r < k; r++)
+            if (col + 1 < k && Math.Abs(lu[(col + 1) * k + col]) > Math.Abs(lu[col * k + col]))
             {
-                if (Math.Abs(lu[r * k + col]) > Math.Abs(lu[best * k + col]))
-                {
-                    best = r;
-                }
+                best = col + 1;
             }
 
             pivots[col] = best;
@@ -296,10 +324,14 @@ public sealed class PcaLayout : INeighbourhoodLayout
                 lu[col * k + col] = 1e-300;
             }
 
-            for (var r = col + 1; r < k; r++)
+            // The matrix is tridiagonal: below the pivot only the next row has an entry in this
+            // column, and the pivot row none past two columns on, so the elimination touches
+            // just those; the entries it skips are zeros that would stay zeros.
+            if (col + 1 < k)
             {
+                var r = col + 1;
                 var f = lu[r * k + col] /= lu[col * k + col];
-                for (var c = col + 1; c < k; c++)
+                for (var c = col + 1; c < Math.Min(k, col + 3); c++)
                 {
                     lu[r * k + c] -= f * lu[col * k + c];
                 }
