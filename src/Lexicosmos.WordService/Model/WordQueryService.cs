@@ -21,6 +21,7 @@ public sealed class WordQueryService
     private readonly AnalogyMethod _analogyMethod;
     private readonly TimeProvider _time;
     private readonly int _maxLaidOut;
+    private readonly NeighbourCache _cache;
 
     public WordQueryService(IOptions<WordServiceOptions> options, TimeProvider time)
     {
@@ -31,11 +32,16 @@ public sealed class WordQueryService
 
         // t-SNE's work grows with the square of the points laid out, so it takes at most a set number.
         _maxLaidOut = o.Layout == LayoutMethod.Tsne ? Math.Max(1, o.TsneMaxAmount) : int.MaxValue;
+        _cache = new NeighbourCache(o.NeighbourCacheEntries);
     }
 
     public string Now() => _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
-    public Neighbours Neighbours(WordModel model, string word, int amount)
+    /// <summary>The word's neighbours with their layout, ranks and similarities; recent answers come from a cache.</summary>
+    public Neighbours Neighbours(WordModel model, string word, int amount) =>
+        _cache.GetOrAdd(model, word, amount, () => Compute(model, word, amount));
+
+    private Neighbours Compute(WordModel model, string word, int amount)
     {
         var limit = model.RepresentableCount;
         if (!model.TryGetIndex(word, out var index) || index >= limit)

@@ -48,6 +48,9 @@ public sealed class WordServiceOptions
     /// <summary>Big vocabularies: the approximate index, from which size on, and its parameters.</summary>
     public ApproximateIndexOptions Approximate { get; set; } = new();
 
+    /// <summary>Recent neighbourhoods kept to answer repeated searches without a scan; 0 turns the cache off.</summary>
+    public int NeighbourCacheEntries { get; set; } = 1024;
+
     /// <summary>Queries sent through the handlers at start, before /health reports ready, so the first real requests run optimised code; 0 turns it off.</summary>
     public int WarmUpQueries { get; set; } = 300;
 

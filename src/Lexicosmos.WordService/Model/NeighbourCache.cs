@@ -1,0 +1,38 @@
+using System.Collections.Concurrent;
+using Lexicosmos.WordService.Http;
+
+namespace Lexicosmos.WordService.Model;
+
+/// <summary>
+/// Recent neighbourhoods by (model, word, amount). A neighbourhood depends on nothing else, and
+/// the words people look up repeat (a few hundred common words make up most searches), so a
+/// repeated search is served without scanning the vocabulary again. Bounded: when full, it starts
+/// over, which keeps it cheap and its memory fixed. Entries are never changed once stored.
+/// </summary>
+internal sealed class NeighbourCache(int capacity)
+{
+    private readonly ConcurrentDictionary<(WordModel Model, string Word, int Amount), Neighbours> _entries = new();
+
+    public Neighbours GetOrAdd(WordModel model, string word, int amount, Func<Neighbours> compute)
+    {
+        if (capacity <= 0)
+        {
+            return compute();
+        }
+
+        var key = (model, word, amount);
+        if (_entries.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+
+        var value = compute();
+        if (_entries.Count >= capacity)
+        {
+            _entries.Clear();
+        }
+
+        _entries.TryAdd(key, value);
+        return value;
+    }
+}

@@ -1,0 +1,36 @@
+using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Options;
+using Lexicosmos.WordService.Tests.Support;
+
+namespace Lexicosmos.WordService.Tests.Model;
+
+public sealed class NeighbourCacheTests
+{
+    private static WordQueryService Service(int entries) =>
+        new(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { NeighbourCacheEntries = entries }), TimeProvider.System);
+
+    [Fact]
+    public void Repeated_searches_are_answered_from_the_cache_with_what_a_fresh_search_gives()
+    {
+        var model = TestModels.Small();
+        var other = TestModels.Small();
+        var cached = Service(2);
+        var uncached = Service(0);
+
+        var first = cached.Neighbours(model, "king", 5);
+        Assert.Same(first, cached.Neighbours(model, "king", 5));
+        Assert.NotSame(first, cached.Neighbours(model, "king", 4));       // another amount
+        Assert.NotSame(first, cached.Neighbours(other, "king", 5));       // another model
+        Assert.NotSame(uncached.Neighbours(model, "king", 5), uncached.Neighbours(model, "king", 5));
+
+        // Past its size the cache starts over; answers stay right.
+        foreach (var word in new[] { "queen", "apple", "earth", "king" })
+        {
+            var fresh = uncached.Neighbours(model, word, 5);
+            var served = cached.Neighbours(model, word, 5);
+            Assert.Equal(fresh.WordLabels, served.WordLabels);
+            Assert.Equal(fresh.XCoords, served.XCoords);
+            Assert.Equal(fresh.Similarities, served.Similarities);
+        }
+    }
+}
