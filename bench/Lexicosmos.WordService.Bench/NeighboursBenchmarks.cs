@@ -16,7 +16,6 @@ public class NeighboursBenchmarks
 {
     private WordModel _model = null!;
     private WordModel _mapped = null!;
-    private WordModel _float32 = null!;
     private WordQueryService _pca = null!;
     private WordQueryService _tsne = null!;
     private int[] _neighbourhood = null!;
@@ -31,7 +30,6 @@ public class NeighboursBenchmarks
     {
         _model = WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
         _mapped = WordModelFile.Map(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
-        _float32 = new WordModel(_model.Words, Enumerable.Range(0, _model.Count).SelectMany(i => _model.Vector(i).ToArray()).ToArray(), _model.Dimensions);
         _pca = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions()), TimeProvider.System);
         _tsne = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { Layout = LayoutMethod.Tsne }), TimeProvider.System);
         _model.TryGetIndex(Word, out var index);
@@ -43,11 +41,8 @@ public class NeighboursBenchmarks
     [Benchmark(Baseline = true, Description = "neighbours (search + PCA layout, amount 50)")]
     public object Neighbours() => _pca.Neighbours(_model, Word, 50);
 
-    [Benchmark(Description = "search only (top 50 of the representable words, float16 rows in memory)")]
+    [Benchmark(Description = "search only (top 50 of the representable words, float32 rows in memory)")]
     public object Search() => _model.MostSimilar(Word, 50, _model.RepresentableCount);
-
-    [Benchmark(Description = "search only, float32 rows in memory")]
-    public object SearchFloat32() => _float32.MostSimilar(Word, 50, _float32.RepresentableCount);
 
     [Benchmark(Description = "search only, float16 rows scanned in the memory-mapped file")]
     public object SearchFloat16() => _mapped.MostSimilar(Word, 50, _mapped.RepresentableCount);

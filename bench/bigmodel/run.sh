@@ -28,7 +28,9 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build -c Release -v quiet -nologo src/Lexicosmos.WordService >/dev/null
-SERVICE_DLL=src/Lexicosmos.WordService/bin/Release/net10.0/Lexicosmos.WordService.dll
+# A private copy of the build, so rebuilding the tree during a long run cannot touch what runs.
+rm -rf "$WORK/service" && cp -r src/Lexicosmos.WordService/bin/Release/net10.0 "$WORK/service"
+SERVICE_DLL="$WORK/service/Lexicosmos.WordService.dll"
 
 if [ ! -s "$VEC" ]; then
   start=$(date +%s%N)

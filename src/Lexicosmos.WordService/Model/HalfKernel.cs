@@ -18,6 +18,18 @@ internal static class HalfKernel
 
     private const int MagnitudeAndSign = unchecked((int)0x8FFFE000);
 
+    /// <summary>Halves per kernel block: a query is padded to a multiple of this.</summary>
+    public static int PaddedLength(int dimensions) => (dimensions + 15) & ~15;
+
+    /// <summary>The query times <see cref="QueryScale"/>, zero-padded to a multiple of 16.</summary>
+    public static ReadOnlySpan<float> ScaleQuery(ReadOnlySpan<float> query, int dimensions, float[] buffer)
+    {
+        var q = buffer.AsSpan(0, PaddedLength(dimensions));
+        q.Clear();
+        System.Numerics.Tensors.TensorPrimitives.Multiply(query[..dimensions], QueryScale, q);
+        return q;
+    }
+
     /// <summary>
     /// scores[i] = row i · query / 2^112 for rows of <paramref name="dimensions"/> halves placed
     /// <paramref name="rowStride"/> halves apart. <paramref name="scaledQuery"/> holds the query

@@ -46,10 +46,10 @@ internal sealed unsafe class MappedRows : VectorRows
     {
         if (_half)
         {
-            var scaled = System.Buffers.ArrayPool<float>.Shared.Rent(HalfRows.PaddedLength(Dimensions));
+            var scaled = System.Buffers.ArrayPool<float>.Shared.Rent(HalfKernel.PaddedLength(Dimensions));
             try
             {
-                var q = HalfRows.ScaleQuery(query, Dimensions, scaled);
+                var q = HalfKernel.ScaleQuery(query, Dimensions, scaled);
                 ref var first = ref *(short*)(_rows + ((long)start * Dimensions * 2));
                 HalfKernel.Scores(ref first, Dimensions, Dimensions, q, scores, DotKernel.Width);
             }

@@ -86,16 +86,6 @@ public sealed class WordModel
     internal static WordModel FromPadded(string[] words, float[] paddedVectors, int dimensions, VectorPostprocessing postprocessing = default) =>
         new(words, Floats(paddedVectors, words.Length, dimensions, out var floats), floats) { Postprocessing = postprocessing };
 
-    /// <summary>
-    /// As <see cref="FromPadded"/>, scanning the file's own float16 values (<paramref name="halves"/>,
-    /// padded by <see cref="HalfRows.Pad"/>) while single vectors come from the normalised floats.
-    /// </summary>
-    internal static WordModel FromPaddedWithHalves(string[] words, float[] paddedVectors, short[] halves, int dimensions, VectorPostprocessing postprocessing = default)
-    {
-        var floats = new FloatRows(paddedVectors, words.Length, dimensions);
-        return new(words, new HalfRows(halves, floats), floats) { Postprocessing = postprocessing };
-    }
-
     /// <summary>A model over rows that are already unit length (a memory-mapped file written by the importer).</summary>
     internal static WordModel FromRows(string[] words, VectorRows rows, VectorPostprocessing postprocessing = default) =>
         new(words, rows, normalise: null) { Postprocessing = postprocessing };

@@ -82,9 +82,10 @@ public static class WordModelFile
             }
         }
 
-        return elementType == ModelPrecision.Float16
-            ? WordModel.FromPaddedWithHalves(words, padded, HalfRows.Pad(data[..(count * d * 2)], count, d), d, postprocessing)
-            : WordModel.FromPadded(words, padded, d, postprocessing);
+        // Scanned as float32 even from a float16 file: measured side by side on the bundled model,
+        // the float32 scan is faster (its loop does less per element than widening halves), and
+        // this model fits in memory either way. Memory-mapped float16 files are scanned as halves.
+        return WordModel.FromPadded(words, padded, d, postprocessing);
     }
 
     /// <summary>

@@ -83,7 +83,7 @@ public sealed class DotKernelTests
 
         var expected = new float[rows];
         DotKernel.Scores(widened, stride, paddedQuery, expected, 256);
-        var scaled = HalfRows.ScaleQuery(paddedQuery, dimensions, new float[HalfRows.PaddedLength(dimensions)]).ToArray();
+        var scaled = HalfKernel.ScaleQuery(paddedQuery, dimensions, new float[HalfKernel.PaddedLength(dimensions)]).ToArray();
         foreach (var width in new[] { 512, 256, 128 })
         {
             var scores = new float[rows];
