@@ -16,6 +16,7 @@ public class NeighboursBenchmarks
 {
     private WordModel _model = null!;
     private WordModel _mapped = null!;
+    private WordModel _scanned = null!;
     private WordQueryService _pca = null!;
     private WordQueryService _tsne = null!;
     private int[] _neighbourhood = null!;
@@ -30,6 +31,8 @@ public class NeighboursBenchmarks
     {
         _model = WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
         _mapped = WordModelFile.Map(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
+        _scanned = WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
+        _scanned.UseSketch = false;
         _pca = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions()), TimeProvider.System);
         _tsne = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { Layout = LayoutMethod.Tsne }), TimeProvider.System);
         _model.TryGetIndex(Word, out var index);
@@ -41,8 +44,11 @@ public class NeighboursBenchmarks
     [Benchmark(Baseline = true, Description = "neighbours (search + PCA layout, amount 50)")]
     public object Neighbours() => _pca.Neighbours(_model, Word, 50);
 
-    [Benchmark(Description = "search only (top 50 of the representable words, float32 rows in memory)")]
+    [Benchmark(Description = "search only (top 50 of the representable words: 8-bit sketch, float32 rescoring)")]
     public object Search() => _model.MostSimilar(Word, 50, _model.RepresentableCount);
+
+    [Benchmark(Description = "search only, every row scored in float32 (no 8-bit sketch)")]
+    public object SearchScanned() => _scanned.MostSimilar(Word, 50, _scanned.RepresentableCount);
 
     [Benchmark(Description = "search only, float16 rows scanned in the memory-mapped file")]
     public object SearchFloat16() => _mapped.MostSimilar(Word, 50, _mapped.RepresentableCount);

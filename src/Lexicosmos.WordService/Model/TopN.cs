@@ -15,6 +15,11 @@ internal sealed class TopN(int capacity)
     private readonly (float Score, int Index)[] _heap = new (float, int)[capacity];
     private int _count;
 
+    public bool IsFull => _count == _heap.Length;
+
+    /// <summary>The lowest kept score (only meaningful once <see cref="IsFull"/>).</summary>
+    public float Worst => _heap[0].Score;
+
     public bool WouldAccept(float score) => _count < _heap.Length ? !float.IsNaN(score) : score > _heap[0].Score;
 
     /// <summary>

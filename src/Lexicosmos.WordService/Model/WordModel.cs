@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.Intrinsics;
 using System.Numerics.Tensors;
 using Lexicosmos.WordService.Evaluation;
 
@@ -26,6 +27,7 @@ public sealed class WordModel
     private readonly Dictionary<string, int> _exact;
     private readonly Dictionary<string, int> _folded;
     private IApproximateIndex? _approximate;
+    private readonly QuantisedRows? _sketch;
 
     /// <summary>Builds a model from rows of <paramref name="dimensions"/> floats, one per word; rows are normalised here.</summary>
     public WordModel(IReadOnlyList<string> words, ReadOnlySpan<float> vectors, int dimensions)
@@ -80,6 +82,7 @@ public sealed class WordModel
 
         // Strict rank threshold in integers: 1 - i/N > 0.3  <=>  10 i < 7 N.
         RepresentableCount = (int)Math.Min(words.Length, (7L * words.Length + 9) / 10);
+        _sketch = rows is FloatRows floats ? new QuantisedRows(floats) : null;
     }
 
     /// <summary>Takes ownership of an already padded array (stride = <see cref="StrideFor"/>), normalising it in place.</summary>
@@ -212,7 +215,13 @@ public sealed class WordModel
     /// The exact scan: rows are scored a block at a time into a buffer that stays in L1, and only
     /// scores above the running threshold of the top-N reach the heap.
     /// </summary>
-    private (float Score, int Index)[] ExactTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
+    private (float Score, int Index)[] ExactTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude) =>
+        _sketch is { } sketch && UseSketch ? SketchedTop(sketch, q, topN, limit, exclude) : ScannedTop(q, topN, limit, exclude);
+
+    /// <summary>Off only for tests that hold the two exact searches against each other.</summary>
+    internal bool UseSketch { get; set; } = true;
+
+    private (float Score, int Index)[] ScannedTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
     {
         const int block = 512;
         var heap = new TopN(Math.Min(topN, limit));
@@ -222,6 +231,99 @@ public sealed class WordModel
             var s = scores[..Math.Min(block, limit - start)];
             _rows.Scores(q, start, s);
             heap.Offer(s, start, exclude);
+        }
+
+        return heap.Drain();
+    }
+
+    /// <summary>
+    /// The exact top-N read through the 8-bit sketch: every row gets a sketched score with a bound
+    /// on its float score; the N best lower bounds give a threshold no true top-N score is below,
+    /// so only rows whose upper bound reaches it are scored in float — in index order, through the
+    /// same kernel and heap as the full scan, which makes the answer the full scan's to the bit.
+    /// </summary>
+    private (float Score, int Index)[] SketchedTop(QuantisedRows sketch, ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
+    {
+        const int block = 512;
+        var capacity = Math.Min(topN, limit);
+        Span<short> codes = stackalloc short[sketch.Stride];
+        var (queryScale, queryError) = sketch.SketchQuery(q, codes);
+        var queryNorm = Math.Sqrt(FixedOrderMath.Dot(q, q)) * (1 + 1e-6);
+
+        // |float score − sketched score| ≤ error_j · k1 + k0: the two sketch errors (Cauchy–Schwarz),
+        // the float kernel's own rounding (at most Stride · 2^-23 here), and the float arithmetic below.
+        var k1 = Vector256.Create((float)((queryNorm + queryError) * (1 + 1e-5)));
+        var k0 = Vector256.Create((float)((queryError * (1 + 1e-6) + Stride * Math.Pow(2, -23) * queryNorm) * (1 + 1e-5) + 1e-6));
+        var qs = Vector256.Create(queryScale);
+        var lowerBounds = new TopN(capacity);
+        var threshold = float.NegativeInfinity;
+        var candidates = new List<(int Index, float Upper)>(4 * capacity + 64);
+        Span<int> dots = stackalloc int[block];
+        Span<float> upper = stackalloc float[8];
+        Span<float> lower = stackalloc float[8];
+        var scales = sketch.Scales;
+        var errors = sketch.Errors;
+        for (var start = 0; start < limit; start += block)
+        {
+            var n = Math.Min(block, limit - start);
+            var d = dots[..n];
+            sketch.Dots(codes, start, d);
+            for (var j = 0; j < n; j += 8)
+            {
+                var i = start + j;
+                Vector256<float> hi, lo;
+                if (j + 8 <= n)
+                {
+                    var approx = Vector256.ConvertToSingle(Vector256.Create(d.Slice(j, 8))) * (Vector256.Create(scales.Slice(i, 8)) * qs);
+                    var bound = Vector256.Create(errors.Slice(i, 8)) * k1 + k0;
+                    hi = approx + bound;
+                    lo = approx - bound;
+                }
+                else
+                {
+                    for (var t = 0; t < 8; t++)
+                    {
+                        var ok = j + t < n;
+                        var approx = ok ? d[j + t] * (scales[i + t] * queryScale) : 0f;
+                        var bound = ok ? errors[i + t] * k1[0] + k0[0] : 0f;
+                        upper[t] = ok ? approx + bound : float.NaN; // NaN passes no comparison: rows past the end never count
+                        lower[t] = ok ? approx - bound : float.NaN;
+                    }
+
+                    hi = Vector256.Create<float>(upper);
+                    lo = Vector256.Create<float>(lower);
+                }
+
+                var mask = Vector256.GreaterThanOrEqual(hi, Vector256.Create(threshold)).ExtractMostSignificantBits();
+                while (mask != 0)
+                {
+                    var t = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                    mask &= mask - 1;
+                    var row = i + t;
+                    candidates.Add((row, hi[t]));
+                    if (lowerBounds.WouldAccept(lo[t]) && !exclude.Contains(row))
+                    {
+                        lowerBounds.Add(lo[t], row);
+                        threshold = lowerBounds.IsFull ? lowerBounds.Worst : float.NegativeInfinity;
+                    }
+                }
+            }
+        }
+
+        var heap = new TopN(capacity);
+        Span<float> one = stackalloc float[1];
+        foreach (var (row, up) in candidates)
+        {
+            if (up < threshold || exclude.Contains(row))
+            {
+                continue;
+            }
+
+            _rows.Scores(q, row, one);
+            if (heap.WouldAccept(one[0]))
+            {
+                heap.Add(one[0], row);
+            }
         }
 
         return heap.Drain();

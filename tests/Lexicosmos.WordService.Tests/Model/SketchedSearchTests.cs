@@ -1,0 +1,43 @@
+using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Tests.Support;
+
+namespace Lexicosmos.WordService.Tests.Model;
+
+/// <summary>The search through the 8-bit sketch must give exactly the full scan's answer: the same words, scores and ties.</summary>
+public sealed class SketchedSearchTests
+{
+    public static TheoryData<string> Models => ["random", "clustered", "ties", "bundled"];
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void The_sketched_search_answers_exactly_as_the_full_scan(string kind)
+    {
+        var model = kind switch
+        {
+            "random" => TestModels.Random(3000, 37, seed: 11),
+            "clustered" => TestModels.Clustered(6000, 48, clusters: 40, seed: 12),
+            "ties" => Ties(),
+            _ => WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel")),
+        };
+
+        foreach (var (query, topN, limit) in new[] { (0, 50, model.RepresentableCount), (7, 1, model.Count), (123, 400, model.Count), (42, 10, 300), (5, 60, 40) })
+        {
+            var vector = model.Vector(query).ToArray();
+            model.UseSketch = false;
+            var scanned = model.MostSimilarToVector(vector, topN, limit, [query]);
+            model.UseSketch = true;
+            var sketched = model.MostSimilarToVector(vector, topN, limit, [query]);
+
+            Assert.Equal(scanned.Select(w => w.Index), sketched.Select(w => w.Index));
+            Assert.Equal(scanned.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)), sketched.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)));
+        }
+    }
+
+    // 3,000 words in 30 repeated directions: every score ties with a hundred others.
+    private static WordModel Ties()
+    {
+        var random = new Random(5);
+        var directions = Enumerable.Range(0, 30).Select(_ => Enumerable.Range(0, 24).Select(_ => (float)(random.NextDouble() * 2 - 1)).ToArray()).ToArray();
+        return new WordModel(Enumerable.Range(0, 3000).Select(i => $"w{i}").ToArray(), Enumerable.Range(0, 3000).SelectMany(i => directions[i % 30]).ToArray(), 24);
+    }
+}
