@@ -18,6 +18,7 @@ public class NeighboursBenchmarks
     private WordModel _mapped = null!;
     private WordModel _scanned = null!;
     private WordQueryService _pca = null!;
+    private WordQueryService _cached = null!;
     private WordQueryService _tsne = null!;
     private int[] _neighbourhood = null!;
     private float[] _x = null!;
@@ -33,8 +34,10 @@ public class NeighboursBenchmarks
         _mapped = WordModelFile.Map(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
         _scanned = WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
         _scanned.UseSketch = false;
-        _pca = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions()), TimeProvider.System);
-        _tsne = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { Layout = LayoutMethod.Tsne }), TimeProvider.System);
+        // The neighbour cache off, so every call searches and lays out; the cached answer is measured on its own.
+        _pca = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { NeighbourCacheEntries = 0 }), TimeProvider.System);
+        _cached = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions()), TimeProvider.System);
+        _tsne = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { Layout = LayoutMethod.Tsne, NeighbourCacheEntries = 0 }), TimeProvider.System);
         _model.TryGetIndex(Word, out var index);
         _neighbourhood = [index, .. _model.MostSimilar(Word, 50, _model.RepresentableCount).Words.Select(w => w.Index)];
         _x = new float[_neighbourhood.Length];
@@ -43,6 +46,9 @@ public class NeighboursBenchmarks
 
     [Benchmark(Baseline = true, Description = "neighbours (search + PCA layout, amount 50)")]
     public object Neighbours() => _pca.Neighbours(_model, Word, 50);
+
+    [Benchmark(Description = "neighbours answered from the neighbour cache (a repeated search)")]
+    public object NeighboursCached() => _cached.Neighbours(_model, Word, 50);
 
     [Benchmark(Description = "search only (top 50 of the representable words: 8-bit sketch, float32 rescoring)")]
     public object Search() => _model.MostSimilar(Word, 50, _model.RepresentableCount);

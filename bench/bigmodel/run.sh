@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Big-vocabulary benchmark: makes a synthetic clustered model in fastText .vec form, imports it
 # with the service's importer (which also builds the approximate index), starts the service on it
-# on loopback, and prints import time, index build time, load time, resident memory, recall@50
-# against the exact scan, and HTTP latency per query beside numpy's exact scan (one BLAS thread).
+# on loopback (neighbour cache off, so every query searches), and prints import time, index build
+# time, load time, resident memory, recall@50 against the exact scan, and HTTP latency per query
+# beside numpy's exact scan (one BLAS thread).
 #
 #   bench/bigmodel/run.sh [count=600000] [dims=100] [queries=200]
 #   WORK=/path bench/bigmodel/run.sh 2000000 300     # where the .vec, model and index go (default /tmp/lexicosmos-bigmodel)
@@ -44,7 +45,8 @@ dotnet "$SERVICE_DLL" import --format fasttext --input "$VEC" --output "$MODEL" 
 STATE="$(mktemp -d)"
 start=$(date +%s%N)
 dotnet "$SERVICE_DLL" --urls "http://127.0.0.1:${PORT}" --RateLimits:Enabled=false \
-  --WordService:DataDirectory="$STATE" --WordService:Languages:en:Model="$MODEL" >"$STATE/service.log" 2>&1 &
+  --WordService:DataDirectory="$STATE" --WordService:Languages:en:Model="$MODEL" \
+  --WordService:NeighbourCacheEntries=0 >"$STATE/service.log" 2>&1 &
 SERVICE=$!
 trap 'kill "$SERVICE" 2>/dev/null || true; wait "$SERVICE" 2>/dev/null || true; rm -rf "$STATE"' EXIT
 for _ in $(seq 1 1200); do

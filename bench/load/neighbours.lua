@@ -1,5 +1,6 @@
 -- wrk script: neighbours requests as the app sends them (URL-encoded form, empty id before
--- registration), cycling through common words so no single reply stays hot in any cache.
+-- registration), cycling through 100 common words. They all fit in the service's neighbour cache,
+-- so with it on (the default) this measures cached replies; CACHE=0 bench/load/run.sh measures searches.
 -- AMOUNT (environment) sets how many neighbours each request asks for; 50 by default.
 
 local words = {

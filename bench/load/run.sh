@@ -9,6 +9,7 @@
 #   AMOUNT=10 bench/load/run.sh      # neighbours per request (default 50)
 #   LOG=on bench/load/run.sh         # also write the per-request log line (Debug level; off by default)
 #   WARMUP=5 bench/load/run.sh       # drive wrk for this many seconds before the measured run (default 0)
+#   CACHE=0 bench/load/run.sh        # neighbour cache entries (default: the service's 1,024; 0 = every request searches)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -33,6 +34,7 @@ dotnet src/Lexicosmos.WordService/bin/Release/net10.0/Lexicosmos.WordService.dll
   --RateLimits:Enabled=false \
   --WordService:DataDirectory="$OUT/state" \
   --Logging:LogLevel:Lexicosmos.WordService.Http="$LOGLEVEL" \
+  ${CACHE:+--WordService:NeighbourCacheEntries="$CACHE"} \
   >"$OUT/service.log" 2>&1 &
 SERVICE=$!
 trap 'kill "$SERVICE" 2>/dev/null || true; wait "$SERVICE" 2>/dev/null || true' EXIT

@@ -30,8 +30,10 @@ internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvi
         for (var i = 0; i < rounds; i++)
         {
             ct.ThrowIfCancellationRequested();
+            // Each (word, amount) once in the first 2 × words.Length rounds, so none of them is
+            // answered from the neighbour cache and every one runs the search and layout.
             var w = words[i % words.Length];
-            await Send(neighbours, $"id=&word={w}&amount={(i % 2 == 0 ? 50 : 20)}", ct);
+            await Send(neighbours, $"id=&word={w}&amount={((i / words.Length) % 2 == 0 ? 50 : 20)}", ct);
             if (i % 8 == 0)
             {
                 await Send(analogy, $"id=&worda={w}&wordb={words[(i + 1) % words.Length]}&wordc={words[(i + 2) % words.Length]}&amount=10", ct);

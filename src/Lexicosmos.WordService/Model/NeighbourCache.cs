@@ -7,11 +7,16 @@ namespace Lexicosmos.WordService.Model;
 /// Recent neighbourhoods by (model, word, amount). A neighbourhood depends on nothing else, and
 /// the words people look up repeat (a few hundred common words make up most searches), so a
 /// repeated search is served without scanning the vocabulary again. Bounded: when full, it starts
-/// over, which keeps it cheap and its memory fixed. Entries are never changed once stored.
+/// over, which keeps it cheap and its memory fixed (at most the capacity plus one entry per thread
+/// adding at that moment). Entries are never changed once stored, and a reply served from here is
+/// the very object a fresh search made.
 /// </summary>
 internal sealed class NeighbourCache(int capacity)
 {
     private readonly ConcurrentDictionary<(WordModel Model, string Word, int Amount), Neighbours> _entries = new();
+
+    // Counted here rather than read from the dictionary, whose Count takes every lock.
+    private int _count;
 
     public Neighbours GetOrAdd(WordModel model, string word, int amount, Func<Neighbours> compute)
     {
@@ -27,12 +32,12 @@ internal sealed class NeighbourCache(int capacity)
         }
 
         var value = compute();
-        if (_entries.Count >= capacity)
+        if (_entries.TryAdd(key, value) && Interlocked.Increment(ref _count) > capacity)
         {
             _entries.Clear();
+            Interlocked.Exchange(ref _count, 0);
         }
 
-        _entries.TryAdd(key, value);
         return value;
     }
 }
