@@ -249,6 +249,11 @@ public sealed class WordModel
         Span<short> codes = stackalloc short[sketch.Stride];
         var (queryScale, queryError) = sketch.SketchQuery(q, codes);
         var queryNorm = Math.Sqrt(FixedOrderMath.Dot(q, q)) * (1 + 1e-6);
+        if (!float.IsFinite(queryScale) || !double.IsFinite(queryError) || !double.IsFinite(queryNorm))
+        {
+            // A query with an infinite or NaN value has no bound to work with: the full scan answers it.
+            return ScannedTop(q, topN, limit, exclude);
+        }
 
         // |float score − sketched score| ≤ error_j · k1 + k0: the two sketch errors (Cauchy–Schwarz),
         // the float kernel's own rounding (at most Stride · 2^-23 here), and the float arithmetic below.

@@ -33,6 +33,24 @@ public sealed class SketchedSearchTests
         }
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    [InlineData(1e30f)]
+    public void A_query_with_an_extreme_value_gets_the_full_scan_answer(float value)
+    {
+        var model = TestModels.Random(500, 20, seed: 3);
+        var vector = model.Vector(4).ToArray();
+        vector[7] = value;
+        model.UseSketch = false;
+        var scanned = model.MostSimilarToVector(vector, 10);
+        model.UseSketch = true;
+        var sketched = model.MostSimilarToVector(vector, 10);
+
+        Assert.Equal(scanned.Select(w => w.Index), sketched.Select(w => w.Index));
+        Assert.Equal(scanned.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)), sketched.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)));
+    }
+
     // 3,000 words in 30 repeated directions: every score ties with a hundred others.
     private static WordModel Ties()
     {
