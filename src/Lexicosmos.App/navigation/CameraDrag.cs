@@ -5,7 +5,8 @@ namespace Lexicosmos.App.Navigation;
 
 /// <summary>
 /// Mouse drag for the desktop: holding the primary button slides the own scene object so that the scene
-/// follows the pointer, measured absolutely from where the drag began. O and I step it forwards and back.
+/// follows the pointer, measured absolutely from where the drag began. O and I step it forwards and back;
+/// the mouse wheel steps it too, towards the point under the pointer.
 /// </summary>
 public class CameraDrag : ScriptComponent
 {
@@ -33,6 +34,7 @@ public class CameraDrag : ScriptComponent
             Transform.Position = forward.Transform.Position + new Vector3(0f, 0f, zoomStep);
         if (Input.GetKeyDown(Key.I) && MainCamera is { } back)
             Transform.Position = back.Transform.Position - new Vector3(0f, 0f, zoomStep);
+        if (!held && Input.MouseScroll != 0 && !Input.PointerOnUi && MainCamera is { } wheel) Dolly(wheel, Input.MouseScroll);
         if (held)
         {
             Transform.Position = new Vector3(
@@ -41,5 +43,25 @@ public class CameraDrag : ScriptComponent
                 basePos.Z);
         }
         else clickOrigin = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Moves the camera along z by the wheel's notches, each bringing the galaxy plane as much closer as a
+    /// notch of the touch cameras' wheel pinch zooms, and keeps the galaxy point under the pointer. With
+    /// the plane behind the camera it steps by the O and I step instead.
+    /// </summary>
+    void Dolly(Camera camera, float notches)
+    {
+        float span = PointerZoom.UnitsPerPixel(camera);
+        var p = camera.Transform.Position;
+        if (span <= 0)
+        {
+            camera.Transform.Position = p with { Z = p.Z + zoomStep * notches };
+            return;
+        }
+        float depth = PointerZoom.GalaxyPlaneZ - p.Z;
+        float next = Math.Clamp(depth / MathF.Pow(DesktopTouchEmulator.PinchStepPerNotch, notches), zoomStep, 20000f);
+        camera.Transform.Position = p with { Z = PointerZoom.GalaxyPlaneZ - next };
+        PointerZoom.Keep(camera, Input.MousePosition, span, Vector2.Zero);
     }
 }

@@ -12,6 +12,8 @@ public class FollowTouchNavigation : ScriptComponent
     public ScriptComponent? controller;
     /// <summary>The switch that replaces the scene's own touch camera; it takes over that camera's state.</summary>
     public TouchCamera? standIn;
+    /// <summary>Shown while the controller flies the camera: a line saying how to fly it.</summary>
+    public SceneObject? hint;
 
     protected override void Update()
     {
@@ -19,5 +21,6 @@ public class FollowTouchNavigation : ScriptComponent
         bool on = current.Enabled;
         if (standIn != null && standIn != current && standIn.Enabled != on) standIn.Enabled = on;
         if (controller != null && controller != this && controller.Enabled != on) controller.Enabled = on;
+        if (hint != null && hint.ActiveSelf != on) hint.SetActive(on);
     }
 }

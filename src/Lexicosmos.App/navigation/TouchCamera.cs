@@ -5,7 +5,8 @@ namespace Lexicosmos.App.Navigation;
 
 /// <summary>
 /// Flies the main camera by touch: one finger pans across the galaxy plane, two fingers pan, roll and
-/// zoom at once. The view modes switch it on and off. (Escape is the app's, on every view: see EscapeKey.)
+/// zoom at once; the mouse wheel zooms towards the pointer. The view modes switch it on and off. (Escape
+/// is the app's, on every view: see EscapeKey.)
 /// </summary>
 public class TouchCamera : ScriptComponent
 {
@@ -22,8 +23,11 @@ public class TouchCamera : ScriptComponent
         // A right-drag's two fingers move the view as far as a left-drag of the same length.
         Input.TwoFingerPanGain = dragForce;
 
-        TouchDispatch.Step(this, Input, MainCamera, oldTouchPositions, ref oldTouchVector, ref oldTouchDistance,
+        var main = MainCamera;
+        float fov = main?.FieldOfView ?? 0f, span = main is null ? 0f : PointerZoom.UnitsPerPixel(main);
+        TouchDispatch.Step(this, Input, main, oldTouchPositions, ref oldTouchVector, ref oldTouchDistance,
             static (self, from, to, main) => self.Pan(from, to, main));
+        PointerZoom.AfterWheelPinch(Input, main, fov, span);
     }
 
     void Pan(Vector2 from, Vector2 to, Camera main)

@@ -8,7 +8,8 @@ namespace Lexicosmos.App.Navigation;
 /// camera's drag moves the camera, and the main camera glides after that target, quickly at first and
 /// slowing as it arrives, so the view follows the finger smoothly and settles where the touch camera
 /// would be. A drag made while a glide runs extends it; lifting the finger lets the glide finish. Two
-/// fingers pinch, roll and pan as in <see cref="TouchCamera"/>, and stop a running glide where it is.
+/// fingers pinch, roll and pan as in <see cref="TouchCamera"/>, and stop a running glide where it is; the
+/// mouse wheel zooms towards the pointer.
 /// No Escape handling.
 /// </summary>
 public class TouchCameraPro : ScriptComponent
@@ -35,8 +36,11 @@ public class TouchCameraPro : ScriptComponent
     {
         Input.TwoFingerPanGain = dragForce;
         if (Input.TouchCount >= 2) isMoving = false;
-        TouchDispatch.Step(this, Input, MainCamera, oldTouchPositions, ref oldTouchVector, ref oldTouchDistance,
+        var main = MainCamera;
+        float fov = main?.FieldOfView ?? 0f, span = main is null ? 0f : PointerZoom.UnitsPerPixel(main);
+        TouchDispatch.Step(this, Input, main, oldTouchPositions, ref oldTouchVector, ref oldTouchDistance,
             static (self, from, to, main) => self.Drag(from, to, main));
+        PointerZoom.AfterWheelPinch(Input, main, fov, span);
         if (isMoving && MainCamera is { } cam) Glide(cam.Transform);
     }
 

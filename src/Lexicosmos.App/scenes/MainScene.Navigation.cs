@@ -1,6 +1,8 @@
+using System.Numerics;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Selection;
+using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Scenes;
@@ -46,11 +48,25 @@ public static partial class MainScene
             var follow = cameraObject.AddComponent<FollowTouchNavigation>();
             follow.controller = controller;
             follow.standIn = standIn;
+            if (choice == "drag") follow.hint = DragHint(parts);
         }
 
         var focus = parts.Main.AddComponent<RaycastFocus>();
         focus.inputField = parts.SearchField;
         focus.galaxyControllerToSearch = parts.GalaxyController;
+    }
+
+    public const string DragHintText = "Drag to move · wheel, O and I to zoom in and out";
+
+    /// <summary>The drag camera's line at the bottom left, saying what moves it; off until it flies.</summary>
+    static SceneObject DragHint(MainSceneParts parts)
+    {
+        var hint = UiBuild.Child(parts.Canvas, "Drag Hint", new Vector2(0, 1), new Vector2(18, -18), new Vector2(380, 26));
+        hint.GetComponent<UIRect>()!.Pivot = new Vector2(0, 1);
+        UiBuild.Panel(hint, new Color32(12, 18, 42, 170), 8f);
+        UiBuild.Text(hint, "Text", DragHintText, new Vector2(10, 0), new Vector2(360, 26), 15f, UiBuild.SoftText, alignment: TextAnchor.MiddleLeft);
+        hint.SetActive(false);
+        return hint;
     }
 
     /// <summary>

@@ -29,6 +29,9 @@ public sealed class DesktopTouchEmulator
 
     enum Gesture { None, OneFinger, Pinch, Pan, Twist }
 
+    /// <summary>True while the touches made are the wheel's pinch (not on the frame it ends).</summary>
+    public bool Pinching => _gesture == Gesture.Pinch;
+
     Gesture _gesture;
     Vector2 _p0, _p1;
     bool _leftBlocked, _rightBlocked;

@@ -38,6 +38,9 @@ public sealed class InputState
         set => _emulator.PanGain = value;
     }
 
+    /// <summary>True while this frame's two touches are the mouse wheel's emulated pinch.</summary>
+    public bool WheelPinch { get; private set; }
+
     public int TouchCount => _touches.Count;
     public IReadOnlyList<Touch> Touches => _touches;
     public Touch GetTouch(int index) => _touches[index];
@@ -98,7 +101,12 @@ public sealed class InputState
         if (raw.Touches != null)
         {
             for (int i = 0; i < raw.Touches.Count; i++) _touches.Add(raw.Touches[i]);
+            WheelPinch = false;
         }
-        else _emulator.Update(raw, pointerOnUi, _touches);
+        else
+        {
+            _emulator.Update(raw, pointerOnUi, _touches);
+            WheelPinch = _emulator.Pinching;
+        }
     }
 }

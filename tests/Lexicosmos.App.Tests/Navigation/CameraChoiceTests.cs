@@ -46,7 +46,7 @@ public sealed class CameraChoiceTests : IAsyncLifetime
     [InlineData("touch-soft", true)]
     [InlineData("pinch", true)]
     [InlineData("drag", false)]
-    public void TheChosenControllerIsOffOnTheWelcomeViewAndFliesAfterASearch(string camera, bool wheelZooms)
+    public void TheChosenControllerIsOffOnTheWelcomeViewAndFliesAfterASearch(string camera, bool wheelNarrowsTheView)
     {
         var rig = new MainSceneRig(_service.BaseUrl, camera);
         rig.WaitOutThrottle();
@@ -76,9 +76,15 @@ public sealed class CameraChoiceTests : IAsyncLifetime
 
         // A glide still under way ignores touches: let it land first.
         for (int i = 0; i < 40; i++) rig.Step(new RawInput { MousePosition = Galaxy });
+        float zBefore = rig.Camera.Transform.Position.Z;
         Wheel(rig, Galaxy, 3);
-        if (wheelZooms) Assert.True(rig.Camera.FieldOfView < 60f, $"field of view {rig.Camera.FieldOfView}");
-        else Assert.Equal(60f, rig.Camera.FieldOfView);
+        if (wheelNarrowsTheView) Assert.True(rig.Camera.FieldOfView < 60f, $"field of view {rig.Camera.FieldOfView}");
+        else
+        {
+            // The drag camera zooms by moving closer.
+            Assert.Equal(60f, rig.Camera.FieldOfView);
+            Assert.True(rig.Camera.Transform.Position.Z > zBefore + 100f, $"the wheel left the drag camera at z {rig.Camera.Transform.Position.Z} (was {zBefore})");
+        }
         Assert.InRange(rig.Camera.FieldOfView, 10f, 120f);
 
         // A word too rare to show parks the camera and switches the controller off again.
@@ -89,6 +95,23 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         rig.StepUntil(() => rig.Parts.NotFoundPanel.ActiveInHierarchy, "the not-available view");
         rig.Step();
         Assert.False(controller.Enabled);
+    }
+
+    [Fact]
+    public void TheDragCameraSaysOnScreenThatTheWheelAndOAndIZoom()
+    {
+        var rig = new MainSceneRig(_service.BaseUrl, "drag");
+        var hint = rig.Scene.Find("Canvas Spaceship/Drag Hint")!;
+        rig.Step();
+        Assert.False(hint.ActiveInHierarchy);
+        rig.Search("king");
+        rig.Step();
+        Assert.True(hint.ActiveInHierarchy);
+        string text = hint.GetComponentInChildren<UIText>()!.Text;
+        Assert.Contains("wheel", text);
+        Assert.Contains("O and I", text);
+        // It is a panel the word labels keep clear of.
+        Assert.Contains(rig.Scene.Labels.Panels, p => p.Name == "Drag Hint");
     }
 
     [Fact]
