@@ -67,14 +67,30 @@ internal static class RateLimitingExtensions
 
     private static bool IsHealth(HttpContext context) => context.Request.Path.StartsWithSegments("/health");
 
-    /// <summary>A bucket of <paramref name="burst"/> tokens refilled by <paramref name="perPeriod"/> tokens each period.</summary>
-    private static RateLimitPartition<string> Bucket(string key, int burst, int perPeriod, TimeSpan period) =>
-        RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+    /// <summary>
+    /// A bucket of <paramref name="burst"/> tokens refilled at <paramref name="perPeriod"/> tokens each
+    /// period: a whole number of tokens each period, or below one a single token every 1/rate periods.
+    /// </summary>
+    private static RateLimitPartition<string> Bucket(string key, int burst, double perPeriod, TimeSpan period)
+    {
+        var (tokens, every) = Refill(perPeriod, period);
+        return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
         {
             TokenLimit = Math.Max(1, burst),
-            TokensPerPeriod = Math.Max(1, perPeriod),
-            ReplenishmentPeriod = period,
+            TokensPerPeriod = tokens,
+            ReplenishmentPeriod = every,
             QueueLimit = 0,
             AutoReplenishment = true,
         });
+    }
+
+    /// <summary>Tokens per refill and the time between refills for a rate; a rate that is not positive refills one a period.</summary>
+    internal static (int Tokens, TimeSpan Every) Refill(double perPeriod, TimeSpan period)
+    {
+        if (!(perPeriod > 0) || double.IsInfinity(perPeriod)) return (1, period);
+        if (perPeriod >= 1) return ((int)Math.Min(int.MaxValue, Math.Round(perPeriod)), period);
+        // At most a day between refills: a smaller rate is as good as none, and the ticks stay in range.
+        var every = TimeSpan.FromTicks((long)Math.Min(TimeSpan.FromDays(1).Ticks, period.Ticks / perPeriod));
+        return (1, every);
+    }
 }

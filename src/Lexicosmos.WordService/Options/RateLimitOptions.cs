@@ -6,7 +6,8 @@ namespace Lexicosmos.WordService.Options;
 /// and also against its remote address, so ids minted by one address share that address's
 /// allowance; /initialize has a further, much smaller bucket per address. A request costs tokens
 /// in proportion to its work: one per <see cref="WordsPerToken"/> words asked for, plus, with the
-/// t-SNE layout, one per <see cref="TsneStepsPerToken"/> point-pair steps.
+/// t-SNE layout, one per <see cref="TsneStepsPerToken"/> point-pair steps. A rate below one refills a
+/// single token every 1/rate seconds (or minutes): 0.5 is one token every two seconds.
 /// </summary>
 public sealed class RateLimitOptions
 {
@@ -14,21 +15,21 @@ public sealed class RateLimitOptions
 
     public bool Enabled { get; set; } = true;
 
-    public int ClientPermitsPerSecond { get; set; } = 20;
+    public double ClientPermitsPerSecond { get; set; } = 20;
 
     public int ClientBurst { get; set; } = 60;
 
-    public int AnonymousPermitsPerSecond { get; set; } = 10;
+    public double AnonymousPermitsPerSecond { get; set; } = 10;
 
     public int AnonymousBurst { get; set; } = 30;
 
     /// <summary>All requests of one remote address together, whatever ids they carry (several users may share an address).</summary>
-    public int AddressPermitsPerSecond { get; set; } = 40;
+    public double AddressPermitsPerSecond { get; set; } = 40;
 
     public int AddressBurst { get; set; } = 120;
 
     /// <summary>Registrations per remote address; an app registers once when it starts.</summary>
-    public int InitializePermitsPerMinute { get; set; } = 6;
+    public double InitializePermitsPerMinute { get; set; } = 6;
 
     public int InitializeBurst { get; set; } = 10;
 

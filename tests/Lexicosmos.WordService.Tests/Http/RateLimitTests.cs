@@ -10,13 +10,15 @@ namespace Lexicosmos.WordService.Tests.Http;
 
 public sealed class RateLimitTests
 {
+    // Buckets refill one token in a thousand seconds, so however slowly a loaded machine runs a test,
+    // no token comes back within it and the counts below are exact.
     private static readonly string[] TightLimits =
     [
         "--RateLimits:Enabled=true",
         "--RateLimits:AnonymousBurst=3",
-        "--RateLimits:AnonymousPermitsPerSecond=1",
+        "--RateLimits:AnonymousPermitsPerSecond=0.001",
         "--RateLimits:ClientBurst=5",
-        "--RateLimits:ClientPermitsPerSecond=1",
+        "--RateLimits:ClientPermitsPerSecond=0.001",
     ];
 
     [Fact]
@@ -82,9 +84,9 @@ public sealed class RateLimitTests
     public async Task Ids_minted_by_one_address_share_its_allowance_and_registration_has_its_own_limit()
     {
         await using var service = await TestService.StartAsync(
-            "--RateLimits:Enabled=true", "--RateLimits:ClientBurst=50", "--RateLimits:ClientPermitsPerSecond=1",
-            "--RateLimits:AddressBurst=10", "--RateLimits:AddressPermitsPerSecond=1",
-            "--RateLimits:InitializeBurst=3", "--RateLimits:InitializePermitsPerMinute=1");
+            "--RateLimits:Enabled=true", "--RateLimits:ClientBurst=50", "--RateLimits:ClientPermitsPerSecond=0.001",
+            "--RateLimits:AddressBurst=10", "--RateLimits:AddressPermitsPerSecond=0.001",
+            "--RateLimits:InitializeBurst=3", "--RateLimits:InitializePermitsPerMinute=0.001");
 
         var registrations = new List<int>();
         var ids = new List<string>();
@@ -106,7 +108,22 @@ public sealed class RateLimitTests
         }
 
         Assert.Equal([200, 200, 200, 429], registrations);
-        Assert.InRange(ok, 6, 9); // 10 for the address, 4 spent registering, a token or two refilled meanwhile
+        Assert.Equal(7, ok); // 10 for the address, 3 spent on the registrations it let through (the fourth was refused before the address was charged)
+    }
+
+    [Theory]
+    [InlineData(20.0, 1.0, 20, 1.0)]      // whole tokens each period
+    [InlineData(0.5, 1.0, 1, 2.0)]        // one token every two seconds
+    [InlineData(0.001, 1.0, 1, 1000.0)]
+    [InlineData(0.1, 60.0, 1, 600.0)]     // per minute: one every ten minutes
+    [InlineData(0.0, 1.0, 1, 1.0)]        // not positive: one a period, as before rates could be fractions
+    [InlineData(1e-12, 1.0, 1, 86400.0)]  // no longer than a day
+    public void Fractional_rates_refill_one_token_every_one_over_rate_periods(double rate, double periodSeconds, int tokens, double everySeconds)
+    {
+        var (t, every) = RateLimitingExtensions.Refill(rate, TimeSpan.FromSeconds(periodSeconds));
+
+        Assert.Equal(tokens, t);
+        Assert.Equal(everySeconds, every.TotalSeconds, 6);
     }
 
     public static TheoryData<string, int, string, int> Costs => new()
@@ -140,7 +157,7 @@ public sealed class RateLimitTests
         var model = TestModels.WriteTemp(TestModels.Random(300, 8, seed: 3));
         await using var service = await TestService.StartAsync(
             $"--WordService:Languages:en:Model={model}", "--WordService:Layout=Tsne", "--WordService:TsneIterations=50",
-            "--RateLimits:Enabled=true", "--RateLimits:AnonymousBurst=12", "--RateLimits:AnonymousPermitsPerSecond=1");
+            "--RateLimits:Enabled=true", "--RateLimits:AnonymousBurst=12", "--RateLimits:AnonymousPermitsPerSecond=0.001");
 
         var (first, body) = await service.Client.PostFormAsync("/neighbours", ("word", "w1"), ("amount", "500"));
         var (second, _) = await service.Client.PostFormAsync("/neighbours", ("word", "w1"), ("amount", "1"));

@@ -77,7 +77,7 @@ public sealed class SuggestEndpointTests : IAsyncLifetime
     [Fact]
     public async Task Suggestions_are_rate_limited_like_every_other_request()
     {
-        await using var limited = await TestService.StartAsync("--RateLimits:Enabled=true", "--RateLimits:AnonymousBurst=2", "--RateLimits:AnonymousPermitsPerSecond=1");
+        await using var limited = await TestService.StartAsync("--RateLimits:Enabled=true", "--RateLimits:AnonymousBurst=2", "--RateLimits:AnonymousPermitsPerSecond=0.001");
 
         var statuses = new List<int>();
         for (var i = 0; i < 4; i++)

@@ -2,12 +2,14 @@ using System.Collections.Concurrent;
 using System.Net;
 using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Options;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Tests.Support;
 
@@ -38,6 +40,8 @@ public sealed class TestService : IAsyncDisposable
 
     public ModelRegistry Models => _app.Services.GetRequiredService<ModelRegistry>();
 
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
     public static async Task<TestService> StartAsync(params string[] settings)
     {
         var defaults = new List<string>
@@ -58,13 +62,25 @@ public sealed class TestService : IAsyncDisposable
         });
         await app.StartAsync();
         var models = app.Services.GetRequiredService<ModelRegistry>();
-        await models.Ready.WaitAsync(TimeSpan.FromSeconds(10));
+        // Generous: a loaded machine may take many seconds to load and warm a model; a failed load
+        // ends the wait at once.
+        await models.Ready.WaitAsync(Patience);
 
         // Only the default language gates readiness; the second one loads just after it, and
-        // tests that register with it must not race that load.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!models.Loaded.Any(l => l.Code == "xx") && DateTime.UtcNow < deadline)
+        // tests that register with it must not race that load. Its load ends either way: loaded,
+        // or logged as failed.
+        var deadline = DateTime.UtcNow + Patience;
+        var languages = app.Services.GetRequiredService<IOptions<WordServiceOptions>>().Value.Languages;
+        while (languages.Keys.Any(c => string.Equals(c, "xx", StringComparison.OrdinalIgnoreCase))
+               && !models.Loaded.Any(l => l.Code == "xx")
+               && !logs.Lines.Any(l => l.Message.StartsWith("Could not load the model of language xx", StringComparison.Ordinal)))
         {
+            if (DateTime.UtcNow > deadline)
+            {
+                await app.DisposeAsync();
+                throw new TimeoutException($"The second test language did not load within {Patience.TotalSeconds} s.");
+            }
+
             await Task.Delay(5);
         }
 
