@@ -6,7 +6,8 @@ namespace Lexicosmos.App.Navigation;
 /// <summary>
 /// Mouse drag for the desktop: holding the primary button slides the own scene object so that the scene
 /// follows the pointer, measured absolutely from where the drag began. O and I step it forwards and back;
-/// the mouse wheel steps it too, towards the point under the pointer.
+/// the mouse wheel steps it too, towards the point under the pointer. While a field has the keyboard (the
+/// search field has it whenever nothing else does) O and I come with Ctrl, since alone they are typed into it.
 /// </summary>
 public class CameraDrag : ScriptComponent
 {
@@ -30,9 +31,9 @@ public class CameraDrag : ScriptComponent
             }
             dragOrigin = mouse;
         }
-        if (Input.GetKeyDown(Key.O) && MainCamera is { } forward)
+        if (Pressed(Key.O) && MainCamera is { } forward)
             Transform.Position = forward.Transform.Position + new Vector3(0f, 0f, zoomStep);
-        if (Input.GetKeyDown(Key.I) && MainCamera is { } back)
+        if (Pressed(Key.I) && MainCamera is { } back)
             Transform.Position = back.Transform.Position - new Vector3(0f, 0f, zoomStep);
         if (!held && Input.MouseScroll != 0 && !Input.PointerOnUi && MainCamera is { } wheel) Dolly(wheel, Input.MouseScroll);
         if (held)
@@ -64,4 +65,6 @@ public class CameraDrag : ScriptComponent
         camera.Transform.Position = p with { Z = PointerZoom.GalaxyPlaneZ - next };
         PointerZoom.Keep(camera, Input.MousePosition, span, Vector2.Zero);
     }
+
+    bool Pressed(Key key) => Input.GetKeyDown(key) || (Input.ControlHeld && Input.GetShortcutDown(key));
 }

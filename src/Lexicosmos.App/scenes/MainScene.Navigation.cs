@@ -56,7 +56,7 @@ public static partial class MainScene
         focus.galaxyControllerToSearch = parts.GalaxyController;
     }
 
-    public const string DragHintText = "Drag to move · wheel, O and I to zoom in and out";
+    public const string DragHintText = "Drag to move · wheel, Ctrl+O and Ctrl+I to zoom";
 
     /// <summary>The drag camera's line at the bottom left, saying what moves it; off until it flies.</summary>
     static SceneObject DragHint(MainSceneParts parts)

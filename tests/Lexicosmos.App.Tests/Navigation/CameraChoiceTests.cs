@@ -123,6 +123,24 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         Assert.Null(rig.Parts.MainCameraObject.GetComponent<FollowTouchNavigation>());
     }
 
+    [Fact]
+    public void The_drag_cameras_o_and_i_come_with_ctrl_while_the_search_field_has_the_keyboard()
+    {
+        var rig = new MainSceneRig(_service.BaseUrl, "drag");
+        rig.Search("king");
+        rig.Step();
+        Assert.Same(rig.Parts.SearchField, rig.Scene.UI.FocusedField);
+        var camera = rig.Parts.MainCameraObject.Transform;
+        float z = camera.Position.Z;
+
+        rig.Step(new RawInput { KeysDown = new HashSet<Key> { Key.O }, KeysHeld = new HashSet<Key> { Key.O }, Touches = [] });
+        Assert.Equal(z, camera.Position.Z);
+
+        var ctrlO = new HashSet<Key> { Key.O, Key.LeftControl };
+        rig.Step(new RawInput { KeysDown = ctrlO, KeysHeld = ctrlO, Touches = [] });
+        Assert.Equal(z + 50f, camera.Position.Z, 0.01f);
+    }
+
     [Theory]
     [InlineData("touch", false)]
     [InlineData("touch", true)]
