@@ -98,7 +98,7 @@ public sealed class CameraChoiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void TheDragCameraSaysOnScreenThatTheWheelAndOAndIZoom()
+    public void TheDragCameraSaysOnScreenThatTheWheelAndCtrlOAndCtrlIZoom()
     {
         var rig = new MainSceneRig(_service.BaseUrl, "drag");
         var hint = rig.Scene.Find("Canvas Spaceship/Drag Hint")!;
@@ -109,7 +109,7 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         Assert.True(hint.ActiveInHierarchy);
         string text = hint.GetComponentInChildren<UIText>()!.Text;
         Assert.Contains("wheel", text);
-        Assert.Contains("O and I", text);
+        Assert.Contains("Ctrl+O and Ctrl+I", text);
         // It is a panel the word labels keep clear of.
         Assert.Contains(rig.Scene.Labels.Panels, p => p.Name == "Drag Hint");
     }
