@@ -7,9 +7,14 @@ using Lexicosmos.Render.Bench;
 // rasterizer's threads (their waiting too), so it shows how much of the machine one window takes.
 // alloc B/frame is what the frame loop's thread allocated per measured frame (scene step, drawing, UI).
 // Labels are placed on the screen each frame as the app's are; "3d" as an argument draws them in 3-D.
+// A size such as "320x180" shrinks the window: under software GL the rasterizer's share of a frame
+// shrinks with it, so the two runs side by side show how much of the cost is filling pixels.
 int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 300;
 bool overlay = !args.Contains("3d");
-Console.WriteLine($"labels: {(overlay ? "placed on the screen each frame" : "drawn in 3-D")}");
+var (width, height) = (1280, 720);
+foreach (var a in args)
+    if (a.Split('x') is [var w, var h] && int.TryParse(w, out int wv) && int.TryParse(h, out int hv)) (width, height) = (wv, hv);
+Console.WriteLine($"labels: {(overlay ? "placed on the screen each frame" : "drawn in 3-D")}, window {width}x{height}");
 const int warmup = 60;
 var cases = new[] { (100, true), (500, true), (1000, true), (100, false), (500, false), (1000, false) };
 
@@ -24,6 +29,8 @@ foreach (var (elements, msaa) in cases)
     int exit = RaylibHost.Run(scene, new HostOptions
     {
         Frames = warmup + frames,
+        Width = width,
+        Height = height,
         Msaa = msaa,
         Title = "Lexicosmos render benchmark",
         FrameTimeSink = (i, ms) =>

@@ -9,6 +9,8 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// Draws the overlay labels where the scene's label overlay placed them: after the 3-D bodies and
 /// before the panels, far labels first so nearer ones lie on top, each with a dark outline for
 /// legibility over bright bodies. The emphasised (searched) word also gets a ring around its body.
+/// All the text goes through one switch to the text shader, so raylib draws it in a few large batches
+/// instead of one draw call per outline pass of every label.
 /// </summary>
 internal sealed class LabelOverlayRenderer
 {
@@ -26,16 +28,24 @@ internal sealed class LabelOverlayRenderer
         foreach (var label in scene.Labels.Placed)
             if (label.OnScreen || label.ScreenOpacity > 0.01f) _drawn.Add(label);
         _drawn.Sort(FarFirst);
+        _paint.BeginLines();
         foreach (var label in _drawn)
         {
             float opacity = Math.Clamp(label.ScreenOpacity, 0f, 1f);
             if (opacity <= 0.01f) continue;
-            if (label.Emphasised) Ring(label, opacity);
+            if (label.Emphasised)
+            {
+                // Shapes need the plain shader; the text after them goes on in a new batch.
+                _paint.EndLines();
+                Ring(label, opacity);
+                _paint.BeginLines();
+            }
             var at = new Vector2(MathF.Round(label.ScreenRect.X), MathF.Round(label.ScreenRect.Y));
             var outline = Fade(label.OutlineColor, opacity);
             foreach (var o in OutlineOffsets) _paint.Line(label.Text, at + o * MathF.Max(1f, label.ScreenFontSize / 22f), label.ScreenFontSize, outline, label.Style);
             _paint.Line(label.Text, at, label.ScreenFontSize, Fade(label.Color, opacity), label.Style);
         }
+        _paint.EndLines();
     }
 
     static void Ring(TextLabel label, float opacity)

@@ -76,6 +76,27 @@ internal sealed class UiPainter : IDisposable
         return _fonts.For(style).LineWidth(text, size);
     }
 
+    bool _inLines;
+
+    /// <summary>
+    /// Lines drawn until <see cref="EndLines"/> share one switch to the text shader: each switch makes raylib
+    /// draw what it has gathered, so hundreds of labels drawn one switch each cost hundreds of draw calls.
+    /// Only text may be drawn in between.
+    /// </summary>
+    public void BeginLines()
+    {
+        if (_inLines || _fonts is null || !_hasShader) return;
+        RL.BeginShaderMode(_textShader);
+        _inLines = true;
+    }
+
+    public void EndLines()
+    {
+        if (!_inLines) return;
+        RL.EndShaderMode();
+        _inLines = false;
+    }
+
     /// <summary>One line of text with its top-left corner at a point.</summary>
     public void Line(string text, Vector2 topLeft, float size, Color32 color, FontStyle style = FontStyle.Normal)
     {
@@ -83,6 +104,11 @@ internal sealed class UiPainter : IDisposable
         if (_fonts is null || !_hasShader)
         {
             RL.DrawTextEx(RL.GetFontDefault(), text, topLeft, size, size / 10f, C(color));
+            return;
+        }
+        if (_inLines)
+        {
+            RL.DrawTextEx(_fonts.For(style).Font, text, topLeft, size, 0f, C(color));
             return;
         }
         RL.BeginShaderMode(_textShader);
