@@ -18,6 +18,9 @@ internal sealed class NeighbourCache(int capacity)
     // Counted here rather than read from the dictionary, whose Count takes every lock.
     private int _count;
 
+    /// <summary>Entries held now.</summary>
+    internal int Count => _entries.Count;
+
     public Neighbours GetOrAdd(WordModel model, string word, int amount, Func<Neighbours> compute)
     {
         if (capacity <= 0)

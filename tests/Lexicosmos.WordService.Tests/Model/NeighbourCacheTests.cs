@@ -33,4 +33,39 @@ public sealed class NeighbourCacheTests
             Assert.Equal(fresh.Similarities, served.Similarities);
         }
     }
+
+    [Fact]
+    public async Task The_cache_never_holds_more_than_its_size_while_many_threads_fill_it()
+    {
+        var model = TestModels.Random(400, 16, seed: 9);
+        var cache = new NeighbourCache(16);
+        var most = 0;
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(t => Task.Run(() =>
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                var word = model.WordAt((i * 7 + t * 13) % model.Count);
+                cache.GetOrAdd(model, word, 5, () => new Lexicosmos.WordService.Http.Neighbours(word, [], [], [], []));
+                InterlockedMax(ref most, cache.Count);
+            }
+        })));
+
+        // The capacity, plus at most one entry per thread adding at the moment it starts over.
+        Assert.InRange(most, 1, 16 + 8);
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        var seen = Volatile.Read(ref target);
+        while (value > seen)
+        {
+            var previous = Interlocked.CompareExchange(ref target, value, seen);
+            if (previous == seen)
+            {
+                return;
+            }
+
+            seen = previous;
+        }
+    }
 }
