@@ -59,6 +59,7 @@ public static class RaylibHost
         try
         {
             fonts = FontSet.Load(upload: true);
+            fonts.Log = scene.Log.Write;
             measurer = new RaylibTextMeasurer(fonts);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

@@ -17,6 +17,16 @@ internal sealed class FontSet : IDisposable
 
     public SdfFont For(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
 
+    /// <summary>Where both faces report the system fonts they draw missing characters from.</summary>
+    public Action<string>? Log
+    {
+        set
+        {
+            Regular.Log = value;
+            Bold.Log = value;
+        }
+    }
+
     /// <summary>Folders searched for the font files: next to the program first, then the system's copy.</summary>
     public static IEnumerable<string> SearchFolders()
     {
@@ -31,9 +41,9 @@ internal sealed class FontSet : IDisposable
     public static FontSet Load(bool upload)
     {
         string regular = Find(RegularFile) ?? throw Missing(RegularFile);
-        string bold = Find(BoldFile) ?? throw Missing(BoldFile);
+        string boldPath = Find(BoldFile) ?? throw Missing(BoldFile);
         var r = SdfFont.Load(regular, upload);
-        try { return new FontSet(r, SdfFont.Load(bold, upload)); }
+        try { return new FontSet(r, SdfFont.Load(boldPath, upload, bold: true)); }
         catch { r.Dispose(); throw; }
     }
 

@@ -13,6 +13,7 @@ internal sealed class LabelGlyphs
     TextAlignment _alignment;
     bool _centerVertically;
     SdfFont? _font;
+    int _generation;
 
     public static List<GlyphQuad> Of(TextLabel label, SdfFont font)
     {
@@ -21,10 +22,12 @@ internal sealed class LabelGlyphs
             cache = new LabelGlyphs();
             label.DrawCache = cache;
         }
-        if (!ReferenceEquals(cache._text, label.Text) || cache._size != label.FontSize || cache._font != font ||
+        if (!ReferenceEquals(cache._text, label.Text) || cache._size != label.FontSize || cache._font != font || cache._generation != font.Generation ||
             cache._alignment != label.HorizontalAlignment || cache._centerVertically != label.CenterVertically)
         {
-            LabelLayout.Layout(font, label.Text, label.FontSize, label.HorizontalAlignment, label.CenterVertically, cache._quads);
+            LabelLayout.Layout(font, font.Prepare(label.Text), label.FontSize, label.HorizontalAlignment, label.CenterVertically, cache._quads);
+            // Preparing may have added glyphs, so the generation is read after the layout.
+            cache._generation = font.Generation;
             cache._text = label.Text;
             cache._size = label.FontSize;
             cache._font = font;

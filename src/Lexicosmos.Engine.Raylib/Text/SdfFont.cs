@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -7,7 +8,9 @@ namespace Lexicosmos.Engine.Raylib.Text;
 /// <summary>
 /// One face of the font as signed-distance glyphs: crisp at every size, in 3-D and on the UI alike.
 /// The glyph data lives in CPU memory and serves measuring without a window; the atlas texture is made
-/// only when a window (GL context) exists.
+/// only when a window (GL context) exists. Characters the face lacks are looked up once in the system's
+/// fonts (<see cref="FontFallback"/>) and added to the atlas when one has them; the rest are drawn as a
+/// missing-glyph box (□), never as "?".
 /// </summary>
 internal sealed unsafe class SdfFont : IDisposable
 {
@@ -27,17 +30,34 @@ internal sealed unsafe class SdfFont : IDisposable
     /// <summary>Lines of text are one font size apart: raylib scales a face so that ascent to descent is the size.</summary>
     public const float LineSpacing = 1.0f;
 
+    /// <summary>Drawn for a character no installed font has.</summary>
+    public const char MissingGlyph = '\u25A1';
+
     readonly Dictionary<int, int> _indexOf = new();
     readonly int _fallback;
+    readonly bool _bold;
+    // Characters already looked up in the system's fonts, found or not: each is asked about once.
+    readonly HashSet<int> _lookedUp = new();
+    // Texts with characters no font has, and the same texts with those drawn as the box.
+    readonly Dictionary<string, string> _boxed = new();
     Font _font;
+    readonly FaceMetrics? _metrics;
 
-    SdfFont(string name, Font font)
+    SdfFont(string name, Font font, bool bold, FaceMetrics? metrics)
     {
+        _metrics = metrics;
         Name = name;
         _font = font;
+        _bold = bold;
         for (int i = 0; i < font.GlyphCount; i++) _indexOf.TryAdd(font.Glyphs[i].Value, i);
-        _fallback = _indexOf.TryGetValue('?', out int q) ? q : 0;
+        _fallback = _indexOf.TryGetValue(MissingGlyph, out int box) ? box : 0;
     }
+
+    /// <summary>Where the lookups of missing characters are reported.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Goes up each time glyphs are added, so laid-out text made before is laid out again.</summary>
+    public int Generation { get; private set; }
 
     public string Name { get; }
     public Font Font => _font;
@@ -53,12 +73,12 @@ internal sealed unsafe class SdfFont : IDisposable
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 383; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x25B2, 0x25BC]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x25A1, 0x25B2, 0x25BC]);
         return list.ToArray();
     }
 
     /// <summary>Loads a TrueType file; makes the atlas texture too when <paramref name="upload"/> (needs a window).</summary>
-    public static SdfFont Load(string path, bool upload)
+    public static SdfFont Load(string path, bool upload, bool bold = false)
     {
         byte[] data = File.ReadAllBytes(path);
         int[] codepoints = Codepoints();
@@ -87,7 +107,114 @@ internal sealed unsafe class SdfFont : IDisposable
         }
         RL.UnloadImage(atlas);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        return new SdfFont(Path.GetFileNameWithoutExtension(path), font);
+        return new SdfFont(Path.GetFileNameWithoutExtension(path), font, bold, FaceMetrics.Read(data));
+    }
+
+    static bool Known(Dictionary<int, int> indexOf, int codepoint) => codepoint < 32 || indexOf.ContainsKey(codepoint);
+
+    /// <summary>
+    /// The text as it can be drawn: characters the atlas lacks are first looked up in the system's fonts
+    /// (once each) and added; any still missing become the missing-glyph box. The same string comes back
+    /// when nothing is missing, so the common case costs one pass and no garbage.
+    /// </summary>
+    public string Prepare(string text)
+    {
+        bool complete = true;
+        foreach (var rune in text.EnumerateRunes())
+            if (!Known(_indexOf, rune.Value)) { complete = false; break; }
+        if (complete) return text;
+
+        List<int>? fresh = null;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int c = rune.Value;
+            if (Known(_indexOf, c) || !_lookedUp.Add(c)) continue;
+            (fresh ??= new()).Add(c);
+        }
+        if (fresh != null) AddFromSystemFonts(fresh);
+
+        if (_boxed.TryGetValue(text, out string? boxed)) return boxed;
+        var sb = new StringBuilder(text.Length);
+        foreach (var rune in text.EnumerateRunes())
+            if (Known(_indexOf, rune.Value)) sb.Append(rune.ToString());
+            else sb.Append(MissingGlyph);
+        boxed = sb.ToString();
+        if (_boxed.Count > 512) _boxed.Clear();
+        _boxed[text] = boxed;
+        return boxed;
+    }
+
+    /// <summary>Adds the glyphs of these characters from the system font that has them, when there is one.</summary>
+    void AddFromSystemFonts(List<int> wanted)
+    {
+        var face = FontFallback.Match(wanted, _bold, Log);
+        int[] covered = face is null ? [] : wanted.Where(face.Covers).ToArray();
+        var lacking = wanted.Except(covered).ToList();
+        if (lacking.Count > 0)
+            Log?.Invoke($"No installed font has {string.Join(", ", lacking.Select(c => $"U+{c:X4}"))}; drawn as a box.");
+        if (face is null || covered.Length == 0) return;
+        byte[] data;
+        try { data = FontCollection.Face(File.ReadAllBytes(face.File), face.Index); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log?.Invoke($"The fallback font {face.File} could not be read ({e.Message}); its characters are drawn as boxes.");
+            return;
+        }
+        // Loaded at the pixel height that gives the fallback face the bundled face's em, and moved so both
+        // share a baseline. Cubic (CFF) outlines, as the Noto CJK faces have, lose their curves in the
+        // distance-field maker: those glyphs are loaded as plain coverage, which the text shader draws too.
+        var theirs = FaceMetrics.Read(data);
+        float size = BaseSize, lift = 0f;
+        if (theirs is { } t && _metrics is { } m)
+        {
+            size = BaseSize * t.LineEms / m.LineEms;
+            lift = size / t.LineEms * t.AscentEms - BaseSize / m.LineEms * m.AscentEms;
+        }
+        var type = theirs is { Cubic: true } ? FontType.Default : FontType.Sdf;
+        GlyphInfo* added;
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        fixed (byte* d = data)
+        fixed (int* c = covered)
+            added = RL.LoadFontData(d, data.Length, (int)MathF.Round(size), c, covered.Length, type);
+        if (added == null)
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            Log?.Invoke($"No glyphs could be read from the fallback font {face.File}; its characters are drawn as boxes.");
+            return;
+        }
+
+        // One glyph list and one atlas for both faces; the glyph images move to the new list.
+        int count = _font.GlyphCount + covered.Length;
+        var merged = (GlyphInfo*)RL.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        for (int i = 0; i < _font.GlyphCount; i++) merged[i] = _font.Glyphs[i];
+        for (int i = 0; i < covered.Length; i++)
+        {
+            var g = added[i];
+            g.OffsetY -= (int)MathF.Round(lift);
+            merged[_font.GlyphCount + i] = g;
+        }
+        RL.MemFree(added);
+        RL.MemFree(_font.Glyphs);
+        Rectangle* recs = null;
+        Image atlas = RL.GenImageFontAtlas(merged, &recs, count, BaseSize, AtlasPadding, 0);
+        if (_font.Recs != null) RL.MemFree(_font.Recs);
+        _font.Glyphs = merged;
+        _font.Recs = recs;
+        _font.GlyphCount = count;
+        if (_font.Texture.Id != 0)
+        {
+            // Text already queued this frame still points at the old atlas: draw it before the atlas goes.
+            Rlgl.DrawRenderBatchActive();
+            RL.UnloadTexture(_font.Texture);
+            _font.Texture = RL.LoadTextureFromImage(atlas);
+            RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        }
+        RL.UnloadImage(atlas);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        for (int i = count - covered.Length; i < count; i++) _indexOf.TryAdd(merged[i].Value, i);
+        _boxed.Clear();
+        Generation++;
+        Log?.Invoke($"{covered.Length} characters not in {Name} are drawn from {Path.GetFileName(face.File)}.");
     }
 
     public int IndexOf(int codepoint) => _indexOf.TryGetValue(codepoint, out int i) ? i : _fallback;
@@ -106,13 +233,13 @@ internal sealed unsafe class SdfFont : IDisposable
 
     /// <summary>Width and height of one line at a size, from raylib's own measure.</summary>
     public Vector2 MeasureLine(string line, float size) =>
-        line.Length == 0 ? new Vector2(0, size) : RL.MeasureTextEx(_font, line, size, 0f);
+        line.Length == 0 ? new Vector2(0, size) : RL.MeasureTextEx(_font, Prepare(line), size, 0f);
 
     /// <summary>Width of one line at a size, summed from glyph advances (the layout's own rule).</summary>
     public float LineWidth(string line, float size)
     {
         float w = 0;
-        foreach (var rune in line.EnumerateRunes()) w += Advance(IndexOf(rune.Value));
+        foreach (var rune in Prepare(line).EnumerateRunes()) w += Advance(IndexOf(rune.Value));
         return w * size / BaseSize;
     }
 

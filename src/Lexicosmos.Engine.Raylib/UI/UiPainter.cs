@@ -106,13 +106,15 @@ internal sealed class UiPainter : IDisposable
             RL.DrawTextEx(RL.GetFontDefault(), text, topLeft, size, size / 10f, C(color));
             return;
         }
+        var font = _fonts.For(style);
+        text = font.Prepare(text);
         if (_inLines)
         {
-            RL.DrawTextEx(_fonts.For(style).Font, text, topLeft, size, 0f, C(color));
+            RL.DrawTextEx(font.Font, text, topLeft, size, 0f, C(color));
             return;
         }
         RL.BeginShaderMode(_textShader);
-        RL.DrawTextEx(_fonts.For(style).Font, text, topLeft, size, 0f, C(color));
+        RL.DrawTextEx(font.Font, text, topLeft, size, 0f, C(color));
         RL.EndShaderMode();
     }
 
