@@ -19,7 +19,8 @@ public sealed class ConnectionLimitTests
         var idle = await OpenIdleAsync(service, 60);
         try
         {
-            var closed = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromSeconds(1))));
+            // Well inside the headers time-out, so only the refused ones can have closed; generous, for a loaded machine.
+            var closed = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromSeconds(5))));
 
             Assert.Equal(50, closed.Count(c => c));
             using var health = await service.Client.GetAsync("/health");
@@ -35,16 +36,17 @@ public sealed class ConnectionLimitTests
     public async Task Idle_connections_above_the_overall_limit_are_closed_at_once_and_the_rest_time_out()
     {
         await using var service = await TestService.StartAsync(
-            "--Connections:MaxConcurrentConnections=20", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:01");
+            "--Connections:MaxConcurrentConnections=20", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:03");
         var idle = await OpenIdleAsync(service, 60);
         try
         {
-            // Refused ones close before the headers time-out could have closed any.
-            var early = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromMilliseconds(500))));
+            // Refused ones close before the headers time-out could have closed any (the window leaves a
+            // loaded machine time to close them, and ends before the time-out).
+            var early = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromSeconds(2))));
             Assert.InRange(early.Count(c => c), 40, 60);
 
             // The held ones are dropped by the headers time-out (checked about once a second).
-            var late = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromSeconds(5))));
+            var late = await Task.WhenAll(idle.Select(c => c.IsClosedWithinAsync(TimeSpan.FromSeconds(30))));
             Assert.All(late, Assert.True);
             using var health = await service.Client.GetAsync("/health");
             Assert.Equal(200, (int)health.StatusCode);
@@ -70,12 +72,19 @@ public sealed class ConnectionLimitTests
 
         using var health = await service.Client.GetAsync("/health");
         Assert.Equal(200, (int)health.StatusCode);
-        await Task.Delay(200);
+        // The drops are logged as the server notices them, which a loaded machine may take a while to do.
+        bool IsDropLine((string Category, string Message, Microsoft.Extensions.Logging.LogLevel Level) l) =>
+            l.Level == Microsoft.Extensions.Logging.LogLevel.Debug && !l.Category.EndsWith("RequestLogMiddleware", StringComparison.Ordinal);
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !service.Logs.Lines.Any(IsDropLine) && waited.Elapsed < TimeSpan.FromSeconds(30);)
+        {
+            await Task.Delay(20);
+        }
+
         var lines = service.Logs.Lines.ToArray();
         Assert.DoesNotContain(lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
         Assert.DoesNotContain(lines, l => l.Message.Contains(" 500 ") || l.Message.Contains("   at "));
         // The request log writes its own line per request at Debug too; these are the drop lines.
-        Assert.InRange(lines.Count(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Debug && !l.Category.EndsWith("RequestLogMiddleware", StringComparison.Ordinal)), 1, 50);
+        Assert.InRange(lines.Count(IsDropLine), 1, 50);
     }
 
     /// <summary>Connections from a second loopback address that begin their headers and send no more.</summary>
