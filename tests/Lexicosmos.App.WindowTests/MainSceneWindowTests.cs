@@ -26,17 +26,20 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
     {
         using var app = Start();
         app.WaitUntilRegistered();
-        var home = app.Screen("home");
 
-        // No click first: the search field has the keyboard from the start.
+        // No click first, and while the splash is still up: the search field has the keyboard from the start.
         app.Type("king");
         app.WaitForFieldText(SearchField, "king");
+        WaitUntilSplashIsGone(app);
+        var home = app.Screen("home");
+        Assert.True(ShownLabels(home).Count < 3, "The home screen already shows word labels.");
         SubmitWithEnter(app);
 
         Assert.Equal("king", SubmittedWords(app).Single());
         app.WaitForLog("\"word_labels\"");
-        // The galaxy fills the screen as it is built and the camera flies to it.
-        app.WaitFor(() => app.Screen().DifferenceFrom(home) > 0.2, "a fifth of the screen to change from the home screen", pollMs: 200);
+        // The galaxy is drawn: its word labels fade in, and much of the screen changes.
+        app.WaitFor(() => app.Screen() is var now && ShownLabels(now).Count >= 3 && now.DifferenceFrom(home) > 0.05,
+            "the galaxy's word labels on the screen", pollMs: 200);
         app.Screen("galaxy");
 
         Assert.Equal(0, app.Stop());
