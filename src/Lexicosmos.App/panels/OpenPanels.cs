@@ -5,29 +5,36 @@ using Lexicosmos.Engine;
 namespace Lexicosmos.App.Panels;
 
 /// <summary>
-/// The main screen's panels from the top down: a house advert, the analogy explorer, the open language
-/// list, the first-run card. Escape closes the topmost of the first three, and the search field takes
-/// the keyboard only while none of them is up.
+/// The main screen's panels from the top down: the controls (help), a house advert, the analogy explorer,
+/// the open language list, the first-run card. Escape closes the topmost of the first four, and the
+/// search field takes the keyboard only while none of them is up.
 /// </summary>
 public sealed class OpenPanels
 {
     public required Scene Scene { get; init; }
     public SceneObject? AnalogyExplorer { get; init; }
     public Dropdown? LanguageList { get; init; }
+    public Help.HelpOverlay? Help { get; init; }
     /// <summary>The first-run card (destroyed once dismissed, or at start when it was seen before).</summary>
     public SceneObject? Instructions { get; init; }
 
+    bool HelpOpen => Help is { IsDestroyed: false, IsOpen: true };
     bool AdvertShowing => Scene.Adverts is HouseAdvertSdk { IsShowing: true };
     bool ExplorerOpen => AnalogyExplorer is { IsDestroyed: false, ActiveInHierarchy: true };
     bool LanguageListOpen => LanguageList is { IsDestroyed: false, IsOpen: true };
     bool InstructionsShown => Instructions is { IsDestroyed: false, ActiveInHierarchy: true };
 
     /// <summary>True while any panel is up, the first-run card included.</summary>
-    public bool AnyOpen => AdvertShowing || ExplorerOpen || LanguageListOpen || InstructionsShown;
+    public bool AnyOpen => HelpOpen || AdvertShowing || ExplorerOpen || LanguageListOpen || InstructionsShown;
 
-    /// <summary>Closes the topmost advert, explorer or language list and says which; null when none was open.</summary>
+    /// <summary>Closes the topmost of the controls, an advert, the explorer or the language list and says which; null when none was open.</summary>
     public string? CloseTopmost()
     {
+        if (HelpOpen)
+        {
+            Help!.Close();
+            return "controls";
+        }
         if (AdvertShowing)
         {
             ((HouseAdvertSdk)Scene.Adverts!).CloseShown();

@@ -29,7 +29,7 @@ public static partial class MainScene
         FillInstructions(parts.Canvas, parts.Instructions);
         BuildSplash(scene);
 
-        var panels = new OpenPanels { Scene = scene, AnalogyExplorer = analogyPanel, LanguageList = languages, Instructions = parts.Instructions };
+        var panels = new OpenPanels { Scene = scene, AnalogyExplorer = analogyPanel, LanguageList = languages, Instructions = parts.Instructions, Help = parts.Help };
         parts.Main.AddComponent<EscapeKey>().panels = panels;
         var focus = parts.Main.AddComponent<SearchFieldFocus>();
         focus.searchField = parts.SearchField;

@@ -59,6 +59,7 @@ public sealed class MainSceneParts
     public Analogy.WordAnalogyExplorerScript? AnalogyExplorer { get; internal set; }
     public Export.ViewExporter? ViewExporter { get; internal set; }
     public Widgets.LanguageChooser? LanguageChooser { get; internal set; }
+    public Help.HelpOverlay? Help { get; internal set; }
 
     /// <summary>Points every behaviour that talks to the word service at this base URL (known once the service is up).</summary>
     public void UseWordService(string baseUrl)

@@ -1,0 +1,52 @@
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Help;
+
+/// <summary>
+/// The controls at a glance: F1, or ? typed where it cannot be part of a word, shows an overlay of the
+/// controls table; a click anywhere or F1 again closes it, and so does Escape (the main screen's Escape
+/// key closes the topmost panel, this one first).
+/// </summary>
+public class HelpOverlay : ScriptComponent
+{
+    /// <summary>The overlay (backdrop and card), inactive while closed.</summary>
+    public SceneObject? overlay;
+    public InputField? searchField;
+
+    public bool IsOpen => overlay is { IsDestroyed: false, ActiveSelf: true };
+
+    protected override void Update()
+    {
+        if (overlay is null) return;
+        if (IsOpen)
+        {
+            if (Input.GetMouseButtonDown(0) || Input.GetShortcutDown(Key.F1)) Close();
+            return;
+        }
+        if (Input.GetShortcutDown(Key.F1) || QuestionMarkTyped()) Open();
+    }
+
+    // "?" is never part of a word: typed outside a field, or as the whole text of the search field
+    // (which it then leaves), it asks for help.
+    bool QuestionMarkTyped()
+    {
+        if (!Input.KeyboardCaptured) return Input.TypedText.Contains('?');
+        if (searchField is { IsFocused: true, Text: "?" })
+        {
+            searchField.ReplaceText("");
+            return true;
+        }
+        return false;
+    }
+
+    public void Open()
+    {
+        if (overlay is null || IsOpen) return;
+        overlay.SetActive(true);
+    }
+
+    public void Close()
+    {
+        if (IsOpen) overlay!.SetActive(false);
+    }
+}

@@ -1,0 +1,80 @@
+using Lexicosmos.App.Analogy;
+using Lexicosmos.App.Help;
+using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Tests.Panels;
+
+public sealed class HelpOverlayTests : WordServiceTestBase
+{
+    MainSceneFixture Ready() => NewScene(settings: MainSceneFixture.ReturningUser()).StartForInput();
+
+    SceneObject Explorer(MainSceneFixture f) => f.Scene.Find($"{f.Parts.Canvas.Name}/{AnalogyExplorerPanel.PanelName}")!;
+    SceneObject Launcher(MainSceneFixture f) => f.Scene.Find($"{f.Parts.Canvas.Name}/{AnalogyExplorerPanel.LaunchName}")!;
+
+    [Fact]
+    public void F1_opens_the_controls_over_everything_and_escape_or_a_click_closes_them_first()
+    {
+        var f = Ready();
+        var help = f.Parts.Help!;
+        Assert.False(help.IsOpen);
+
+        f.Press(Key.F1);
+        Assert.True(help.IsOpen);
+        // Open, it has the keyboard: typing goes nowhere.
+        f.TypeText("king");
+        Assert.Equal("", f.Parts.SearchField.Text);
+        f.Press(Key.Escape);
+        Assert.False(help.IsOpen);
+        Assert.False(f.Scene.QuitRequested);
+
+        // Over the analogy explorer, Escape closes the controls and leaves the explorer open.
+        f.ClickOn(Launcher(f));
+        f.Step();
+        Assert.True(Explorer(f).ActiveInHierarchy);
+        f.Press(Key.F1);
+        f.Press(Key.Escape);
+        Assert.False(help.IsOpen);
+        Assert.True(Explorer(f).ActiveInHierarchy);
+        f.Press(Key.Escape);
+        Assert.False(Explorer(f).ActiveInHierarchy);
+
+        // The overlay covers the launcher: the click only closes the overlay.
+        f.Press(Key.F1);
+        f.ClickOn(Launcher(f));
+        f.Step();
+        Assert.False(help.IsOpen);
+        Assert.False(Explorer(f).ActiveInHierarchy);
+        Assert.False(f.Scene.QuitRequested);
+    }
+
+    [Fact]
+    public void A_question_mark_as_the_whole_search_text_opens_the_help_and_leaves_the_field_empty_but_inside_a_word_it_is_typed()
+    {
+        var f = Ready();
+        f.ClickOn(f.Parts.SearchField.SceneObject);
+        f.TypeText("?");
+        f.Step();
+        Assert.True(f.Parts.Help!.IsOpen);
+        Assert.Equal("", f.Parts.SearchField.Text);
+        f.Press(Key.Escape);
+
+        f.ClickOn(f.Parts.SearchField.SceneObject);
+        f.TypeText("why?");
+        f.Step();
+        Assert.False(f.Parts.Help.IsOpen);
+        Assert.Equal("why?", f.Parts.SearchField.Text);
+    }
+
+    [Fact]
+    public void The_readme_lists_the_same_controls_as_the_overlay()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        string readme = File.ReadAllText(Path.Combine(dir!.FullName, "README.md"));
+
+        foreach (var (doThis, toThat) in Controls.Table)
+            Assert.Contains($"| {doThis} | {toThat} |", readme);
+    }
+}
