@@ -125,6 +125,8 @@ public static class RaylibHost
                 if (failure is null) DrawScene(scene, renderer, overlayLabels, ui, gui, guiPaint, errors, w, h);
                 else StartupView.DrawFailure(paint, failure, w, h);
                 errors.Draw(paint, clock.Elapsed.TotalSeconds, h);
+                // Pictures asked for in this frame (Ctrl+S), taken from the frame just drawn.
+                if (failure is null) ServeCaptures(scene, errors);
 
                 bool last = closing || scene.QuitRequested || (options.Frames is { } n && frame + 1 >= n);
                 if (last && options.ScreenshotPath is { } path)
