@@ -18,6 +18,8 @@ internal sealed class RaylibInput : IDisposable
     readonly KeyPressQueue _presses = new();
     readonly HashSet<Key> _held = new(), _down = new();
     readonly RawInput _raw = new();
+    readonly HashSet<Key> _modifiersLastFrame = new();
+    static readonly Key[] Modifiers = [Key.LeftControl, Key.RightControl, Key.LeftAlt, Key.RightAlt, Key.LeftShift, Key.RightShift];
 
     public RawInput Read(int screenHeight)
     {
@@ -42,6 +44,15 @@ internal sealed class RaylibInput : IDisposable
         // Such a key was held for part of the frame: a modifier pressed and released in it (xdotool's
         // ctrl+s) still modifies the key that came with it.
         _held.UnionWith(_down);
+        // A modifier held at the last poll and let go since still modifies a key pressed since: on a slow
+        // frame Ctrl can come down in one poll while S comes, and Ctrl goes up, before the next.
+        foreach (var m in Modifiers)
+        {
+            bool now = _held.Contains(m);
+            if (_modifiersLastFrame.Contains(m)) _held.Add(m);
+            if (now) _modifiersLastFrame.Add(m);
+            else _modifiersLastFrame.Remove(m);
+        }
         _typed.Clear();
         for (int ch = RL.GetCharPressed(), guard = 0; ch != 0 && guard < 256; ch = RL.GetCharPressed(), guard++)
         {
