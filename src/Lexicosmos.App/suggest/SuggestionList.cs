@@ -147,7 +147,9 @@ public class SuggestionList : ScriptComponent
                 yield break;
             }
             if (info.message.prefix is { } echoed && echoed != prefix) yield break;
-            Show(info.message.words.Where(w => !string.IsNullOrEmpty(w)).Take(amount).ToList());
+            var words = info.message.words.Where(w => !string.IsNullOrEmpty(w)).Take(amount).ToList();
+            if (Log.IsEnabled(LogLevel.Debug)) Log.Write(LogLevel.Debug, $"Suggestions for \"{prefix}\": {string.Join(", ", words)}");
+            Show(words);
         }
         finally
         {
@@ -160,7 +162,7 @@ public class SuggestionList : ScriptComponent
     {
         if (failureLogged) return;
         failureLogged = true;
-        Log.Write($"Could not get suggestions: {why}");
+        Log.Warning($"Could not get suggestions: {why}");
     }
 
     void Show(List<string> words)
