@@ -16,4 +16,11 @@ public sealed record AppOptions
 
     /// <summary>Folder Ctrl+S saves into; null means the pictures folder's Lexicosmos subfolder.</summary>
     public string? ExportDir { get; init; }
+
+    /// <summary>A vector file of the user's own (GloVe, word2vec, fastText; gzipped or not) to explore instead of the bundled model.</summary>
+    public string? ModelPath { get; init; }
+    /// <summary>The language code that file is explored as; null takes one from its name, else "xx".</summary>
+    public string? ModelLanguage { get; init; }
+    /// <summary>Where imported models are kept; null is the XDG cache folder's lexicosmos/models.</summary>
+    public string? ModelCacheDir { get; init; }
 }

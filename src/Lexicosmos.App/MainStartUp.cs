@@ -1,4 +1,5 @@
 using Lexicosmos.App.Scenes;
+using Lexicosmos.App.UserModels;
 using Lexicosmos.Engine;
 using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Options;
@@ -21,51 +22,107 @@ public static class MainStartUp
     const float FailureSeconds = 30f;
 
     public static async Task<StartedMain> BuildAsync(Scene scene, AppOptions app, ILog log, string? logPath,
-        WordServiceOptions? serviceOptions = null, TimeSpan? serviceTimeout = null, Content.ContentLibrary? content = null)
+        WordServiceOptions? serviceOptions = null, TimeSpan? serviceTimeout = null, Content.ContentLibrary? content = null,
+        IProgress<string>? status = null)
     {
-        var connecting = Task.Run(() => ConnectAsync(app, log, serviceOptions, serviceTimeout ?? DefaultServiceTimeout));
+        var connecting = Task.Run(() => ConnectAsync(app, log, serviceOptions, serviceTimeout ?? DefaultServiceTimeout, status));
         var parts = await Task.Run(() => MainScene.Build(scene, app, content: content));
-        var (baseUrl, handle, error) = await connecting;
+        var (baseUrl, handle, error, language, _) = await connecting;
+        // Registered with the user's model's language from the first request on.
+        if (language != null) parts.GalaxyController.language = language;
         if (baseUrl != null) parts.UseWordService(baseUrl);
         if (error != null)
             parts.Banner.ShowMessage(logPath is null ? error : $"{error} Details are in the log: {logPath}", FailureSeconds);
         return new StartedMain(parts, handle, error);
     }
 
+    /// <summary>How the scene reaches its word service, and the language it explores first (null: the app's own).</summary>
+    sealed record Connection(string? BaseUrl, EmbeddedWordServiceHandle? Handle, string? Error, string? Language = null, bool TimedOut = false);
+
     /// <summary>
     /// The word service to talk to: the one named by --word-service or the environment, otherwise one
-    /// started inside this process. A failure is returned as a message for the screen, never thrown.
+    /// started inside this process, serving the --model file when one is given. A failure is returned as a
+    /// message for the screen, never thrown; a model file that cannot be used leaves the bundled one serving.
     /// </summary>
-    static async Task<(string? baseUrl, EmbeddedWordServiceHandle? handle, string? error)> ConnectAsync(
-        AppOptions app, ILog log, WordServiceOptions? serviceOptions, TimeSpan timeout)
+    static async Task<Connection> ConnectAsync(AppOptions app, ILog log, WordServiceOptions? serviceOptions, TimeSpan timeout, IProgress<string>? status)
     {
         string? remote = app.WordServiceUrl;
         if (string.IsNullOrWhiteSpace(remote)) remote = Environment.GetEnvironmentVariable(Program.WordServiceVariable);
         if (!string.IsNullOrWhiteSpace(remote))
         {
-            if (Uri.TryCreate(remote.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-                return (uri.GetLeftPart(UriPartial.Path).TrimEnd('/'), null, null);
-            return Failed(log, $"The word service address \"{remote}\" is not an http or https URL.");
+            if (!Uri.TryCreate(remote.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                return Failed(log, $"The word service address \"{remote}\" is not an http or https URL.");
+            string? ignored = null;
+            if (app.ModelPath != null)
+            {
+                ignored = $"The model {app.ModelPath} is not used: a remote word service serves its own models.";
+                log.Warning(ignored);
+            }
+            return new Connection(uri.GetLeftPart(UriPartial.Path).TrimEnd('/'), null, ignored);
         }
+
+        string? modelError = null;
+        PreparedModel? model = null;
+        if (app.ModelPath is { } path)
+        {
+            string name = Path.GetFileName(path);
+            try
+            {
+                var progress = new Progress<double>(share => status?.Report($"Importing {name}: {share * 100:0} %"));
+                status?.Report($"Reading {name}");
+                model = await Task.Run(() => UserModel.Prepare(path, app.ModelLanguage, app.ModelCacheDir ?? UserModel.CacheFolder(), log, progress));
+                status?.Report($"Loading {name}");
+            }
+            catch (UserModelException e)
+            {
+                // The bundled model still serves; the reason stays on the banner.
+                log.Error(e.Message);
+                modelError = e.Message;
+            }
+        }
+        if (model is null) return await StartEmbeddedAsync(log, serviceOptions, timeout, modelError);
+
+        var options = serviceOptions ?? new WordServiceOptions();
+        var restore = UserModel.Serve(options, model);
+        var served = await StartEmbeddedAsync(log, options, timeout, null);
+        if (served.Handle != null) return served with { Language = model.Language };
+        // A cached model that does not load (damaged since it was written) is imported again next time;
+        // one that only took too long is kept. The bundled model serves now.
+        if (!served.TimedOut) TryDelete(model.ModelPath, log);
+        restore();
+        return await StartEmbeddedAsync(log, options, timeout, $"The model {model.Source} could not be served: {served.Error}");
+    }
+
+    static void TryDelete(string path, ILog log)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Cannot remove {path}: {e.Message}"); }
+    }
+
+    /// <summary>The embedded service with these settings; <paramref name="earlier"/> is a failure to report even when it starts.</summary>
+    static async Task<Connection> StartEmbeddedAsync(ILog log, WordServiceOptions? serviceOptions, TimeSpan timeout, string? earlier)
+    {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
             var handle = await EmbeddedWordService.StartAsync(serviceOptions, ct: cts.Token);
-            return (handle.BaseUrl, handle, null);
+            return new Connection(handle.BaseUrl, handle, earlier);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
-            return Failed(log, $"The word service did not start within {timeout.TotalSeconds:0} s.");
+            return Failed(log, Join(earlier, $"The word service did not start within {timeout.TotalSeconds:0} s.")) with { TimedOut = true };
         }
         catch (Exception e)
         {
-            return Failed(log, $"The word service could not be started: {e.Message}");
+            return Failed(log, Join(earlier, $"The word service could not be started: {e.Message}"));
         }
     }
 
-    static (string?, EmbeddedWordServiceHandle?, string?) Failed(ILog log, string message)
+    static string Join(string? earlier, string now) => earlier is null ? now : $"{earlier} {now}";
+
+    static Connection Failed(ILog log, string message)
     {
         log.Error(message);
-        return (null, null, message);
+        return new Connection(null, null, message);
     }
 }

@@ -19,15 +19,16 @@ public static class Program
 
         // The scene is made ready behind the window's loading screen.
         Task<StartedMain>? main = null;
+        var status = new LoadingStatus();
         Task ready = app.Scene switch
         {
             "demo" => Task.Run(() => DemoScene.Build(scene)),
             "skybox-demo" => Task.Run(() => SkyboxDemoScene.Build(scene)),
-            _ => main = MainStartUp.BuildAsync(scene, app, log, log.FilePath),
+            _ => main = MainStartUp.BuildAsync(scene, app, log, log.FilePath, status: status),
         };
         try
         {
-            return RaylibHost.Run(scene, host with { LogPath = log.FilePath }, ready);
+            return RaylibHost.Run(scene, host with { LogPath = log.FilePath, LoadingStatus = () => status.Text }, ready);
         }
         finally
         {

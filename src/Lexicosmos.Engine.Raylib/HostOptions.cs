@@ -21,6 +21,8 @@ public sealed record HostOptions
     public bool Msaa { get; init; } = true;
     /// <summary>Called after every frame with its index and its duration in milliseconds (for benchmarks).</summary>
     public Action<int, double>? FrameTimeSink { get; init; }
+    /// <summary>A line shown under the loading circle while the scene is made ready (read every frame); null shows none.</summary>
+    public Func<string?>? LoadingStatus { get; init; }
     /// <summary>The log file of this run, named on screen when the start fails.</summary>
     public string? LogPath { get; init; }
 }

@@ -91,7 +91,7 @@ public static class RaylibHost
             {
                 if (RL.WindowShouldClose() || Volatile.Read(ref stopSignal)) return 0;
                 RL.BeginDrawing();
-                StartupView.DrawLoading(clock.Elapsed.TotalSeconds, RL.GetScreenWidth(), RL.GetScreenHeight());
+                StartupView.DrawLoading(clock.Elapsed.TotalSeconds, RL.GetScreenWidth(), RL.GetScreenHeight(), paint, options.LoadingStatus?.Invoke());
                 RL.EndDrawing();
                 // Uncapped runs (--frames) would otherwise take the processor the loading needs.
                 if (options.Frames.HasValue) Thread.Sleep(30);

@@ -16,13 +16,17 @@ internal static class StartupView
     static readonly Color Track = new(60, 70, 110, 120);
 
     /// <summary>Only raylib's own shapes: it can be drawn before fonts and shaders are loaded.</summary>
-    public static void DrawLoading(double seconds, int width, int height)
+    public static void DrawLoading(double seconds, int width, int height, UiPainter? paint = null, string? status = null)
     {
         RL.ClearBackground(Background);
         var centre = new Vector2(width / 2f, height / 2f);
         float start = (float)(seconds * 300.0 % 360.0);
         RL.DrawRing(centre, 18, 24, 0, 360, 48, Track);
         RL.DrawRing(centre, 18, 24, start, start + 90, 24, Ring);
+        if (paint is null || string.IsNullOrEmpty(status)) return;
+        const int size = 17;
+        float w = paint.Measure(status, size);
+        paint.Line(status, new Vector2(MathF.Max(10, (width - w) / 2f), centre.Y + 44), size, new Color32(220, 220, 235, 255));
     }
 
     public static void DrawFailure(UiPainter paint, IReadOnlyList<string> lines, int width, int height)

@@ -31,6 +31,8 @@ public static class LaunchOptions
     static readonly Option<(int W, int H)?> Size = new("--size") { Description = "Window size in pixels, for example 800x600 (the window can be resized later).", HelpName = "WxH", CustomParser = ParseSize };
     static readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "No multisampling of the window." };
     static readonly Option<string?> ExportDir = new("--export-dir") { Description = "Folder Ctrl+S saves the view and the galaxy into (default: the pictures folder's Lexicosmos subfolder).", HelpName = "DIR" };
+    static readonly Option<string?> Model = new("--model") { Description = "Explore your own vectors: a GloVe, word2vec (text or binary) or fastText file, gzipped or not, imported once into the cache folder.", HelpName = "FILE" };
+    static readonly Option<string?> Language = new("--language") { Description = "The language code the --model file is explored as (default: one from its file name, else xx).", HelpName = "CODE", CustomParser = ParseLanguage };
     static readonly Option<bool> Verbose = new("--verbose") { Description = "Keep Debug log lines too (the ones that repeat every frame or pointer move)." };
 
     static LaunchOptions()
@@ -43,7 +45,7 @@ public static class LaunchOptions
     {
         var root = new RootCommand("Lexicosmos: type a word and fly through its nearest neighbours, drawn as outer space.")
         {
-            Search, WordService, CameraOption, SceneOption, Frames, Screenshot, ReportLabels, SettingsDir, Size, NoMsaa, ExportDir, Verbose,
+            Search, WordService, CameraOption, SceneOption, Frames, Screenshot, ReportLabels, SettingsDir, Size, NoMsaa, ExportDir, Model, Language, Verbose,
         };
         return root;
     }
@@ -87,6 +89,8 @@ public static class LaunchOptions
             Camera = result.GetValue(CameraOption) ?? "touch",
             Verbose = result.GetValue(Verbose),
             ExportDir = result.GetValue(ExportDir),
+            ModelPath = Absolute(result.GetValue(Model)),
+            ModelLanguage = result.GetValue(Language),
         };
         return new LaunchRequest(host, app, null);
     }
@@ -112,6 +116,16 @@ public static class LaunchOptions
             w is >= HostOptions.MinSide and <= HostOptions.MaxSide && h is >= HostOptions.MinSide and <= HostOptions.MaxSide)
             return (w, h);
         r.AddError($"--size takes WIDTHxHEIGHT in pixels, each from {HostOptions.MinSide} to {HostOptions.MaxSide}, not \"{text}\".");
+        return null;
+    }
+
+    static string? ParseLanguage(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value.Trim() : "";
+        // A language code such as fr, pt-br or xx: it names the language to the word service and in the list.
+        if (text.Length is >= 2 and <= 16 && char.IsAsciiLetter(text[0]) && text.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+            return text.ToLowerInvariant();
+        r.AddError($"--language takes a language code such as fr or pt-br, not \"{text}\".");
         return null;
     }
 }
