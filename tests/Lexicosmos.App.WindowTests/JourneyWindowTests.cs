@@ -9,7 +9,6 @@ namespace Lexicosmos.App.WindowTests;
 /// A journey through word space in the real window, with real X input: going back with Alt+Left,
 /// keeping the view with Ctrl+S, and the suggestions that drop under the search field while typing.
 /// </summary>
-[Collection(RealWindowCollection.Name)]
 public sealed class JourneyWindowTests(ITestOutputHelper output)
 {
     const string SearchField = "SearchField";

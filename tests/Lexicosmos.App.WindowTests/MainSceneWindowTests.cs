@@ -10,7 +10,6 @@ namespace Lexicosmos.App.WindowTests;
 /// The main scene in the real window, driven with real X input as a person would: the first-run card
 /// was dismissed in an earlier run, so the home screen with the search field is what the app opens on.
 /// </summary>
-[Collection(RealWindowCollection.Name)]
 public sealed class MainSceneWindowTests(ITestOutputHelper output)
 {
     // The search field sits at the top centre of a 1280 × 720 window.
@@ -85,13 +84,15 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Word labels fully faded in: drawn in one pale blue-white (the searched word's in yellow), the
-    /// HUD's corners and the search bar left out.
+    /// Word labels fully faded in: drawn in one pale blue-white (the searched word's in yellow). The HUD
+    /// is left out: the search field and the breadcrumbs under it, the panels in the top corners, and
+    /// the bottom strip with its hint and buttons (a click there would not pick a word).
     /// </summary>
     static List<(int X, int Y, int Width, int Height, int Pixels)> ShownLabels(Picture screen) =>
         screen.FindGroups((r, g, b) => Math.Abs(r - 236) <= 14 && Math.Abs(g - 242) <= 12 && b >= 240, gap: 5, minPixels: 12)
-            .Where(l => l.Y > 80 && !(l.X > 1000 && l.Y < 210) && !(l.X < 200 && l.Y < 130) && l.Width >= 14 && l.Height <= 30)
-            .Take(3)
+            .Where(l => l.Y > 110 && l.Y + l.Height < 650 && !(l.X > 1000 && l.Y < 210) && !(l.X < 200 && l.Y < 130)
+                && l.Width >= 14 && l.Height <= 30)
+            .Take(5)
             .ToList();
 
     [SkippableFact]
