@@ -40,8 +40,8 @@ public sealed class InputField : Component
         set
         {
             _text = Limit(value ?? "");
-            _caret = Math.Min(_caret, _text.Length);
-            if (!IsFocused) _caret = _text.Length;
+            // A text put in by code replaces what was there: typing goes on after it, as after ReplaceText.
+            _caret = _text.Length;
             // Text set by code is not an edit: leaving the field afterwards submits nothing.
             _textAtFocus = _text;
         }

@@ -95,6 +95,18 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Text_a_script_puts_into_the_focused_field_is_edited_from_its_end()
+    {
+        var ui = new UiFixture();
+        ui.Click(UiFixture.FieldAt);
+        ui.Field.Text = "ocean";
+        ui.Press(Key.Backspace);
+        ui.Type("s");
+        Assert.Equal("oceas", ui.Field.Text);
+        Assert.Equal(5, ui.Field.CaretPosition);
+    }
+
+    [Fact]
     public void Ctrl_V_pastes_the_clipboard_on_one_line()
     {
         var ui = new UiFixture();
