@@ -68,6 +68,8 @@ public class SearchHistory : ScriptComponent
 
     void OnSearchAccepted(string word)
     {
+        // A move shows its word in the search field, as a picked label does.
+        if (movingTo != null && controller?.inputField is { } field) field.Text = word;
         journey.Record(word, movingTo);
         recent?.Add(word);
         Changed?.Invoke();

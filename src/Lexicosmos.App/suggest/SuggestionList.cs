@@ -49,7 +49,17 @@ public class SuggestionList : ScriptComponent
         if (inputField is null) return;
         inputField.OnValueChanged.AddListener(OnTyped);
         inputField.OnEndEdit.AddListener(_ => Cancel());
+        // A search from elsewhere (Alt+Left, a breadcrumb, the rank panel) while the list is up closes it:
+        // the search field keeps the keyboard, so the list would otherwise stay over the new galaxy.
+        if (controller != null) controller.SearchAccepted += OnSearchAccepted;
     }
+
+    protected override void OnDestroy()
+    {
+        if (controller != null) controller.SearchAccepted -= OnSearchAccepted;
+    }
+
+    void OnSearchAccepted(string word) => Cancel();
 
     protected override void Update()
     {

@@ -145,4 +145,30 @@ public sealed class SuggestionListTests : WordServiceTestBase
         f.Step();
         Assert.False(list.IsShown);
     }
+
+    [Fact]
+    public void A_search_from_elsewhere_closes_the_list_and_the_field_shows_its_word()
+    {
+        ServeSuggestions();
+        var f = NewScene(settings: MainSceneFixture.ReturningUser()).StartAndRegister();
+        f.Search("ocean");
+        f.Search("king");
+        f.WaitForThrottle();
+        // The search field has the keyboard again; the user starts another word, then goes back instead.
+        f.ClickOn(f.Parts.SearchField.SceneObject);
+        for (int i = 0; i < "king".Length; i++) f.Press(Key.Backspace);
+        foreach (char c in "kin") f.TypeText(c.ToString());
+        var list = f.Parts.Suggestions!;
+        f.StepUntil(() => list.IsShown);
+
+        f.Press(Key.Left, Key.LeftAlt);
+        f.StepUntil(() => f.Controller.word == "ocean");
+
+        Assert.False(list.IsShown);
+        Assert.Equal("ocean", f.Parts.SearchField.Text);
+        // Typing goes on after the word shown.
+        f.ClickOn(f.Parts.SearchField.SceneObject);
+        f.TypeText("s");
+        Assert.Equal("oceans", f.Parts.SearchField.Text);
+    }
 }
