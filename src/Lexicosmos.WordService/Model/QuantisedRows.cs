@@ -28,30 +28,40 @@ internal sealed class QuantisedRows
         _codes = new sbyte[(long)Count * Stride];
         _scales = new float[Count];
         _errors = new float[Count];
+        // Eight values at a time over the float row (zero-padded to a multiple of eight, which the
+        // sixteen-wide code row covers). Any code in [-127, 127] is valid: the row's error is taken
+        // from the codes actually stored, in double, so the bound holds whatever the rounding.
+        var limit = Vector256.Create(127f);
         for (var i = 0; i < Count; i++)
         {
-            var row = rows.Row(i)[..Dimensions];
-            var max = 0f;
-            foreach (var v in row)
-            {
-                max = Math.Max(max, Math.Abs(v));
-            }
-
+            var row = rows.Row(i);
+            var max = MathF.Abs(System.Numerics.Tensors.TensorPrimitives.MaxMagnitude(row));
             var scale = max / 127f;
-            var codes = _codes.AsSpan(i * Stride, Dimensions);
-            var error = 0.0;
-            for (var k = 0; k < Dimensions; k++)
+            var factor = Vector256.Create(max > 0f ? 127f / max : 0f);
+            var wideScale = Vector256.Create((double)scale);
+            var codes = _codes.AsSpan(i * Stride, row.Length);
+            var squares = Vector256<double>.Zero;
+            for (var k = 0; k < row.Length; k += 8)
             {
-                var code = scale > 0 ? (int)Math.Clamp(MathF.Round(row[k] / scale), -127, 127) : 0;
-                codes[k] = (sbyte)code;
-                var d = row[k] - (double)scale * code;
-                error += d * d;
+                var v = Vector256.Create(row.Slice(k, 8));
+                var c = Vector256.Min(Vector256.Max(Vector256.Round(v * factor), -limit), limit);
+                var whole = Vector256.ConvertToInt32(c);
+                for (var t = 0; t < 8; t++)
+                {
+                    codes[k + t] = (sbyte)whole.GetElement(t);
+                }
+
+                var (vLo, vHi) = Vector256.Widen(v);
+                var (cLo, cHi) = Vector256.Widen(c);
+                var dLo = vLo - wideScale * cLo;
+                var dHi = vHi - wideScale * cHi;
+                squares += dLo * dLo + dHi * dHi;
             }
 
             _scales[i] = scale;
 
             // Rounded up, so the bound stays a bound after the cast to float.
-            _errors[i] = (float)(Math.Sqrt(error) * (1 + 1e-6) + 1e-9);
+            _errors[i] = (float)(Math.Sqrt(Vector256.Sum(squares)) * (1 + 1e-6) + 1e-9);
         }
     }
 
