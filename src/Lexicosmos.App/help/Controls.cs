@@ -21,6 +21,6 @@ public static class Controls
         ("Ctrl+S", "save the view (PNG) and the galaxy (CSV)"),
         ("Ctrl+C", "copy the neighbours, one per line (not while an analogy field has the keyboard)"),
         ("F1 or ?", "show these controls; Escape or a click closes them"),
-        ("Escape", "close the topmost panel (these controls, advert, analogy explorer, language list); with none open, quit"),
+        ("Escape", "close the topmost panel (these controls, advert, analogy explorer, language list); else quit"),
     ];
 }

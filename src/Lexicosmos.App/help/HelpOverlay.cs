@@ -12,6 +12,10 @@ public class HelpOverlay : ScriptComponent
     /// <summary>The overlay (backdrop and card), inactive while closed.</summary>
     public SceneObject? overlay;
     public InputField? searchField;
+    /// <summary>The card's size at the reference height; the overlay's scale keeps it inside the window.</summary>
+    public System.Numerics.Vector2 cardSize;
+    /// <summary>Space kept around the card, in pixels.</summary>
+    public float margin = 24f;
 
     public bool IsOpen => overlay is { IsDestroyed: false, ActiveSelf: true };
 
@@ -20,6 +24,7 @@ public class HelpOverlay : ScriptComponent
         if (overlay is null) return;
         if (IsOpen)
         {
+            FitToWindow();
             if (Input.GetMouseButtonDown(0) || Input.GetShortcutDown(Key.F1)) Close();
             return;
         }
@@ -43,6 +48,17 @@ public class HelpOverlay : ScriptComponent
     {
         if (overlay is null || IsOpen) return;
         overlay.SetActive(true);
+        FitToWindow();
+    }
+
+    // The canvas scales with the window's height only; a narrow or short window would cut the card, so
+    // the overlay's own reference height grows until the card fits both ways.
+    void FitToWindow()
+    {
+        if (overlay?.GetComponent<Canvas>() is not { } canvas || cardSize.X <= 0 || cardSize.Y <= 0) return;
+        float w = Scene.ScreenWidth, h = Scene.ScreenHeight;
+        if (w <= 2 * margin || h <= 2 * margin) return;
+        canvas.ReferenceHeight = MathF.Max(720f, MathF.Max(cardSize.X * h / (w - 2 * margin), cardSize.Y * h / (h - 2 * margin)));
     }
 
     public void Close()

@@ -66,6 +66,25 @@ public sealed class HelpOverlayTests : WordServiceTestBase
         Assert.Equal("why?", f.Parts.SearchField.Text);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(640, 900)]
+    public void The_controls_card_fits_inside_the_window(int width, int height)
+    {
+        var f = Ready();
+        f.Scene.ScreenWidth = width;
+        f.Scene.ScreenHeight = height;
+        f.Press(Key.F1);
+        f.Step();
+
+        var card = f.Scene.Find($"{Lexicosmos.App.Scenes.MainScene.HelpName}/Backdrop/Card")!;
+        var rect = f.Scene.UI.RectOf(card);
+        Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.Right <= width && rect.Bottom <= height, $"The card is at {rect} in {width}x{height}.");
+        Assert.True(rect.Width >= width * 0.6f || rect.Height >= height * 0.6f, $"The card is only {rect} in {width}x{height}.");
+    }
+
     [Fact]
     public void The_readme_lists_the_same_controls_as_the_overlay()
     {
