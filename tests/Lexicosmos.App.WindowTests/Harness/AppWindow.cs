@@ -90,6 +90,8 @@ public sealed class AppWindow : IDisposable
         if (!start.ArgumentList.Contains("--verbose")) start.ArgumentList.Add("--verbose");
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
+        // Imported models (--model) go into the run folder, never into the user's own cache.
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(folder, "cache");
         start.Environment.Remove("XAUTHORITY");
         start.Environment.Remove(Program.WordServiceVariable);
         Process app;
