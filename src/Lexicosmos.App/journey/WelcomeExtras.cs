@@ -20,6 +20,8 @@ public class WelcomeExtras : ScriptComponent
     public SceneObject? recentPanel;
     public SceneObject? recentList;
     public SceneObject? hint;
+    /// <summary>The banner at the bottom; the hint makes way while it shows a message.</summary>
+    public Search.ErrorBanner? banner;
     public int shownWords = 10;
     public float rowHeight = 32f;
     public float rowWidth = 196f;
@@ -49,7 +51,7 @@ public class WelcomeExtras : ScriptComponent
     {
         bool welcome = controller?.IsWelcome ?? false;
         SetShown(recentPanel, welcome && Shown.Count > 0);
-        SetShown(hint, welcome);
+        SetShown(hint, welcome && banner?.CurrentMessage is null);
     }
 
     static void SetShown(SceneObject? o, bool on)

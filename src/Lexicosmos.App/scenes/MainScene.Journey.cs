@@ -40,6 +40,7 @@ public static partial class MainScene
         extras.recentPanel = recent;
         extras.recentList = list;
         extras.hint = hint;
+        extras.banner = parts.Banner;
 
         parts.SearchHistory = history;
         parts.JourneyBar = bar;

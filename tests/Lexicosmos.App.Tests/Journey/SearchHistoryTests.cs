@@ -75,6 +75,22 @@ public sealed class SearchHistoryTests : WordServiceTestBase
     }
 
     [Fact]
+    public void The_help_hint_makes_way_for_a_message_on_the_banner()
+    {
+        var f = NewScene(settings: SettingsStore.InMemory());
+        f.Step();
+        var hint = f.Parts.WelcomeExtras!.hint!;
+        Assert.True(hint.ActiveInHierarchy);
+
+        f.Parts.Banner.ShowMessage("The model cannot be used.", 1f);
+        f.Step();
+        Assert.False(hint.ActiveInHierarchy);
+        f.StepUntil(() => f.Parts.Banner.CurrentMessage is null);
+        f.Step();
+        Assert.True(hint.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Recent_words_are_kept_across_runs_newest_first_and_offered_on_the_welcome_view()
     {
         var settings = SettingsStore.InMemory();
