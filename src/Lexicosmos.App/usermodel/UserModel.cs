@@ -110,7 +110,7 @@ public static class UserModel
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException or UnauthorizedAccessException
             or ArgumentException or NotSupportedException or OverflowException)
         {
-            throw new UserModelException($"The model {source} cannot be used: {e.Message}", e);
+            throw new UserModelException($"The model {source} cannot be used: {e.Message.TrimEnd('.', ' ')}.", e);
         }
     }
 
