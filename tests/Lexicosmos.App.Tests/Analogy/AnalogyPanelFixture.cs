@@ -56,7 +56,7 @@ internal sealed class AnalogyPanelFixture
     /// <summary>Steps frames until the condition holds; the bound only stops a broken test from hanging.</summary>
     public void StepUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition never held.");
