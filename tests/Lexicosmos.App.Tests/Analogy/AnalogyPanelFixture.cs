@@ -16,7 +16,8 @@ internal sealed class AnalogyPanelFixture
         Scene = new Scene(new SceneOptions
         {
             Log = Log,
-            Http = handler is null ? null : new HttpService(new HttpClient(handler)),
+            // A reply held back by a test must not meet the request time-out on a loaded machine.
+            Http = handler is null ? null : new HttpService(new HttpClient(handler)) { Timeout = TimeSpan.FromMinutes(2) },
         });
         Controller = Scene.CreateObject("Main").AddComponent<GalaxyController>();
         Controller.Enabled = false;
