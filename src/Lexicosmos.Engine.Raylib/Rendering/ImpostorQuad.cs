@@ -4,8 +4,10 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The camera-facing square that a sphere is drawn on. The fragment shader finds the sphere by a ray per
-/// pixel, so the square only has to cover the sphere's outline on screen: in perspective that outline,
-/// measured in the plane through the centre facing the camera, is wider than the radius.
+/// pixel, so the square only has to cover the sphere's outline on screen. The square lies in the plane
+/// that touches the sphere's near side, so every point of the sphere seen through it is at least as deep
+/// as the square itself: the depth the rasterizer gives a pixel is never behind the surface, which lets
+/// the depth test reject a hidden sphere's pixels before they are shaded.
 /// </summary>
 internal static class ImpostorQuad
 {
@@ -19,12 +21,13 @@ internal static class ImpostorQuad
     public static bool TryCorners(in ViewState view, Vector3 center, float radius, Span<Vector3> corners)
     {
         if (radius <= 0f || corners.Length < 4) return false;
-        Vector3 right, up;
+        Vector3 right, up, front;
         float half;
         if (view.Orthographic)
         {
             right = view.Right;
             up = view.Up;
+            front = center - view.Forward * radius;
             half = radius + EdgePixels * view.UnitsPerPixel(0f);
         }
         else
@@ -38,14 +41,19 @@ internal static class ImpostorQuad
             if (right.LengthSquared() < 1e-10f) right = view.Right;
             right = Vector3.Normalize(right);
             up = Vector3.Cross(w, right);
-            half = radius * distance / MathF.Sqrt(distance * distance - radius * radius);
-            half += EdgePixels * view.UnitsPerPixel(distance);
+            // The outline is a cone from the eye; at distance t along its axis it is t·r/√(d²−r²) wide. A
+            // near side closer than the near clip plane would clip the whole square away, so it stays
+            // beyond it (only the part of the sphere that is clipped anyway is then in front of the square).
+            float t = MathF.Max(distance - radius, MathF.Min(distance, 2f * view.Near));
+            half = t * radius / MathF.Sqrt(distance * distance - radius * radius);
+            half += EdgePixels * view.UnitsPerPixel(t);
+            front = view.Position + w * t;
         }
         Vector3 r = right * half, u = up * half;
-        corners[0] = center - r - u;
-        corners[1] = center + r - u;
-        corners[2] = center + r + u;
-        corners[3] = center - r + u;
+        corners[0] = front - r - u;
+        corners[1] = front + r - u;
+        corners[2] = front + r + u;
+        corners[3] = front - r + u;
         return true;
     }
 

@@ -9,12 +9,11 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// Draws the overlay labels where the scene's label overlay placed them: after the 3-D bodies and
 /// before the panels, far labels first so nearer ones lie on top, each with a dark outline for
 /// legibility over bright bodies. The emphasised (searched) word also gets a ring around its body.
-/// All the text goes through one switch to the text shader, so raylib draws it in a few large batches
-/// instead of one draw call per outline pass of every label.
+/// All the text goes through one switch to the outlined-text shader, so raylib draws it in a few large
+/// batches, and each label's outline is drawn with its text in one pass rather than as four more copies.
 /// </summary>
 internal sealed class LabelOverlayRenderer
 {
-    static readonly Vector2[] OutlineOffsets = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1)];
     static readonly Comparison<TextLabel> FarFirst = (a, b) => b.ScreenDepth.CompareTo(a.ScreenDepth);
 
     readonly UiPainter _paint;
@@ -28,7 +27,7 @@ internal sealed class LabelOverlayRenderer
         foreach (var label in scene.Labels.Placed)
             if (label.OnScreen || label.ScreenOpacity > 0.01f) _drawn.Add(label);
         _drawn.Sort(FarFirst);
-        _paint.BeginLines();
+        _paint.BeginOutlinedLines();
         foreach (var label in _drawn)
         {
             float opacity = Math.Clamp(label.ScreenOpacity, 0f, 1f);
@@ -38,12 +37,10 @@ internal sealed class LabelOverlayRenderer
                 // Shapes need the plain shader; the text after them goes on in a new batch.
                 _paint.EndLines();
                 Ring(label, opacity);
-                _paint.BeginLines();
+                _paint.BeginOutlinedLines();
             }
             var at = new Vector2(MathF.Round(label.ScreenRect.X), MathF.Round(label.ScreenRect.Y));
-            var outline = Fade(label.OutlineColor, opacity);
-            foreach (var o in OutlineOffsets) _paint.Line(label.Text, at + o * MathF.Max(1f, label.ScreenFontSize / 22f), label.ScreenFontSize, outline, label.Style);
-            _paint.Line(label.Text, at, label.ScreenFontSize, Fade(label.Color, opacity), label.Style);
+            _paint.OutlinedLine(label.Text, at, label.ScreenFontSize, Fade(label.Color, opacity), Fade(label.OutlineColor, opacity), label.Style);
         }
         _paint.EndLines();
     }

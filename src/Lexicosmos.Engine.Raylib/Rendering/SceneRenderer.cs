@@ -11,7 +11,9 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// ray-traced impostor squares, other meshes as triangles), then transparent ones back to front, then
 /// glows added on top, then the labels, which are depth-tested against the bodies but not hidden by
 /// glows (nothing after the opaque pass writes depth). All vertices of a frame go up in one upload per
-/// kind of vertex, and are drawn in runs that share a texture.
+/// kind of vertex, and are drawn in runs that share a texture. Opaque bodies go roughly front to back
+/// (in depth slabs, each drawn in runs per texture), so where the GL tests depth before shading, hidden
+/// pixels are not shaded. (The sky stays first: the soft edges of opaque spheres blend over it.)
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -21,7 +23,16 @@ internal sealed class SceneRenderer : IDisposable
 
     readonly record struct Run(Stream Stream, uint Texture, bool Additive, bool Opaque, bool DepthWrite, int First, int Count);
 
-    readonly record struct Item(Component Component, Phase Phase, Stream Stream, uint Texture, float Depth);
+    readonly record struct Item(Component Component, Phase Phase, Stream Stream, uint Texture, float Depth, int Slab = 0);
+
+    /// <summary>Depth slabs the opaque bodies are drawn in, nearest first; within a slab, runs per texture.</summary>
+    const int Slabs = 8;
+
+    static readonly Comparison<Item> NearSlabsFirst = (a, b) =>
+        a.Slab != b.Slab ? a.Slab.CompareTo(b.Slab)
+        : a.Stream != b.Stream ? ((int)a.Stream).CompareTo((int)b.Stream) // an enum's own CompareTo boxes
+        : a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture)
+        : a.Depth.CompareTo(b.Depth);
 
     readonly GpuTextures _textures;
     readonly FontSet? _fonts;
@@ -64,8 +75,9 @@ internal sealed class SceneRenderer : IDisposable
         _sphereVerts.Clear();
         _labelVerts.Clear();
         _runs.Clear();
-        _opaque.Sort((a, b) => a.Stream != b.Stream ? a.Stream.CompareTo(b.Stream) : a.Texture.CompareTo(b.Texture));
-        _additive.Sort((a, b) => a.Stream != b.Stream ? a.Stream.CompareTo(b.Stream) : a.Texture.CompareTo(b.Texture));
+        AssignSlabs();
+        _opaque.Sort(NearSlabsFirst);
+        _additive.Sort((a, b) => a.Stream != b.Stream ? ((int)a.Stream).CompareTo((int)b.Stream) : a.Texture.CompareTo(b.Texture));
         _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
         _labels.Sort((a, b) => b.Depth.CompareTo(a.Depth));
         for (int i = 0; i < _opaque.Count; i++) Emit(_opaque[i]);
@@ -122,9 +134,25 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Splits the opaque bodies' depth range into slabs, nearest first.</summary>
+    void AssignSlabs()
+    {
+        if (_opaque.Count == 0) return;
+        float near = float.MaxValue, far = float.MinValue;
+        foreach (var item in _opaque) { near = MathF.Min(near, item.Depth); far = MathF.Max(far, item.Depth); }
+        float scale = far > near ? Slabs / (far - near) : 0f;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var item = _opaque[i];
+            _opaque[i] = item with { Slab = Math.Min(Slabs - 1, (int)((item.Depth - near) * scale)) };
+        }
+    }
+
+    VertexStream StreamOf(Stream s) => s switch { Stream.Mesh => _meshVerts, Stream.Sphere => _sphereVerts, _ => _labelVerts };
+
     void Emit(in Item item)
     {
-        var stream = item.Stream switch { Stream.Mesh => _meshVerts, Stream.Sphere => _sphereVerts, _ => _labelVerts };
+        var stream = StreamOf(item.Stream);
         int first = stream.VertexCount;
         try
         {
@@ -304,8 +332,7 @@ internal sealed class SceneRenderer : IDisposable
             if (bound != run.Stream)
             {
                 program = run.Stream switch { Stream.Mesh => _mesh, Stream.Sphere => _sphere, _ => _label };
-                var verts = run.Stream switch { Stream.Mesh => _meshVerts, Stream.Sphere => _sphereVerts, _ => _labelVerts };
-                verts.Bind();
+                StreamOf(run.Stream).Bind();
                 program.Use();
                 program.Set("uViewProj", _view.ViewProjection);
                 program.Set("uLightDir", light);

@@ -1,3 +1,5 @@
+using Lexicosmos.Engine.Raylib.Text;
+
 namespace Lexicosmos.Engine.Raylib.Rendering;
 
 /// <summary>GLSL 330 programs of the renderer (raylib runs its GL 3.3 path, also under Mesa's llvmpipe).</summary>
@@ -91,10 +93,14 @@ internal static class ShaderSources
     /// <summary>
     /// Sphere impostors: a ray per pixel meets the sphere; the hit gives the depth, the lit normal and,
     /// turned back into the body's own frame, the texture coordinates, so the body's rotation turns its
-    /// texture. The outline is softened over one pixel.
+    /// texture. The outline is softened over one pixel. The hit is never nearer than the square it is
+    /// drawn on (<see cref="ImpostorQuad"/>), which the depth layout tells the GL where it can use it.
     /// </summary>
-    public const string SphereFragment = $$"""
+    public static readonly string SphereFragment = Sphere(writesDepth: true);
+
+    static string Sphere(bool writesDepth) => $$"""
         #version 330
+        {{(writesDepth ? ConservativeDepth : "")}}
         in vec3 vWorld; in vec4 vSphere; in vec4 vRotation; in vec4 vTint; in vec4 vEmission;
         uniform sampler2D uTex;
         uniform mat4 uViewProj;
@@ -119,11 +125,23 @@ internal static class ShaderSources
             vec3 rgb = tex.rgb;
             if (vEmission.w > 0.5) rgb *= lambert(n);
             rgb += vEmission.rgb;
-            vec4 clip = uViewProj * vec4(hit, 1.0);
-            gl_FragDepth = clamp(clip.z / clip.w * 0.5 + 0.5, 0.0, 1.0);
+            {{(writesDepth ? WriteHitDepth : "")}}
             float a = (uOpaque > 0.5 ? 1.0 : tex.a) * cover;
             fragColor = vec4(rgb, a);
         }
+        """;
+
+    /// <summary>Depth only ever pushed back from the rasterized one, where the GL can be told so.</summary>
+    const string ConservativeDepth = """
+        #ifdef GL_ARB_conservative_depth
+        #extension GL_ARB_conservative_depth : enable
+        layout(depth_greater) out float gl_FragDepth;
+        #endif
+        """;
+
+    const string WriteHitDepth = """
+        vec4 clip = uViewProj * vec4(hit, 1.0);
+                gl_FragDepth = clamp(clip.z / clip.w * 0.5 + 0.5, 0.0, 1.0);
         """;
 
     /// <summary>
@@ -223,6 +241,40 @@ internal static class ShaderSources
             float w = max(fwidth(dist), 1e-4) * 0.7;
             float a = smoothstep(0.5 - w, 0.5 + w, dist);
             finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+        }
+        """;
+
+    /// <summary>
+    /// UI text with its dark outline in one pass: the outline is the glyph shifted by the same amounts
+    /// as four shifted copies of the text would be (a pixel, or 1/22 of the size when that is more, left,
+    /// right, up and down: at the atlas's size, BaseSize/22 of its pixels), laid over each other and then under the text, so it looks
+    /// as those copies did while each pixel is shaded and blended once instead of five times.
+    /// uOutline: the outline's colour, and its opacity as a share of the text's (the vertex alpha).
+    /// </summary>
+    public static readonly string UiOutlinedTextFragment = $$"""
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor;
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        uniform vec4 uOutline;
+        out vec4 finalColor;
+        float cover(float dist, float w) { return smoothstep(0.5 - w, 0.5 + w, dist); }
+        void main() {
+            float dist = texture(texture0, fragTexCoord).a;
+            float w = max(fwidth(dist), 1e-4) * 0.7;
+            vec2 texel = 1.0 / vec2(textureSize(texture0, 0));
+            vec2 shift = max(vec2(abs(dFdx(fragTexCoord.x)), abs(dFdy(fragTexCoord.y))), texel * ({{SdfFont.BaseSize}}.0 / 22.0));
+            // What shows through four copies, each blended at the outline's opacity over the others.
+            float ao = uOutline.a * fragColor.a;
+            float through = (1.0 - ao * cover(texture(texture0, fragTexCoord + vec2(shift.x, 0.0)).a, w))
+                          * (1.0 - ao * cover(texture(texture0, fragTexCoord - vec2(shift.x, 0.0)).a, w))
+                          * (1.0 - ao * cover(texture(texture0, fragTexCoord + vec2(0.0, shift.y)).a, w))
+                          * (1.0 - ao * cover(texture(texture0, fragTexCoord - vec2(0.0, shift.y)).a, w));
+            float under = 1.0 - through;
+            float text = cover(dist, w) * fragColor.a;
+            float a = text + under * (1.0 - text);
+            if (a <= 0.003) discard;
+            vec3 rgb = (fragColor.rgb * text + uOutline.rgb * under * (1.0 - text)) / a;
+            finalColor = vec4(rgb, a) * colDiffuse;
         }
         """;
 }

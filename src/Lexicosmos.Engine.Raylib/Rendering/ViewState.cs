@@ -18,7 +18,8 @@ internal readonly record struct ViewState(
     float TanHalfFov,
     float Aspect,
     float OrthographicSize,
-    int PixelHeight)
+    int PixelHeight,
+    float Near = 1f)
 {
     public Matrix4x4 ViewProjection => View * Projection;
 
@@ -30,7 +31,7 @@ internal readonly record struct ViewState(
             camera.WorldToCameraMatrix, camera.ProjectionMatrix,
             camera.Orthographic,
             MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad),
-            camera.Aspect, camera.OrthographicSize, Math.Max(1, camera.PixelHeight));
+            camera.Aspect, camera.OrthographicSize, Math.Max(1, camera.PixelHeight), camera.NearClip);
     }
 
     /// <summary>rlgl and GLSL read matrices column by column: the transpose of the row-vector form.</summary>

@@ -15,8 +15,10 @@ internal sealed class UiPainter : IDisposable
 {
     readonly FontSet? _fonts;
     readonly GpuTextures _textures;
-    readonly Shader _textShader;
-    readonly bool _hasShader;
+    readonly Shader _textShader, _outlinedShader;
+    readonly bool _hasShader, _hasOutlined;
+    readonly int _outlineLoc;
+    Vector4 _outline = new(float.NaN);
 
     public UiPainter(FontSet? fonts, GpuTextures textures)
     {
@@ -26,6 +28,9 @@ internal sealed class UiPainter : IDisposable
         {
             _textShader = RL.LoadShaderFromMemory(ShaderSources.UiTextVertex, ShaderSources.UiTextFragment);
             _hasShader = _textShader.Id != 0 && _textShader.Id != Rlgl.GetShaderIdDefault();
+            _outlinedShader = RL.LoadShaderFromMemory(ShaderSources.UiTextVertex, ShaderSources.UiOutlinedTextFragment);
+            _hasOutlined = _hasShader && _outlinedShader.Id != 0 && _outlinedShader.Id != Rlgl.GetShaderIdDefault();
+            if (_hasOutlined) _outlineLoc = RL.GetShaderLocation(_outlinedShader, "uOutline");
         }
     }
 
@@ -76,7 +81,7 @@ internal sealed class UiPainter : IDisposable
         return _fonts.For(style).LineWidth(text, size);
     }
 
-    bool _inLines;
+    bool _inLines, _inOutlined;
 
     /// <summary>
     /// Lines drawn until <see cref="EndLines"/> share one switch to the text shader: each switch makes raylib
@@ -90,11 +95,49 @@ internal sealed class UiPainter : IDisposable
         _inLines = true;
     }
 
+    /// <summary>Like <see cref="BeginLines"/>, for <see cref="OutlinedLine"/> only.</summary>
+    public void BeginOutlinedLines()
+    {
+        if (_inLines || _fonts is null || !_hasOutlined) return;
+        RL.BeginShaderMode(_outlinedShader);
+        _inLines = _inOutlined = true;
+    }
+
     public void EndLines()
     {
         if (!_inLines) return;
         RL.EndShaderMode();
-        _inLines = false;
+        _inLines = _inOutlined = false;
+    }
+
+    /// <summary>
+    /// A line of text with a dark outline a pixel wide (or 1/22 of the size, when that is more) around it.
+    /// Between <see cref="BeginOutlinedLines"/> and <see cref="EndLines"/> it is drawn in one pass; the
+    /// batch is only cut where the outline's colour, or its opacity relative to the text's, changes.
+    /// Elsewhere it is four shifted copies in the outline's colour under the text.
+    /// </summary>
+    public unsafe void OutlinedLine(string text, Vector2 topLeft, float size, Color32 color, Color32 outline, FontStyle style = FontStyle.Normal)
+    {
+        if (text.Length == 0 || (color.A == 0 && outline.A == 0)) return;
+        if (!_inOutlined || color.A == 0)
+        {
+            float k = MathF.Max(1f, size / 22f);
+            Line(text, topLeft + new Vector2(-k, 0), size, outline, style);
+            Line(text, topLeft + new Vector2(k, 0), size, outline, style);
+            Line(text, topLeft + new Vector2(0, -k), size, outline, style);
+            Line(text, topLeft + new Vector2(0, k), size, outline, style);
+            Line(text, topLeft, size, color, style);
+            return;
+        }
+        var wanted = new Vector4(outline.R / 255f, outline.G / 255f, outline.B / 255f, outline.A / (float)color.A);
+        if (wanted != _outline)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.SetShaderValue(_outlinedShader, _outlineLoc, wanted, ShaderUniformDataType.Vec4);
+            _outline = wanted;
+        }
+        var font = _fonts!.For(style);
+        RL.DrawTextEx(font.Font, font.Prepare(text), topLeft, size, 0f, C(color));
     }
 
     /// <summary>One line of text with its top-left corner at a point.</summary>
@@ -168,5 +211,6 @@ internal sealed class UiPainter : IDisposable
     public void Dispose()
     {
         if (_hasShader) RL.UnloadShader(_textShader);
+        if (_hasOutlined) RL.UnloadShader(_outlinedShader);
     }
 }

@@ -50,7 +50,7 @@ public sealed class ImpostorQuadTests
     [InlineData(-500, -250, 0, 120)]
     [InlineData(0, 0, -480, 100)]
     [InlineData(40, -10, 1500, 220)]
-    public void The_square_covers_the_spheres_outline_on_screen(float x, float y, float z, float diameter)
+    public void The_square_covers_the_spheres_outline_on_screen_and_lies_in_front_of_its_surface(float x, float y, float z, float diameter)
     {
         var (camera, view) = Setup();
         var center = new Vector3(x, y, z);
@@ -62,6 +62,20 @@ public sealed class ImpostorQuadTests
             var s = camera.WorldToScreenPoint(p);
             Assert.True(Inside(new Vector2(s.X, s.Y), quad), $"outline point {s} falls outside the square");
         }
+        // The depth the square gives a pixel must never lie behind the sphere seen through it: every ray
+        // through the square reaches the square before the sphere.
+        Vector3 eye = view.Position;
+        float r = diameter / 2;
+        for (int i = 0; i <= 10; i++)
+            for (int j = 0; j <= 10; j++)
+            {
+                Vector3 p = corners[0] + (corners[1] - corners[0]) * (i / 10f) + (corners[3] - corners[0]) * (j / 10f);
+                Vector3 rd = Vector3.Normalize(p - eye);
+                float tc = Vector3.Dot(center - eye, rd), miss = (eye + rd * tc - center).LengthSquared();
+                if (miss > r * r) continue;
+                float hit = tc - MathF.Sqrt(r * r - miss);
+                Assert.True(Vector3.Distance(eye, p) <= hit * 1.0001f + 1e-3f, $"the square lies behind the sphere at {p}");
+            }
     }
 
     [Theory]
