@@ -35,16 +35,18 @@ internal static class PointerZoom
     }
 
     /// <summary>
-    /// For the touch cameras: when this frame's two touches are the wheel's emulated pinch and it changed
-    /// the field of view, turn the pinch's own small slide into one that keeps the pointer's point still.
+    /// When this frame's two touches are the wheel's emulated pinch and it changed the field of view, slide
+    /// so the pointer's point stays still. For the touch cameras (<paramref name="pinchSlides"/>) the
+    /// pinch's own small slide is allowed for; the pinch-zoom camera's pinch does not slide.
     /// </summary>
-    public static void AfterWheelPinch(InputState input, Camera? camera, float fieldOfViewBefore, float unitsPerPixelBefore)
+    public static void AfterWheelPinch(InputState input, Camera? camera, float fieldOfViewBefore, float unitsPerPixelBefore,
+        bool pinchSlides = true)
     {
         if (camera is null || !input.WheelPinch || input.TouchCount != 2 || camera.FieldOfView == fieldOfViewBefore) return;
         Vector2 mid = (input.GetTouch(0).Position + input.GetTouch(1).Position) / 2f;
         // What the pinch's pan terms already moved: the midpoint's offset times twice the field of view's change per pixel.
         var offset = mid - new Vector2(camera.PixelWidth, camera.PixelHeight) / 2f;
-        Vector2 moved = 2f * offset * (fieldOfViewBefore - camera.FieldOfView) / camera.PixelHeight;
+        Vector2 moved = pinchSlides ? 2f * offset * (fieldOfViewBefore - camera.FieldOfView) / camera.PixelHeight : Vector2.Zero;
         Keep(camera, mid, unitsPerPixelBefore, moved);
     }
 }

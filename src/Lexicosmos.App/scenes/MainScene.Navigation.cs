@@ -74,7 +74,7 @@ public static partial class MainScene
     /// by tens of pixels per notch, so the zoom per pixel is kept small, and the slide is scaled so the
     /// galaxy plane, 1600 units ahead, keeps roughly under the pointer.
     /// </summary>
-    static PinchZoomDrag ConfigurePinch(PinchZoomDrag pinch)
+    internal static PinchZoomDrag ConfigurePinch(PinchZoomDrag pinch)
     {
         pinch.perspectiveZoomSpeed = 0.25f;
         pinch.dragForce = 2.5f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexicosmos.App.Navigation;
+using Lexicosmos.App.Scenes;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Navigation;
@@ -14,9 +15,9 @@ public class PointerZoomTests
         return ray.Origin + ray.Direction * t;
     }
 
-    static void WheelAt<T>(Vector2 pointer, float roll, params float[] notches) where T : ScriptComponent, new()
+    static void WheelAt<T>(Vector2 pointer, float roll, float[] notches, Action<T>? configure = null) where T : ScriptComponent, new()
     {
-        var rig = new CameraRig<T>();
+        var rig = new CameraRig<T>(configure: configure);
         rig.Transform.LocalRotation = MathX.AngleAxis(roll, Vector3.UnitZ);
         Vector3 under = OnGalaxyPlane(rig.Camera, pointer);
         float span = PointerZoom.UnitsPerPixel(rig.Camera);
@@ -51,5 +52,7 @@ public class PointerZoomTests
         WheelAt<TouchCamera>(new Vector2(x, y), roll, notches);
         WheelAt<TouchCameraPro>(new Vector2(x, y), roll, notches);
         WheelAt<CameraDrag>(new Vector2(x, y), roll, notches);
+        // The pinch camera with the app's desktop tuning.
+        WheelAt<PinchZoomDrag>(new Vector2(x, y), roll, notches, p => MainScene.ConfigurePinch(p));
     }
 }
