@@ -52,7 +52,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
         var mean = ArrayPool<float>.Shared.Rent(stride);
         var gram = ArrayPool<double>.Shared.Rent(n * n);
         var meanDots = ArrayPool<double>.Shared.Rent(n);
-        var wide = ArrayPool<double>.Shared.Rent(n * stride);
+        var wide = ArrayPool<double>.Shared.Rent((n + 1) * stride);
         try
         {
             var m = mean.AsSpan(0, stride);
@@ -65,27 +65,45 @@ public sealed class PcaLayout : INeighbourhoodLayout
             }
 
             TensorPrimitives.Divide(m, n, m);
+
+            // Each row's dot product with the mean, from the widened rows four at a time: the
+            // same bits as the float dot product of the row and the mean.
+            var wideMean = wide.AsSpan(n * stride, stride);
+            FixedOrderMath.Widen(m, wideMean);
             var mm = FixedOrderMath.Dot(m, m);
-            for (var i = 0; i < n; i++)
+            Span<double> eight = stackalloc double[8];
+            for (var i = 0; i < n; i += 4)
             {
-                meanDots[i] = FixedOrderMath.Dot(model.PaddedVector(indices[i]), m);
+                FixedOrderMath.WidenedDots(wideMean, Row(i), Row(i + 1), Row(i + 2), Row(i + 3), eight);
+                for (var t = 0; t < 4 && i + t < n; t++)
+                {
+                    meanDots[i + t] = eight[t];
+                }
             }
 
-            // The rows widened once to double, then dotted four at a time: the same sums, in the
-            // same order, as a float dot product of each pair.
-            Span<double> four = stackalloc double[4];
-            for (var i = 0; i < n; i++)
+            // The rows widened once to double, then dotted two against four at a time: the same
+            // sums, in the same order, as a float dot product of each pair. Each pair (i ≤ j) is
+            // centred as xi·xj − xi·m − xj·m + m·m and written to both triangles.
+            for (var i = 0; i < n; i += 2)
             {
-                var ri = wide.AsSpan(i * stride, stride);
-                var j = i;
-                for (; j < n; j += 4)
+                for (var j = i; j < n; j += 4)
                 {
-                    FixedOrderMath.WidenedDots(ri, Row(j), Row(j + 1), Row(j + 2), Row(j + 3), four);
-                    for (var t = 0; t < 4 && j + t < n; t++)
+                    FixedOrderMath.WidenedDots2x4(Row(i), Row(i + 1), Row(j), Row(j + 1), Row(j + 2), Row(j + 3), eight);
+                    for (var r = 0; r < 2 && i + r < n; r++)
                     {
-                        var dot = four[t] - meanDots[i] - meanDots[j + t] + mm;
-                        gram[i * n + j + t] = dot;
-                        gram[(j + t) * n + i] = dot;
+                        var row = i + r;
+                        for (var t = 0; t < 4 && j + t < n; t++)
+                        {
+                            var col = j + t;
+                            if (col < row)
+                            {
+                                continue;
+                            }
+
+                            var dot = eight[4 * r + t] - meanDots[row] - meanDots[col] + mm;
+                            gram[row * n + col] = dot;
+                            gram[col * n + row] = dot;
+                        }
                     }
                 }
             }
@@ -313,7 +331,9 @@ public sealed class PcaLayout : INeighbourhoodLayout
             pivots[col] = best;
             if (best != col)
             {
-                for (var c = 0; c < k; c++)
+                // Both rows are zero past column col + 2 (the left part holds multipliers, which
+                // earlier swaps may have carried down any number of rows, so it is swapped whole).
+                for (var c = 0; c < Math.Min(k, col + 3); c++)
                 {
                     (lu[col * k + c], lu[best * k + c]) = (lu[best * k + c], lu[col * k + c]);
                 }
@@ -344,6 +364,8 @@ public sealed class PcaLayout : INeighbourhoodLayout
             x[i] = 1.0 + 0.25 * Math.Cos(i + 0.5);
         }
 
+        // U stays banded (each row at most two columns right of its diagonal), so the back
+        // substitution skips the zeros beyond; L's multipliers may sit anywhere left of it.
         for (var iteration = 0; iteration < 3; iteration++)
         {
             if (orthogonalTo is not null)
@@ -366,7 +388,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
 
             for (var i = k - 1; i >= 0; i--)
             {
-                for (var j = i + 1; j < k; j++)
+                for (var j = i + 1; j < Math.Min(k, i + 3); j++)
                 {
                     x[i] -= lu[i * k + j] * x[j];
                 }
@@ -408,7 +430,13 @@ public sealed class PcaLayout : INeighbourhoodLayout
 
     private static void Multiply(ReadOnlySpan<double> a, ReadOnlySpan<double> v, Span<double> result, int n)
     {
-        for (var i = 0; i < n; i++)
+        var i = 0;
+        for (; i + 4 <= n; i += 4)
+        {
+            FixedOrderMath.Dots(a.Slice(i * n, n), a.Slice((i + 1) * n, n), a.Slice((i + 2) * n, n), a.Slice((i + 3) * n, n), v, result.Slice(i, 4));
+        }
+
+        for (; i < n; i++)
         {
             result[i] = FixedOrderMath.Dot(a.Slice(i * n, n), v);
         }
@@ -430,6 +458,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
     }
 
     private static double Dot(ReadOnlySpan<double> a, ReadOnlySpan<double> b) => FixedOrderMath.Dot(a, b);
+
 
     private static void FixSign(double[] v)
     {

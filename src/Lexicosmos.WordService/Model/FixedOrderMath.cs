@@ -76,12 +76,126 @@ internal static class FixedOrderMath
         result[3] = (s3.GetElement(0) + s3.GetElement(2)) + (s3.GetElement(1) + s3.GetElement(3));
     }
 
+    /// <summary>
+    /// The eight dot products of a0 and a1 with b0 … b3 (result[4·r + c] = a_r · b_c), each added
+    /// exactly as <see cref="WidenedDots"/> adds it; the two rows of a and the four of b share
+    /// every load, and the eight sums are independent chains. Lengths must be equal multiples of 4.
+    /// </summary>
+    public static void WidenedDots2x4(ReadOnlySpan<double> a0, ReadOnlySpan<double> a1, ReadOnlySpan<double> b0, ReadOnlySpan<double> b1, ReadOnlySpan<double> b2, ReadOnlySpan<double> b3, Span<double> result)
+    {
+        var length = a0.Length;
+        if (length % 4 != 0 || a1.Length != length || b0.Length != length || b1.Length != length || b2.Length != length || b3.Length != length || result.Length < 8)
+        {
+            throw new ArgumentException("Rows must be of one length, a multiple of 4.");
+        }
+
+        ref var rx = ref MemoryMarshal.GetReference(a0);
+        ref var ry = ref MemoryMarshal.GetReference(a1);
+        ref var r0 = ref MemoryMarshal.GetReference(b0);
+        ref var r1 = ref MemoryMarshal.GetReference(b1);
+        ref var r2 = ref MemoryMarshal.GetReference(b2);
+        ref var r3 = ref MemoryMarshal.GetReference(b3);
+        Vector256<double> x0 = default, x1 = default, x2 = default, x3 = default;
+        Vector256<double> y0 = default, y1 = default, y2 = default, y3 = default;
+        for (var k = 0; k < length; k += 4)
+        {
+            var vx = Vector256.LoadUnsafe(ref rx, (nuint)k);
+            var vy = Vector256.LoadUnsafe(ref ry, (nuint)k);
+            var v0 = Vector256.LoadUnsafe(ref r0, (nuint)k);
+            var v1 = Vector256.LoadUnsafe(ref r1, (nuint)k);
+            var v2 = Vector256.LoadUnsafe(ref r2, (nuint)k);
+            var v3 = Vector256.LoadUnsafe(ref r3, (nuint)k);
+            x0 += vx * v0;
+            x1 += vx * v1;
+            x2 += vx * v2;
+            x3 += vx * v3;
+            y0 += vy * v0;
+            y1 += vy * v1;
+            y2 += vy * v2;
+            y3 += vy * v3;
+        }
+
+        result[0] = FloatOrder(x0);
+        result[1] = FloatOrder(x1);
+        result[2] = FloatOrder(x2);
+        result[3] = FloatOrder(x3);
+        result[4] = FloatOrder(y0);
+        result[5] = FloatOrder(y1);
+        result[6] = FloatOrder(y2);
+        result[7] = FloatOrder(y3);
+    }
+
+    /// <summary>
+    /// a0 · v … a3 · v, each added exactly as <see cref="Dot(ReadOnlySpan{double}, ReadOnlySpan{double})"/>
+    /// adds it (so the results are those bits); the four rows share each load of v and their sums
+    /// are independent chains.
+    /// </summary>
+    public static void Dots(ReadOnlySpan<double> a0, ReadOnlySpan<double> a1, ReadOnlySpan<double> a2, ReadOnlySpan<double> a3, ReadOnlySpan<double> v, Span<double> result)
+    {
+        var length = v.Length;
+        if (a0.Length != length || a1.Length != length || a2.Length != length || a3.Length != length || result.Length < 4)
+        {
+            throw new ArgumentException("Vectors of different lengths.");
+        }
+
+        ref var rv = ref MemoryMarshal.GetReference(v);
+        ref var r0 = ref MemoryMarshal.GetReference(a0);
+        ref var r1 = ref MemoryMarshal.GetReference(a1);
+        ref var r2 = ref MemoryMarshal.GetReference(a2);
+        ref var r3 = ref MemoryMarshal.GetReference(a3);
+        Vector256<double> s0 = default, s1 = default, s2 = default, s3 = default;
+        var k = 0;
+        for (; k + 4 <= length; k += 4)
+        {
+            var vv = Vector256.LoadUnsafe(ref rv, (nuint)k);
+            s0 += Vector256.LoadUnsafe(ref r0, (nuint)k) * vv;
+            s1 += Vector256.LoadUnsafe(ref r1, (nuint)k) * vv;
+            s2 += Vector256.LoadUnsafe(ref r2, (nuint)k) * vv;
+            s3 += Vector256.LoadUnsafe(ref r3, (nuint)k) * vv;
+        }
+
+        double t0 = DoubleOrder(s0), t1 = DoubleOrder(s1), t2 = DoubleOrder(s2), t3 = DoubleOrder(s3);
+        for (; k < length; k++)
+        {
+            var x = Unsafe.Add(ref rv, k);
+            t0 += Unsafe.Add(ref r0, k) * x;
+            t1 += Unsafe.Add(ref r1, k) * x;
+            t2 += Unsafe.Add(ref r2, k) * x;
+            t3 += Unsafe.Add(ref r3, k) * x;
+        }
+
+        result[0] = t0;
+        result[1] = t1;
+        result[2] = t2;
+        result[3] = t3;
+    }
+
+    // The lane orders of the float and the double dot products above.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double FloatOrder(Vector256<double> s) => (s.GetElement(0) + s.GetElement(2)) + (s.GetElement(1) + s.GetElement(3));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double DoubleOrder(Vector256<double> s) => (s.GetElement(0) + s.GetElement(1)) + (s.GetElement(2) + s.GetElement(3));
+
     /// <summary>Floats widened to double, exactly.</summary>
     public static void Widen(ReadOnlySpan<float> source, Span<double> target)
     {
-        for (var k = 0; k < source.Length; k++)
+        if (target.Length < source.Length)
         {
-            target[k] = source[k];
+            throw new ArgumentException("Target shorter than source.");
+        }
+
+        ref var rs = ref MemoryMarshal.GetReference(source);
+        ref var rt = ref MemoryMarshal.GetReference(target);
+        var k = 0;
+        for (; k + 4 <= source.Length; k += 4)
+        {
+            Widen(Vector128.LoadUnsafe(ref rs, (nuint)k)).StoreUnsafe(ref rt, (nuint)k);
+        }
+
+        for (; k < source.Length; k++)
+        {
+            Unsafe.Add(ref rt, k) = Unsafe.Add(ref rs, k);
         }
     }
 
