@@ -308,7 +308,8 @@ public sealed class PcaLayout : INeighbourhoodLayout
         }
 
         var shift = lambda + 1e-10 * Math.Max(scale, 1e-300);
-        var lu = new double[k * k];
+        // k is at most MaxKrylov, so the factors (4.5 KB) live on the stack, zeroed.
+        Span<double> lu = stackalloc double[k * k];
         for (var i = 0; i < k; i++)
         {
             lu[i * k + i] = alpha[i] - shift;
@@ -319,7 +320,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
             }
         }
 
-        var pivots = new int[k];
+        Span<int> pivots = stackalloc int[k];
         for (var col = 0; col < k; col++)
         {
             var best = col;
