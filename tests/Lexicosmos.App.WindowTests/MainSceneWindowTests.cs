@@ -34,7 +34,7 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
         Assert.True(ShownLabels(home).Count < 3, "The home screen already shows word labels.");
         SubmitWithEnter(app);
 
-        Assert.Equal("king", SubmittedWords(app).Single());
+        Assert.Equal("king", app.SubmittedWords().Single());
         app.WaitForLog("\"word_labels\"");
         // The galaxy is drawn: its word labels fade in, and much of the screen changes.
         app.WaitFor(() => app.Screen() is var now && ShownLabels(now).Count >= 3 && now.DifferenceFrom(home) > 0.05,
@@ -64,14 +64,14 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
             List<(int X, int Y, int Width, int Height, int Pixels)> candidates = [];
             app.WaitFor(() => (candidates = ShownLabels(app.Screen())).Count > 0, "a word label fully shown", pollMs: 200);
             var label = candidates[attempt % candidates.Count];
-            int before = app.Log.Count, searches = SubmittedWords(app).Count;
+            int before = app.Log.Count, searches = app.SubmittedWords().Count;
             app.Click(label.X + label.Width / 2, label.Y + label.Height / 2);
             // --verbose logs the frame that sees the press: a loaded machine may take seconds to get
             // there, and the release is seen a frame or two later.
             app.WaitForLog("Mouse down at", before);
-            if (TryWaitForLog(app, "Fasten your seatbelts", before, TimeSpan.FromSeconds(3)) != null)
-                searched = SubmittedWords(app)[searches];
-            else if (TryWaitForLog(app, "Submitting new word!", before, TimeSpan.Zero) != null)
+            if (app.TryWaitForLog("Fasten your seatbelts", before, TimeSpan.FromSeconds(3)) != null)
+                searched = app.SubmittedWords()[searches];
+            else if (app.TryWaitForLog("Submitting new word!", before, TimeSpan.Zero) != null)
                 Thread.Sleep(1000); // picked inside the throttle
         }
         app.Screen("picked");
@@ -110,7 +110,7 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
         app.Key("BackSpace", times: 10, delayMs: 12);
         SubmitWithEnter(app);
 
-        Assert.Equal("queen", SubmittedWords(app).Single());
+        Assert.Equal("queen", app.SubmittedWords().Single());
     }
 
     [SkippableFact]
@@ -164,30 +164,10 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
         while (clock.Elapsed < AppWindow.Patience)
         {
             app.Key("Return");
-            if (TryWaitForLog(app, "Fasten your seatbelts", before, TimeSpan.FromSeconds(2.5)) != null) return;
+            if (app.TryWaitForLog("Fasten your seatbelts", before, TimeSpan.FromSeconds(2.5)) != null) return;
             Assert.False(app.HasExited, "The app ended.\n" + string.Join("\n", app.Log.TakeLast(15)));
         }
         Assert.Fail("Enter started no search.\n" + string.Join("\n", app.Log.TakeLast(15)));
-    }
-
-    /// <summary>The words searched so far: the controller logs each just before "Fasten your seatbelts".</summary>
-    static List<string> SubmittedWords(AppWindow app)
-    {
-        var log = app.Log;
-        return Enumerable.Range(1, Math.Max(0, log.Count - 1)).Where(i => log[i] == "Fasten your seatbelts").Select(i => log[i - 1]).ToList();
-    }
-
-    static int? TryWaitForLog(AppWindow app, string text, int after, TimeSpan limit)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            var log = app.Log;
-            for (int i = after; i < log.Count; i++)
-                if (log[i].Contains(text, StringComparison.Ordinal)) return i;
-            if (clock.Elapsed >= limit) return null;
-            Thread.Sleep(20);
-        }
     }
 
     /// <summary>The word labels of the neighbours reply logged at that line.</summary>
