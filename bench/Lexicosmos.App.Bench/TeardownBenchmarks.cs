@@ -1,8 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Lexicosmos.App.Galaxy;
-using Lexicosmos.App.Scenes;
-using Lexicosmos.App.Service;
-using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Bench;
 
@@ -15,39 +11,27 @@ namespace Lexicosmos.App.Bench;
 [InvocationCount(1)]
 public class TeardownBenchmarks
 {
-    // Every parameter run builds a scene: the pictures are generated once.
-    static readonly Lexicosmos.App.Content.ContentLibrary Shared = new();
-    Scene _scene = null!;
-    DataPlotter _plotter = null!;
-    NeighboursInfo _reply = null!;
+    PlotRig _rig = null!;
 
     [Params(500, 1000, 2000)]
     public int Words;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        _scene = new Scene(new SceneOptions { Log = new MemoryLog() });
-        // Nothing answers here: the benchmark hands replies to the plotter itself.
-        var parts = MainScene.Build(_scene, new AppOptions(), "http://127.0.0.1:9", Shared);
-        _plotter = parts.DataPlotter;
-        _scene.Step(0);
-        _reply = PlotBenchmarks.Reply(Words, seed: 7);
-    }
+    public void Setup() => _rig = new PlotRig(Words);
 
     [IterationSetup]
     public void PlotOne()
     {
-        _plotter.Plot2d(_reply);
-        _scene.Step(1f / 60f);
-        _scene.Step(1f / 60f);
+        _rig.Plotter.Plot2d(_rig.Reply);
+        _rig.Scene.Step(1f / 60f);
+        _rig.Scene.Step(1f / 60f);
     }
 
     [Benchmark]
     public int Teardown()
     {
-        _plotter.RemoveComponents();
-        _scene.Step(0);
-        return _scene.Roots.Count;
+        _rig.Plotter.RemoveComponents();
+        _rig.Scene.Step(0);
+        return _rig.Scene.Roots.Count;
     }
 }
