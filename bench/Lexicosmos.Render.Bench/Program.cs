@@ -17,6 +17,8 @@ foreach (var a in args)
 Console.WriteLine($"labels: {(overlay ? "placed on the screen each frame" : "drawn in 3-D")}, window {width}x{height}");
 const int warmup = 60;
 var cases = new[] { (100, true), (500, true), (1000, true), (100, false), (500, false), (1000, false) };
+// "only=N" measures N elements alone, with 4× multisampling (for a profiler attached to that case).
+if (args.FirstOrDefault(a => a.StartsWith("only=")) is { } only && int.TryParse(only[5..], out int n)) cases = [(n, true)];
 
 Console.WriteLine($"{"elements",9} {"msaa",5} {"median ms",10} {"p90 ms",8} {"fps",6} {"cpu ms/frame",13} {"alloc B/frame",14}");
 var medians = new Dictionary<(int, bool), double>();
@@ -62,5 +64,6 @@ foreach (var (elements, msaa) in cases)
     Console.WriteLine($"{elements,9} {(msaa ? "4x" : "off"),5} {median,10:F2} {p90,8:F2} {1000 / median,6:F0} {cpu,13:F1} {alloc,14:F0}");
 }
 foreach (bool msaa in new[] { true, false })
-    Console.WriteLine($"1,000/100 frame-time ratio, msaa {(msaa ? "4x" : "off")}: {medians[(1000, msaa)] / medians[(100, msaa)]:F2}");
+    if (medians.ContainsKey((1000, msaa)) && medians.ContainsKey((100, msaa)))
+        Console.WriteLine($"1,000/100 frame-time ratio, msaa {(msaa ? "4x" : "off")}: {medians[(1000, msaa)] / medians[(100, msaa)]:F2}");
 return 0;

@@ -69,7 +69,7 @@ public static class RaylibHost
 
         var textures = new GpuTextures();
         SceneRenderer? renderer = null;
-        try { renderer = new SceneRenderer(textures, fonts, errors.Report); }
+        try { renderer = new SceneRenderer(textures, fonts, errors.Report, options.Msaa && GlCapabilities.Multisampled()); }
         catch (InvalidOperationException e) { errors.Report($"The 3-D scene is not drawn: {e.Message}"); }
         var paint = new UiPainter(fonts, textures);
         var ui = new UiRenderer(paint);

@@ -7,13 +7,16 @@ using RL = Raylib_cs.Raylib;
 namespace Lexicosmos.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws the 3-D scene from the main camera: the sky behind everything, then opaque bodies (spheres as
-/// ray-traced impostor squares, other meshes as triangles), then transparent ones back to front, then
-/// glows added on top, then the labels, which are depth-tested against the bodies but not hidden by
-/// glows (nothing after the opaque pass writes depth). All vertices of a frame go up in one upload per
-/// kind of vertex, and are drawn in runs that share a texture. Opaque bodies go roughly front to back
-/// (in depth slabs, each drawn in runs per texture), so where the GL tests depth before shading, hidden
-/// pixels are not shaded. (The sky stays first: the soft edges of opaque spheres blend over it.)
+/// Draws the 3-D scene from the main camera: opaque bodies (spheres as ray-traced impostor squares, other
+/// meshes as triangles), the sky behind them, then transparent ones back to front, then glows added on
+/// top, then the labels, which are depth-tested against the bodies but not hidden by glows (nothing
+/// after the opaque pass writes depth). All vertices of a frame go up in one upload per kind of vertex,
+/// and are drawn in runs that share a texture. Opaque bodies go roughly front to back (in depth slabs,
+/// each drawn in runs per texture), so where the GL tests depth before shading, hidden pixels are not
+/// shaded. With multisampling the sky comes after the opaque bodies, so the pixels they cover are never
+/// shaded for the sky; a sphere's soft outline then says how many samples of an edge pixel it covers
+/// (alpha to coverage) and the sky fills the rest. Without multisampling the outline is blended, which
+/// needs the sky underneath, so the sky goes first.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -47,10 +50,13 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<Item> _opaque = new(), _transparent = new(), _additive = new(), _labels = new();
     readonly ConditionalWeakTable<Mesh, string> _badMeshes = new();
     readonly Vector3[] _corners = new Vector3[4];
+    readonly bool _skyAfterOpaque;
     ViewState _view;
 
-    public SceneRenderer(GpuTextures textures, FontSet? fonts, Action<string> report)
+    /// <param name="multisampled">Whether the window has multisampling (the sky then goes after the opaque bodies).</param>
+    public SceneRenderer(GpuTextures textures, FontSet? fonts, Action<string> report, bool multisampled = false)
     {
+        _skyAfterOpaque = multisampled;
         _textures = textures;
         _fonts = fonts;
         _report = report;
@@ -88,9 +94,28 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        DrawSky(scene);
+        UploadStreams();
+        int opaqueRuns = 0;
+        while (opaqueRuns < _runs.Count && _runs[opaqueRuns].Opaque) opaqueRuns++;
+        if (_skyAfterOpaque)
+        {
+            Rlgl.EnableDepthTest();
+            // Opaque bodies cover their samples outright; nothing is blended, so nothing needs the sky yet.
+            Rlgl.DisableColorBlend();
+            GlCapabilities.AlphaToCoverage(true);
+            ExecuteRuns(scene, 0, opaqueRuns);
+            GlCapabilities.AlphaToCoverage(false);
+            Rlgl.EnableColorBlend();
+            DrawSky(scene, behindBodies: true);
+        }
+        else
+        {
+            DrawSky(scene, behindBodies: false);
+            Rlgl.EnableDepthTest();
+            ExecuteRuns(scene, 0, opaqueRuns);
+        }
         Rlgl.EnableDepthTest();
-        ExecuteRuns(scene);
+        ExecuteRuns(scene, opaqueRuns, _runs.Count);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -273,11 +298,12 @@ internal sealed class SceneRenderer : IDisposable
 
     Quaternion CameraRotation() => MathX.LookRotation(_view.Forward, _view.Up);
 
-    void DrawSky(Scene scene)
+    /// <param name="behindBodies">Depth-tested against the opaque bodies drawn already (the sky lies at the far depth).</param>
+    void DrawSky(Scene scene, bool behindBodies)
     {
         var sky = scene.Sky;
         if (sky is null) return;
-        Rlgl.DisableDepthTest();
+        if (behindBodies) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (!_skyUploaded)
@@ -304,19 +330,27 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void ExecuteRuns(Scene scene)
+    void UploadStreams()
     {
         if (_runs.Count == 0) return;
-        Vector3 ambient = new(scene.AmbientColor.R / 255f, scene.AmbientColor.G / 255f, scene.AmbientColor.B / 255f);
-        Vector3 light = MathX.Normalized(scene.LightDirection);
         _meshVerts.Upload();
         _sphereVerts.Upload();
         _labelVerts.Upload();
+        VertexStream.Unbind();
+    }
+
+    /// <summary>Draws runs [from, to) from the streams uploaded this frame.</summary>
+    void ExecuteRuns(Scene scene, int from, int to)
+    {
+        if (from >= to) return;
+        Vector3 ambient = new(scene.AmbientColor.R / 255f, scene.AmbientColor.G / 255f, scene.AmbientColor.B / 255f);
+        Vector3 light = MathX.Normalized(scene.LightDirection);
         Stream? bound = null;
         GpuProgram? program = null;
         bool? additive = null, depthWrite = null;
-        foreach (var run in _runs)
+        for (int i = from; i < to; i++)
         {
+            var run = _runs[i];
             if (additive != run.Additive)
             {
                 Rlgl.SetBlendMode(run.Additive ? BlendMode.Additive : BlendMode.Alpha);
