@@ -20,13 +20,25 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    enum Stream { Mesh, Sphere, Label }
+    /// <summary>
+    /// What a run draws. Small spheres share the sphere vertices but are drawn by a cheaper program (see
+    /// <see cref="SmallSpherePixels"/>).
+    /// </summary>
+    enum Stream { Mesh, Sphere, SmallSphere, Label }
 
     enum Phase { Opaque, Transparent, Additive, Label }
 
     readonly record struct Run(Stream Stream, uint Texture, bool Additive, bool Opaque, bool DepthWrite, int First, int Count);
 
-    readonly record struct Item(Component Component, Phase Phase, Stream Stream, uint Texture, float Depth, int Slab = 0);
+    readonly record struct Item(Component Component, Phase Phase, Stream Stream, uint Texture, float Depth, int Slab = 0, float TextureLod = 0f);
+
+    /// <summary>
+    /// Spheres at most this many pixels across on screen read their texture at one detail level for the
+    /// whole body, chosen from their size, instead of finding it per pixel from screen derivatives: at
+    /// that size the two look the same, and the per-pixel level is most of a small sphere's cost under
+    /// software GL, where most bodies of a large galaxy are small.
+    /// </summary>
+    const float SmallSpherePixels = 32f;
 
     /// <summary>Depth slabs the opaque bodies are drawn in, nearest first; within a slab, runs per texture.</summary>
     const int Slabs = 8;
@@ -40,9 +52,9 @@ internal sealed class SceneRenderer : IDisposable
     readonly GpuTextures _textures;
     readonly FontSet? _fonts;
     readonly Action<string> _report;
-    readonly GpuProgram _mesh, _sphere, _sky, _label;
+    readonly GpuProgram _mesh, _sphere, _smallSphere, _sky, _label;
     readonly VertexStream _meshVerts = new(3, 2, 3, 4, 4);
-    readonly VertexStream _sphereVerts = new(3, 4, 4, 4, 4);
+    readonly VertexStream _sphereVerts = new(3, 4, 4, 4, 4, 1);
     readonly VertexStream _labelVerts = new(3, 2, 4, 4);
     readonly VertexStream _skyVerts = new(3, 2);
     bool _skyUploaded;
@@ -62,6 +74,7 @@ internal sealed class SceneRenderer : IDisposable
         _report = report;
         _mesh = new GpuProgram("mesh", ShaderSources.MeshVertex, ShaderSources.MeshFragment);
         _sphere = new GpuProgram("sphere", ShaderSources.SphereVertex, ShaderSources.SphereFragment);
+        _smallSphere = new GpuProgram("small sphere", ShaderSources.SphereVertex, ShaderSources.SmallSphereFragment);
         _sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _label = new GpuProgram("label", ShaderSources.LabelVertex, ShaderSources.LabelFragment);
     }
@@ -134,15 +147,22 @@ internal sealed class SceneRenderer : IDisposable
             var obj = mr.SceneObject;
             if (!obj.ActiveInHierarchy || _badMeshes.TryGetValue(mr.Mesh, out _)) continue;
             var stream = mr.Mesh.Kind == MeshKind.Sphere ? Stream.Sphere : Stream.Mesh;
-            uint tex = _textures.Get(material.MainTexture).Id;
+            var gpuTexture = _textures.Get(material.MainTexture);
+            uint tex = gpuTexture.Id;
             float depth = _view.DepthOf(obj.Transform.Position);
+            float lod = 0f;
+            if (stream == Stream.Sphere && SmallSphereLod(mr, depth, gpuTexture.Width) is { } small)
+            {
+                stream = Stream.SmallSphere;
+                lod = small;
+            }
             var phase = material.Shader switch
             {
                 ShaderKind.Transparent => Phase.Transparent,
                 ShaderKind.Additive => Phase.Additive,
                 _ => Phase.Opaque,
             };
-            var item = new Item(mr, phase, stream, tex, depth);
+            var item = new Item(mr, phase, stream, tex, depth, TextureLod: lod);
             (phase switch { Phase.Transparent => _transparent, Phase.Additive => _additive, _ => _opaque }).Add(item);
         }
         if (_fonts is null) return;
@@ -159,6 +179,21 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The texture level for a sphere drawn small, or null when it is drawn large. At the middle of the
+    /// disc one pixel spans 1/R radians of the surface (R the radius in pixels), so 1/(2πR) of the
+    /// panorama's width: the level whose texels are that wide, as the per-pixel choice would pick there.
+    /// </summary>
+    float? SmallSphereLod(MeshRenderer mr, float depth, int textureWidth)
+    {
+        if (depth <= 0f) return null;
+        float unitsPerPixel = _view.UnitsPerPixel(depth);
+        if (unitsPerPixel <= 0f) return null;
+        float radiusPixels = ImpostorQuad.RadiusFor(mr.Transform.LossyScale) / unitsPerPixel;
+        if (radiusPixels * 2f > SmallSpherePixels) return null;
+        return MathF.Max(0f, MathF.Log2(textureWidth / (2f * MathF.PI * MathF.Max(radiusPixels, 0.25f))));
+    }
+
     /// <summary>Splits the opaque bodies' depth range into slabs, nearest first.</summary>
     void AssignSlabs()
     {
@@ -173,7 +208,12 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    VertexStream StreamOf(Stream s) => s switch { Stream.Mesh => _meshVerts, Stream.Sphere => _sphereVerts, _ => _labelVerts };
+    VertexStream StreamOf(Stream s) => s switch
+    {
+        Stream.Mesh => _meshVerts,
+        Stream.Sphere or Stream.SmallSphere => _sphereVerts,
+        _ => _labelVerts,
+    };
 
     void Emit(in Item item)
     {
@@ -183,7 +223,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             switch (item.Component)
             {
-                case MeshRenderer mr when item.Stream == Stream.Sphere: EmitSphere(mr); break;
+                case MeshRenderer mr when item.Stream is Stream.Sphere or Stream.SmallSphere: EmitSphere(mr, item.TextureLod); break;
                 case MeshRenderer mr: EmitMesh(mr); break;
                 case TextLabel label: EmitLabel(label); break;
             }
@@ -212,7 +252,7 @@ internal sealed class SceneRenderer : IDisposable
         _runs.Add(run);
     }
 
-    void EmitSphere(MeshRenderer mr)
+    void EmitSphere(MeshRenderer mr, float textureLod)
     {
         var t = mr.Transform;
         Vector3 center = t.Position;
@@ -233,6 +273,7 @@ internal sealed class SceneRenderer : IDisposable
             v[o++] = q.X; v[o++] = q.Y; v[o++] = q.Z; v[o++] = q.W;
             v[o++] = tint.X; v[o++] = tint.Y; v[o++] = tint.Z; v[o++] = tint.W;
             v[o++] = emission.X; v[o++] = emission.Y; v[o++] = emission.Z; v[o++] = emission.W;
+            v[o++] = textureLod;
         }
     }
 
@@ -365,7 +406,13 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (bound != run.Stream)
             {
-                program = run.Stream switch { Stream.Mesh => _mesh, Stream.Sphere => _sphere, _ => _label };
+                program = run.Stream switch
+                {
+                    Stream.Mesh => _mesh,
+                    Stream.Sphere => _sphere,
+                    Stream.SmallSphere => _smallSphere,
+                    _ => _label,
+                };
                 StreamOf(run.Stream).Bind();
                 program.Use();
                 program.Set("uViewProj", _view.ViewProjection);
@@ -398,6 +445,7 @@ internal sealed class SceneRenderer : IDisposable
         _skyVerts.Dispose();
         _mesh.Dispose();
         _sphere.Dispose();
+        _smallSphere.Dispose();
         _sky.Dispose();
         _label.Dispose();
     }

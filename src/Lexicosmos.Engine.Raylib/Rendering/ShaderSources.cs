@@ -16,9 +16,10 @@ internal static class ShaderSources
     /// </summary>
     const string Equirect = """
         const float PI = 3.14159265;
+        vec2 equirectUv(vec3 d) { return vec2(0.5 + atan(d.x, d.z) / (2.0 * PI), acos(clamp(d.y, -1.0, 1.0)) / PI); }
         vec4 equirect(sampler2D tex, vec3 d, float lodBias) {
-            float u = 0.5 + atan(d.x, d.z) / (2.0 * PI);
-            float v = acos(clamp(d.y, -1.0, 1.0)) / PI;
+            vec2 uv = equirectUv(d);
+            float u = uv.x, v = uv.y;
             float u2 = fract(u + 0.5) - 0.5;
             vec2 dx = vec2(dFdx(u), dFdx(v)), dy = vec2(dFdy(u), dFdy(v));
             vec2 dx2 = vec2(dFdx(u2), dx.y), dy2 = vec2(dFdy(u2), dy.y);
@@ -82,10 +83,13 @@ internal static class ShaderSources
         layout(location = 2) in vec4 aRotation;
         layout(location = 3) in vec4 aTint;
         layout(location = 4) in vec4 aEmission;
+        layout(location = 5) in float aTextureLod;
         uniform mat4 uViewProj;
         out vec3 vWorld; out vec4 vSphere; out vec4 vRotation; out vec4 vTint; out vec4 vEmission;
+        flat out float vTextureLod;
         void main() {
             vWorld = aCorner; vSphere = aSphere; vRotation = aRotation; vTint = aTint; vEmission = aEmission;
+            vTextureLod = aTextureLod;
             gl_Position = uViewProj * vec4(aCorner, 1.0);
         }
         """;
@@ -96,12 +100,22 @@ internal static class ShaderSources
     /// texture. The outline is softened over one pixel. The hit is never nearer than the square it is
     /// drawn on (<see cref="ImpostorQuad"/>), which the depth layout tells the GL where it can use it.
     /// </summary>
-    public static readonly string SphereFragment = Sphere(writesDepth: true);
+    public static readonly string SphereFragment = Sphere(writesDepth: true, SampleByDerivatives);
 
-    static string Sphere(bool writesDepth) => $$"""
+    /// <summary>
+    /// The same for spheres drawn small: the texture is read at the level the renderer chose for the
+    /// whole body from its size on screen (vTextureLod), with no derivatives per pixel.
+    /// </summary>
+    public static readonly string SmallSphereFragment = Sphere(writesDepth: true, SampleAtBodyLevel);
+
+    const string SampleByDerivatives = "equirect(uTex, vec3(local.x, local.y, -local.z), 1.0)";
+    const string SampleAtBodyLevel = "textureLod(uTex, equirectUv(vec3(local.x, local.y, -local.z)), vTextureLod)";
+
+    static string Sphere(bool writesDepth, string sample) => $$"""
         #version 330
         {{(writesDepth ? ConservativeDepth : "")}}
         in vec3 vWorld; in vec4 vSphere; in vec4 vRotation; in vec4 vTint; in vec4 vEmission;
+        flat in float vTextureLod;
         uniform sampler2D uTex;
         uniform mat4 uViewProj;
         {{LitSurface}}
@@ -121,7 +135,7 @@ internal static class ShaderSources
             vec3 n = normalize(hit - c);
             vec3 local = qrot(vec4(-vRotation.xyz, vRotation.w), n);
             // Seen from outside, the texture reads left to right across the side facing −z.
-            vec4 tex = equirect(uTex, vec3(local.x, local.y, -local.z), 1.0) * vTint;
+            vec4 tex = {{sample}} * vTint;
             vec3 rgb = tex.rgb;
             if (vEmission.w > 0.5) rgb *= lambert(n);
             rgb += vEmission.rgb;
