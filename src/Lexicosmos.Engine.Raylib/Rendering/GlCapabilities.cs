@@ -17,12 +17,22 @@ internal static partial class GlCapabilities
     [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static unsafe partial void GetIntegerv(uint name, int* value);
 
-    /// <summary>Whether the window's framebuffer has samples (the multisampling asked for was granted).</summary>
+    /// <summary>
+    /// Whether the window's framebuffer has samples (the multisampling asked for was granted). False
+    /// where the GL library cannot be called directly; the renderer then keeps to what raylib offers.
+    /// </summary>
     public static unsafe bool Multisampled()
     {
-        int buffers = 0;
-        GetIntegerv(SampleBuffers, &buffers);
-        return buffers > 0;
+        try
+        {
+            int buffers = 0;
+            GetIntegerv(SampleBuffers, &buffers);
+            return buffers > 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
