@@ -41,6 +41,62 @@ public sealed class WindowSmokeTests
         }
     }
 
+    /// <summary>
+    /// With multisampling the sky is drawn after the opaque bodies (behind them by depth) and sphere
+    /// outlines cover samples; without it the sky goes first and outlines blend over it. Both must give
+    /// the same picture but for edge pixels (under a tenth of a level per channel on average here); a sky
+    /// drawn over the bodies differs by about four.
+    /// </summary>
+    [SkippableFact]
+    public void Demo_scene_looks_the_same_with_and_without_multisampling()
+    {
+        string? xvfb = AppProcess.Xvfb;
+        Skip.If(xvfb is null, "xvfb-run is not installed, so the window cannot be opened here (test.sh installs it as root).");
+
+        string dir = Directory.CreateTempSubdirectory("lexicosmos-msaa-").FullName;
+        try
+        {
+            string Shot(string name, params string[] extra)
+            {
+                string shot = Path.Combine(dir, name);
+                var (exit, log) = AppProcess.Run(xvfb!, dir, ["--scene", "demo", "--frames", "30", "--screenshot", shot, "--settings-dir", Path.Combine(dir, "settings"), .. extra]);
+                _output.WriteLine(log);
+                Assert.Equal(0, exit);
+                Assert.True(File.Exists(shot), "The app ended without writing its screenshot.");
+                return shot;
+            }
+            double difference = MeanDifference(Shot("msaa.png"), Shot("plain.png", "--no-msaa"));
+            _output.WriteLine($"mean difference per channel: {difference:F3} levels");
+            Assert.True(difference < 1.0, $"The multisampled picture differs from the plain one by {difference:F2} levels per channel on average.");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static unsafe double MeanDifference(string pathA, string pathB)
+    {
+        Image a = RL.LoadImage(pathA), b = RL.LoadImage(pathB);
+        try
+        {
+            Assert.True(a.Width > 0 && a.Width == b.Width && a.Height == b.Height, "The two pictures are not the same size.");
+            Color* pa = RL.LoadImageColors(a), pb = RL.LoadImageColors(b);
+            long sum = 0;
+            int n = a.Width * a.Height;
+            for (int i = 0; i < n; i++)
+                sum += Math.Abs(pa[i].R - pb[i].R) + Math.Abs(pa[i].G - pb[i].G) + Math.Abs(pa[i].B - pb[i].B);
+            RL.UnloadImageColors(pa);
+            RL.UnloadImageColors(pb);
+            return sum / (3.0 * n);
+        }
+        finally
+        {
+            RL.UnloadImage(a);
+            RL.UnloadImage(b);
+        }
+    }
+
     static unsafe (int Width, int Height, int Colours) ReadPicture(string path)
     {
         Image image = RL.LoadImage(path);
