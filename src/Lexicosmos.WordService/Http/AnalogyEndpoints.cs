@@ -28,6 +28,6 @@ internal static class AnalogyEndpoints
         }
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
-        return TypedResults.Ok(new AnalogyReply(words.Analogy(language.Model, a, b, c, amount), words.Now()));
+        return JsonReply.Ok(new AnalogyReply(words.Analogy(language.Model, a, b, c, amount), words.Now()));
     }
 }

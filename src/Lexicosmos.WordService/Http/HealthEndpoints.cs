@@ -16,6 +16,6 @@ internal static class HealthEndpoints
 
     private static IResult Health(ModelRegistry models, WordQueryService words) =>
         models.IsReady
-            ? TypedResults.Ok(new HealthReply("ready", words.Now(), models.Loaded.ToDictionary(l => l.Code, l => l.Model.Postprocessing.ToString())))
+            ? JsonReply.Ok(new HealthReply("ready", words.Now(), models.Loaded.ToDictionary(l => l.Code, l => l.Model.Postprocessing.ToString())))
             : TypedResults.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Loading", detail: models.Ready.IsFaulted ? "The word model could not be loaded." : "The word model is still loading.");
 }

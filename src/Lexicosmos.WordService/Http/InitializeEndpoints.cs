@@ -26,7 +26,7 @@ internal static class InitializeEndpoints
             ? $"The language \"{Shorten(requested)}\" is not available; serving {language.Name} ({language.Code}) instead."
             : $"Welcome to Lexicosmos: serving {language.Name} ({language.Code}).";
         var served = models.Loaded.Select(l => new LanguageEntry(l.Code, l.Name)).ToList();
-        return TypedResults.Ok(new InitializeReply(words.Now(), message, ids.Issue(language.Code), served));
+        return JsonReply.Ok(new InitializeReply(words.Now(), message, ids.Issue(language.Code), served));
     }
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";

@@ -33,6 +33,6 @@ internal static class NeighboursEndpoints
             neighbours = neighbours with { DidYouMean = lexicon.Corrections(word) };
         }
 
-        return TypedResults.Ok(new NeighboursReply(neighbours, words.Now()));
+        return JsonReply.Ok(new NeighboursReply(neighbours, words.Now()));
     }
 }

@@ -32,6 +32,6 @@ internal static class SuggestEndpoints
                 detail: $"Suggestions are not available for {language.Name}; the service log says why.");
         }
 
-        return TypedResults.Ok(new SuggestReply(words.Now(), new Suggestions(prefix, lexicon.Suggest(prefix, amount))));
+        return JsonReply.Ok(new SuggestReply(words.Now(), new Suggestions(prefix, lexicon.Suggest(prefix, amount))));
     }
 }
