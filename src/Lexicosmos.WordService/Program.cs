@@ -9,6 +9,8 @@ switch (args.FirstOrDefault())
     case "evaluate":
         return EvaluateCommand.Run(args[1..], Console.Out, Console.Error);
     default:
+        // Before any socket exists in this process.
+        IoThreads.EnableForThisProcess();
         await using (var app = WordServiceApp.Build(args))
         {
             await app.RunAsync();

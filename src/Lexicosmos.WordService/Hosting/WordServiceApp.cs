@@ -95,6 +95,9 @@ public static class WordServiceApp
     {
         services.AddOptions<ConnectionLimitOptions>().BindConfiguration(ConnectionLimitOptions.Section);
         services.AddSingleton<ConnectionGate>();
+        // Requests on the I/O threads when the runtime completes sockets there (the service's own
+        // process; see IoThreads). Kestrel asks for the two together.
+        services.Configure<Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets.SocketTransportOptions>(t => t.UnsafePreferInlineScheduling = IoThreads.InlineCompletions);
         services.AddOptions<KestrelServerOptions>()
             .Configure<IOptions<WordServiceOptions>, IOptions<ConnectionLimitOptions>, ConnectionGate>((k, o, c, gate) =>
             {
@@ -110,6 +113,7 @@ public static class WordServiceApp
 
     private static void ConfigurePipeline(WebApplication app, bool rateLimited)
     {
+        app.UseMiddleware<RequestSchedulingMiddleware>();
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<RequestHeadLimitMiddleware>();
         app.UseExceptionHandler();

@@ -1,3 +1,4 @@
+using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Options;
 using Microsoft.Extensions.Options;
@@ -13,7 +14,7 @@ internal static class AnalogyEndpoints
         return app;
     }
 
-    private static IResult Analogy(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    private static async Task<IResult> Analogy(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var o = options.Value;
         var fields = new FormFields(context.Request.Form);
@@ -28,6 +29,11 @@ internal static class AnalogyEndpoints
         }
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
+        if (!words.IsQuick(language.Model, amount))
+        {
+            await IoThreads.LeaveAsync();
+        }
+
         return JsonReply.Ok(new AnalogyReply(words.Analogy(language.Model, a, b, c, amount), words.Now()));
     }
 }

@@ -1,3 +1,4 @@
+using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Options;
 using Microsoft.Extensions.Options;
@@ -26,6 +27,11 @@ internal static class NeighboursEndpoints
         }
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
+        if (!words.IsQuick(language.Model, amount))
+        {
+            await IoThreads.LeaveAsync();
+        }
+
         var neighbours = words.Neighbours(language.Model, word, amount);
         if (neighbours.Word == Http.Neighbours.DoesNotExist && await language.Lexicon is { } lexicon)
         {

@@ -35,6 +35,19 @@ public sealed class WordQueryService
         _cache = new NeighbourCache(o.NeighbourCacheEntries);
     }
 
+    // Most vector elements an exact scan may read, and most neighbours laid out, for a query to
+    // count as quick: about a third of a millisecond on one core for the bundled English model.
+    private const long QuickScanElements = 8_000_000;
+    private const int QuickAmount = 100;
+
+    /// <summary>
+    /// Whether a neighbours or analogy query for <paramref name="amount"/> words on this model is
+    /// cheap enough to answer on a socket's I/O thread (well under a millisecond): an exact scan
+    /// of a model of moderate size, and the PCA layout of a moderate number of words.
+    /// </summary>
+    public bool IsQuick(WordModel model, int amount) =>
+        _layout is PcaLayout && amount <= QuickAmount && (long)model.RepresentableCount * model.Dimensions <= QuickScanElements;
+
     public string Now() => _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
     /// <summary>The word's neighbours with their layout, ranks and similarities; recent answers come from a cache.</summary>
