@@ -10,6 +10,7 @@
 #   SERVICE_DLL=/path/to/other/Lexicosmos.WordService.dll bench/abuse/run.sh   # the same runs against another build
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+source bench/lib/service.sh
 
 FLOOD="${1:-2500}"
 NOFILE="${2:-2048}"
@@ -34,11 +35,7 @@ start() {
   ( ulimit -n "$NOFILE"; exec dotnet "$DLL" --urls "http://127.0.0.1:${PORT}" \
       --WordService:DataDirectory="$OUT/state" "$@" ) >"$OUT/$name.log" 2>&1 &
   SERVICE=$!
-  for _ in $(seq 1 100); do
-    if curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null 2>&1; then return; fi
-    sleep 0.1
-  done
-  curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null
+  wait_for_health "$PORT" 10
 }
 
 report() {

@@ -18,6 +18,7 @@
 # Pin it with taskset on a shared machine: taskset -c 9-14 bench/load/first-requests.sh
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+source bench/lib/service.sh
 MODEL="$(realpath "${1:-data/en.lexmodel}")"
 SKIP="${2:-100}"
 MEASURED="${3:-2000}"
@@ -52,11 +53,7 @@ start_service() {
     --Logging:LogLevel:Lexicosmos.WordService.Http="$1" \
     --WordService:Languages:en:Model="$MODEL" >"$STATE/service.log" 2>&1 &
   SERVICE=$!
-  for _ in $(seq 1 300); do
-    if curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null 2>&1; then break; fi
-    sleep 0.1
-  done
-  curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null
+  wait_for_health "$PORT" 30
 }
 
 # sequential FIRST COUNT PATH: COUNT requests over one connection, from word FIRST on; prints wrk's RESULT line.

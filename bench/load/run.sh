@@ -12,6 +12,7 @@
 #   CACHE=0 bench/load/run.sh        # neighbour cache entries (default: the service's 1,024; 0 = every request searches)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+source bench/lib/service.sh
 
 DURATION="${1:-15}"
 CONNECTIONS="${2:-64}"
@@ -39,11 +40,7 @@ dotnet src/Lexicosmos.WordService/bin/Release/net10.0/Lexicosmos.WordService.dll
 SERVICE=$!
 trap 'kill "$SERVICE" 2>/dev/null || true; wait "$SERVICE" 2>/dev/null || true' EXIT
 
-for _ in $(seq 1 100); do
-  if curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null 2>&1; then break; fi
-  sleep 0.1
-done
-curl -fsS "http://127.0.0.1:${PORT}/health" >/dev/null
+wait_for_health "$PORT" 10
 
 if [ "${WARMUP:-0}" -gt 0 ]; then
   wrk -t"$THREADS" -c"$CONNECTIONS" -d"${WARMUP}s" -s bench/load/neighbours.lua "http://127.0.0.1:${PORT}" >/dev/null

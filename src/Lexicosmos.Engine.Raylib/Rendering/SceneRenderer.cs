@@ -127,7 +127,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthTest();
             ExecuteRuns(scene, 0, opaqueRuns);
         }
-        Rlgl.EnableDepthTest();
+        // The depth test is on in both orders from here: the later passes test against the bodies.
         ExecuteRuns(scene, opaqueRuns, _runs.Count);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
