@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics.X86;
+
 namespace Lexicosmos.WordService.Model;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Lexicosmos.WordService.Model;
 /// comfortably in memory. The array may hold spare rows past the last one (an importer sizes it
 /// before it knows how many entries it will drop); they are never read.
 /// </summary>
-internal sealed class FloatRows : VectorRows
+internal sealed unsafe class FloatRows : VectorRows
 {
     private readonly float[] _values;
 
@@ -26,6 +28,25 @@ internal sealed class FloatRows : VectorRows
     public Span<float> MutableRow(int index) => _values.AsSpan(index * Stride, Stride);
 
     public override ReadOnlySpan<float> Row(int index) => _values.AsSpan(index * Stride, Stride);
+
+    public override void Prefetch(int index)
+    {
+        if (!Sse.IsSupported)
+        {
+            return;
+        }
+
+        fixed (float* row = &_values[index * Stride])
+        {
+            var bytes = Stride * sizeof(float);
+            for (var offset = 0; offset < bytes; offset += 64)
+            {
+                Sse.Prefetch0((byte*)row + offset);
+            }
+
+            Sse.Prefetch0((byte*)row + bytes - 1);
+        }
+    }
 
     public override void Scores(ReadOnlySpan<float> query, int start, Span<float> scores) =>
         DotKernel.Scores(_values.AsSpan(start * Stride, scores.Length * Stride), Stride, query, scores);

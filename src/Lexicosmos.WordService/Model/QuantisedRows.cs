@@ -13,6 +13,9 @@ namespace Lexicosmos.WordService.Model;
 /// a bound on how far the float score can be from it. <see cref="WordModel"/> then scores exactly
 /// only the rows whose bound still reaches the running top-N, so its answer is the exact scan's,
 /// ties included — only found sooner.
+/// The codes are stored in blocks of <see cref="BlockRows"/> rows, pair of dimensions by pair of
+/// dimensions (the block's sixteen rows' codes for dimensions 2p and 2p + 1, then for the next
+/// pair), so one wide multiply-add serves sixteen rows at once and no row needs a horizontal sum.
 /// </summary>
 internal sealed class QuantisedRows
 {
@@ -20,12 +23,17 @@ internal sealed class QuantisedRows
     private readonly float[] _scales;
     private readonly float[] _errors;
 
+    /// <summary>Rows per stored block.</summary>
+    public const int BlockRows = 16;
+
     public QuantisedRows(FloatRows rows)
     {
         Count = rows.Count;
         Dimensions = rows.Dimensions;
         Stride = (Dimensions + 15) & ~15;
-        _codes = new sbyte[(long)Count * Stride];
+        Pairs = (Dimensions + 1) / 2;
+        _codes = new sbyte[(long)(Count + BlockRows - 1) / BlockRows * Pairs * 2 * BlockRows];
+        Span<sbyte> rowCodes = stackalloc sbyte[rows.Stride];
         _scales = new float[Count];
         _errors = new float[Count];
         // Eight values at a time over the float row (zero-padded to a multiple of eight, which the
@@ -39,7 +47,7 @@ internal sealed class QuantisedRows
             var scale = max / 127f;
             var factor = Vector256.Create(max > 0f ? 127f / max : 0f);
             var wideScale = Vector256.Create((double)scale);
-            var codes = _codes.AsSpan(i * Stride, row.Length);
+            var codes = rowCodes;
             var squares = Vector256<double>.Zero;
             for (var k = 0; k < row.Length; k += 8)
             {
@@ -58,6 +66,14 @@ internal sealed class QuantisedRows
                 squares += dLo * dLo + dHi * dHi;
             }
 
+            // Into the row's place in its block: the codes of dimensions 2p and 2p + 1 side by side.
+            var block = (long)(i / BlockRows) * Pairs * 2 * BlockRows + i % BlockRows * 2;
+            for (var p = 0; p < Pairs; p++)
+            {
+                _codes[block + p * 2 * BlockRows] = codes[2 * p];
+                _codes[block + p * 2 * BlockRows + 1] = 2 * p + 1 < Dimensions ? codes[2 * p + 1] : (sbyte)0;
+            }
+
             _scales[i] = scale;
 
             // Rounded up, so the bound stays a bound after the cast to float.
@@ -69,8 +85,11 @@ internal sealed class QuantisedRows
 
     public int Dimensions { get; }
 
-    /// <summary>Codes per stored row: dimensions rounded up to a multiple of 16, zero-padded.</summary>
+    /// <summary>Length of a query's code span: dimensions rounded up to a multiple of 16, zero-padded.</summary>
     public int Stride { get; }
+
+    /// <summary>Pairs of dimensions per row (the last pair of an odd dimension count ends in a zero).</summary>
+    public int Pairs { get; }
 
     /// <summary>
     /// Sketches a unit query: 16-bit codes (as large as the integer sums allow), their scale, and
@@ -108,48 +127,85 @@ internal sealed class QuantisedRows
 
     public ReadOnlySpan<float> Errors => _errors;
 
-    /// <summary>dots[j] = codes of row (start + j) · query codes, exactly, in integers.</summary>
+    /// <summary>
+    /// dots[j] = codes of row (start + j) · query codes, exactly, in integers; start is a multiple
+    /// of <see cref="BlockRows"/>.
+    /// </summary>
     public void Dots(ReadOnlySpan<short> query, int start, Span<int> dots)
     {
-        ref var codes = ref _codes[(long)start * Stride];
-        ref var q = ref MemoryMarshal.GetReference(query);
-        var i = 0;
-        if (Avx2.IsSupported)
+        if (start % BlockRows != 0 || start < 0 || (long)start + dots.Length > Count || query.Length < 2 * Pairs)
         {
-            for (; i + 4 <= dots.Length; i += 4)
-            {
-                ref var r0 = ref Unsafe.Add(ref codes, (nint)i * Stride);
-                ref var r1 = ref Unsafe.Add(ref r0, Stride);
-                ref var r2 = ref Unsafe.Add(ref r1, Stride);
-                ref var r3 = ref Unsafe.Add(ref r2, Stride);
-                Vector256<int> a0 = default, a1 = default, a2 = default, a3 = default;
-                for (var k = 0; k < Stride; k += 16)
-                {
-                    var qv = Vector256.LoadUnsafe(ref q, (nuint)k);
-                    a0 += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref r0, (nuint)k)), qv);
-                    a1 += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref r1, (nuint)k)), qv);
-                    a2 += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref r2, (nuint)k)), qv);
-                    a3 += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref r3, (nuint)k)), qv);
-                }
-
-                dots[i] = Vector256.Sum(a0);
-                dots[i + 1] = Vector256.Sum(a1);
-                dots[i + 2] = Vector256.Sum(a2);
-                dots[i + 3] = Vector256.Sum(a3);
-            }
+            throw new ArgumentException("The rows asked for do not start a block of the sketch or run past its end.");
         }
 
-        // Integer sums are exact in any order, so this path gives the same numbers.
-        for (; i < dots.Length; i++)
+        // Each pair of query codes as one 32-bit lane, to be broadcast against a block's pairs.
+        Span<int> pairs = stackalloc int[Pairs];
+        for (var p = 0; p < Pairs; p++)
         {
-            ref var row = ref Unsafe.Add(ref codes, (nint)i * Stride);
-            var sum = 0;
-            for (var k = 0; k < Stride; k++)
+            pairs[p] = (ushort)query[2 * p] | (query[2 * p + 1] << 16);
+        }
+
+        var blockBytes = Pairs * 2 * BlockRows;
+        ref var codes = ref _codes[(long)start / BlockRows * blockBytes];
+        ref var q = ref MemoryMarshal.GetReference(pairs);
+        Span<int> tail = stackalloc int[BlockRows];
+        for (var j = 0; j < dots.Length; j += BlockRows)
+        {
+            ref var block = ref Unsafe.Add(ref codes, (nint)(j / BlockRows) * blockBytes);
+            var whole = j + BlockRows <= dots.Length;
+            var target = whole ? dots.Slice(j, BlockRows) : tail;
+            BlockDots(ref block, ref q, Pairs, target);
+            if (!whole)
             {
-                sum += Unsafe.Add(ref row, k) * Unsafe.Add(ref q, k);
+                tail[..(dots.Length - j)].CopyTo(dots[j..]);
+            }
+        }
+    }
+
+    // Integer sums are exact in any order, so every path gives the same numbers.
+    private static void BlockDots(ref sbyte block, ref int pairs, int count, Span<int> dots)
+    {
+        ref var d = ref MemoryMarshal.GetReference(dots);
+        if (Vector512.IsHardwareAccelerated && Avx512BW.IsSupported)
+        {
+            var sum = Vector512<int>.Zero;
+            for (var p = 0; p < count; p++)
+            {
+                var x = Avx512BW.ConvertToVector512Int16(Vector256.LoadUnsafe(ref block, (nuint)(p * 2 * BlockRows)));
+                sum += Avx512BW.MultiplyAddAdjacent(x, Vector512.Create(Unsafe.Add(ref pairs, p)).AsInt16());
             }
 
-            dots[i] = sum;
+            sum.StoreUnsafe(ref d);
+            return;
+        }
+
+        if (Avx2.IsSupported)
+        {
+            Vector256<int> lo = default, hi = default;
+            for (var p = 0; p < count; p++)
+            {
+                ref var pair = ref Unsafe.Add(ref block, p * 2 * BlockRows);
+                var qv = Vector256.Create(Unsafe.Add(ref pairs, p)).AsInt16();
+                lo += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref pair)), qv);
+                hi += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref pair, BlockRows)), qv);
+            }
+
+            lo.StoreUnsafe(ref d);
+            hi.StoreUnsafe(ref d, 8);
+            return;
+        }
+
+        for (var r = 0; r < BlockRows; r++)
+        {
+            var sum = 0;
+            for (var p = 0; p < count; p++)
+            {
+                var pair = Unsafe.Add(ref pairs, p);
+                ref var codes = ref Unsafe.Add(ref block, p * 2 * BlockRows + 2 * r);
+                sum += codes * (short)pair + Unsafe.Add(ref codes, 1) * (pair >> 16);
+            }
+
+            Unsafe.Add(ref d, r) = sum;
         }
     }
 }

@@ -30,6 +30,11 @@ internal abstract class VectorRows : IDisposable
     /// <summary>scores[j] = row(start + j) · query, with query of <see cref="Stride"/> floats.</summary>
     public abstract void Scores(ReadOnlySpan<float> query, int start, Span<float> scores);
 
+    /// <summary>A hint that row <paramref name="index"/> is about to be scored; it changes no result.</summary>
+    public virtual void Prefetch(int index)
+    {
+    }
+
     public virtual void Dispose()
     {
     }

@@ -260,78 +260,127 @@ public sealed class WordModel
         var k1 = Vector256.Create((float)((queryNorm + queryError) * (1 + 1e-5)));
         var k0 = Vector256.Create((float)((queryError * (1 + 1e-6) + Stride * Math.Pow(2, -23) * queryNorm) * (1 + 1e-5) + 1e-6));
         var qs = Vector256.Create(queryScale);
-        var lowerBounds = new TopN(capacity);
-        var threshold = float.NegativeInfinity;
-        var candidates = new List<(int Index, float Upper)>(4 * capacity + 64);
-        Span<int> dots = stackalloc int[block];
-        Span<float> upper = stackalloc float[8];
-        Span<float> lower = stackalloc float[8];
-        var scales = sketch.Scales;
-        var errors = sketch.Errors;
-        for (var start = 0; start < limit; start += block)
+        var padded = (limit + 7) & ~7;
+
+        // The floor under the threshold comes from the runs' largest lower bounds; an excluded row
+        // may be a run's largest, so as many more runs are counted as rows are excluded.
+        var floorRank = capacity + exclude.Length;
+        var runLength = SketchThreshold.RunLength(limit, floorRank);
+        var runs = runLength == 0 ? 0 : limit / runLength;
+        var bounds = ArrayPool<float>.Shared.Rent(2 * padded + runs);
+        try
         {
-            var n = Math.Min(block, limit - start);
-            var d = dots[..n];
-            sketch.Dots(codes, start, d);
-            for (var j = 0; j < n; j += 8)
+            // Every row's bounds first (the rows past the limit, up to a multiple of eight, get NaN,
+            // which passes no comparison), then the threshold from the lower bounds, then the rows
+            // whose upper bound reaches it.
+            var lower = bounds.AsSpan(0, padded);
+            var upper = bounds.AsSpan(padded, padded);
+            var maxima = bounds.AsSpan(2 * padded, runs);
+            var runMax = Vector256.Create(float.NegativeInfinity);
+            Span<int> dots = stackalloc int[block];
+            var scales = sketch.Scales;
+            var errors = sketch.Errors;
+            for (var start = 0; start < limit; start += block)
             {
-                var i = start + j;
-                Vector256<float> hi, lo;
-                if (j + 8 <= n)
+                var n = Math.Min(block, limit - start);
+                var d = dots[..n];
+                sketch.Dots(codes, start, d);
+                for (var j = 0; j < n; j += 8)
                 {
-                    var approx = Vector256.ConvertToSingle(Vector256.Create(d.Slice(j, 8))) * (Vector256.Create(scales.Slice(i, 8)) * qs);
-                    var bound = Vector256.Create(errors.Slice(i, 8)) * k1 + k0;
-                    hi = approx + bound;
-                    lo = approx - bound;
-                }
-                else
-                {
-                    for (var t = 0; t < 8; t++)
+                    var i = start + j;
+                    if (j + 8 <= n)
                     {
-                        var ok = j + t < n;
-                        var approx = ok ? d[j + t] * (scales[i + t] * queryScale) : 0f;
-                        var bound = ok ? errors[i + t] * k1[0] + k0[0] : 0f;
-                        upper[t] = ok ? approx + bound : float.NaN; // NaN passes no comparison: rows past the end never count
-                        lower[t] = ok ? approx - bound : float.NaN;
+                        var approx = Vector256.ConvertToSingle(Vector256.Create(d.Slice(j, 8))) * (Vector256.Create(scales.Slice(i, 8)) * qs);
+                        var bound = Vector256.Create(errors.Slice(i, 8)) * k1 + k0;
+                        var lo = approx - bound;
+                        (approx + bound).CopyTo(upper[i..]);
+                        lo.CopyTo(lower[i..]);
+                        runMax = Vector256.Max(runMax, lo);
+                        if (runLength != 0 && (i + 8) % runLength == 0 && (i + 8) / runLength <= runs)
+                        {
+                            maxima[(i + 8) / runLength - 1] = SketchThreshold.Largest(runMax);
+                            runMax = Vector256.Create(float.NegativeInfinity);
+                        }
                     }
-
-                    hi = Vector256.Create<float>(upper);
-                    lo = Vector256.Create<float>(lower);
-                }
-
-                var mask = Vector256.GreaterThanOrEqual(hi, Vector256.Create(threshold)).ExtractMostSignificantBits();
-                while (mask != 0)
-                {
-                    var t = System.Numerics.BitOperations.TrailingZeroCount(mask);
-                    mask &= mask - 1;
-                    var row = i + t;
-                    candidates.Add((row, hi[t]));
-                    if (lowerBounds.WouldAccept(lo[t]) && !exclude.Contains(row))
+                    else
                     {
-                        lowerBounds.Add(lo[t], row);
-                        threshold = lowerBounds.IsFull ? lowerBounds.Worst : float.NegativeInfinity;
+                        // The last, partial group lies past every whole run: its bounds count for no run's maximum.
+                        for (var t = 0; t < 8; t++)
+                        {
+                            var ok = j + t < n;
+                            var approx = ok ? d[j + t] * (scales[i + t] * queryScale) : 0f;
+                            var bound = ok ? errors[i + t] * k1[0] + k0[0] : 0f;
+                            upper[i + t] = ok ? approx + bound : float.NaN;
+                            lower[i + t] = ok ? approx - bound : float.NaN;
+                        }
                     }
                 }
             }
-        }
 
-        var heap = new TopN(capacity);
-        Span<float> one = stackalloc float[1];
-        foreach (var (row, up) in candidates)
+            foreach (var row in exclude)
+            {
+                if ((uint)row < (uint)limit)
+                {
+                    lower[row] = float.NaN;
+                    upper[row] = float.NaN;
+                }
+            }
+
+            var threshold = SketchThreshold.Of(lower, capacity, SketchThreshold.Floor(maxima, floorRank));
+            var heap = new TopN(capacity);
+            Span<float> one = stackalloc float[1];
+            var candidates = ArrayPool<int>.Shared.Rent(256);
+            try
+            {
+                var found = 0;
+                ref var up = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(upper);
+                var floor = Vector256.Create(threshold);
+                for (var i = 0; i < padded; i += 8)
+                {
+                    var mask = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref up, (nuint)i), floor).ExtractMostSignificantBits();
+                    while (mask != 0)
+                    {
+                        if (found == candidates.Length)
+                        {
+                            var larger = ArrayPool<int>.Shared.Rent(2 * found);
+                            candidates.AsSpan(0, found).CopyTo(larger);
+                            ArrayPool<int>.Shared.Return(candidates);
+                            candidates = larger;
+                        }
+
+                        candidates[found++] = i + System.Numerics.BitOperations.TrailingZeroCount(mask);
+                        mask &= mask - 1;
+                    }
+                }
+
+                // The candidates' rows lie scattered over the model: ask for all of them before
+                // scoring the first, so their cache misses overlap instead of queueing one by one.
+                var rows = candidates.AsSpan(0, found);
+                foreach (var row in rows)
+                {
+                    _rows.Prefetch(row);
+                }
+
+                foreach (var row in rows)
+                {
+                    _rows.Scores(q, row, one);
+                    if (heap.WouldAccept(one[0]))
+                    {
+                        heap.Add(one[0], row);
+                    }
+                }
+            }
+            finally
+            {
+                ArrayPool<int>.Shared.Return(candidates);
+            }
+
+            return heap.Drain();
+        }
+        finally
         {
-            if (up < threshold || exclude.Contains(row))
-            {
-                continue;
-            }
-
-            _rows.Scores(q, row, one);
-            if (heap.WouldAccept(one[0]))
-            {
-                heap.Add(one[0], row);
-            }
+            ArrayPool<float>.Shared.Return(bounds);
         }
-
-        return heap.Drain();
     }
 
     /// <summary>
