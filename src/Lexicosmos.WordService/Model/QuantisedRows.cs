@@ -13,13 +13,14 @@ namespace Lexicosmos.WordService.Model;
 /// a bound on how far the float score can be from it. <see cref="WordModel"/> then scores exactly
 /// only the rows whose bound still reaches the running top-N, so its answer is the exact scan's,
 /// ties included — only found sooner.
-/// The codes are stored in blocks of <see cref="BlockRows"/> rows, pair of dimensions by pair of
-/// dimensions (the block's sixteen rows' codes for dimensions 2p and 2p + 1, then for the next
-/// pair), so one wide multiply-add serves sixteen rows at once and no row needs a horizontal sum.
+/// The codes are stored offset by 128 (as bytes 1 to 255) in blocks of <see cref="BlockRows"/>
+/// rows, four dimensions at a time (the block's sixteen rows' codes for dimensions 4g … 4g + 3,
+/// then for the next four), so one byte multiply-add (VNNI) or two 16-bit ones (AVX2) serve
+/// eight rows and no row needs a horizontal sum per step.
 /// </summary>
 internal sealed class QuantisedRows
 {
-    private readonly sbyte[] _codes;
+    private readonly byte[] _codes;
     private readonly float[] _scales;
     private readonly float[] _errors;
 
@@ -31,8 +32,8 @@ internal sealed class QuantisedRows
         Count = rows.Count;
         Dimensions = rows.Dimensions;
         Stride = (Dimensions + 15) & ~15;
-        Pairs = (Dimensions + 1) / 2;
-        _codes = new sbyte[(long)(Count + BlockRows - 1) / BlockRows * Pairs * 2 * BlockRows];
+        Groups = (Dimensions + 3) / 4;
+        _codes = new byte[(long)(Count + BlockRows - 1) / BlockRows * Groups * 4 * BlockRows];
         Span<sbyte> rowCodes = stackalloc sbyte[rows.Stride];
         _scales = new float[Count];
         _errors = new float[Count];
@@ -66,12 +67,11 @@ internal sealed class QuantisedRows
                 squares += dLo * dLo + dHi * dHi;
             }
 
-            // Into the row's place in its block: the codes of dimensions 2p and 2p + 1 side by side.
-            var block = (long)(i / BlockRows) * Pairs * 2 * BlockRows + i % BlockRows * 2;
-            for (var p = 0; p < Pairs; p++)
+            // Into the row's place in its block: the codes of dimensions 4g … 4g + 3 side by side.
+            var block = (long)(i / BlockRows) * Groups * 4 * BlockRows + i % BlockRows * 4;
+            for (var k = 0; k < 4 * Groups; k++)
             {
-                _codes[block + p * 2 * BlockRows] = codes[2 * p];
-                _codes[block + p * 2 * BlockRows + 1] = 2 * p + 1 < Dimensions ? codes[2 * p + 1] : (sbyte)0;
+                _codes[block + k / 4 * 4 * BlockRows + k % 4] = (byte)((k < Dimensions ? codes[k] : 0) + Offset);
             }
 
             _scales[i] = scale;
@@ -88,8 +88,15 @@ internal sealed class QuantisedRows
     /// <summary>Length of a query's code span: dimensions rounded up to a multiple of 16, zero-padded.</summary>
     public int Stride { get; }
 
-    /// <summary>Pairs of dimensions per row (the last pair of an odd dimension count ends in a zero).</summary>
-    public int Pairs { get; }
+    /// <summary>Groups of four dimensions per row (the last one padded with zero codes).</summary>
+    public int Groups { get; }
+
+    // Stored byte = code + Offset, so every stored code is an unsigned byte.
+    private const int Offset = 128;
+
+    // The largest query code: it splits into two signed bytes (256 · high + low, each within ±127),
+    // and |Σ (code + Offset) · query code| ≤ 255 · Stride · qMax must fit in an int.
+    private int QueryCodeLimit => (int)Math.Min(127 * 256 + 127, (int.MaxValue - 1) / (255L * Stride));
 
     /// <summary>
     /// Sketches a unit query: 16-bit codes (as large as the integer sums allow), their scale, and
@@ -104,8 +111,7 @@ internal sealed class QuantisedRows
             max = Math.Max(max, Math.Abs(query[k]));
         }
 
-        // |Σ q·x| ≤ Stride · 127 · qMax must fit in an int.
-        var qMax = (int)Math.Min(32767, (int.MaxValue - 1) / (127L * Stride));
+        var qMax = QueryCodeLimit;
         var scale = max / qMax;
         var error = 0.0;
         for (var k = 0; k < Dimensions; k++)
@@ -127,34 +133,99 @@ internal sealed class QuantisedRows
 
     public ReadOnlySpan<float> Errors => _errors;
 
+    /// <summary>Length of a packed query (<see cref="PackQuery"/>).</summary>
+    public int PackedLength => 4 * Groups + 1;
+
     /// <summary>
-    /// dots[j] = codes of row (start + j) · query codes, exactly, in integers; start is a multiple
-    /// of <see cref="BlockRows"/>.
+    /// The query's codes in the forms the kernels read, once per search: for each group of four
+    /// codes their low and their high signed bytes (code = 256 · high + low), the four codes as
+    /// 16-bit lanes (two ints), and last what the stored offset adds to every sum (Offset · Σ codes).
     /// </summary>
-    public void Dots(ReadOnlySpan<short> query, int start, Span<int> dots)
+    public void PackQuery(ReadOnlySpan<short> query, Span<int> packed)
     {
-        if (start % BlockRows != 0 || start < 0 || (long)start + dots.Length > Count || query.Length < 2 * Pairs)
+        if (query.Length < 4 * Groups || packed.Length != PackedLength)
+        {
+            throw new ArgumentException("The query codes or the packed span do not match the sketch.");
+        }
+
+        var offsetSum = 0;
+        for (var g = 0; g < Groups; g++)
+        {
+            int l = 0, h = 0;
+            long wide = 0;
+            for (var t = 0; t < 4; t++)
+            {
+                int code = query[4 * g + t];
+                var lo = (sbyte)code;
+                var hi = (code - lo) >> 8;
+                l |= (byte)lo << (8 * t);
+                h |= (byte)hi << (8 * t);
+                wide |= (long)(ushort)code << (16 * t);
+                offsetSum += code;
+            }
+
+            packed[g] = l;
+            packed[Groups + g] = h;
+            packed[2 * Groups + 2 * g] = (int)wide;
+            packed[2 * Groups + 2 * g + 1] = (int)(wide >> 32);
+        }
+
+        packed[4 * Groups] = Offset * offsetSum;
+    }
+
+    /// <summary>
+    /// dots[j] = codes of row (start + j) · query codes, exactly, in integers, for a query packed by
+    /// <see cref="PackQuery"/>; start is a multiple of <see cref="BlockRows"/>.
+    /// </summary>
+    public void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots) =>
+        Dots(packed, start, dots, AvxVnni.IsSupported ? Kernel.Vnni : Avx2.IsSupported ? Kernel.Avx2 : Kernel.Scalar);
+
+    /// <summary>The kernels <see cref="Dots(ReadOnlySpan{int}, int, Span{int})"/> picks from, best first.</summary>
+    internal enum Kernel
+    {
+        Vnni,
+        Avx2,
+        Scalar,
+    }
+
+    /// <summary>The same with a chosen kernel, so tests can hold the kernels against each other.</summary>
+    internal void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots, Kernel kernel)
+    {
+        if (kernel == Kernel.Vnni && !AvxVnni.IsSupported || kernel == Kernel.Avx2 && !Avx2.IsSupported)
+        {
+            throw new PlatformNotSupportedException($"This processor lacks the {kernel} kernel.");
+        }
+
+        if (start % BlockRows != 0 || start < 0 || (long)start + dots.Length > Count || packed.Length != PackedLength)
         {
             throw new ArgumentException("The rows asked for do not start a block of the sketch or run past its end.");
         }
 
-        // Each pair of query codes as one 32-bit lane, to be broadcast against a block's pairs.
-        Span<int> pairs = stackalloc int[Pairs];
-        for (var p = 0; p < Pairs; p++)
-        {
-            pairs[p] = (ushort)query[2 * p] | (query[2 * p + 1] << 16);
-        }
-
-        var blockBytes = Pairs * 2 * BlockRows;
+        var low = packed[..Groups];
+        var high = packed.Slice(Groups, Groups);
+        var quads = MemoryMarshal.Cast<int, long>(packed.Slice(2 * Groups, 2 * Groups));
+        var correction = packed[4 * Groups];
+        var blockBytes = Groups * 4 * BlockRows;
         ref var codes = ref _codes[(long)start / BlockRows * blockBytes];
-        ref var q = ref MemoryMarshal.GetReference(pairs);
         Span<int> tail = stackalloc int[BlockRows];
         for (var j = 0; j < dots.Length; j += BlockRows)
         {
             ref var block = ref Unsafe.Add(ref codes, (nint)(j / BlockRows) * blockBytes);
             var whole = j + BlockRows <= dots.Length;
             var target = whole ? dots.Slice(j, BlockRows) : tail;
-            BlockDots(ref block, ref q, Pairs, target);
+            if (kernel == Kernel.Vnni)
+            {
+                BlockDotsVnni(ref block, low, high, correction, target);
+            }
+            else if (kernel == Kernel.Avx2)
+            {
+                BlockDotsAvx2(ref block, quads, correction, target);
+            }
+            else
+            {
+                BlockDots(ref block, quads, correction, target);
+            }
+
             if (!whole)
             {
                 tail[..(dots.Length - j)].CopyTo(dots[j..]);
@@ -162,50 +233,87 @@ internal sealed class QuantisedRows
         }
     }
 
-    // Integer sums are exact in any order, so every path gives the same numbers.
-    private static void BlockDots(ref sbyte block, ref int pairs, int count, Span<int> dots)
+    // Integer sums are exact in any order, so the three paths give the same numbers.
+    private static void BlockDotsVnni(ref byte block, ReadOnlySpan<int> low, ReadOnlySpan<int> high, int correction, Span<int> dots)
     {
+        // Two groups a step, into separate sums, so the multiply-adds do not wait on each other.
+        Vector256<int> l0 = default, l1 = default, h0 = default, h1 = default;
+        Vector256<int> l2 = default, l3 = default, h2 = default, h3 = default;
+        var g = 0;
+        for (; g + 2 <= low.Length; g += 2)
+        {
+            ref var at = ref Unsafe.Add(ref block, g * 4 * BlockRows);
+            var a0 = Vector256.LoadUnsafe(ref at);
+            var a1 = Vector256.LoadUnsafe(ref at, 32);
+            var b0 = Vector256.LoadUnsafe(ref at, 64);
+            var b1 = Vector256.LoadUnsafe(ref at, 96);
+            var la = Vector256.Create(low[g]).AsSByte();
+            var ha = Vector256.Create(high[g]).AsSByte();
+            var lb = Vector256.Create(low[g + 1]).AsSByte();
+            var hb = Vector256.Create(high[g + 1]).AsSByte();
+            l0 = AvxVnni.MultiplyWideningAndAdd(l0, a0, la);
+            l1 = AvxVnni.MultiplyWideningAndAdd(l1, a1, la);
+            h0 = AvxVnni.MultiplyWideningAndAdd(h0, a0, ha);
+            h1 = AvxVnni.MultiplyWideningAndAdd(h1, a1, ha);
+            l2 = AvxVnni.MultiplyWideningAndAdd(l2, b0, lb);
+            l3 = AvxVnni.MultiplyWideningAndAdd(l3, b1, lb);
+            h2 = AvxVnni.MultiplyWideningAndAdd(h2, b0, hb);
+            h3 = AvxVnni.MultiplyWideningAndAdd(h3, b1, hb);
+        }
+
+        if (g < low.Length)
+        {
+            ref var at = ref Unsafe.Add(ref block, g * 4 * BlockRows);
+            var a0 = Vector256.LoadUnsafe(ref at);
+            var a1 = Vector256.LoadUnsafe(ref at, 32);
+            var la = Vector256.Create(low[g]).AsSByte();
+            var ha = Vector256.Create(high[g]).AsSByte();
+            l0 = AvxVnni.MultiplyWideningAndAdd(l0, a0, la);
+            l1 = AvxVnni.MultiplyWideningAndAdd(l1, a1, la);
+            h0 = AvxVnni.MultiplyWideningAndAdd(h0, a0, ha);
+            h1 = AvxVnni.MultiplyWideningAndAdd(h1, a1, ha);
+        }
+
+        var c = Vector256.Create(correction);
         ref var d = ref MemoryMarshal.GetReference(dots);
-        if (Vector512.IsHardwareAccelerated && Avx512BW.IsSupported)
-        {
-            var sum = Vector512<int>.Zero;
-            for (var p = 0; p < count; p++)
-            {
-                var x = Avx512BW.ConvertToVector512Int16(Vector256.LoadUnsafe(ref block, (nuint)(p * 2 * BlockRows)));
-                sum += Avx512BW.MultiplyAddAdjacent(x, Vector512.Create(Unsafe.Add(ref pairs, p)).AsInt16());
-            }
+        ((l0 + l2) + ((h0 + h2) << 8) - c).StoreUnsafe(ref d);
+        ((l1 + l3) + ((h1 + h3) << 8) - c).StoreUnsafe(ref d, 8);
+    }
 
-            sum.StoreUnsafe(ref d);
-            return;
+    private static void BlockDotsAvx2(ref byte block, ReadOnlySpan<long> quads, int correction, Span<int> dots)
+    {
+        // Four rows of four codes widen to sixteen 16-bit lanes; the 16-bit multiply-add leaves two
+        // partial sums per row, added pairwise once at the end.
+        Vector256<int> r0 = default, r1 = default, r2 = default, r3 = default;
+        for (var g = 0; g < quads.Length; g++)
+        {
+            ref var at = ref Unsafe.Add(ref block, g * 4 * BlockRows);
+            var q = Vector256.Create(quads[g]).AsInt16();
+            r0 += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref at)).AsInt16(), q);
+            r1 += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref at, 16)).AsInt16(), q);
+            r2 += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref at, 32)).AsInt16(), q);
+            r3 += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref at, 48)).AsInt16(), q);
         }
 
-        if (Avx2.IsSupported)
-        {
-            Vector256<int> lo = default, hi = default;
-            for (var p = 0; p < count; p++)
-            {
-                ref var pair = ref Unsafe.Add(ref block, p * 2 * BlockRows);
-                var qv = Vector256.Create(Unsafe.Add(ref pairs, p)).AsInt16();
-                lo += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref pair)), qv);
-                hi += Avx2.MultiplyAddAdjacent(Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref pair, BlockRows)), qv);
-            }
+        // HorizontalAdd leaves rows 0, 1, 4, 5 | 2, 3, 6, 7 in its lanes.
+        var order = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
+        var c = Vector256.Create(correction);
+        ref var d = ref MemoryMarshal.GetReference(dots);
+        (Avx2.PermuteVar8x32(Avx2.HorizontalAdd(r0, r1), order) - c).StoreUnsafe(ref d);
+        (Avx2.PermuteVar8x32(Avx2.HorizontalAdd(r2, r3), order) - c).StoreUnsafe(ref d, 8);
+    }
 
-            lo.StoreUnsafe(ref d);
-            hi.StoreUnsafe(ref d, 8);
-            return;
-        }
-
+    private static void BlockDots(ref byte block, ReadOnlySpan<long> quads, int correction, Span<int> dots)
+    {
         for (var r = 0; r < BlockRows; r++)
         {
             var sum = 0;
-            for (var p = 0; p < count; p++)
+            for (var k = 0; k < 4 * quads.Length; k++)
             {
-                var pair = Unsafe.Add(ref pairs, p);
-                ref var codes = ref Unsafe.Add(ref block, p * 2 * BlockRows + 2 * r);
-                sum += codes * (short)pair + Unsafe.Add(ref codes, 1) * (pair >> 16);
+                sum += Unsafe.Add(ref block, k / 4 * 4 * BlockRows + 4 * r + k % 4) * (short)(quads[k / 4] >> (16 * (k % 4)));
             }
 
-            Unsafe.Add(ref d, r) = sum;
+            dots[r] = sum - correction;
         }
     }
 }

@@ -260,6 +260,8 @@ public sealed class WordModel
         var k1 = Vector256.Create((float)((queryNorm + queryError) * (1 + 1e-5)));
         var k0 = Vector256.Create((float)((queryError * (1 + 1e-6) + Stride * Math.Pow(2, -23) * queryNorm) * (1 + 1e-5) + 1e-6));
         var qs = Vector256.Create(queryScale);
+        Span<int> packed = stackalloc int[sketch.PackedLength];
+        sketch.PackQuery(codes, packed);
         var padded = (limit + 7) & ~7;
 
         // The floor under the threshold comes from the runs' largest lower bounds; an excluded row
@@ -277,6 +279,8 @@ public sealed class WordModel
             var upper = bounds.AsSpan(padded, padded);
             var maxima = bounds.AsSpan(2 * padded, runs);
             var runMax = Vector256.Create(float.NegativeInfinity);
+            var run = 0;
+            var runLeft = runLength;
             Span<int> dots = stackalloc int[block];
             var scales = sketch.Scales;
             var errors = sketch.Errors;
@@ -284,7 +288,7 @@ public sealed class WordModel
             {
                 var n = Math.Min(block, limit - start);
                 var d = dots[..n];
-                sketch.Dots(codes, start, d);
+                sketch.Dots(packed, start, d);
                 for (var j = 0; j < n; j += 8)
                 {
                     var i = start + j;
@@ -296,10 +300,12 @@ public sealed class WordModel
                         (approx + bound).CopyTo(upper[i..]);
                         lo.CopyTo(lower[i..]);
                         runMax = Vector256.Max(runMax, lo);
-                        if (runLength != 0 && (i + 8) % runLength == 0 && (i + 8) / runLength <= runs)
+                        runLeft -= 8;
+                        if (runLeft == 0 && run < runs)
                         {
-                            maxima[(i + 8) / runLength - 1] = SketchThreshold.Largest(runMax);
+                            maxima[run++] = SketchThreshold.Largest(runMax);
                             runMax = Vector256.Create(float.NegativeInfinity);
+                            runLeft = runLength;
                         }
                     }
                     else

@@ -51,6 +51,50 @@ public sealed class SketchedSearchTests
         Assert.Equal(scanned.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)), sketched.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)));
     }
 
+    [Theory]
+    [InlineData(37, 1000)]  // odd dimensions (a last group of four padded), a last block of eight rows
+    [InlineData(100, 77)]
+    [InlineData(300, 35)]   // the query's codes held lower so the sums fit
+    public void Every_sketch_kernel_gives_the_exact_integer_dot_products(int dimensions, int count)
+    {
+        var model = TestModels.Random(count, dimensions, seed: dimensions + count);
+        var sketch = new QuantisedRows((FloatRows)model.Rows);
+        var codes = new short[sketch.Stride];
+        sketch.SketchQuery(model.PaddedVector(3), codes);
+        var packed = new int[sketch.PackedLength];
+        sketch.PackQuery(codes, packed);
+
+        // The row codes as the sketch rounds them: each value times 127 / the row's largest magnitude.
+        var expected = Enumerable.Range(0, count).Select(i =>
+        {
+            var row = model.Vector(i).ToArray();
+            var factor = 127f / row.Max(MathF.Abs);
+            return row.Select((v, k) => (int)Math.Clamp(MathF.Round(v * factor), -127, 127) * codes[k]).Sum();
+        }).ToArray();
+
+        var kernels = new List<QuantisedRows.Kernel> { QuantisedRows.Kernel.Scalar };
+        if (System.Runtime.Intrinsics.X86.Avx2.IsSupported)
+        {
+            kernels.Add(QuantisedRows.Kernel.Avx2);
+        }
+
+        if (System.Runtime.Intrinsics.X86.AvxVnni.IsSupported)
+        {
+            kernels.Add(QuantisedRows.Kernel.Vnni);
+        }
+
+        foreach (var kernel in kernels)
+        {
+            var all = new int[count];
+            sketch.Dots(packed, 0, all, kernel);
+            Assert.Equal(expected, all);
+
+            var later = new int[count - 16 - 5];
+            sketch.Dots(packed, 16, later, kernel);
+            Assert.Equal(expected[16..^5], later);
+        }
+    }
+
     // 3,000 words in 30 repeated directions: every score ties with a hundred others.
     private static WordModel Ties()
     {
