@@ -109,20 +109,21 @@ public static class RaylibHost
                 double started = clock.Elapsed.TotalMilliseconds;
                 bool closing = RL.WindowShouldClose() || Volatile.Read(ref stopSignal);
                 int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+                float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, MaxStep);
                 if (failure is null)
                 {
                     scene.ScreenWidth = w;
                     scene.ScreenHeight = h;
                     var raw = input.Read(h);
-                    float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, MaxStep);
                     // A run of a fixed number of frames waits for the replies under way, so it sees each
                     // reply on the same frame however busy the machine is, and ends in the same state.
                     if (options.Frames.HasValue) scene.Http.WaitForTransfers(ReplyWait);
-                    scene.Step(dt, raw);
+                    // The labels are placed once the bodies are handed to the GL (see DrawScene).
+                    scene.Step(dt, raw, placeLabels: false);
                 }
 
                 RL.BeginDrawing();
-                if (failure is null) DrawScene(scene, renderer, overlayLabels, ui, gui, guiPaint, errors, w, h);
+                if (failure is null) DrawScene(scene, renderer, overlayLabels, ui, gui, guiPaint, errors, w, h, dt);
                 else StartupView.DrawFailure(paint, failure, w, h);
                 errors.Draw(paint, clock.Elapsed.TotalSeconds, h);
                 // Pictures asked for in this frame (Ctrl+S), taken from the frame just drawn.
@@ -155,14 +156,19 @@ public static class RaylibHost
         }
     }
 
+    /// <summary>
+    /// Draws a stepped frame. The overlay labels are placed after the bodies are drawn, not at the end of
+    /// the step: under software GL the bodies' pixels are then filled while the labels are placed.
+    /// </summary>
     static void DrawScene(Scene scene, SceneRenderer? renderer, LabelOverlayRenderer overlayLabels, UiRenderer ui, ImmediateGui gui, GuiRenderer guiPaint,
-        ErrorOverlay errors, int w, int h)
+        ErrorOverlay errors, int w, int h, float dt)
     {
         Guard(errors, () =>
         {
             if (renderer != null) renderer.Draw(scene);
             else RL.ClearBackground(Color.Black);
         });
+        Guard(errors, () => scene.PlaceLabels(dt));
         Guard(errors, () => overlayLabels.Draw(scene));
         Guard(errors, () => ui.Draw(scene));
         Guard(errors, () =>

@@ -7,12 +7,16 @@ internal static partial class GlCapabilities
 {
     const uint SampleAlphaToCoverage = 0x809E;
     const uint SampleBuffers = 0x80A8;
+    const uint MultisampleRasterization = 0x809D;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
     private static partial void Enable(uint capability);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void Disable(uint capability);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static unsafe partial void GetIntegerv(uint name, int* value);
@@ -42,5 +46,39 @@ internal static partial class GlCapabilities
     public static void AlphaToCoverage(bool on)
     {
         if (on) Enable(SampleAlphaToCoverage); else Disable(SampleAlphaToCoverage);
+    }
+
+    static bool _flushUnavailable;
+
+    /// <summary>
+    /// Hands the GL what has been drawn so far without waiting for it. A software GL collects a frame's
+    /// draws and fills pixels only when it is told to (or decides to, and then waits for it there): told
+    /// after the bodies, its rasterizer threads fill them while this thread goes on with the sky, the
+    /// labels and the panels. Where the GL library cannot be called directly, nothing is done.
+    /// </summary>
+    public static void Flush()
+    {
+        if (_flushUnavailable) return;
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _flushUnavailable = true; }
+    }
+
+    static bool _multisampleSwitchUnavailable;
+
+    /// <summary>
+    /// Turns multisampled rasterization on or off (on is the GL's default). Off, a pixel is covered as a
+    /// whole or not at all, but each of its samples is still depth-tested and written: right for what has
+    /// no geometric edge of its own to smooth, such as distance-field text, whose edges its shader softens,
+    /// or the sky, whose only edges are the bodies' (already in the samples). Under software GL that saves
+    /// working out four coverages per pixel. Where the GL library cannot be called directly, nothing is done.
+    /// </summary>
+    public static void Multisample(bool on)
+    {
+        if (_multisampleSwitchUnavailable) return;
+        try
+        {
+            if (on) Enable(MultisampleRasterization); else Disable(MultisampleRasterization);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _multisampleSwitchUnavailable = true; }
     }
 }

@@ -16,7 +16,8 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// shaded. With multisampling the sky comes after the opaque bodies, so the pixels they cover are never
 /// shaded for the sky; a sphere's soft outline then says how many samples of an edge pixel it covers
 /// (alpha to coverage) and the sky fills the rest. Without multisampling the outline is blended, which
-/// needs the sky underneath, so the sky goes first.
+/// needs the sky underneath, so the sky goes first. After the opaque bodies the GL is told to start on
+/// them (<see cref="GlCapabilities.Flush"/>), so a software GL fills them while the rest is prepared.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -119,13 +120,18 @@ internal sealed class SceneRenderer : IDisposable
             ExecuteRuns(scene, 0, opaqueRuns);
             GlCapabilities.AlphaToCoverage(false);
             Rlgl.EnableColorBlend();
+            GlCapabilities.Flush();
+            // The sky fills the samples the bodies left, each depth-tested as before; it has no edges to smooth.
+            GlCapabilities.Multisample(false);
             DrawSky(scene, behindBodies: true);
+            GlCapabilities.Multisample(true);
         }
         else
         {
             DrawSky(scene, behindBodies: false);
             Rlgl.EnableDepthTest();
             ExecuteRuns(scene, 0, opaqueRuns);
+            GlCapabilities.Flush();
         }
         // The depth test is on in both orders from here: the later passes test against the bodies.
         ExecuteRuns(scene, opaqueRuns, _runs.Count);

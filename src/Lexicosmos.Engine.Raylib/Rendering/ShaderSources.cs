@@ -85,7 +85,8 @@ internal static class ShaderSources
         layout(location = 4) in vec4 aEmission;
         layout(location = 5) in float aTextureLod;
         uniform mat4 uViewProj;
-        out vec3 vWorld; out vec4 vSphere; out vec4 vRotation; out vec4 vTint; out vec4 vEmission;
+        // What is the same at every corner of a body's square is not interpolated across it.
+        out vec3 vWorld; flat out vec4 vSphere; flat out vec4 vRotation; flat out vec4 vTint; flat out vec4 vEmission;
         flat out float vTextureLod;
         void main() {
             vWorld = aCorner; vSphere = aSphere; vRotation = aRotation; vTint = aTint; vEmission = aEmission;
@@ -114,7 +115,7 @@ internal static class ShaderSources
     static string Sphere(bool writesDepth, string sample) => $$"""
         #version 330
         {{(writesDepth ? ConservativeDepth : "")}}
-        in vec3 vWorld; in vec4 vSphere; in vec4 vRotation; in vec4 vTint; in vec4 vEmission;
+        in vec3 vWorld; flat in vec4 vSphere; flat in vec4 vRotation; flat in vec4 vTint; flat in vec4 vEmission;
         flat in float vTextureLod;
         uniform sampler2D uTex;
         uniform mat4 uViewProj;
@@ -195,7 +196,7 @@ internal static class ShaderSources
         layout(location = 2) in vec4 aColor;
         layout(location = 3) in vec4 aOutline;
         uniform mat4 uViewProj;
-        out vec2 vUv; out vec4 vColor; out vec4 vOutline;
+        out vec2 vUv; flat out vec4 vColor; flat out vec4 vOutline;
         void main() {
             vUv = aUv; vColor = aColor; vOutline = aOutline;
             gl_Position = uViewProj * vec4(aPosition, 1.0);
@@ -210,7 +211,7 @@ internal static class ShaderSources
     /// </summary>
     public const string LabelFragment = """
         #version 330
-        in vec2 vUv; in vec4 vColor; in vec4 vOutline;
+        in vec2 vUv; flat in vec4 vColor; flat in vec4 vOutline;
         uniform sampler2D uTex;
         out vec4 fragColor;
         void main() {

@@ -86,12 +86,13 @@ internal sealed class UiPainter : IDisposable
     /// <summary>
     /// Lines drawn until <see cref="EndLines"/> share one switch to the text shader: each switch makes raylib
     /// draw what it has gathered, so hundreds of labels drawn one switch each cost hundreds of draw calls.
-    /// Only text may be drawn in between.
+    /// Only text may be drawn in between. Text is drawn without multisampling: its shader smooths its edges.
     /// </summary>
     public void BeginLines()
     {
         if (_inLines || _fonts is null || !_hasShader) return;
         RL.BeginShaderMode(_textShader);
+        GlCapabilities.Multisample(false);
         _inLines = true;
     }
 
@@ -100,6 +101,7 @@ internal sealed class UiPainter : IDisposable
     {
         if (_inLines || _fonts is null || !_hasOutlined) return;
         RL.BeginShaderMode(_outlinedShader);
+        GlCapabilities.Multisample(false);
         _inLines = _inOutlined = true;
     }
 
@@ -107,6 +109,7 @@ internal sealed class UiPainter : IDisposable
     {
         if (!_inLines) return;
         RL.EndShaderMode();
+        GlCapabilities.Multisample(true);
         _inLines = _inOutlined = false;
     }
 
@@ -157,8 +160,10 @@ internal sealed class UiPainter : IDisposable
             return;
         }
         RL.BeginShaderMode(_textShader);
+        GlCapabilities.Multisample(false);
         RL.DrawTextEx(font.Font, text, topLeft, size, 0f, C(color));
         RL.EndShaderMode();
+        GlCapabilities.Multisample(true);
     }
 
     /// <summary>Text in a rectangle: wrapped between words when asked, placed by one of nine anchors.</summary>

@@ -208,8 +208,12 @@ public sealed class Scene
 
     // ---- the frame ----
 
-    /// <summary>Runs one frame of dt seconds with the given raw input (none: no input this frame).</summary>
-    public void Step(float dt, RawInput? input = null)
+    /// <summary>
+    /// Runs one frame of dt seconds with the given raw input (none: no input this frame). The overlay
+    /// labels are placed last, after every script; a host that draws the bodies first may leave that
+    /// to <see cref="PlaceLabels"/>, called before the labels are drawn (nothing in between reads them).
+    /// </summary>
+    public void Step(float dt, RawInput? input = null, bool placeLabels = true)
     {
         Time.DeltaTime = dt;
         Time.TimeSinceStart += dt;
@@ -233,8 +237,11 @@ public sealed class Scene
         RunPendingStarts();
         EndOfFrame();
         Scripts.FlushActivations();
-        Labels.Place(this, dt);
+        if (placeLabels) PlaceLabels(dt);
     }
+
+    /// <summary>Places the overlay labels for the current camera, window and panels (the end of a frame's step).</summary>
+    public void PlaceLabels(float dt) => Labels.Place(this, dt);
 
     /// <summary>Runs the immediate-mode GUI pass of every active script.</summary>
     public void RunGui(IGui gui) => Scripts.GuiAll(gui);
