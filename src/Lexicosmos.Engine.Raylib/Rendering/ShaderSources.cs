@@ -13,10 +13,26 @@ internal static class ShaderSources
     /// <summary>
     /// Equirectangular lookup without the seam line that mipmapping draws where u wraps: of two copies of
     /// u that wrap at opposite sides, the one whose screen derivative is small is used for the gradients.
+    /// The angles come from short polynomials (atan within 1e-5 radians, acos within 7e-5: under a
+    /// hundredth of a texel of a 2,048-texel panorama) rather than the GL's own atan and acos, which
+    /// software GL spends much of a small body's pixel on.
     /// </summary>
     const string Equirect = """
         const float PI = 3.14159265;
-        vec2 equirectUv(vec3 d) { return vec2(0.5 + atan(d.x, d.z) / (2.0 * PI), acos(clamp(d.y, -1.0, 1.0)) / PI); }
+        float atanUnit(float t) { float t2 = t * t; return t * (0.99997726 + t2 * (-0.33262347 + t2 * (0.19354346 + t2 * (-0.11643287 + t2 * (0.05265332 - 0.01172120 * t2))))); }
+        float atan2Fast(float y, float x) {
+            float ax = abs(x), ay = abs(y);
+            float a = atanUnit(min(ax, ay) / max(max(ax, ay), 1e-20));
+            a = ay > ax ? 0.5 * PI - a : a;
+            a = x < 0.0 ? PI - a : a;
+            return y < 0.0 ? -a : a;
+        }
+        float acosFast(float x) {
+            float ax = abs(x);
+            float r = sqrt(1.0 - ax) * (1.5707288 + ax * (-0.2121144 + ax * (0.0742610 - 0.0187293 * ax)));
+            return x < 0.0 ? PI - r : r;
+        }
+        vec2 equirectUv(vec3 d) { return vec2(0.5 + atan2Fast(d.x, d.z) / (2.0 * PI), acosFast(clamp(d.y, -1.0, 1.0)) / PI); }
         vec4 equirect(sampler2D tex, vec3 d, float lodBias) {
             vec2 uv = equirectUv(d);
             float u = uv.x, v = uv.y;
