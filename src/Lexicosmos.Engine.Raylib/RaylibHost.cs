@@ -158,26 +158,33 @@ public static class RaylibHost
 
     /// <summary>
     /// Draws a stepped frame. The overlay labels are placed after the bodies are drawn, not at the end of
-    /// the step: under software GL the bodies' pixels are then filled while the labels are placed.
+    /// the step: under software GL the bodies' pixels are then filled while the labels are placed. Each
+    /// part that fails is reported and the frame goes on with the next (plain try blocks: delegates
+    /// capturing this frame's values would be garbage every frame).
     /// </summary>
     static void DrawScene(Scene scene, SceneRenderer? renderer, LabelOverlayRenderer overlayLabels, UiRenderer ui, ImmediateGui gui, GuiRenderer guiPaint,
         ErrorOverlay errors, int w, int h, float dt)
     {
-        Guard(errors, () =>
+        try
         {
             if (renderer != null) renderer.Draw(scene);
             else RL.ClearBackground(Color.Black);
-        });
-        Guard(errors, () => scene.PlaceLabels(dt));
-        Guard(errors, () => overlayLabels.Draw(scene));
-        Guard(errors, () => ui.Draw(scene));
-        Guard(errors, () =>
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
+        try { scene.PlaceLabels(dt); }
+        catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
+        try { overlayLabels.Draw(scene); }
+        catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
+        try { ui.Draw(scene); }
+        catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
+        try
         {
             gui.Begin(scene.Input, w, h);
             scene.RunGui(gui);
             guiPaint.Draw(gui.Commands, scene.UI.ToUiSpace(scene.Input.MousePosition));
             scene.UI.SetGuiRects(gui.InteractiveRects);
-        });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
     }
 
     /// <summary>The lines the window shows when the scene could not be made ready.</summary>
@@ -198,16 +205,13 @@ public static class RaylibHost
             foreach (var label in o.GetComponents<TextLabel>()) label.ForceMeshUpdate();
     }
 
-    static void Guard(ErrorOverlay errors, Action draw)
+    /// <summary>Reports a part of the frame that failed and leaves the GL as the next part expects it.</summary>
+    static void DrawingFailed(ErrorOverlay errors, Exception e)
     {
-        try { draw(); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            errors.Report($"Drawing failed: {e.GetType().Name}: {e.Message}");
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-        }
+        errors.Report($"Drawing failed: {e.GetType().Name}: {e.Message}");
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>Writes the pictures behaviours asked for this frame and tells each asker how it went.</summary>
@@ -222,7 +226,8 @@ public static class RaylibHost
             try { ok = SaveScreenshot(request.Path, scene.Log); }
             catch (Exception e) when (e is not OutOfMemoryException) { error = e.Message; }
             if (!ok) error ??= $"the picture could not be written to {request.Path}";
-            Guard(errors, () => request.Done(ok, error));
+            try { request.Done(ok, error); }
+            catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
         }
     }
 
