@@ -12,6 +12,6 @@ if ! /usr/bin/python3 -c "import gensim, threadpoolctl" 2>/dev/null || [ ! -e /u
 fi
 dotnet build -c Release -v quiet -nologo bench/Lexicosmos.WordService.Bench >/dev/null
 dotnet bench/Lexicosmos.WordService.Bench/bin/Release/net10.0/Lexicosmos.WordService.Bench.dll \
-  --filter '*NeighboursBenchmarks.Neighbours' '*NeighboursBenchmarks.NeighboursCached' '*NeighboursBenchmarks.Search*' '*NeighboursBenchmarks.LayoutOnly' --job short "$@" \
+  --filter '*NeighboursBenchmarks.Neighbours' '*NeighboursBenchmarks.NeighboursCached' '*NeighboursBenchmarks.Search*' '*NeighboursBenchmarks.LayoutOnly' '*NeighboursSequenceBenchmarks*' --job short "$@" \
   | grep --line-buffered -E "^\|" || true
 env -u OPENBLAS_CORETYPE -u OPENBLAS_L2_SIZE /usr/bin/python3 bench/reference/most_similar.py data/en.lexmodel 1000
