@@ -527,12 +527,13 @@ public sealed class WordModel
         }
 
         var stride = StrideFor(dimensions);
-        var padded = new float[count * stride];
+        var padded = HugePages.PinnedArray<float>((long)count * stride);
         for (var i = 0; i < count; i++)
         {
             vectors.Slice(i * dimensions, dimensions).CopyTo(padded.AsSpan(i * stride));
         }
 
+        HugePages.Back(padded);
         return padded;
     }
 }
