@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Lexicosmos.Engine.Raylib.Rendering;
 
-/// <summary>The few GL switches raylib's own layer does not offer.</summary>
+/// <summary>
+/// The few GL switches raylib's own layer does not offer. Where the GL library cannot be called directly,
+/// they do nothing and the renderer keeps to what raylib offers.
+/// </summary>
 internal static partial class GlCapabilities
 {
     const uint SampleAlphaToCoverage = 0x809E;
@@ -43,42 +46,40 @@ internal static partial class GlCapabilities
     /// With multisampling, a fragment's alpha decides how many of its samples it covers, instead of being
     /// blended: a soft edge then leaves the uncovered samples free for whatever is drawn there later.
     /// </summary>
-    public static void AlphaToCoverage(bool on)
-    {
-        if (on) Enable(SampleAlphaToCoverage); else Disable(SampleAlphaToCoverage);
-    }
-
-    static bool _flushUnavailable;
-
-    /// <summary>
-    /// Hands the GL what has been drawn so far without waiting for it. A software GL collects a frame's
-    /// draws and fills pixels only when it is told to (or decides to, and then waits for it there): told
-    /// after the bodies, its rasterizer threads fill them while this thread goes on with the sky, the
-    /// labels and the panels. Where the GL library cannot be called directly, nothing is done.
-    /// </summary>
-    public static void Flush()
-    {
-        if (_flushUnavailable) return;
-        try { GlFlush(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _flushUnavailable = true; }
-    }
-
-    static bool _multisampleSwitchUnavailable;
+    public static void AlphaToCoverage(bool on) => Switch(SampleAlphaToCoverage, on);
 
     /// <summary>
     /// Turns multisampled rasterization on or off (on is the GL's default). Off, a pixel is covered as a
     /// whole or not at all, but each of its samples is still depth-tested and written: right for what has
     /// no geometric edge of its own to smooth, such as distance-field text, whose edges its shader softens,
     /// or the sky, whose only edges are the bodies' (already in the samples). Under software GL that saves
-    /// working out four coverages per pixel. Where the GL library cannot be called directly, nothing is done.
+    /// working out four coverages per pixel.
     /// </summary>
-    public static void Multisample(bool on)
+    public static void Multisample(bool on) => Switch(MultisampleRasterization, on);
+
+    /// <summary>
+    /// Hands the GL what has been drawn so far without waiting for it. A software GL collects a frame's
+    /// draws and fills pixels only when it is told to (or decides to, and then waits for it there): told
+    /// after the bodies, its rasterizer threads fill them while this thread goes on with the sky, the
+    /// labels and the panels.
+    /// </summary>
+    public static void Flush()
     {
-        if (_multisampleSwitchUnavailable) return;
+        if (_unavailable) return;
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
+    }
+
+    // Set once the GL library turns out not to be callable directly: the switches then do nothing.
+    static bool _unavailable;
+
+    static void Switch(uint capability, bool on)
+    {
+        if (_unavailable) return;
         try
         {
-            if (on) Enable(MultisampleRasterization); else Disable(MultisampleRasterization);
+            if (on) Enable(capability); else Disable(capability);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _multisampleSwitchUnavailable = true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
     }
 }

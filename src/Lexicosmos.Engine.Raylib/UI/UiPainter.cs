@@ -91,8 +91,7 @@ internal sealed class UiPainter : IDisposable
     public void BeginLines()
     {
         if (_inLines || _fonts is null || !_hasShader) return;
-        RL.BeginShaderMode(_textShader);
-        GlCapabilities.Multisample(false);
+        BeginText(_textShader);
         _inLines = true;
     }
 
@@ -100,17 +99,28 @@ internal sealed class UiPainter : IDisposable
     public void BeginOutlinedLines()
     {
         if (_inLines || _fonts is null || !_hasOutlined) return;
-        RL.BeginShaderMode(_outlinedShader);
-        GlCapabilities.Multisample(false);
+        BeginText(_outlinedShader);
         _inLines = _inOutlined = true;
     }
 
     public void EndLines()
     {
         if (!_inLines) return;
+        EndText();
+        _inLines = _inOutlined = false;
+    }
+
+    // Text is drawn without multisampling: its shader smooths its edges.
+    static void BeginText(Shader shader)
+    {
+        RL.BeginShaderMode(shader);
+        GlCapabilities.Multisample(false);
+    }
+
+    static void EndText()
+    {
         RL.EndShaderMode();
         GlCapabilities.Multisample(true);
-        _inLines = _inOutlined = false;
     }
 
     /// <summary>
@@ -159,11 +169,9 @@ internal sealed class UiPainter : IDisposable
             RL.DrawTextEx(font.Font, text, topLeft, size, 0f, C(color));
             return;
         }
-        RL.BeginShaderMode(_textShader);
-        GlCapabilities.Multisample(false);
+        BeginText(_textShader);
         RL.DrawTextEx(font.Font, text, topLeft, size, 0f, C(color));
-        RL.EndShaderMode();
-        GlCapabilities.Multisample(true);
+        EndText();
     }
 
     /// <summary>Text in a rectangle: wrapped between words when asked, placed by one of nine anchors.</summary>

@@ -24,8 +24,6 @@ internal sealed unsafe class QuantisedRows
 
     // Where the codes begin in their array: a 2 MB boundary (see HugePages), so every page is a huge one.
     private readonly int _codesStart;
-
-    private readonly long _codesLength;
     private readonly float[] _scales;
     private readonly float[] _errors;
 
@@ -38,8 +36,8 @@ internal sealed unsafe class QuantisedRows
         Dimensions = rows.Dimensions;
         Stride = (Dimensions + 15) & ~15;
         Groups = (Dimensions + 3) / 4;
-        _codesLength = (long)(Count + BlockRows - 1) / BlockRows * Groups * 4 * BlockRows;
-        _codes = HugePages.PinnedAlignedBytes(_codesLength, out _codesStart);
+        var codesLength = (long)(Count + BlockRows - 1) / BlockRows * Groups * 4 * BlockRows;
+        _codes = HugePages.PinnedAlignedBytes(codesLength, out _codesStart);
         Span<sbyte> rowCodes = stackalloc sbyte[rows.Stride];
         _scales = new float[Count];
         _errors = new float[Count];
@@ -86,7 +84,7 @@ internal sealed unsafe class QuantisedRows
             _errors[i] = (float)(Math.Sqrt(Vector256.Sum(squares)) * (1 + 1e-6) + 1e-9);
         }
 
-        HugePages.Back(_codes, _codesStart, _codesLength);
+        HugePages.Back(_codes, _codesStart, codesLength);
     }
 
     public int Count { get; }

@@ -27,49 +27,70 @@ internal static class SketchThreshold
     /// <param name="floor">A value with at least <paramref name="rank"/> values at or above it (or −∞).</param>
     public static float Of(ReadOnlySpan<float> values, int rank, float floor)
     {
-        if (values.Length % 8 != 0)
-        {
-            throw new ArgumentException("The values must come in whole groups of eight.", nameof(values));
-        }
-
-        var above = ArrayPool<float>.Shared.Rent(Math.Max(64, 2 * rank));
+        var positions = ArrayPool<int>.Shared.Rent(Math.Max(64, 2 * rank));
+        var above = Array.Empty<float>();
         try
         {
-            var count = 0;
-            ref var v = ref MemoryMarshal.GetReference(values);
-            var floors = Vector256.Create(floor);
-            for (var i = 0; i < values.Length; i += 8)
-            {
-                // NaN is not ≥ anything, so rows without a value never count.
-                var mask = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref v, (nuint)i), floors).ExtractMostSignificantBits();
-                while (mask != 0)
-                {
-                    if (count == above.Length)
-                    {
-                        var larger = ArrayPool<float>.Shared.Rent(2 * count);
-                        above.AsSpan(0, count).CopyTo(larger);
-                        ArrayPool<float>.Shared.Return(above);
-                        above = larger;
-                    }
-
-                    above[count++] = values[i + System.Numerics.BitOperations.TrailingZeroCount(mask)];
-                    mask &= mask - 1;
-                }
-            }
-
+            var count = AtOrAbove(values, floor, ref positions);
             if (count < rank)
             {
                 return float.NegativeInfinity;
             }
 
+            above = ArrayPool<float>.Shared.Rent(count);
             var kept = above.AsSpan(0, count);
+            for (var k = 0; k < count; k++)
+            {
+                kept[k] = values[positions[k]];
+            }
+
             kept.Sort();
             return kept[count - rank];
         }
         finally
         {
-            ArrayPool<float>.Shared.Return(above);
+            ArrayPool<int>.Shared.Return(positions);
+            if (above.Length > 0)
+            {
+                ArrayPool<float>.Shared.Return(above);
+            }
         }
+    }
+
+    /// <summary>
+    /// The positions, in order, of the values at or above <paramref name="floor"/> (NaN never is; the
+    /// length a multiple of eight), written into <paramref name="positions"/>, a pooled array that is
+    /// swapped for a larger pooled one when it fills. Returns how many there are.
+    /// </summary>
+    public static int AtOrAbove(ReadOnlySpan<float> values, float floor, ref int[] positions)
+    {
+        if (values.Length % 8 != 0)
+        {
+            throw new ArgumentException("The values must come in whole groups of eight.", nameof(values));
+        }
+
+        var count = 0;
+        ref var v = ref MemoryMarshal.GetReference(values);
+        var floors = Vector256.Create(floor);
+        for (var i = 0; i < values.Length; i += 8)
+        {
+            var mask = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref v, (nuint)i), floors).ExtractMostSignificantBits();
+            while (mask != 0)
+            {
+                if (count == positions.Length)
+                {
+                    var larger = ArrayPool<int>.Shared.Rent(2 * count);
+                    positions.AsSpan(0, count).CopyTo(larger);
+                    ArrayPool<int>.Shared.Return(positions);
+                    positions = larger;
+                }
+
+                positions[count++] = i + System.Numerics.BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>

@@ -338,26 +338,7 @@ public sealed class WordModel
             var candidates = ArrayPool<int>.Shared.Rent(256);
             try
             {
-                var found = 0;
-                ref var up = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(upper);
-                var floor = Vector256.Create(threshold);
-                for (var i = 0; i < padded; i += 8)
-                {
-                    var mask = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref up, (nuint)i), floor).ExtractMostSignificantBits();
-                    while (mask != 0)
-                    {
-                        if (found == candidates.Length)
-                        {
-                            var larger = ArrayPool<int>.Shared.Rent(2 * found);
-                            candidates.AsSpan(0, found).CopyTo(larger);
-                            ArrayPool<int>.Shared.Return(candidates);
-                            candidates = larger;
-                        }
-
-                        candidates[found++] = i + System.Numerics.BitOperations.TrailingZeroCount(mask);
-                        mask &= mask - 1;
-                    }
-                }
+                var found = SketchThreshold.AtOrAbove(upper, threshold, ref candidates);
 
                 // The candidates' rows lie scattered over the model: ask for all of them before
                 // scoring the first, so their cache misses overlap instead of queueing one by one.
