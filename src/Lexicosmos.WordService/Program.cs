@@ -8,6 +8,8 @@ switch (args.FirstOrDefault())
         return ImportCommand.Run(args[1..], Console.Out, Console.Error);
     case "evaluate":
         return EvaluateCommand.Run(args[1..], Console.Out, Console.Error);
+    case "universe":
+        return UniverseCommand.Run(args[1..], Console.Out, Console.Error);
     default:
         // Before any socket exists in this process.
         IoThreads.EnableForThisProcess();
