@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Text;
+using System.Security.Cryptography;
 using Lexicosmos.WordService.Layout;
+using Lexicosmos.WordService.Layout.Universe;
 using Lexicosmos.WordService.Model;
 
 // Prints, as exact bit patterns, what the word service computes for a few neighbourhoods of the
-// bundled model: the neighbour lists with their scores and both layouts' coordinates. The tests
+// bundled model: the neighbour lists with their scores and both layouts' coordinates; and the
+// universe map of its first 5,000 words, made on three threads, as a hash of its coordinates. The tests
 // run it once per processor setting (vector width, FMA) and compare the outputs byte for byte,
 // which shows a result that depends on the processor even on a machine that lacks the widest
 // vectors.
@@ -38,5 +41,10 @@ foreach (var (word, amount) in new[] { ("king", 40), ("river", 30), ("computer",
         output.AppendLine();
     }
 }
+
+var universe = UniverseMap.Compute(model, 5000, threads: 3);
+var bytes = new byte[4 * universe.Positions.Length];
+Buffer.BlockCopy(universe.Positions, 0, bytes, 0, bytes.Length);
+output.Append("universe: ").AppendLine(Convert.ToHexStringLower(SHA256.HashData(bytes)));
 
 Console.Out.Write(output.ToString());

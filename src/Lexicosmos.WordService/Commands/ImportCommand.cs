@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lexicosmos.WordService.Import;
+using Lexicosmos.WordService.Layout.Universe;
 using Lexicosmos.WordService.Model;
 
 namespace Lexicosmos.WordService.Commands;
@@ -10,19 +11,21 @@ namespace Lexicosmos.WordService.Commands;
 /// --postprocess abtt[:D] removes the mean and the top D principal directions after reading (D = 4 by
 /// default) and records that in the model file. A model of more than --approximate-from words
 /// (200,000 by default, as the service's WordService:Approximate:FromWords) also gets its HNSW index,
-/// written beside it as FILE.lexmodel.hnsw, so the service starts without building one.
+/// written beside it as FILE.lexmodel.hnsw, so the service starts without building one. Every model
+/// gets its universe map (at most --universe-max-words of its most frequent searchable words,
+/// 200,000 by default) beside it as FILE.lexmodel.universe, unless --no-universe is given.
 /// </summary>
 internal static class ImportCommand
 {
     private const long ProgressThreshold = 4 * 1024 * 1024;
 
     public const string Usage =
-        "usage: import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel [--words-only] [--max-words N] [--precision f16|f32] [--postprocess none|abtt[:D]] [--approximate-from N]";
+        "usage: import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel [--words-only] [--max-words N] [--precision f16|f32] [--postprocess none|abtt[:D]] [--approximate-from N] [--universe-max-words N] [--no-universe]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error) =>
         CommandRunner.Run("import", Usage, error, () =>
         {
-            var parsed = CommandArgs.Parse(args, ["format", "input", "output", "max-words", "precision", "postprocess", "approximate-from"], ["words-only", "quiet"]);
+            var parsed = CommandArgs.Parse(args, ["format", "input", "output", "max-words", "precision", "postprocess", "approximate-from", "universe-max-words"], ["words-only", "quiet", "no-universe"]);
             var format = ParseFormat(parsed.Require("format"));
             var input = parsed.Require("input");
             var outputPath = parsed.Require("output");
@@ -46,20 +49,65 @@ internal static class ImportCommand
                 $"dropped {report.NotWords:N0} non-words, {report.Duplicates:N0} duplicates, {report.Unnormalisable:N0} vectors that cannot be normalised; post-processing {model.Postprocessing}.");
 
             var approximate = new Options.ApproximateIndexOptions();
-            if (model.Count > (parsed.GetInt("approximate-from") ?? approximate.FromWords))
+            var big = model.Count > (parsed.GetInt("approximate-from") ?? approximate.FromWords);
+            HnswIndex? index = null;
+            if (big)
             {
                 // Built from the written file, so the index holds exactly the vectors the service will serve.
                 watch.Restart();
                 var served = WordModelFile.Map(outputPath);
-                using var index = HnswIndex.Build(served, served.RepresentableCount, approximate);
+                index = HnswIndex.Build(served, served.RepresentableCount, approximate);
                 index.Save(HnswIndex.PathFor(outputPath));
                 output.WriteLine(
                     $"Built the approximate index of {served.RepresentableCount:N0} searchable words into {HnswIndex.PathFor(outputPath)} " +
                     $"({new FileInfo(HnswIndex.PathFor(outputPath)).Length / 1048576.0:F1} MB) in {watch.Elapsed.TotalSeconds:F1} s.");
             }
 
+            using (index)
+            {
+                if (!parsed.Has("no-universe"))
+                {
+                    MakeUniverse(outputPath, big, index, parsed.GetInt("universe-max-words") ?? Options.UniverseOptions.DefaultMaxWords, output, progress is null ? null : error);
+                }
+            }
+
             return 0;
         }, endOpenLine: true);
+
+    /// <summary>
+    /// The universe map, made from the written file read as the service reads it (memory-mapped
+    /// and searched through its index when big), so the service finds it made from its own model.
+    /// </summary>
+    private static void MakeUniverse(string modelPath, bool big, HnswIndex? index, int maxWords, TextWriter output, TextWriter? progressTo)
+    {
+        var watch = Stopwatch.StartNew();
+        var served = big ? WordModelFile.Map(modelPath) : WordModelFile.Read(modelPath);
+        if (index is not null)
+        {
+            served.UseApproximateIndex(new BorrowedIndex(index));
+        }
+
+        var count = UniverseMap.CountFor(served, maxWords);
+        var progress = progressTo is null ? null : new ConsoleProgress(progressTo, "universe", 1000);
+        var map = UniverseMap.Compute(served, count, progress: progress);
+        var path = UniverseFile.PathFor(modelPath);
+        UniverseFile.Write(path, map);
+        output.WriteLine($"Made the universe map of {count:N0} words into {path} in {watch.Elapsed.TotalSeconds:F1} s.");
+    }
+
+    /// <summary>The import's index lent to the model that makes the map; the import disposes of it.</summary>
+    private sealed class BorrowedIndex(IApproximateIndex inner) : IApproximateIndex
+    {
+        public int Count => inner.Count;
+
+        public int Dimensions => inner.Dimensions;
+
+        public int[] Search(ReadOnlySpan<float> query, int count) => inner.Search(query, count);
+
+        public void Dispose()
+        {
+        }
+    }
 
     private static VectorFormat ParseFormat(string text) => text.ToLowerInvariant() switch
     {

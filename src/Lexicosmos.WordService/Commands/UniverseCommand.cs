@@ -30,7 +30,7 @@ internal static class UniverseCommand
             var parsed = CommandArgs.Parse(args[1..], ["csv", "max-words", "threads", "sample"], ["save", "quiet"]);
             CommandRunner.MustExist(modelPath, "Model file");
             var model = WordModelFile.Read(modelPath);
-            var count = UniverseMap.CountFor(model, parsed.GetInt("max-words") ?? UniverseMap.DefaultMaxWords);
+            var count = UniverseMap.CountFor(model, parsed.GetInt("max-words") ?? Options.UniverseOptions.DefaultMaxWords);
             var threads = parsed.GetInt("threads") ?? 0;
             var progress = parsed.Has("quiet") ? null : new ConsoleProgress(error, "universe", 1000);
 

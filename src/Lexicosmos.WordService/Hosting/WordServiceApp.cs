@@ -72,6 +72,12 @@ public static class WordServiceApp
         services.AddSingleton<WarmUp>();
         services.AddHostedService<ModelLoadingService>();
         services.AddProblemDetails();
+
+        // Only the universe map's reply goes through it (see the pipeline); it holds no secrets, so HTTPS too.
+        // The reply is large and mostly words: the providers' middle level packs it a good deal tighter than their fastest.
+        services.AddResponseCompression(o => o.EnableForHttps = true);
+        services.Configure<Microsoft.AspNetCore.ResponseCompression.BrotliCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
+        services.Configure<Microsoft.AspNetCore.ResponseCompression.GzipCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, WordServiceJsonContext.Default));
 
         services.AddOptions<Microsoft.AspNetCore.Http.Features.FormOptions>()
@@ -118,6 +124,7 @@ public static class WordServiceApp
         app.UseMiddleware<RequestHeadLimitMiddleware>();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
+        app.UseWhen(c => c.Request.Path.StartsWithSegments(UniverseEndpoints.Path), branch => branch.UseResponseCompression());
         app.UseRouting();
         app.UseMiddleware<FormGateMiddleware>();
         if (rateLimited)
@@ -129,6 +136,7 @@ public static class WordServiceApp
         app.MapNeighboursEndpoints();
         app.MapAnalogyEndpoints();
         app.MapSuggestEndpoints();
+        app.MapUniverseEndpoints();
         app.MapHealthEndpoints();
     }
 

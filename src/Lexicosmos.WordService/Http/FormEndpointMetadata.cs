@@ -11,6 +11,9 @@ internal enum FormCost
 
     /// <summary>Grows with "amount", and with the square of it when the t-SNE layout is on.</summary>
     LaidOutWords,
+
+    /// <summary>A whole universe map: a fixed, high cost (a client keeps the map and asks again with its ETag).</summary>
+    Universe,
 }
 
 /// <summary>

@@ -49,11 +49,13 @@ public sealed record Analogy(
 public sealed record HealthReply(
     [property: JsonPropertyName("status")] string Status,
     [property: JsonPropertyName("time")] string Time,
-    [property: JsonPropertyName("postprocessing")] IReadOnlyDictionary<string, string> Postprocessing);
+    [property: JsonPropertyName("postprocessing")] IReadOnlyDictionary<string, string> Postprocessing,
+    [property: JsonPropertyName("universe"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] IReadOnlyDictionary<string, string>? Universe = null);
 
 [JsonSerializable(typeof(InitializeReply))]
 [JsonSerializable(typeof(NeighboursReply))]
 [JsonSerializable(typeof(AnalogyReply))]
 [JsonSerializable(typeof(HealthReply))]
 [JsonSerializable(typeof(SuggestReply))]
+[JsonSerializable(typeof(UniverseReply))]
 internal sealed partial class WordServiceJsonContext : JsonSerializerContext;

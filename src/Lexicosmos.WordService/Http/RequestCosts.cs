@@ -8,11 +8,19 @@ namespace Lexicosmos.WordService.Http;
 /// <summary>What a form request costs in rate-limit tokens, in proportion to the work it asks for.</summary>
 internal sealed class RequestCosts(IOptions<WordServiceOptions> service, IOptions<RateLimitOptions> limits)
 {
+    /// <summary>Tokens a universe map costs: hundreds of kilobytes to send, already made.</summary>
+    public const int UniverseTokens = 10;
+
     public int Of(FormCost kind, IFormCollection form)
     {
         if (kind == FormCost.Flat)
         {
             return 1;
+        }
+
+        if (kind == FormCost.Universe)
+        {
+            return UniverseTokens;
         }
 
         // A missing or malformed amount is refused by the endpoint; it costs what one word costs.

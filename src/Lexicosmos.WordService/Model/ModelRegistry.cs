@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Lexicosmos.WordService.Layout.Universe;
 using Lexicosmos.WordService.Lexicon;
 using Lexicosmos.WordService.Options;
 using Microsoft.Extensions.Options;
@@ -12,7 +13,11 @@ namespace Lexicosmos.WordService.Model;
 /// do not hold up start-up; a request that needs them before they are done waits for them.
 /// Null if they could not be built (logged), in which case the language serves without them.
 /// </summary>
-public sealed record LanguageModel(string Code, string Name, WordModel Model, Task<WordLexicon?> Lexicon);
+public sealed record LanguageModel(string Code, string Name, WordModel Model, Task<WordLexicon?> Lexicon)
+{
+    /// <summary>The language's universe map, read or made in the background once the model is in.</summary>
+    internal UniverseSlot Universe { get; init; } = UniverseSlot.Disabled;
+}
 
 /// <summary>
 /// The configured languages and their models. Models load once at start-up, the default
@@ -86,6 +91,8 @@ public sealed partial class ModelRegistry
         var order = _options.Languages.Keys
             .OrderBy(code => string.Equals(code, _options.DefaultLanguage, StringComparison.OrdinalIgnoreCase) ? 0 : 1)
             .ToList();
+        var universe = _options.Universe;
+        universe.Validate();
         foreach (var code in order)
         {
             ct.ThrowIfCancellationRequested();
@@ -98,7 +105,8 @@ public sealed partial class ModelRegistry
                 var model = Open(code, path);
                 LogLoaded(code, model.Count, model.Dimensions, model.Postprocessing.ToString(), watch.Elapsed.TotalMilliseconds);
 
-                var language = new LanguageModel(code, entry.Name ?? code, model, Task.Run(() => BuildLexicon(code, model), CancellationToken.None));
+                var slot = universe.Enabled ? UniverseSlot.Pending() : UniverseSlot.Disabled;
+                var language = new LanguageModel(code, entry.Name ?? code, model, Task.Run(() => BuildLexicon(code, model), CancellationToken.None)) { Universe = slot };
                 _loaded[code] = language;
                 if (isDefault)
                 {
@@ -106,6 +114,12 @@ public sealed partial class ModelRegistry
                     beforeReady?.Invoke(language);
                     _ready = true;
                     _readyTask.TrySetResult();
+                }
+
+                // After the warm-up, so a map being made does not slow the start.
+                if (universe.Enabled)
+                {
+                    slot.Begin(code, path, model, universe, _logger, ct);
                 }
             }
             catch (Exception e) when (e is not OperationCanceledException)

@@ -48,6 +48,9 @@ public sealed class WordServiceOptions
     /// <summary>Big vocabularies: the approximate index, from which size on, and its parameters.</summary>
     public ApproximateIndexOptions Approximate { get; set; } = new();
 
+    /// <summary>The universe maps: whether they are served, and how many words they hold at most.</summary>
+    public UniverseOptions Universe { get; set; } = new();
+
     /// <summary>Recent neighbourhoods kept to answer repeated searches without a scan; 0 turns the cache off.</summary>
     public int NeighbourCacheEntries { get; set; } = 1024;
 

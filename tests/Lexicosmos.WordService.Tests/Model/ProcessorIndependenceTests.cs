@@ -4,7 +4,8 @@ namespace Lexicosmos.WordService.Tests.Model;
 
 /// <summary>
 /// The same words give the same galaxy on every machine. A small probe program prints the
-/// neighbour lists, scores and both layouts of a few real neighbourhoods as exact bit patterns;
+/// neighbour lists, scores and both layouts of a few real neighbourhoods as exact bit patterns,
+/// and a hash of a universe map made on several threads;
 /// it runs here once per processor setting the runtime lets us force (vector width, no AVX,
 /// no hardware intrinsics at all), and every output must match the machine default byte for
 /// byte. A result that depended on the lane count or on fused multiply-add would show as a
@@ -28,6 +29,7 @@ public sealed class ProcessorIndependenceTests
         var others = Settings.Select(RunProbe).ToArray();
         var expected = await baseline;
         Assert.Contains("tsne:", expected);
+        Assert.Contains("universe:", expected);
         for (var i = 0; i < others.Length; i++)
         {
             var actual = await others[i];

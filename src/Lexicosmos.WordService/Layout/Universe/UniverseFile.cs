@@ -91,12 +91,22 @@ internal static class UniverseFile
         return new UniverseMap((int)count, positions, bytes.Slice(16, UniverseMap.IdentityBytes).ToArray());
     }
 
-    /// <summary>Writes through a temporary file, so a half-written map never sits in place.</summary>
+    /// <summary>
+    /// Writes through a temporary file of its own, so a half-written map never sits in place, and
+    /// two processes making the same map at once do not write into one file.
+    /// </summary>
     public static void Write(string path, UniverseMap map)
     {
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, Serialise(map));
-        File.Move(temp, path, overwrite: true);
+        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            File.WriteAllBytes(temp, Serialise(map));
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temp);
+        }
     }
 
     /// <summary>The map kept at <paramref name="path"/> when it was made from the model with <paramref name="identity"/>; null otherwise.</summary>

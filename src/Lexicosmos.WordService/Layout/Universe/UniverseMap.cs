@@ -11,9 +11,6 @@ namespace Lexicosmos.WordService.Layout.Universe;
 /// </summary>
 internal sealed class UniverseMap
 {
-    /// <summary>Most words a map holds unless configured otherwise.</summary>
-    public const int DefaultMaxWords = 200_000;
-
     /// <summary>Raised whenever the way maps are computed changes, so kept maps are made again.</summary>
     private const int Recipe = 1;
 
