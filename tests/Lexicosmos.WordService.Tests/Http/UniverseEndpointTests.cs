@@ -160,6 +160,22 @@ public sealed class UniverseEndpointTests
         Assert.NotEqual(before, File.ReadAllBytes(UniverseFile.PathFor(path)));
     }
 
+    [Fact]
+    public async Task A_big_models_map_holds_its_most_frequent_words_up_to_the_cap()
+    {
+        // Memory-mapped and searched through its HNSW index, as models above FromWords are.
+        var path = TestModels.WriteTemp(TestModels.Clustered(2000, 16, 20, seed: 6));
+        await using var service = await TestService.StartAsync(
+            $"--WordService:Languages:en:Model={path}", "--WordService:Approximate:FromWords=1000", "--WordService:Universe:MaxWords=600");
+        await service.Models.Default.Universe.Settled;
+        Assert.Equal(UniverseStatus.Ready, service.Models.Default.Universe.Status);
+        var (response, body) = await service.Client.PostFormAsync("/universe");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(600, body.GetProperty("message").GetProperty("count").GetInt32());
+        Assert.Equal(Enumerable.Range(0, 600).Select(i => $"w{i}"), body.GetProperty("message").GetProperty("words").Strings());
+        Assert.True(File.Exists(UniverseFile.PathFor(path)));
+    }
+
     private static async Task<HttpResponseMessage> PostAsync(HttpClient client, (string, string)[] fields, (string Name, string Value)[] headers)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, "/universe")

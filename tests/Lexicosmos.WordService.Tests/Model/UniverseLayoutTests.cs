@@ -77,6 +77,31 @@ public sealed class UniverseLayoutTests
         Assert.NotEqual(identity, UniverseMap.IdentityOf(TestModels.Random(200, 8, seed: 10), 140));
     }
 
+    [Theory]
+    [InlineData(2800)] // the index spans exactly the map's words: the model's own search answers
+    [InlineData(1000)] // the map holds fewer words than the index: its candidates inside the map are kept
+    public void A_big_models_neighbour_graph_comes_from_its_index_and_agrees_with_the_exact_one(int count)
+    {
+        var path = TestModels.WriteTemp(TestModels.Clustered(4000, 24, 60, seed: 8), ModelPrecision.Float16);
+        var exact = WordModelFile.Map(path);
+        var approximate = WordModelFile.Map(path);
+        approximate.UseApproximateIndex(HnswIndex.Build(approximate, approximate.RepresentableCount, new Options.ApproximateIndexOptions()));
+
+        var truth = NeighbourGraph.Build(exact, count, 10, threads: 4);
+        var found = NeighbourGraph.Build(approximate, count, 10, threads: 4);
+
+        Assert.All(found.Indices, j => Assert.InRange(j, 0, count - 1));
+        var shared = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var row = truth.Indices.AsSpan(i * 10, 10).ToArray();
+            Assert.DoesNotContain(i, found.Indices.AsSpan(i * 10, 10).ToArray());
+            shared += found.Indices.AsSpan(i * 10, 10).ToArray().Count(row.Contains);
+        }
+
+        Assert.True(shared >= 0.9 * 10 * count, $"{shared} of {10 * count} exact neighbours found");
+    }
+
     private static float Distance(float[] p, int i, int j)
     {
         float dx = p[3 * i] - p[3 * j], dy = p[3 * i + 1] - p[3 * j + 1], dz = p[3 * i + 2] - p[3 * j + 2];
