@@ -13,6 +13,7 @@ namespace Lexicosmos.WordService.Commands;
 /// --max-words of the most frequent, 200,000 by default), prints the time it took and its
 /// neighbourhood preservation at 10 over a seeded sample of words; --csv writes "word,x,y,z,rank"
 /// (rank as in the neighbours reply); --save keeps the map beside the model as MODEL.lexmodel.universe.
+/// The model is opened as the service opens it, so the map is the one the service would make.
 /// </summary>
 internal static class UniverseCommand
 {
@@ -29,7 +30,7 @@ internal static class UniverseCommand
             var modelPath = args[0];
             var parsed = CommandArgs.Parse(args[1..], ["csv", "max-words", "threads", "sample"], ["save", "quiet"]);
             CommandRunner.MustExist(modelPath, "Model file");
-            var model = WordModelFile.Read(modelPath);
+            var model = Open(modelPath);
             var count = UniverseMap.CountFor(model, parsed.GetInt("max-words") ?? Options.UniverseOptions.DefaultMaxWords);
             var threads = parsed.GetInt("threads") ?? 0;
             var progress = parsed.Has("quiet") ? null : new ConsoleProgress(error, "universe", 1000);
@@ -57,6 +58,25 @@ internal static class UniverseCommand
 
             return 0;
         }, endOpenLine: true);
+
+    /// <summary>
+    /// The model as the service opens it, so the map made here is the one the service would make:
+    /// read into memory and searched exactly, or, above the approximate index's size, memory-mapped
+    /// with its HNSW index (opened from beside it, or built).
+    /// </summary>
+    private static WordModel Open(string path)
+    {
+        var approximate = new Options.ApproximateIndexOptions();
+        if (WordModelFile.PeekCount(path) <= approximate.FromWords)
+        {
+            return WordModelFile.Read(path);
+        }
+
+        var model = WordModelFile.Map(path);
+        model.UseApproximateIndex(HnswIndex.TryOpen(path, model.RepresentableCount, model.Dimensions, approximate)
+            ?? HnswIndex.Build(model, model.RepresentableCount, approximate));
+        return model;
+    }
 
     private static void WriteCsv(string path, WordModel model, UniverseMap map)
     {
