@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Lexicosmos.WordService.Layout.Universe;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Tests.Support;
@@ -87,8 +88,8 @@ public sealed class UniverseLayoutTests
         var approximate = WordModelFile.Map(path);
         approximate.UseApproximateIndex(HnswIndex.Build(approximate, approximate.RepresentableCount, new Options.ApproximateIndexOptions()));
 
-        var truth = NeighbourGraph.Build(exact, count, 10, threads: 4);
-        var found = NeighbourGraph.Build(approximate, count, 10, threads: 4);
+        var truth = NeighbourGraph.Build(exact, count, 10, new ParallelOptions { MaxDegreeOfParallelism = 4 });
+        var found = NeighbourGraph.Build(approximate, count, 10, new ParallelOptions { MaxDegreeOfParallelism = 4 });
 
         Assert.All(found.Indices, j => Assert.InRange(j, 0, count - 1));
         var shared = 0;
@@ -100,6 +101,22 @@ public sealed class UniverseLayoutTests
         }
 
         Assert.True(shared >= 0.9 * 10 * count, $"{shared} of {10 * count} exact neighbours found");
+    }
+
+    [Fact]
+    public void A_map_made_on_dedicated_threads_is_the_same_and_leaves_the_thread_pool_alone()
+    {
+        var model = TestModels.Clustered(800, 16, 10, seed: 12);
+        var onPool = new ConcurrentBag<bool>();
+        using (var workers = new DedicatedThreads(3, "test"))
+        {
+            Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 3, TaskScheduler = workers }, _ => onPool.Add(Thread.CurrentThread.IsThreadPoolThread));
+            var dedicated = UniverseMap.Compute(model, 560, threads: 3, scheduler: workers);
+            Assert.Equal(UniverseMap.Compute(model, 560, threads: 2).Positions, dedicated.Positions);
+        }
+
+        Assert.Equal(64, onPool.Count);
+        Assert.DoesNotContain(true, onPool);
     }
 
     private static float Distance(float[] p, int i, int j)

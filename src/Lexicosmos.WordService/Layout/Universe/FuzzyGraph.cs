@@ -26,12 +26,12 @@ internal sealed class FuzzyGraph
 
     public float[] Weights { get; }
 
-    public static FuzzyGraph Build(NeighbourGraph graph, int threads)
+    public static FuzzyGraph Build(NeighbourGraph graph, ParallelOptions parallel)
     {
         var n = graph.Count;
         var k = graph.Neighbours;
         var directed = new float[n * k];
-        Parallel.For(0, n, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+        Parallel.For(0, n, parallel, i =>
             Membership(graph.Indices.AsSpan(i * k, k), graph.Similarities.AsSpan(i * k, k), directed.AsSpan(i * k, k)));
 
         // The reverse links, row by row in ascending order of their source.
@@ -67,7 +67,7 @@ internal sealed class FuzzyGraph
 
         // Each row: its own links (sorted) merged with the links to it.
         var rows = new (int[] Columns, float[] Weights)[n];
-        Parallel.For(0, n, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+        Parallel.For(0, n, parallel, i =>
         {
             var own = new List<(int Column, float Weight)>(k);
             for (var e = i * k; e < (i + 1) * k; e++)

@@ -19,7 +19,7 @@ internal static class GraphLayoutOptimiser
 {
     private const float GradientClip = 4f;
 
-    public static void Optimise(FuzzyGraph graph, float[] positions, UniverseLayoutOptions options, int threads, CancellationToken ct = default, Action<int>? epochDone = null)
+    public static void Optimise(FuzzyGraph graph, float[] positions, UniverseLayoutOptions options, ParallelOptions parallel, Action<int>? epochDone = null)
     {
         var n = graph.Count;
         var edges = graph.Columns.Length;
@@ -48,13 +48,13 @@ internal static class GraphLayoutOptimiser
             else
             {
                 every[e] = float.NaN;
+                nextSample[e] = float.NaN;
             }
         }
 
         var current = positions;
         var next = new float[positions.Length];
         var a = options.Attraction;
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads, CancellationToken = ct };
         var blocks = (n + Block - 1) / Block;
         for (var epoch = 0; epoch < epochs; epoch++)
         {

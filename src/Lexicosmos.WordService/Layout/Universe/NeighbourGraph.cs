@@ -29,7 +29,7 @@ internal sealed class NeighbourGraph
 
     public float[] Similarities { get; }
 
-    public static NeighbourGraph Build(WordModel model, int count, int neighbours, int threads, CancellationToken ct = default, Action<int>? wordsDone = null)
+    public static NeighbourGraph Build(WordModel model, int count, int neighbours, ParallelOptions parallel, Action<int>? wordsDone = null)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, model.Count);
         var k = Math.Max(1, Math.Min(neighbours, count - 1));
@@ -38,7 +38,7 @@ internal sealed class NeighbourGraph
         Array.Fill(indices, -1);
         var done = 0;
         var approximate = model.ApproximateIndex;
-        Parallel.For(0, (count + Chunk - 1) / Chunk, new ParallelOptions { MaxDegreeOfParallelism = threads, CancellationToken = ct }, chunk =>
+        Parallel.For(0, (count + Chunk - 1) / Chunk, parallel, chunk =>
         {
             var end = Math.Min(count, (chunk + 1) * Chunk);
             for (var i = chunk * Chunk; i < end; i++)

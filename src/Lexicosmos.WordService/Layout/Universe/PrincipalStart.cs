@@ -15,11 +15,10 @@ internal static class PrincipalStart
 
     private const int Block = 1024;
 
-    public static float[] Place(WordModel model, int count, int threads)
+    public static float[] Place(WordModel model, int count, ParallelOptions options)
     {
         var d = model.Dimensions;
         var blocks = (count + Block - 1) / Block;
-        var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
 
         var partialMeans = new double[blocks][];
         Parallel.For(0, blocks, options, b =>

@@ -37,21 +37,20 @@ internal static class UniverseLayout
     private const double SearchShare = 0.4;
 
     /// <param name="progress">Per mille of the work done; may be called from several threads.</param>
-    public static float[] Compute(WordModel model, int count, UniverseLayoutOptions options, int threads = 0, Action<int>? progress = null, CancellationToken ct = default)
+    public static float[] Compute(WordModel model, int count, UniverseLayoutOptions options, ParallelOptions parallel, Action<int>? progress = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, model.Count);
-        threads = threads > 0 ? threads : Environment.ProcessorCount;
         var positions = new float[count * 3];
         if (count < 3)
         {
             return positions;
         }
 
-        var graph = NeighbourGraph.Build(model, count, options.Neighbours, threads, ct, done => progress?.Invoke((int)(1000 * SearchShare * done / count)));
-        var fuzzy = FuzzyGraph.Build(graph, threads);
-        PrincipalStart.Place(model, count, threads).CopyTo(positions, 0);
-        GraphLayoutOptimiser.Optimise(fuzzy, positions, options, threads, ct,
+        var graph = NeighbourGraph.Build(model, count, options.Neighbours, parallel, done => progress?.Invoke((int)(1000 * SearchShare * done / count)));
+        var fuzzy = FuzzyGraph.Build(graph, parallel);
+        PrincipalStart.Place(model, count, parallel).CopyTo(positions, 0);
+        GraphLayoutOptimiser.Optimise(fuzzy, positions, options, parallel,
             epoch => progress?.Invoke((int)(1000 * (SearchShare + (1 - SearchShare) * epoch / options.Epochs))));
         Normalise(positions);
         return positions;

@@ -41,11 +41,19 @@ internal sealed class UniverseMap
     public static int CountFor(WordModel model, int maxWords) => Math.Max(1, Math.Min(model.RepresentableCount, Math.Max(1, maxWords)));
 
     /// <param name="progress">Per mille of the work done.</param>
-    public static UniverseMap Compute(WordModel model, int count, int threads = 0, IProgress<long>? progress = null, CancellationToken ct = default)
+    /// <param name="threads">Threads that make it; 0 uses every core.</param>
+    /// <param name="scheduler">Where the threads' work runs; the thread pool by default.</param>
+    public static UniverseMap Compute(WordModel model, int count, int threads = 0, IProgress<long>? progress = null, CancellationToken ct = default, TaskScheduler? scheduler = null)
     {
         var identity = IdentityOf(model, count);
         var report = progress is null ? null : Monotonic(progress);
-        var positions = UniverseLayout.Compute(model, count, Settings, threads, report, ct);
+        var parallel = new ParallelOptions
+        {
+            MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount,
+            CancellationToken = ct,
+            TaskScheduler = scheduler ?? TaskScheduler.Default,
+        };
+        var positions = UniverseLayout.Compute(model, count, Settings, parallel, report);
         report?.Invoke(1000);
         return new UniverseMap(count, positions, identity);
     }

@@ -63,10 +63,12 @@ internal sealed partial class UniverseSlot
         return Interlocked.CompareExchange(ref _reply, made, null) as T ?? made;
     }
 
-    /// <summary>Reads or makes the map on a background thread.</summary>
+    /// <summary>Reads or makes the map on threads of its own, off the thread pool that serves requests.</summary>
     public void Begin(string code, string modelPath, WordModel model, UniverseOptions options, ILogger logger, CancellationToken ct)
     {
-        Settled = Task.Run(() =>
+        var settled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Settled = settled.Task;
+        var thread = new Thread(() =>
         {
             try
             {
@@ -82,7 +84,16 @@ internal sealed partial class UniverseSlot
                 _status = UniverseStatus.Failed;
                 LogFailed(logger, code, e.Message);
             }
-        }, CancellationToken.None);
+            finally
+            {
+                settled.TrySetResult();
+            }
+        })
+        {
+            IsBackground = true,
+            Name = $"universe map {code}",
+        };
+        thread.Start();
     }
 
     private static UniverseMap Load(string code, string modelPath, WordModel model, UniverseOptions options, ILogger logger, CancellationToken ct)
@@ -107,7 +118,9 @@ internal sealed partial class UniverseSlot
 
         LogMaking(logger, code, count, problem ?? "none kept");
         watch.Restart();
-        var map = UniverseMap.Compute(model, count, options.Threads, ct: ct);
+        var threads = options.Threads > 0 ? options.Threads : Environment.ProcessorCount;
+        using var workers = new DedicatedThreads(threads, $"universe map {code}");
+        var map = UniverseMap.Compute(model, count, threads, ct: ct, scheduler: workers);
         LogMade(logger, code, map.Count, watch.Elapsed.TotalSeconds);
         try
         {
