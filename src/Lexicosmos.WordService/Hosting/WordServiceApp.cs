@@ -73,8 +73,8 @@ public static class WordServiceApp
         services.AddHostedService<ModelLoadingService>();
         services.AddProblemDetails();
 
-        // Only the universe map's reply goes through it (see the pipeline); it holds no secrets, so HTTPS too.
-        // The reply is large and mostly words: the providers' middle level packs it a good deal tighter than their fastest.
+        // Only the universe map's reply is compressed (see the pipeline); it holds no secrets, so over
+        // HTTPS too. It is large and mostly words: the middle level packs it much tighter than the fastest.
         services.AddResponseCompression(o => o.EnableForHttps = true);
         services.Configure<Microsoft.AspNetCore.ResponseCompression.BrotliCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
         services.Configure<Microsoft.AspNetCore.ResponseCompression.GzipCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);

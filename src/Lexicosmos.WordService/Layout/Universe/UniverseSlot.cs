@@ -38,9 +38,6 @@ internal sealed partial class UniverseSlot
     /// <summary>A slot that will be filled by <see cref="Begin"/>.</summary>
     public static UniverseSlot Pending() => new(UniverseStatus.Computing);
 
-    /// <summary>A slot holding a map already at hand (tests, the embedded host).</summary>
-    public static UniverseSlot Of(UniverseMap map) => new(UniverseStatus.Ready) { _map = map };
-
     public UniverseStatus Status => _status;
 
     /// <summary>The map once <see cref="Status"/> is ready.</summary>
