@@ -22,6 +22,19 @@ public sealed class UniverseLayoutTests
     }
 
     [Fact]
+    public void The_bundled_map_is_the_bundled_models_and_made_again_here_it_comes_out_the_same_to_the_bit()
+    {
+        var modelPath = Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel");
+        var model = WordModelFile.Read(modelPath);
+        var count = UniverseMap.CountFor(model, Options.UniverseOptions.DefaultMaxWords);
+        var kept = UniverseFile.TryRead(UniverseFile.PathFor(modelPath), UniverseMap.IdentityOf(model, count), out var problem);
+        Assert.True(kept is not null, $"data/en.lexmodel.universe is not the bundled model's map ({problem}); make it again with: universe data/en.lexmodel --save");
+        Assert.Equal(model.RepresentableCount, kept.Count);
+        var made = UniverseMap.Compute(model, count);
+        Assert.True(kept.Positions.AsSpan().SequenceEqual(made.Positions), "the map made here differs from the one made where it was committed");
+    }
+
+    [Fact]
     public void Words_of_one_cluster_land_together_and_the_map_fills_the_unit_cube()
     {
         var model = Clusters.Value;
