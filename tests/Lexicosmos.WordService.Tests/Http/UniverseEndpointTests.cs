@@ -100,6 +100,21 @@ public sealed class UniverseEndpointTests
     }
 
     [Fact]
+    public async Task A_map_costs_ten_tokens_of_the_clients_bucket()
+    {
+        await using var service = await TestService.StartAsync(
+            "--RateLimits:Enabled=true", "--RateLimits:AnonymousBurst=30", "--RateLimits:AnonymousPermitsPerSecond=0.01");
+        await service.Models.Default.Universe.Settled;
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 4; i++)
+        {
+            statuses.Add((await service.Client.PostFormAsync("/universe")).Response.StatusCode);
+        }
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], statuses);
+    }
+
+    [Fact]
     public async Task A_service_with_maps_turned_off_says_so()
     {
         await using var service = await TestService.StartAsync("--WordService:Universe:Enabled=false");
