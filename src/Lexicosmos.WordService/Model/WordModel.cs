@@ -16,9 +16,6 @@ public sealed class WordModel
     /// <summary>Words ranked at or below this are too rare to be represented.</summary>
     public const double RareRankThreshold = 0.3;
 
-    /// <summary>Words ranked above this are drawn as galaxies by the app.</summary>
-    public const double GalaxyRankThreshold = 0.999;
-
     /// <summary>How far from 1 a row's computed length may be for the row to count as normalised already.</summary>
     private const float UnitTolerance = 1e-6f;
 
