@@ -34,8 +34,20 @@ internal sealed class JsonReply<T>(T value) : IResult
 
     public Task ExecuteAsync(HttpContext httpContext)
     {
+        if (JsonReply.Writing == JsonReplyWriting.Framework)
+        {
+            return TypedResults.Ok(Value).ExecuteAsync(httpContext);
+        }
+
         var options = httpContext.RequestServices.GetRequiredService<IOptions<Microsoft.AspNetCore.Http.Json.JsonOptions>>().Value.SerializerOptions;
         var typeInfo = (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+        if (JsonReply.Writing == JsonReplyWriting.FreshBuffer)
+        {
+            _buffer = null;
+            _writer = null;
+            _writerMadeFor = null;
+        }
+
         var buffer = _buffer ??= new ArrayBufferWriter<byte>(8 * 1024);
         var writer = _writer;
         if (writer is null || !ReferenceEquals(_writerMadeFor, options))
@@ -91,8 +103,23 @@ internal sealed class JsonReply<T>(T value) : IResult
     };
 }
 
+/// <summary>How replies are written; anything but the first only for a benchmark that holds the ways against each other.</summary>
+internal enum JsonReplyWriting
+{
+    /// <summary>Serialised whole into the thread's kept buffer, sent with its length.</summary>
+    ThreadBuffer,
+
+    /// <summary>Serialised whole into a buffer made for the reply, sent with its length.</summary>
+    FreshBuffer,
+
+    /// <summary>The framework's own JSON result (sent chunked).</summary>
+    Framework,
+}
+
 internal static class JsonReply
 {
+    internal static JsonReplyWriting Writing { get; set; } = JsonReplyWriting.ThreadBuffer;
+
     /// <summary>200 with <paramref name="value"/> as JSON, sent with its length.</summary>
     public static JsonReply<T> Ok<T>(T value) => new(value);
 }

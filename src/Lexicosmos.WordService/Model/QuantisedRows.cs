@@ -183,10 +183,9 @@ internal sealed unsafe class QuantisedRows
     /// dots[j] = codes of row (start + j) · query codes, exactly, in integers, for a query packed by
     /// <see cref="PackQuery"/>; start is a multiple of <see cref="BlockRows"/>.
     /// </summary>
-    public void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots) =>
-        Dots(packed, start, dots, AvxVnni.IsSupported ? Kernel.Vnni : Avx2.IsSupported ? Kernel.Avx2 : Kernel.Scalar);
+    public void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots) => Dots(packed, start, dots, SearchKernel);
 
-    /// <summary>The kernels <see cref="Dots(ReadOnlySpan{int}, int, Span{int})"/> picks from, best first.</summary>
+    /// <summary>The kernels the sketch can be read with, best first.</summary>
     internal enum Kernel
     {
         Vnni,
@@ -194,10 +193,33 @@ internal sealed unsafe class QuantisedRows
         Scalar,
     }
 
+    /// <summary>Whether this processor has the instructions <paramref name="kernel"/> needs.</summary>
+    internal static bool IsSupported(Kernel kernel) => kernel switch
+    {
+        Kernel.Vnni => AvxVnni.IsSupported,
+        Kernel.Avx2 => Avx2.IsSupported,
+        _ => true,
+    };
+
+    /// <summary>The best kernel this processor has.</summary>
+    internal static Kernel BestKernel => AvxVnni.IsSupported ? Kernel.Vnni : Avx2.IsSupported ? Kernel.Avx2 : Kernel.Scalar;
+
+    /// <summary>The kernel searches read the sketch with; another one only for a benchmark that holds them against each other.</summary>
+    internal Kernel SearchKernel
+    {
+        get => _searchKernel;
+        set => _searchKernel = IsSupported(value) ? value : throw new PlatformNotSupportedException($"This processor lacks the {value} kernel.");
+    }
+
+    private Kernel _searchKernel = BestKernel;
+
+    /// <summary>Off only for a benchmark that holds the scan with and without its software prefetch against each other.</summary>
+    internal bool PrefetchAhead { get; set; } = true;
+
     /// <summary>The same with a chosen kernel, so tests can hold the kernels against each other.</summary>
     internal void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots, Kernel kernel)
     {
-        if (kernel == Kernel.Vnni && !AvxVnni.IsSupported || kernel == Kernel.Avx2 && !Avx2.IsSupported)
+        if (!IsSupported(kernel))
         {
             throw new PlatformNotSupportedException($"This processor lacks the {kernel} kernel.");
         }
@@ -218,7 +240,7 @@ internal sealed unsafe class QuantisedRows
         {
             // The whole blocks in one call, which keeps the loop free of per-block calls.
             var whole = dots.Length / BlockRows;
-            BlockDotsVnni(ref codes, whole, low, high, correction, dots);
+            BlockDotsVnni(ref codes, whole, low, high, correction, dots, PrefetchAhead);
             j = whole * BlockRows;
         }
 
@@ -226,12 +248,16 @@ internal sealed unsafe class QuantisedRows
         for (; j < dots.Length; j += BlockRows)
         {
             ref var block = ref Unsafe.Add(ref codes, (nint)(j / BlockRows) * blockBytes);
-            Prefetch(ref block, blockBytes);
+            if (PrefetchAhead)
+            {
+                Prefetch(ref block, blockBytes);
+            }
+
             var whole = j + BlockRows <= dots.Length;
             var target = whole ? dots.Slice(j, BlockRows) : tail;
             if (kernel == Kernel.Vnni)
             {
-                BlockDotsVnni(ref block, 1, low, high, correction, target);
+                BlockDotsVnni(ref block, 1, low, high, correction, target, prefetch: false);
             }
             else if (kernel == Kernel.Avx2)
             {
@@ -271,7 +297,7 @@ internal sealed unsafe class QuantisedRows
     }
 
     // Integer sums are exact in any order, so the three paths give the same numbers.
-    private static void BlockDotsVnni(ref byte codes, int blocks, ReadOnlySpan<int> low, ReadOnlySpan<int> high, int correction, Span<int> dots)
+    private static void BlockDotsVnni(ref byte codes, int blocks, ReadOnlySpan<int> low, ReadOnlySpan<int> high, int correction, Span<int> dots, bool prefetch)
     {
         var groups = low.Length;
         var blockBytes = groups * 4 * BlockRows;
@@ -287,7 +313,10 @@ internal sealed unsafe class QuantisedRows
         for (var b = 0; b < blocks; b++)
         {
             ref var block = ref Unsafe.Add(ref codes, (nint)b * blockBytes);
-            Prefetch(ref block, blockBytes);
+            if (prefetch)
+            {
+                Prefetch(ref block, blockBytes);
+            }
 
             // Two groups a step, into separate sums, so the multiply-adds do not wait on each other.
             Vector256<int> l0 = default, l1 = default, h0 = default, h1 = default;

@@ -215,8 +215,14 @@ public sealed class WordModel
     private (float Score, int Index)[] ExactTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude) =>
         _sketch is { } sketch && UseSketch ? SketchedTop(sketch, q, topN, limit, exclude) : ScannedTop(q, topN, limit, exclude);
 
-    /// <summary>Off only for tests that hold the two exact searches against each other.</summary>
+    /// <summary>Off only for tests and benchmarks that hold the two exact searches against each other.</summary>
     internal bool UseSketch { get; set; } = true;
+
+    /// <summary>The 8-bit sketch searches read, for a model whose rows are in memory.</summary>
+    internal QuantisedRows? Sketch => _sketch;
+
+    /// <summary>Off only for a benchmark that holds the rescoring with and without its prefetch against each other.</summary>
+    internal bool PrefetchCandidates { get; set; } = true;
 
     private (float Score, int Index)[] ScannedTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
     {
@@ -340,9 +346,12 @@ public sealed class WordModel
                 // The candidates' rows lie scattered over the model: ask for all of them before
                 // scoring the first, so their cache misses overlap instead of queueing one by one.
                 var rows = candidates.AsSpan(0, found);
-                foreach (var row in rows)
+                if (PrefetchCandidates)
                 {
-                    _rows.Prefetch(row);
+                    foreach (var row in rows)
+                    {
+                        _rows.Prefetch(row);
+                    }
                 }
 
                 foreach (var row in rows)
