@@ -6,7 +6,7 @@ namespace Lexicosmos.WordService.Bench.Paired;
 
 /// <summary>
 /// The search's speed mechanisms, each on and off in alternation on the bundled model, on one
-/// thread: the 8-bit sketch, the VNNI kernel, 2 MB pages, the two software prefetches, the
+/// thread: the 8-bit sketch, the VNNI kernel, the two software prefetches, the
 /// neighbour cache. The queries are the words bench/load/first-requests.sh asks for (spread over
 /// the whole vocabulary, each once); "cold" means every query follows a pass over 128 MB of other
 /// memory, which leaves the model out of the caches and the TLB, as after other work.
@@ -29,13 +29,12 @@ internal sealed class SearchMechanisms
         Random.Shared.NextBytes(_evict);
     }
 
-    public static readonly string[] Names = ["sketch", "vnni", "hugepages", "prefetch-scan", "prefetch-rows", "cache"];
+    public static readonly string[] Names = ["sketch", "vnni", "prefetch-scan", "prefetch-rows", "cache"];
 
     public IEnumerable<PairedComparison.Result> Run(string name, int rounds) => name switch
     {
         "sketch" => Sketch(rounds),
         "vnni" => Vnni(rounds),
-        "hugepages" => HugePagesCold(rounds),
         "prefetch-scan" => ScanPrefetch(rounds),
         "prefetch-rows" => RowPrefetch(rounds),
         "cache" => Cache(rounds),
@@ -65,25 +64,6 @@ internal sealed class SearchMechanisms
         yield return PairedComparison.Run("VNNI kernel (off: AVX2)", "neighbours query, warm", "µs", rounds,
             on => { sketch.SearchKernel = on ? QuantisedRows.Kernel.Vnni : QuantisedRows.Kernel.Avx2; return Warm(400, w => _uncached.Neighbours(_model, _model.WordAt(w), Amount)); });
         sketch.SearchKernel = QuantisedRows.BestKernel;
-    }
-
-    private IEnumerable<PairedComparison.Result> HugePagesCold(int rounds)
-    {
-        // Two copies of the model in this process, one advised onto 2 MB pages and one not.
-        var before = AnonHugePagesKb();
-        HugePages.Enabled = true;
-        var huge = WordModelFile.Read(_modelPath);
-        var granted = AnonHugePagesKb() - before;
-        HugePages.Enabled = false;
-        var small = WordModelFile.Read(_modelPath);
-        HugePages.Enabled = true;
-        Console.WriteLine($"(2 MB pages granted to the advised copy: {granted / 1024.0:0.#} MB, by /proc/self/smaps_rollup)");
-        yield return PairedComparison.Run("2 MB pages", "search only (top 58), cold", "µs", rounds,
-            on => Cold(24, w => Search(on ? huge : small, w)));
-        yield return PairedComparison.Run("2 MB pages", "neighbours query, cold", "µs", rounds,
-            on => Cold(24, w => _uncached.Neighbours(on ? huge : small, (on ? huge : small).WordAt(w), Amount)));
-        GC.KeepAlive(huge);
-        GC.KeepAlive(small);
     }
 
     private IEnumerable<PairedComparison.Result> ScanPrefetch(int rounds)
@@ -215,18 +195,5 @@ internal sealed class SearchMechanisms
         }
 
         _sink += sum;
-    }
-
-    private static long AnonHugePagesKb()
-    {
-        try
-        {
-            var line = File.ReadLines("/proc/self/smaps_rollup").FirstOrDefault(l => l.StartsWith("AnonHugePages:", StringComparison.Ordinal));
-            return line is null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
-        }
-        catch (IOException)
-        {
-            return 0;
-        }
     }
 }

@@ -21,9 +21,6 @@ namespace Lexicosmos.WordService.Model;
 internal sealed unsafe class QuantisedRows
 {
     private readonly byte[] _codes;
-
-    // Where the codes begin in their array: a 2 MB boundary (see HugePages), so every page is a huge one.
-    private readonly int _codesStart;
     private readonly float[] _scales;
     private readonly float[] _errors;
 
@@ -36,8 +33,7 @@ internal sealed unsafe class QuantisedRows
         Dimensions = rows.Dimensions;
         Stride = (Dimensions + 15) & ~15;
         Groups = (Dimensions + 3) / 4;
-        var codesLength = (long)(Count + BlockRows - 1) / BlockRows * Groups * 4 * BlockRows;
-        _codes = HugePages.PinnedAlignedBytes(codesLength, out _codesStart);
+        _codes = new byte[(long)(Count + BlockRows - 1) / BlockRows * Groups * 4 * BlockRows];
         Span<sbyte> rowCodes = stackalloc sbyte[rows.Stride];
         _scales = new float[Count];
         _errors = new float[Count];
@@ -75,7 +71,7 @@ internal sealed unsafe class QuantisedRows
             var block = (long)(i / BlockRows) * Groups * 4 * BlockRows + i % BlockRows * 4;
             for (var k = 0; k < 4 * Groups; k++)
             {
-                _codes[_codesStart + block + k / 4 * 4 * BlockRows + k % 4] = (byte)((k < Dimensions ? codes[k] : 0) + Offset);
+                _codes[block + k / 4 * 4 * BlockRows + k % 4] = (byte)((k < Dimensions ? codes[k] : 0) + Offset);
             }
 
             _scales[i] = scale;
@@ -83,8 +79,6 @@ internal sealed unsafe class QuantisedRows
             // Rounded up, so the bound stays a bound after the cast to float.
             _errors[i] = (float)(Math.Sqrt(Vector256.Sum(squares)) * (1 + 1e-6) + 1e-9);
         }
-
-        HugePages.Back(_codes, _codesStart, codesLength);
     }
 
     public int Count { get; }
@@ -234,7 +228,7 @@ internal sealed unsafe class QuantisedRows
         var quads = MemoryMarshal.Cast<int, long>(packed.Slice(2 * Groups, 2 * Groups));
         var correction = packed[4 * Groups];
         var blockBytes = Groups * 4 * BlockRows;
-        ref var codes = ref _codes[_codesStart + (long)start / BlockRows * blockBytes];
+        ref var codes = ref _codes[(long)start / BlockRows * blockBytes];
         var j = 0;
         if (kernel == Kernel.Vnni)
         {

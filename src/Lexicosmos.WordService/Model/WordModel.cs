@@ -514,13 +514,12 @@ public sealed class WordModel
         }
 
         var stride = StrideFor(dimensions);
-        var padded = HugePages.PinnedArray<float>((long)count * stride);
+        var padded = new float[count * stride];
         for (var i = 0; i < count; i++)
         {
             vectors.Slice(i * dimensions, dimensions).CopyTo(padded.AsSpan(i * stride));
         }
 
-        HugePages.Back(padded);
         return padded;
     }
 }
