@@ -6,7 +6,7 @@ namespace Lexicosmos.WordService.Bench.Paired;
 
 /// <summary>
 /// The search's speed mechanisms, each on and off in alternation on the bundled model, on one
-/// thread: the 8-bit sketch, the VNNI kernel, the two software prefetches, the
+/// thread: the 8-bit sketch, the VNNI kernel, the prefetch of the candidates' rows, the
 /// neighbour cache. The queries are the words bench/load/first-requests.sh asks for (spread over
 /// the whole vocabulary, each once); "cold" means every query follows a pass over 128 MB of other
 /// memory, which leaves the model out of the caches and the TLB, as after other work.
@@ -29,13 +29,12 @@ internal sealed class SearchMechanisms
         Random.Shared.NextBytes(_evict);
     }
 
-    public static readonly string[] Names = ["sketch", "vnni", "prefetch-scan", "prefetch-rows", "cache"];
+    public static readonly string[] Names = ["sketch", "vnni", "prefetch-rows", "cache"];
 
     public IEnumerable<PairedComparison.Result> Run(string name, int rounds) => name switch
     {
         "sketch" => Sketch(rounds),
         "vnni" => Vnni(rounds),
-        "prefetch-scan" => ScanPrefetch(rounds),
         "prefetch-rows" => RowPrefetch(rounds),
         "cache" => Cache(rounds),
         _ => throw new ArgumentException($"No search mechanism called {name}."),
@@ -64,16 +63,6 @@ internal sealed class SearchMechanisms
         yield return PairedComparison.Run("VNNI kernel (off: AVX2)", "neighbours query, warm", "µs", rounds,
             on => { sketch.SearchKernel = on ? QuantisedRows.Kernel.Vnni : QuantisedRows.Kernel.Avx2; return Warm(400, w => _uncached.Neighbours(_model, _model.WordAt(w), Amount)); });
         sketch.SearchKernel = QuantisedRows.BestKernel;
-    }
-
-    private IEnumerable<PairedComparison.Result> ScanPrefetch(int rounds)
-    {
-        var sketch = _model.Sketch!;
-        yield return PairedComparison.Run("prefetch 16 KB ahead in the sketch scan", "search only (top 58), cold", "µs", rounds,
-            on => { sketch.PrefetchAhead = on; return Cold(24, Search); });
-        yield return PairedComparison.Run("prefetch 16 KB ahead in the sketch scan", "search only (top 58), warm", "µs", rounds,
-            on => { sketch.PrefetchAhead = on; return Warm(400, Search); });
-        sketch.PrefetchAhead = true;
     }
 
     private IEnumerable<PairedComparison.Result> RowPrefetch(int rounds)

@@ -18,7 +18,7 @@ namespace Lexicosmos.WordService.Model;
 /// then for the next four), so one byte multiply-add (VNNI) or two 16-bit ones (AVX2) serve
 /// eight rows and no row needs a horizontal sum per step.
 /// </summary>
-internal sealed unsafe class QuantisedRows
+internal sealed class QuantisedRows
 {
     private readonly byte[] _codes;
     private readonly float[] _scales;
@@ -207,9 +207,6 @@ internal sealed unsafe class QuantisedRows
 
     private Kernel _searchKernel = BestKernel;
 
-    /// <summary>Off only for a benchmark that holds the scan with and without its software prefetch against each other.</summary>
-    internal bool PrefetchAhead { get; set; } = true;
-
     /// <summary>The same with a chosen kernel, so tests can hold the kernels against each other.</summary>
     internal void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots, Kernel kernel)
     {
@@ -234,7 +231,7 @@ internal sealed unsafe class QuantisedRows
         {
             // The whole blocks in one call, which keeps the loop free of per-block calls.
             var whole = dots.Length / BlockRows;
-            BlockDotsVnni(ref codes, whole, low, high, correction, dots, PrefetchAhead);
+            BlockDotsVnni(ref codes, whole, low, high, correction, dots);
             j = whole * BlockRows;
         }
 
@@ -242,16 +239,11 @@ internal sealed unsafe class QuantisedRows
         for (; j < dots.Length; j += BlockRows)
         {
             ref var block = ref Unsafe.Add(ref codes, (nint)(j / BlockRows) * blockBytes);
-            if (PrefetchAhead)
-            {
-                Prefetch(ref block, blockBytes);
-            }
-
             var whole = j + BlockRows <= dots.Length;
             var target = whole ? dots.Slice(j, BlockRows) : tail;
             if (kernel == Kernel.Vnni)
             {
-                BlockDotsVnni(ref block, 1, low, high, correction, target, prefetch: false);
+                BlockDotsVnni(ref block, 1, low, high, correction, target);
             }
             else if (kernel == Kernel.Avx2)
             {
@@ -269,29 +261,8 @@ internal sealed unsafe class QuantisedRows
         }
     }
 
-    // How far ahead of the block being read the scan asks for the next: the hardware's own
-    // prefetcher keeps too few lines in flight when the sketch has dropped out of the caches
-    // between requests, and the scan then waits on memory (measured: a quarter faster cold).
-    private const int PrefetchDistance = 16 * 1024;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Prefetch(ref byte block, int bytes)
-    {
-        if (!Sse.IsSupported)
-        {
-            return;
-        }
-
-        // A prefetch is only a hint: it never faults, even past the end of the array.
-        var ahead = (byte*)Unsafe.AsPointer(ref block) + PrefetchDistance;
-        for (var offset = 0; offset < bytes; offset += 64)
-        {
-            Sse.Prefetch0(ahead + offset);
-        }
-    }
-
     // Integer sums are exact in any order, so the three paths give the same numbers.
-    private static void BlockDotsVnni(ref byte codes, int blocks, ReadOnlySpan<int> low, ReadOnlySpan<int> high, int correction, Span<int> dots, bool prefetch)
+    private static void BlockDotsVnni(ref byte codes, int blocks, ReadOnlySpan<int> low, ReadOnlySpan<int> high, int correction, Span<int> dots)
     {
         var groups = low.Length;
         var blockBytes = groups * 4 * BlockRows;
@@ -307,10 +278,6 @@ internal sealed unsafe class QuantisedRows
         for (var b = 0; b < blocks; b++)
         {
             ref var block = ref Unsafe.Add(ref codes, (nint)b * blockBytes);
-            if (prefetch)
-            {
-                Prefetch(ref block, blockBytes);
-            }
 
             // Two groups a step, into separate sums, so the multiply-adds do not wait on each other.
             Vector256<int> l0 = default, l1 = default, h0 = default, h1 = default;
