@@ -81,19 +81,14 @@ internal static class JsonReplyMechanism
                 ("GET /health, one connection, median", [health]),
             })
             {
-                PairedComparison.Run("per-thread JSON buffers (off: a buffer per reply)", figure, "µs", rounds, on =>
-                {
-                    JsonReply.Writing = on ? JsonReplyWriting.ThreadBuffer : JsonReplyWriting.FreshBuffer;
-                    return Sample(requests);
-                });
                 PairedComparison.Run("JSON serialised whole, sent with its length (off: the framework's JSON result, chunked)", figure, "µs", rounds, on =>
                 {
-                    JsonReply.Writing = on ? JsonReplyWriting.ThreadBuffer : JsonReplyWriting.Framework;
+                    JsonReply.Writing = on ? JsonReplyWriting.Whole : JsonReplyWriting.Framework;
                     return Sample(requests);
                 });
             }
 
-            JsonReply.Writing = JsonReplyWriting.ThreadBuffer;
+            JsonReply.Writing = JsonReplyWriting.Whole;
         }
         finally
         {
