@@ -99,6 +99,31 @@ public sealed class SketchedSearchTests
         Assert.Equal(expected[16..^5], later);
     }
 
+    [SkippableTheory]
+    [InlineData("Vnni")]
+    [InlineData("Avx2")]
+    [InlineData("Scalar")]
+    public void The_sketched_search_through_each_kernel_answers_as_the_full_scan(string kernelName)
+    {
+        var kernel = Enum.Parse<QuantisedRows.Kernel>(kernelName);
+        Skip.IfNot(QuantisedRows.IsSupported(kernel), $"This processor lacks the instructions of the {kernel} kernel, so it cannot be checked here.");
+        foreach (var model in new[] { TestModels.Random(2000, 37, seed: 21), TestModels.Clustered(3000, 48, clusters: 30, seed: 22) })
+        {
+            model.Sketch!.SearchKernel = kernel;
+            foreach (var (query, topN, limit) in new[] { (0, 50, model.RepresentableCount), (9, 300, model.Count), (17, 5, 250) })
+            {
+                var vector = model.Vector(query).ToArray();
+                model.UseSketch = false;
+                var scanned = model.MostSimilarToVector(vector, topN, limit, [query]);
+                model.UseSketch = true;
+                var sketched = model.MostSimilarToVector(vector, topN, limit, [query]);
+
+                Assert.Equal(scanned.Select(w => w.Index), sketched.Select(w => w.Index));
+                Assert.Equal(scanned.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)), sketched.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)));
+            }
+        }
+    }
+
     // 3,000 words in 30 repeated directions: every score ties with a hundred others.
     private static WordModel Ties()
     {
