@@ -7,75 +7,38 @@ namespace Lexicosmos.WordService.Http;
 
 /// <summary>
 /// A 200 reply with a JSON body, serialised whole before anything is sent, so the reply goes out
-/// with its Content-Length in one write (head and body together) instead of as chunks. The bytes
-/// are those the framework's own JSON result writes: the same serializer options and the same
-/// source-generated contract.
+/// with its Content-Length in one write (head and body together) instead of as chunks, where the
+/// closing chunk is a second write the client waits for. The bytes are those the framework's own
+/// JSON result writes: the same serializer options and the same source-generated contract.
 /// </summary>
 internal sealed class JsonReply<T>(T value) : IResult
 {
     private const string ContentType = "application/json; charset=utf-8";
 
-    // One buffer and writer per thread, kept between requests: a reply is serialised and copied
-    // out without awaiting in between, so no other request on the thread can touch them meanwhile.
-    [ThreadStatic]
-    private static ArrayBufferWriter<byte>? _buffer;
-
-    [ThreadStatic]
-    private static Utf8JsonWriter? _writer;
-
-    // The options the thread's writer was made for (each host of the process has its own).
-    [ThreadStatic]
-    private static JsonSerializerOptions? _writerMadeFor;
-
-    // Above this a buffer is not kept, so one large reply does not pin its memory to a thread.
-    private const int KeptBufferBytes = 64 * 1024;
-
     public T Value { get; } = value;
 
     public Task ExecuteAsync(HttpContext httpContext)
     {
+        if (JsonReply.Writing == JsonReplyWriting.Framework)
+        {
+            return TypedResults.Ok(Value).ExecuteAsync(httpContext);
+        }
+
         var options = httpContext.RequestServices.GetRequiredService<IOptions<Microsoft.AspNetCore.Http.Json.JsonOptions>>().Value.SerializerOptions;
         var typeInfo = (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
-        var buffer = _buffer ??= new ArrayBufferWriter<byte>(8 * 1024);
-        var writer = _writer;
-        if (writer is null || !ReferenceEquals(_writerMadeFor, options))
-        {
-            writer = new Utf8JsonWriter(buffer, WriterOptions(options));
-            _writer = writer;
-            _writerMadeFor = options;
-        }
-        else
-        {
-            writer.Reset(buffer);
-        }
-
-        try
+        var buffer = new ArrayBufferWriter<byte>(8 * 1024);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions(options)))
         {
             JsonSerializer.Serialize(writer, Value, typeInfo);
-            writer.Flush();
-
-            var response = httpContext.Response;
-            response.StatusCode = StatusCodes.Status200OK;
-            response.ContentType = ContentType;
-            response.ContentLength = buffer.WrittenCount;
-            // Copied into the server's own output buffer here; sent when the write is flushed.
-            response.BodyWriter.Write(buffer.WrittenSpan);
-        }
-        finally
-        {
-            if (buffer.Capacity > KeptBufferBytes)
-            {
-                _buffer = null;
-                _writer = null;
-                _writerMadeFor = null;
-            }
-            else
-            {
-                buffer.ResetWrittenCount();
-            }
         }
 
-        return httpContext.Response.BodyWriter.FlushAsync(httpContext.RequestAborted).AsTask();
+        var response = httpContext.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = ContentType;
+        response.ContentLength = buffer.WrittenCount;
+        // Copied into the server's own output buffer here; sent when the write is flushed.
+        response.BodyWriter.Write(buffer.WrittenSpan);
+        return response.BodyWriter.FlushAsync(httpContext.RequestAborted).AsTask();
     }
 
     /// <summary>The writer settings the serializer itself derives from these options.</summary>
@@ -91,8 +54,20 @@ internal sealed class JsonReply<T>(T value) : IResult
     };
 }
 
+/// <summary>How replies are written; the framework's way only for a benchmark that holds the two against each other.</summary>
+internal enum JsonReplyWriting
+{
+    /// <summary>Serialised whole, sent with its length.</summary>
+    Whole,
+
+    /// <summary>The framework's own JSON result (sent chunked).</summary>
+    Framework,
+}
+
 internal static class JsonReply
 {
+    internal static JsonReplyWriting Writing { get; set; } = JsonReplyWriting.Whole;
+
     /// <summary>200 with <paramref name="value"/> as JSON, sent with its length.</summary>
     public static JsonReply<T> Ok<T>(T value) => new(value);
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-using Cloud.Unum.USearch;
 using Lexicosmos.WordService.Options;
 
 namespace Lexicosmos.WordService.Model;
@@ -14,10 +12,10 @@ internal sealed class HnswIndex : IApproximateIndex
     /// <summary>Index files sit beside their model, named after it.</summary>
     public const string Extension = ".hnsw";
 
-    private readonly USearchIndex _index;
+    private readonly UsearchLibrary.IndexHandle _index;
     private readonly int _expansionSearch;
 
-    private HnswIndex(USearchIndex index, int count, int dimensions, int expansionSearch)
+    private HnswIndex(UsearchLibrary.IndexHandle index, int count, int dimensions, int expansionSearch)
     {
         _index = index;
         Count = count;
@@ -34,26 +32,36 @@ internal sealed class HnswIndex : IApproximateIndex
     /// <summary>Builds the index over the first <paramref name="count"/> words of <paramref name="model"/>, on several threads.</summary>
     public static HnswIndex Build(WordModel model, int count, ApproximateIndexOptions options, IProgress<int>? progress = null)
     {
-        var index = new USearchIndex(new IndexOptions(
-            MetricKind.Cos, IntPtr.Zero, ScalarKind.Float16, (ulong)model.Dimensions,
-            (ulong)options.Connectivity, (ulong)options.ExpansionAdd, (ulong)options.ExpansionSearch, false));
+        var index = UsearchLibrary.Init(new UsearchLibrary.InitOptions
+        {
+            MetricKind = UsearchLibrary.MetricCos,
+            Quantization = UsearchLibrary.ScalarFloat16,
+            Dimensions = (nuint)model.Dimensions,
+            Connectivity = (nuint)options.Connectivity,
+            ExpansionAdd = (nuint)options.ExpansionAdd,
+            ExpansionSearch = (nuint)options.ExpansionSearch,
+        });
         try
         {
-            Reserve(index, count);
+            // Room for every vector up front, so the adds that then run on several threads never
+            // grow the index under each other.
+            UsearchLibrary.Reserve(index, count);
+            if (UsearchLibrary.Capacity(index) < count)
+            {
+                throw new InvalidOperationException("The approximate index could not reserve room for every word.");
+            }
+
             var threads = options.BuildThreads > 0 ? options.BuildThreads : Environment.ProcessorCount;
             var done = 0;
-            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = threads }, () => new float[model.Dimensions], (i, _, vector) =>
+            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
             {
-                model.Vector(i).CopyTo(vector);
-                index.Add((ulong)i, vector);
+                UsearchLibrary.Add(index, (ulong)i, model.Vector(i));
                 var n = Interlocked.Increment(ref done);
                 if (n % 10_000 == 0)
                 {
                     progress?.Report(n);
                 }
-
-                return vector;
-            }, _ => { });
+            });
             return new HnswIndex(index, count, model.Dimensions, options.ExpansionSearch);
         }
         catch
@@ -76,30 +84,28 @@ internal sealed class HnswIndex : IApproximateIndex
             return null;
         }
 
-        USearchIndex index;
+        var index = UsearchLibrary.Init(default);
         try
         {
-            index = new USearchIndex(path, view: true);
+            UsearchLibrary.View(index, path);
+            if (UsearchLibrary.Size(index) == count && UsearchLibrary.Dimensions(index) == dimensions && UsearchLibrary.Connectivity(index) == options.Connectivity)
+            {
+                return new HnswIndex(index, count, dimensions, options.ExpansionSearch);
+            }
         }
-        catch (USearchException)
+        catch (UsearchException)
         {
-            return null;
         }
 
-        if (index.Size() != (ulong)count || index.Dimensions() != (ulong)dimensions || index.Connectivity() != (ulong)options.Connectivity)
-        {
-            index.Dispose();
-            return null;
-        }
-
-        return new HnswIndex(index, count, dimensions, options.ExpansionSearch);
+        index.Dispose();
+        return null;
     }
 
     /// <summary>Writes the index to <paramref name="path"/> through a temporary file, so a half-written index never sits in place.</summary>
     public void Save(string path)
     {
         var temp = path + ".tmp";
-        _index.Save(temp);
+        UsearchLibrary.Save(_index, temp);
         File.Move(temp, path, overwrite: true);
     }
 
@@ -108,7 +114,9 @@ internal sealed class HnswIndex : IApproximateIndex
         // The graph search keeps max(ef, k) candidates; asking for at least ef of them makes
         // the expansion setting take effect whatever the requested amount.
         var k = Math.Max(count, _expansionSearch);
-        var found = _index.Search(query.ToArray(), k, out var keys, out _);
+        var keys = new ulong[k];
+        var distances = new float[k];
+        var found = UsearchLibrary.Search(_index, query, keys, distances);
         var result = new int[Math.Min(found, count)];
         for (var i = 0; i < result.Length; i++)
         {
@@ -119,19 +127,4 @@ internal sealed class HnswIndex : IApproximateIndex
     }
 
     public void Dispose() => _index.Dispose();
-
-    /// <summary>
-    /// Reserves room for every vector up front, so the adds that then run on several threads never
-    /// grow the index under each other (the library's own add grows it one call at a time).
-    /// </summary>
-    private static void Reserve(USearchIndex index, int count)
-    {
-        var reserve = typeof(USearchIndex).GetMethod("IncreaseCapacity", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(ulong)])
-            ?? throw new InvalidOperationException("This USearch build cannot reserve capacity; the index cannot be built on several threads.");
-        reserve.Invoke(index, [(ulong)count]);
-        if (index.Capacity() < (ulong)count)
-        {
-            throw new InvalidOperationException("The approximate index could not reserve room for every word.");
-        }
-    }
 }

@@ -24,6 +24,13 @@ internal sealed unsafe class MappedRows : VectorRows
     public MappedRows(MemoryMappedFile file, MemoryMappedViewAccessor view, long offset, int count, int dimensions, ModelPrecision precision)
         : base(count, dimensions)
     {
+        // Every row must lie inside the view: the pointer reads below are not checked one by one.
+        var rowBytes = (long)dimensions * (precision == ModelPrecision.Float16 ? 2 : 4);
+        if (offset < 0 || count < 0 || offset + count * rowBytes > view.Capacity)
+        {
+            throw new ArgumentException($"{count} rows of {rowBytes} bytes from byte {offset} on do not fit in the mapped view of {view.Capacity} bytes.", nameof(view));
+        }
+
         _file = file;
         _view = view;
         byte* p = null;
@@ -37,6 +44,7 @@ internal sealed unsafe class MappedRows : VectorRows
 
     public override ReadOnlySpan<float> Row(int index)
     {
+        CheckRows(index, 1);
         var row = new float[Stride];
         Widen(index, 1, row);
         return row;
@@ -44,6 +52,7 @@ internal sealed unsafe class MappedRows : VectorRows
 
     public override void Scores(ReadOnlySpan<float> query, int start, Span<float> scores)
     {
+        CheckRows(start, scores.Length);
         if (_half)
         {
             var scaled = System.Buffers.ArrayPool<float>.Shared.Rent(HalfKernel.PaddedLength(Dimensions));
@@ -75,6 +84,15 @@ internal sealed unsafe class MappedRows : VectorRows
         finally
         {
             System.Buffers.ArrayPool<float>.Shared.Return(block);
+        }
+    }
+
+    /// <summary>Rows first … first + n − 1 must be rows of the model; checked once per call, outside the loops over rows.</summary>
+    private void CheckRows(int first, int n)
+    {
+        if ((uint)first > (uint)Count || (uint)n > (uint)(Count - first))
+        {
+            throw new ArgumentOutOfRangeException(nameof(first), $"Rows {first} to {(long)first + n - 1} are not all among the {Count} rows.");
         }
     }
 

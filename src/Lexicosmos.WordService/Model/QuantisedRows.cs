@@ -18,12 +18,9 @@ namespace Lexicosmos.WordService.Model;
 /// then for the next four), so one byte multiply-add (VNNI) or two 16-bit ones (AVX2) serve
 /// eight rows and no row needs a horizontal sum per step.
 /// </summary>
-internal sealed unsafe class QuantisedRows
+internal sealed class QuantisedRows
 {
     private readonly byte[] _codes;
-
-    // Where the codes begin in their array: a 2 MB boundary (see HugePages), so every page is a huge one.
-    private readonly int _codesStart;
     private readonly float[] _scales;
     private readonly float[] _errors;
 
@@ -36,8 +33,7 @@ internal sealed unsafe class QuantisedRows
         Dimensions = rows.Dimensions;
         Stride = (Dimensions + 15) & ~15;
         Groups = (Dimensions + 3) / 4;
-        var codesLength = (long)(Count + BlockRows - 1) / BlockRows * Groups * 4 * BlockRows;
-        _codes = HugePages.PinnedAlignedBytes(codesLength, out _codesStart);
+        _codes = new byte[(long)(Count + BlockRows - 1) / BlockRows * Groups * 4 * BlockRows];
         Span<sbyte> rowCodes = stackalloc sbyte[rows.Stride];
         _scales = new float[Count];
         _errors = new float[Count];
@@ -75,7 +71,7 @@ internal sealed unsafe class QuantisedRows
             var block = (long)(i / BlockRows) * Groups * 4 * BlockRows + i % BlockRows * 4;
             for (var k = 0; k < 4 * Groups; k++)
             {
-                _codes[_codesStart + block + k / 4 * 4 * BlockRows + k % 4] = (byte)((k < Dimensions ? codes[k] : 0) + Offset);
+                _codes[block + k / 4 * 4 * BlockRows + k % 4] = (byte)((k < Dimensions ? codes[k] : 0) + Offset);
             }
 
             _scales[i] = scale;
@@ -83,8 +79,6 @@ internal sealed unsafe class QuantisedRows
             // Rounded up, so the bound stays a bound after the cast to float.
             _errors[i] = (float)(Math.Sqrt(Vector256.Sum(squares)) * (1 + 1e-6) + 1e-9);
         }
-
-        HugePages.Back(_codes, _codesStart, codesLength);
     }
 
     public int Count { get; }
@@ -183,10 +177,9 @@ internal sealed unsafe class QuantisedRows
     /// dots[j] = codes of row (start + j) · query codes, exactly, in integers, for a query packed by
     /// <see cref="PackQuery"/>; start is a multiple of <see cref="BlockRows"/>.
     /// </summary>
-    public void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots) =>
-        Dots(packed, start, dots, AvxVnni.IsSupported ? Kernel.Vnni : Avx2.IsSupported ? Kernel.Avx2 : Kernel.Scalar);
+    public void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots) => Dots(packed, start, dots, SearchKernel);
 
-    /// <summary>The kernels <see cref="Dots(ReadOnlySpan{int}, int, Span{int})"/> picks from, best first.</summary>
+    /// <summary>The kernels the sketch can be read with, best first.</summary>
     internal enum Kernel
     {
         Vnni,
@@ -194,10 +187,30 @@ internal sealed unsafe class QuantisedRows
         Scalar,
     }
 
+    /// <summary>Whether this processor has the instructions <paramref name="kernel"/> needs.</summary>
+    internal static bool IsSupported(Kernel kernel) => kernel switch
+    {
+        Kernel.Vnni => AvxVnni.IsSupported,
+        Kernel.Avx2 => Avx2.IsSupported,
+        _ => true,
+    };
+
+    /// <summary>The best kernel this processor has.</summary>
+    internal static Kernel BestKernel => AvxVnni.IsSupported ? Kernel.Vnni : Avx2.IsSupported ? Kernel.Avx2 : Kernel.Scalar;
+
+    /// <summary>The kernel searches read the sketch with; another one only for a benchmark that holds them against each other.</summary>
+    internal Kernel SearchKernel
+    {
+        get => _searchKernel;
+        set => _searchKernel = IsSupported(value) ? value : throw new PlatformNotSupportedException($"This processor lacks the {value} kernel.");
+    }
+
+    private Kernel _searchKernel = BestKernel;
+
     /// <summary>The same with a chosen kernel, so tests can hold the kernels against each other.</summary>
     internal void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots, Kernel kernel)
     {
-        if (kernel == Kernel.Vnni && !AvxVnni.IsSupported || kernel == Kernel.Avx2 && !Avx2.IsSupported)
+        if (!IsSupported(kernel))
         {
             throw new PlatformNotSupportedException($"This processor lacks the {kernel} kernel.");
         }
@@ -212,7 +225,7 @@ internal sealed unsafe class QuantisedRows
         var quads = MemoryMarshal.Cast<int, long>(packed.Slice(2 * Groups, 2 * Groups));
         var correction = packed[4 * Groups];
         var blockBytes = Groups * 4 * BlockRows;
-        ref var codes = ref _codes[_codesStart + (long)start / BlockRows * blockBytes];
+        ref var codes = ref _codes[(long)start / BlockRows * blockBytes];
         var j = 0;
         if (kernel == Kernel.Vnni)
         {
@@ -226,7 +239,6 @@ internal sealed unsafe class QuantisedRows
         for (; j < dots.Length; j += BlockRows)
         {
             ref var block = ref Unsafe.Add(ref codes, (nint)(j / BlockRows) * blockBytes);
-            Prefetch(ref block, blockBytes);
             var whole = j + BlockRows <= dots.Length;
             var target = whole ? dots.Slice(j, BlockRows) : tail;
             if (kernel == Kernel.Vnni)
@@ -249,27 +261,6 @@ internal sealed unsafe class QuantisedRows
         }
     }
 
-    // How far ahead of the block being read the scan asks for the next: the hardware's own
-    // prefetcher keeps too few lines in flight when the sketch has dropped out of the caches
-    // between requests, and the scan then waits on memory (measured: a quarter faster cold).
-    private const int PrefetchDistance = 16 * 1024;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Prefetch(ref byte block, int bytes)
-    {
-        if (!Sse.IsSupported)
-        {
-            return;
-        }
-
-        // A prefetch is only a hint: it never faults, even past the end of the array.
-        var ahead = (byte*)Unsafe.AsPointer(ref block) + PrefetchDistance;
-        for (var offset = 0; offset < bytes; offset += 64)
-        {
-            Sse.Prefetch0(ahead + offset);
-        }
-    }
-
     // Integer sums are exact in any order, so the three paths give the same numbers.
     private static void BlockDotsVnni(ref byte codes, int blocks, ReadOnlySpan<int> low, ReadOnlySpan<int> high, int correction, Span<int> dots)
     {
@@ -287,7 +278,6 @@ internal sealed unsafe class QuantisedRows
         for (var b = 0; b < blocks; b++)
         {
             ref var block = ref Unsafe.Add(ref codes, (nint)b * blockBytes);
-            Prefetch(ref block, blockBytes);
 
             // Two groups a step, into separate sums, so the multiply-adds do not wait on each other.
             Vector256<int> l0 = default, l1 = default, h0 = default, h1 = default;

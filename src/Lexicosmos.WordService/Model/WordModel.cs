@@ -16,9 +16,6 @@ public sealed class WordModel
     /// <summary>Words ranked at or below this are too rare to be represented.</summary>
     public const double RareRankThreshold = 0.3;
 
-    /// <summary>Words ranked above this are drawn as galaxies by the app.</summary>
-    public const double GalaxyRankThreshold = 0.999;
-
     /// <summary>How far from 1 a row's computed length may be for the row to count as normalised already.</summary>
     private const float UnitTolerance = 1e-6f;
 
@@ -218,8 +215,14 @@ public sealed class WordModel
     private (float Score, int Index)[] ExactTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude) =>
         _sketch is { } sketch && UseSketch ? SketchedTop(sketch, q, topN, limit, exclude) : ScannedTop(q, topN, limit, exclude);
 
-    /// <summary>Off only for tests that hold the two exact searches against each other.</summary>
+    /// <summary>Off only for tests and benchmarks that hold the two exact searches against each other.</summary>
     internal bool UseSketch { get; set; } = true;
+
+    /// <summary>The 8-bit sketch searches read, for a model whose rows are in memory.</summary>
+    internal QuantisedRows? Sketch => _sketch;
+
+    /// <summary>Off only for a benchmark that holds the rescoring with and without its prefetch against each other.</summary>
+    internal bool PrefetchCandidates { get; set; } = true;
 
     private (float Score, int Index)[] ScannedTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
     {
@@ -343,9 +346,12 @@ public sealed class WordModel
                 // The candidates' rows lie scattered over the model: ask for all of them before
                 // scoring the first, so their cache misses overlap instead of queueing one by one.
                 var rows = candidates.AsSpan(0, found);
-                foreach (var row in rows)
+                if (PrefetchCandidates)
                 {
-                    _rows.Prefetch(row);
+                    foreach (var row in rows)
+                    {
+                        _rows.Prefetch(row);
+                    }
                 }
 
                 foreach (var row in rows)
@@ -508,13 +514,12 @@ public sealed class WordModel
         }
 
         var stride = StrideFor(dimensions);
-        var padded = HugePages.PinnedArray<float>((long)count * stride);
+        var padded = new float[count * stride];
         for (var i = 0; i < count; i++)
         {
             vectors.Slice(i * dimensions, dimensions).CopyTo(padded.AsSpan(i * stride));
         }
 
-        HugePages.Back(padded);
         return padded;
     }
 }

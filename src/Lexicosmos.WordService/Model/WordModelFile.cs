@@ -66,7 +66,7 @@ public static class WordModelFile
         var (elementType, d, count, wordBytes, vectorsOffset, postprocessing) = layout;
         var words = ReadWords(bytes.Slice(HeaderSize, wordBytes), count);
         var stride = WordModel.StrideFor(d);
-        var padded = HugePages.PinnedArray<float>((long)count * stride);
+        var padded = new float[(long)count * stride];
         var data = bytes[(int)vectorsOffset..];
         for (var i = 0; i < count; i++)
         {
@@ -81,8 +81,6 @@ public static class WordModelFile
                 MemoryMarshal.Cast<byte, float>(data.Slice(i * d * 4, d * 4)).CopyTo(target);
             }
         }
-
-        HugePages.Back(padded);
 
         // Scanned as float32 even from a float16 file: measured side by side on the bundled model,
         // the float32 scan is faster (its loop does less per element than widening halves), and

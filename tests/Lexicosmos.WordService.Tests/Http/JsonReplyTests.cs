@@ -37,15 +37,12 @@ public sealed class JsonReplyTests
         await using var app = WordServiceApp.Build([$"--WordService:DataDirectory={TempDir.Create()}"]);
 
         var (framework, _, frameworkType) = await Execute(app, Framework(reply));
-        // Twice on the same thread: the second reuses the thread's buffer and writer.
-        for (var i = 0; i < 2; i++)
-        {
-            var (ours, length, type) = await Execute(app, Ours(reply));
-            Assert.Equal(System.Text.Encoding.UTF8.GetString(framework), System.Text.Encoding.UTF8.GetString(ours));
-            Assert.Equal(framework, ours);
-            Assert.Equal(ours.Length, length);
-            Assert.Equal(frameworkType, type);
-        }
+        var (ours, length, type) = await Execute(app, Ours(reply));
+
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(framework), System.Text.Encoding.UTF8.GetString(ours));
+        Assert.Equal(framework, ours);
+        Assert.Equal(ours.Length, length);
+        Assert.Equal(frameworkType, type);
     }
 
     private static IResult Framework(object reply) => reply switch

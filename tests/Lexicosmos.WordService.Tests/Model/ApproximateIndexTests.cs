@@ -64,6 +64,39 @@ public sealed class ApproximateIndexTests
         Assert.Null(HnswIndex.TryOpen(path, mapped.RepresentableCount, mapped.Dimensions, Defaults));
     }
 
+    [Fact]
+    public void A_file_beside_the_model_that_is_not_an_index_is_built_again_instead_of_opened()
+    {
+        var path = TestModels.WriteTemp(TestModels.Clustered(500, 16, clusters: 10, seed: 7), ModelPrecision.Float16);
+        File.WriteAllBytes(HnswIndex.PathFor(path), [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 31))]);
+        File.SetLastWriteTimeUtc(HnswIndex.PathFor(path), DateTime.UtcNow.AddMinutes(1));
+
+        Assert.Null(HnswIndex.TryOpen(path, 350, 16, Defaults));
+    }
+
+    [Fact]
+    public void The_options_handed_to_the_library_are_laid_out_as_the_package_s_own_binding_lays_them_out()
+    {
+        // The library's C interface is called directly; the package's .NET binding marshals the
+        // same structure, so a release that changes it shows here before it corrupts a build.
+        var theirs = typeof(Cloud.Unum.USearch.IndexOptions);
+        var ours = typeof(UsearchLibrary.InitOptions);
+        (string Theirs, string Ours)[] fields =
+        [
+            ("metric_kind", nameof(UsearchLibrary.InitOptions.MetricKind)), ("metric", nameof(UsearchLibrary.InitOptions.Metric)),
+            ("quantization", nameof(UsearchLibrary.InitOptions.Quantization)), ("dimensions", nameof(UsearchLibrary.InitOptions.Dimensions)),
+            ("connectivity", nameof(UsearchLibrary.InitOptions.Connectivity)), ("expansion_add", nameof(UsearchLibrary.InitOptions.ExpansionAdd)),
+            ("expansion_search", nameof(UsearchLibrary.InitOptions.ExpansionSearch)), ("multi", nameof(UsearchLibrary.InitOptions.Multi)),
+        ];
+
+        Assert.Equal(fields.Length, theirs.GetFields().Length);
+        Assert.All(fields, f => Assert.Equal(System.Runtime.InteropServices.Marshal.OffsetOf(theirs, f.Theirs), System.Runtime.InteropServices.Marshal.OffsetOf(ours, f.Ours)));
+        Assert.Equal(System.Runtime.InteropServices.Marshal.SizeOf(theirs), System.Runtime.InteropServices.Marshal.SizeOf(ours));
+        Assert.Equal((uint)Cloud.Unum.USearch.MetricKind.Cos, UsearchLibrary.MetricCos);
+        Assert.Equal((uint)Cloud.Unum.USearch.ScalarKind.Float16, UsearchLibrary.ScalarFloat16);
+        Assert.Equal((uint)Cloud.Unum.USearch.ScalarKind.Float32, UsearchLibrary.ScalarFloat32);
+    }
+
     [Theory]
     [InlineData(2_000, false)]
     [InlineData(1_000, true)]

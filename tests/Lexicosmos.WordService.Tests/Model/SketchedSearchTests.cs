@@ -51,12 +51,30 @@ public sealed class SketchedSearchTests
         Assert.Equal(scanned.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)), sketched.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)));
     }
 
-    [Theory]
-    [InlineData(37, 1000)]  // odd dimensions (a last group of four padded), a last block of eight rows
-    [InlineData(100, 77)]
-    [InlineData(300, 35)]   // the query's codes held lower so the sums fit
-    public void Every_sketch_kernel_gives_the_exact_integer_dot_products(int dimensions, int count)
+    // Odd dimensions (a last group of four padded) with a last block of eight rows; a whole
+    // number of groups; and dimensions for which the query's codes are held lower so the sums fit.
+    public static TheoryData<int, int, string> KernelCases
     {
+        get
+        {
+            var cases = new TheoryData<int, int, string>();
+            foreach (var kernel in Enum.GetNames<QuantisedRows.Kernel>())
+            {
+                cases.Add(37, 1000, kernel);
+                cases.Add(100, 77, kernel);
+                cases.Add(300, 35, kernel);
+            }
+
+            return cases;
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(KernelCases))]
+    public void Every_sketch_kernel_gives_the_exact_integer_dot_products(int dimensions, int count, string kernelName)
+    {
+        var kernel = Enum.Parse<QuantisedRows.Kernel>(kernelName);
+        Skip.IfNot(QuantisedRows.IsSupported(kernel), $"This processor lacks the instructions of the {kernel} kernel, so it cannot be checked here.");
         var model = TestModels.Random(count, dimensions, seed: dimensions + count);
         var sketch = new QuantisedRows((FloatRows)model.Rows);
         var codes = new short[sketch.Stride];
@@ -72,26 +90,37 @@ public sealed class SketchedSearchTests
             return row.Select((v, k) => (int)Math.Clamp(MathF.Round(v * factor), -127, 127) * codes[k]).Sum();
         }).ToArray();
 
-        var kernels = new List<QuantisedRows.Kernel> { QuantisedRows.Kernel.Scalar };
-        if (System.Runtime.Intrinsics.X86.Avx2.IsSupported)
-        {
-            kernels.Add(QuantisedRows.Kernel.Avx2);
-        }
+        var all = new int[count];
+        sketch.Dots(packed, 0, all, kernel);
+        Assert.Equal(expected, all);
 
-        if (System.Runtime.Intrinsics.X86.AvxVnni.IsSupported)
-        {
-            kernels.Add(QuantisedRows.Kernel.Vnni);
-        }
+        var later = new int[count - 16 - 5];
+        sketch.Dots(packed, 16, later, kernel);
+        Assert.Equal(expected[16..^5], later);
+    }
 
-        foreach (var kernel in kernels)
+    [SkippableTheory]
+    [InlineData("Vnni")]
+    [InlineData("Avx2")]
+    [InlineData("Scalar")]
+    public void The_sketched_search_through_each_kernel_answers_as_the_full_scan(string kernelName)
+    {
+        var kernel = Enum.Parse<QuantisedRows.Kernel>(kernelName);
+        Skip.IfNot(QuantisedRows.IsSupported(kernel), $"This processor lacks the instructions of the {kernel} kernel, so it cannot be checked here.");
+        foreach (var model in new[] { TestModels.Random(2000, 37, seed: 21), TestModels.Clustered(3000, 48, clusters: 30, seed: 22) })
         {
-            var all = new int[count];
-            sketch.Dots(packed, 0, all, kernel);
-            Assert.Equal(expected, all);
+            model.Sketch!.SearchKernel = kernel;
+            foreach (var (query, topN, limit) in new[] { (0, 50, model.RepresentableCount), (9, 300, model.Count), (17, 5, 250) })
+            {
+                var vector = model.Vector(query).ToArray();
+                model.UseSketch = false;
+                var scanned = model.MostSimilarToVector(vector, topN, limit, [query]);
+                model.UseSketch = true;
+                var sketched = model.MostSimilarToVector(vector, topN, limit, [query]);
 
-            var later = new int[count - 16 - 5];
-            sketch.Dots(packed, 16, later, kernel);
-            Assert.Equal(expected[16..^5], later);
+                Assert.Equal(scanned.Select(w => w.Index), sketched.Select(w => w.Index));
+                Assert.Equal(scanned.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)), sketched.Select(w => BitConverter.SingleToInt32Bits(w.Similarity)));
+            }
         }
     }
 
