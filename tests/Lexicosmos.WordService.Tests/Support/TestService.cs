@@ -42,7 +42,16 @@ public sealed class TestService : IAsyncDisposable
 
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
-    public static async Task<TestService> StartAsync(params string[] settings)
+    public static Task<TestService> StartAsync(params string[] settings) => StartAsync(requireModel: true, settings);
+
+    /// <summary>The service once its default model has failed to load (or, if it loads, once it is ready).</summary>
+    public static Task<TestService> StartFailingAsync(params string[] settings) => StartAsync(requireModel: false, settings);
+
+    /// <summary>The service as soon as it listens, its models still loading.</summary>
+    public static Task<TestService> StartLoadingAsync(params string[] settings) => StartAsync(requireModel: null, settings);
+
+    /// <param name="requireModel">True: wait for the model; false: wait for its load to end either way; null: do not wait.</param>
+    private static async Task<TestService> StartAsync(bool? requireModel, string[] settings)
     {
         var defaults = new List<string>
         {
@@ -62,6 +71,17 @@ public sealed class TestService : IAsyncDisposable
         });
         await app.StartAsync();
         var models = app.Services.GetRequiredService<ModelRegistry>();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        if (requireModel is not true)
+        {
+            if (requireModel is false)
+            {
+                await ((Task)models.Ready).ContinueWith(_ => { }, TaskScheduler.Default).WaitAsync(Patience);
+            }
+
+            return new TestService(app, address, logs);
+        }
+
         // Generous: a loaded machine may take many seconds to load and warm a model; a failed load
         // ends the wait at once.
         await models.Ready.WaitAsync(Patience);
@@ -84,7 +104,6 @@ public sealed class TestService : IAsyncDisposable
             await Task.Delay(5);
         }
 
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new TestService(app, address, logs);
     }
 
