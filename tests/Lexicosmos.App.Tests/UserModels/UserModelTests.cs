@@ -91,7 +91,7 @@ public sealed class UserModelTests : IDisposable
     {
         { "missing.vec", "there is no such file" },
         { "garbage.vec", "line 1" },
-        { "cut.vec.gz", "line " },
+        { "cut.vec.gz", "cut short" },
         { "empty.txt", "no usable entries" },
     };
 
@@ -116,6 +116,39 @@ public sealed class UserModelTests : IDisposable
         Assert.StartsWith($"The model {path} cannot be used: ", e.Message);
         Assert.True(e.Message.Contains(reason, StringComparison.OrdinalIgnoreCase), e.Message);
         Assert.False(Directory.Exists(Cache) && Directory.EnumerateFiles(Cache).Any(), "A model file was left in the cache.");
+    }
+
+    [Fact]
+    public void A_gzip_file_cut_anywhere_is_refused_and_nothing_is_cached()
+    {
+        // Without the runtime's strict-decompression switch, which this process does not set: the
+        // reader itself must tell a file that ends in the middle, or in its last eight bytes (the
+        // checksum and length that end a gzip file), from a whole one.
+        string whole = Path.Combine(_dir, "whole.vec.gz");
+        using (var gz = new System.IO.Compression.GZipStream(File.Create(whole), System.IO.Compression.CompressionLevel.Optimal))
+            gz.Write(File.ReadAllBytes(VecFile("whole.vec", words: 2000)));
+        var bytes = File.ReadAllBytes(whole);
+        var cuts = Enumerable.Range(1, 64).Concat(Enumerable.Range(1, 39).Select(k => bytes.Length * k / 40)).Distinct();
+
+        var accepted = new List<int>();
+        foreach (int cut in cuts)
+        {
+            string path = Path.Combine(_dir, $"cut{cut}.vec.gz");
+            File.WriteAllBytes(path, bytes[..^cut]);
+            try
+            {
+                UserModel.Prepare(path, null, Cache, new MemoryLog());
+                accepted.Add(cut);
+            }
+            catch (UserModelException e) when (e.Message.Contains("cut short", StringComparison.Ordinal))
+            {
+            }
+        }
+
+        Assert.Empty(accepted);
+        Assert.False(Directory.Exists(Cache) && Directory.EnumerateFiles(Cache).Any(), "A model file was left in the cache.");
+        Assert.Equal(2000, UserModel.Prepare(whole, null, Cache, new MemoryLog()) is var ok && ok.FromCache == false
+            ? Lexicosmos.WordService.Model.WordModelFile.PeekCount(ok.ModelPath) : 0);
     }
 
     [Fact]
