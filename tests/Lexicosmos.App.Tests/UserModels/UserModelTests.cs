@@ -188,6 +188,28 @@ public sealed class UserModelTests : IDisposable
         Assert.Contains("\"code\":\"en\"", body);
     }
 
+    [Fact]
+    public async Task At_start_a_cached_model_damaged_since_it_was_written_is_on_screen_is_dropped_and_the_bundled_model_serves()
+    {
+        var (service, log, scene) = Bundled();
+        string mine = VecFile("mine.de.vec");
+        var cached = UserModel.Prepare(mine, null, Cache, new MemoryLog()).ModelPath;
+        var bytes = File.ReadAllBytes(cached);
+        bytes[^5] ^= 0x10; // one bit of a vector
+        File.WriteAllBytes(cached, bytes);
+
+        var started = await MainStartUp.BuildAsync(scene, new AppOptions { ModelPath = mine, ModelCacheDir = Cache }, log, null, service,
+            TimeSpan.FromSeconds(60), TestContent.Library).WaitAsync(TimeSpan.FromSeconds(90));
+        await using var running = started.Service;
+
+        Assert.NotNull(running);
+        Assert.StartsWith($"The model {mine} could not be served: ", started.Error);
+        Assert.Contains("do not match the checksum", started.Error);
+        Assert.StartsWith(started.Error, started.Parts.ErrorBanner.GetComponent<ErrorBanner>()!.CurrentMessage);
+        Assert.False(File.Exists(cached), "The damaged model is imported again next time.");
+        Assert.Equal("en", started.Parts.GalaxyController.language);
+    }
+
     /// <summary>Service settings whose bundled English model is a small one imported here.</summary>
     (WordServiceOptions, MemoryLog, Scene) Bundled()
     {
