@@ -112,7 +112,7 @@ PY
   local neighbours
   neighbours=$(curl -s -D "$OUT/headers.txt" -o "$OUT/neighbours.json" -w '%{http_code}' -d 'id=&word=queen&amount=5' "http://127.0.0.1:${PORT}/neighbours" || true)
   echo "flipped-bit model ($how): after $((SECONDS - start)) s /health $health: $(python3 -c 'import json,sys; print(json.load(open(sys.argv[1])).get("detail","")[:150])' "$OUT/health.json" 2>/dev/null || head -c 150 "$OUT/health.json")"
-  echo "flipped-bit model ($how): /neighbours $neighbours with $(grep -i -c '^retry-after:' "$OUT/headers.txt" || true) Retry-After headers"
+  echo "flipped-bit model ($how): /neighbours $neighbours with $(grep -i -c '^retry-after:' "$OUT/headers.txt" || true) Retry-After headers: $(python3 -c 'import json,sys; m=json.load(open(sys.argv[1])); print(m.get("detail") or " ".join(m["message"]["word_labels"]))' "$OUT/neighbours.json" 2>/dev/null | cut -c1-120)"
   echo "flipped-bit model ($how): log says: $(grep -m1 -E 'fail|no longer served' "$OUT/flipped-$how.log" | cut -c1-220)"
   report "flipped-$how"
   stop
