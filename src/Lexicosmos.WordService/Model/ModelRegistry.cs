@@ -145,7 +145,7 @@ public sealed partial class ModelRegistry
                 LogLoadFailed(code, path, e.Message);
                 if (isDefault)
                 {
-                    Fail(path, e.Message, $"The default language model '{path}' could not be loaded: {e.Message}", e);
+                    Fail(path, e.Message, DefaultFailed(path, e), e);
                     return;
                 }
             }
@@ -174,10 +174,15 @@ public sealed partial class ModelRegistry
             _loaded.TryRemove(new KeyValuePair<string, LanguageModel>(language.Code, language));
             if (isDefault)
             {
-                Fail(path, e.Message, $"The default language model '{path}' could not be loaded: {e.Message}", e);
+                Fail(path, e.Message, DefaultFailed(path, e), e);
             }
         }
     }
+
+    private static string DefaultFailed(string path, Exception e) =>
+        e.Message.Contains(path, StringComparison.Ordinal)
+            ? $"The default language model could not be loaded: {e.Message}"
+            : $"The default language model '{path}' could not be loaded: {e.Message}";
 
     /// <summary>The default language cannot be served: from now on the service says why instead of serving.</summary>
     private void Fail(string? path, string reason, string message, Exception cause)

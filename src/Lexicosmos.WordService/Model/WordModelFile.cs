@@ -244,8 +244,7 @@ public static class WordModelFile
     {
         if (stored != actual)
         {
-            throw new InvalidDataException(
-                $"the contents do not match the checksum in its header ({actual:x16} instead of {stored:x16}): the file is damaged; import it again or restore a good copy.");
+            throw new InvalidDataException("the contents do not match the checksum in its header: the file is damaged; import it again or restore a good copy.");
         }
     }
 
