@@ -81,6 +81,10 @@ public sealed partial class ModelRegistry
         {
             LoadEach(ct, beforeReady);
         }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            // Stopped while loading: no failure of the model's; Ready ends below.
+        }
         catch (Exception e)
         {
             // Not rethrown: a failed background service would stop the host, and Ready already says why.

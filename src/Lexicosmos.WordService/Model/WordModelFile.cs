@@ -79,11 +79,11 @@ public static class WordModelFile
             EnsureMatches(stored, ComputeChecksum(bytes));
         }
 
-        var (elementType, d, count, wordBytes, vectorsOffset, postprocessing) = (layout.Precision, layout.Dimensions, layout.Count, layout.WordBytes, layout.VectorsOffset, layout.Postprocessing);
-        var words = ReadWords(bytes.Slice(layout.HeaderSize, wordBytes), count);
+        var (elementType, d, count) = (layout.Precision, layout.Dimensions, layout.Count);
+        var words = ReadWords(bytes.Slice(layout.HeaderSize, layout.WordBytes), count);
         var stride = WordModel.StrideFor(d);
         var padded = HugePages.PinnedArray<float>((long)count * stride);
-        var data = bytes[(int)vectorsOffset..];
+        var data = bytes[(int)layout.VectorsOffset..];
         for (var i = 0; i < count; i++)
         {
             var target = padded.AsSpan(i * stride, d);
@@ -103,7 +103,7 @@ public static class WordModelFile
         // Scanned as float32 even from a float16 file: measured side by side on the bundled model,
         // the float32 scan is faster (its loop does less per element than widening halves), and
         // this model fits in memory either way. Memory-mapped float16 files are scanned as halves.
-        return WordModel.FromPadded(words, padded, d, postprocessing);
+        return WordModel.FromPadded(words, padded, d, layout.Postprocessing);
     }
 
     /// <summary>
@@ -240,9 +240,9 @@ public static class WordModelFile
         hash.Append(start[(ChecksumOffset + sizeof(ulong))..]);
     }
 
-    private static void EnsureMatches(ulong stored, ulong actual)
+    private static void EnsureMatches(ulong stored, ulong computed)
     {
-        if (stored != actual)
+        if (stored != computed)
         {
             throw new InvalidDataException("the contents do not match the checksum in its header: the file is damaged; import it again or restore a good copy.");
         }

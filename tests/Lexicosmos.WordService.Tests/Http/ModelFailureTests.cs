@@ -69,6 +69,27 @@ public sealed class ModelFailureTests
     }
 
     [Fact]
+    public async Task Another_language_whose_mapped_model_is_damaged_stops_being_served_and_the_default_serves_on()
+    {
+        var path = TestModels.WriteTemp(TestModels.Other(), ModelPrecision.Float16);
+        ModelFiles.FlipBit(path, -3, bit: 0);
+        await using var service = await TestService.StartAsync($"--WordService:Languages:xx:Model={path}", "--WordService:Approximate:FromWords=5");
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!service.Logs.Lines.Any(l => l.Message.StartsWith("Language xx is no longer served", StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the background check did not end");
+            await Task.Delay(10);
+        }
+
+        using var registered = await Send(service, "/initialize", "language=xx");
+        var languages = JsonDocument.Parse(await registered.Content.ReadAsStringAsync()).RootElement.GetProperty("languages");
+
+        Assert.Equal(HttpStatusCode.OK, registered.StatusCode);
+        Assert.Equal(["en"], languages.EnumerateArray().Select(l => l.GetProperty("code").GetString()!).ToArray());
+        Assert.Equal(HttpStatusCode.OK, (await service.Client.GetAsync("/health")).StatusCode);
+    }
+
+    [Fact]
     public async Task A_model_still_loading_says_so_with_retry_after()
     {
         // Warm-up rounds without end keep the model from being ready until the service stops.

@@ -88,12 +88,13 @@ public sealed class TestService : IAsyncDisposable
 
         // Only the default language gates readiness; the second one loads just after it, and
         // tests that register with it must not race that load. Its load ends either way: loaded,
-        // or logged as failed.
+        // or logged as failed (at once, or by the background check of a memory-mapped model).
         var deadline = DateTime.UtcNow + Patience;
         var languages = app.Services.GetRequiredService<IOptions<WordServiceOptions>>().Value.Languages;
         while (languages.Keys.Any(c => string.Equals(c, "xx", StringComparison.OrdinalIgnoreCase))
                && !models.Loaded.Any(l => l.Code == "xx")
-               && !logs.Lines.Any(l => l.Message.StartsWith("Could not load the model of language xx", StringComparison.Ordinal)))
+               && !logs.Lines.Any(l => l.Message.StartsWith("Could not load the model of language xx", StringComparison.Ordinal)
+                                       || l.Message.StartsWith("Language xx is no longer served", StringComparison.Ordinal)))
         {
             if (DateTime.UtcNow > deadline)
             {
