@@ -79,3 +79,44 @@ python3 bench/abuse/abuse.py halfbody "$PORT" 1000
 python3 bench/abuse/abuse.py charset "$PORT" 200
 report broken
 stop
+
+# A model file with 2,000 flipped bits, read into memory and memory-mapped (checked in the
+# background): the load must be refused and /health and the form endpoints must say the model
+# failed (503 without Retry-After) instead of serving garbage or saying it is still loading.
+flipped_model() {
+  local how="$1"; shift
+  python3 - "$OUT/flipped.lexmodel" <<'PY'
+import random, shutil, struct, sys
+shutil.copy("data/en.lexmodel", sys.argv[1])
+data = bytearray(open(sys.argv[1], "rb").read())
+version, = struct.unpack_from("<H", data, 4)
+words, = struct.unpack_from("<I", data, 16)
+header = 40 if version >= 3 else 24
+vectors = (header + words + 7) & ~7
+rng = random.Random(27)
+for _ in range(2000):
+    data[rng.randrange(vectors, len(data))] ^= 1 << rng.randrange(8)
+open(sys.argv[1], "wb").write(data)
+PY
+  stop
+  rm -f "$OUT/flipped.lexmodel.hnsw"
+  ( ulimit -n "$NOFILE"; exec dotnet "$DLL" --urls "http://127.0.0.1:${PORT}" \
+      --WordService:DataDirectory="$OUT/state" --WordService:Languages:en:Model="$OUT/flipped.lexmodel" "$@" ) >"$OUT/flipped-$how.log" 2>&1 &
+  SERVICE=$!
+  local health="" start=$SECONDS
+  while [ $((SECONDS - start)) -lt 120 ]; do
+    health=$(curl -s -o "$OUT/health.json" -w '%{http_code}' "http://127.0.0.1:${PORT}/health" 2>/dev/null || true)
+    if [ "$health" = 503 ] && grep -q 'failed to load' "$OUT/health.json"; then break; fi
+    sleep 0.2
+  done
+  local neighbours
+  neighbours=$(curl -s -D "$OUT/headers.txt" -o "$OUT/neighbours.json" -w '%{http_code}' -d 'id=&word=queen&amount=5' "http://127.0.0.1:${PORT}/neighbours" || true)
+  echo "flipped-bit model ($how): after $((SECONDS - start)) s /health $health: $(python3 -c 'import json,sys; print(json.load(open(sys.argv[1])).get("detail","")[:150])' "$OUT/health.json" 2>/dev/null || head -c 150 "$OUT/health.json")"
+  echo "flipped-bit model ($how): /neighbours $neighbours with $(grep -i -c '^retry-after:' "$OUT/headers.txt" || true) Retry-After headers: $(python3 -c 'import json,sys; m=json.load(open(sys.argv[1])); print(m.get("detail") or " ".join(m["message"]["word_labels"]))' "$OUT/neighbours.json" 2>/dev/null | cut -c1-120)"
+  echo "flipped-bit model ($how): log says: $(grep -m1 -E 'fail|no longer served' "$OUT/flipped-$how.log" | cut -c1-220)"
+  report "flipped-$how"
+  stop
+}
+
+flipped_model in-memory
+flipped_model mapped --WordService:Approximate:FromWords=1000

@@ -31,8 +31,9 @@ public static class MainStartUp
         // Registered with the user's model's language from the first request on.
         if (language != null) parts.GalaxyController.language = language;
         if (baseUrl != null) parts.UseWordService(baseUrl);
+        // Without a service every request fails; the reason why stays on the banner instead of those failures.
         if (error != null)
-            parts.Banner.ShowMessage(logPath is null ? error : $"{error} Details are in the log: {logPath}", FailureSeconds);
+            parts.Banner.ShowMessage(logPath is null ? error : $"{error} Details are in the log: {logPath}", FailureSeconds, pin: baseUrl is null);
         return new StartedMain(parts, handle, error);
     }
 

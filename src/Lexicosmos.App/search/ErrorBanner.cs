@@ -23,6 +23,7 @@ public class ErrorBanner : ScriptComponent
 
     float remaining;
     bool notice;
+    bool pinned;
 
     /// <summary>True while the message on display is a notice rather than a failure.</summary>
     public bool IsNotice => remaining > 0 && notice;
@@ -31,8 +32,12 @@ public class ErrorBanner : ScriptComponent
     public string? CurrentMessage => remaining > 0 ? text?.Text : null;
 
     /// <summary>Shows a message for <paramref name="seconds"/> (the banner's own time when null), then fades it.</summary>
-    public void ShowMessage(string message, float? seconds = null, bool isNotice = false)
+    /// <param name="pin">Keep this message until it fades, whatever is shown meanwhile: for a failure that
+    /// explains the ones after it (the word service could not start, so no request is answered).</param>
+    public void ShowMessage(string message, float? seconds = null, bool isNotice = false, bool pin = false)
     {
+        if (pinned && remaining > 0 && !pin) return;
+        pinned = pin;
         notice = isNotice;
         if (text != null) text.Text = message;
         remaining = (seconds ?? showSeconds) + fadeSeconds;

@@ -87,7 +87,10 @@ public static class WordServiceRequest
             case RequestResult.ConnectionError:
                 return $"the word service did not answer ({request.Error}).";
             case RequestResult.ProtocolError:
-                return $"the word service answered with an error ({request.Error}).";
+                // A problem reply's own words (the model failed to load, a field is missing) say more than the status.
+                return ProblemDetail(body) is { } detail
+                    ? $"the word service answered with an error ({request.Error}): {Shorten(detail, 300)}"
+                    : $"the word service answered with an error ({request.Error}).";
         }
         if (!JsonRecordMapper.TryMap(body, out record, out string? error))
             return $"the reply is not valid JSON ({Shorten(error)}).";
@@ -100,7 +103,27 @@ public static class WordServiceRequest
         return null;
     }
 
-    static string Shorten(string? s) => s is null ? "no detail" : s.Length <= 120 ? s : s[..117] + "...";
+    static string Shorten(string? s, int most = 120) => s is null ? "no detail" : s.Length <= most ? s : s[..(most - 3)] + "...";
+
+    /// <summary>The "detail" of a problem-details body (RFC 9457), or null when the body is no such thing.</summary>
+    static string? ProblemDetail(string body)
+    {
+        if (!body.TrimStart().StartsWith('{')) return null;
+        try
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(body);
+            return json.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && json.RootElement.TryGetProperty("detail", out var detail)
+                && detail.ValueKind == System.Text.Json.JsonValueKind.String
+                && !string.IsNullOrWhiteSpace(detail.GetString())
+                ? detail.GetString()!.Trim()
+                : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
 
     static void SetActive(SceneObject? o, bool active)
     {

@@ -18,6 +18,8 @@ public sealed class FileLog : ILog, IDisposable
         if (path is null) return;
         _file = LogFileWriter.Open(path, maxFileBytes, out string? error);
         if (error != null) _stderr.WriteLine(error);
+        // Not the usual name (another instance writes that one): the first line says where this log goes.
+        else if (_file is { Instance: > 1 }) Write(LogLevel.Info, $"Writing the log to {_file.Path}");
     }
 
     public LogLevel MinimumLevel { get; set; }

@@ -24,9 +24,10 @@ public sealed class LogFileWriter : IDisposable
     StreamWriter _writer;
     long _size;
 
-    LogFileWriter(string path, FileStream stream, long maxBytes)
+    LogFileWriter(string path, int instance, FileStream stream, long maxBytes)
     {
         Path = path;
+        Instance = instance;
         _maxBytes = maxBytes;
         _stream = stream;
         _writer = NewWriter(stream);
@@ -38,7 +39,13 @@ public sealed class LogFileWriter : IDisposable
     /// <summary>The file being written now.</summary>
     public string Path { get; }
 
-    /// <summary>Opens the first free instance file for the path; null (and a message) when none can be opened.</summary>
+    /// <summary>Which instance's file this is: 1 for the path itself, N for "name-N.log".</summary>
+    public int Instance { get; }
+
+    /// <summary>
+    /// Opens the first free instance file for the path; null (and a message) when none can be opened. A file
+    /// held by another running instance is no error: the next name is tried, and the message stays null.
+    /// </summary>
     public static LogFileWriter? Open(string path, long maxBytes, out string? error)
     {
         error = null;
@@ -52,8 +59,8 @@ public sealed class LogFileWriter : IDisposable
         for (int n = 1; n <= MaxInstances; n++)
         {
             string candidate = InstancePath(full, n);
-            try { return new LogFileWriter(candidate, OpenExclusive(candidate), maxBytes); }
-            catch (IOException e) when (n < MaxInstances) { error = e.Message; }
+            try { return new LogFileWriter(candidate, n, OpenExclusive(candidate), maxBytes); }
+            catch (IOException) when (n < MaxInstances) { }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error = $"Cannot open the log file {path}: {e.Message}";

@@ -60,6 +60,11 @@ internal static class EvaluateCommand
     private static void PrintAnalogies(TextWriter output, WordModel model, string analogies, int restrict)
     {
         var result = model.EvaluateAnalogies(analogies, restrict);
+        if (result.Total.Questions == 0)
+        {
+            throw new InvalidDataException($"'{analogies}' holds no questions (lines of four words, \"a b c d\": a is to b as c is to d).");
+        }
+
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv, "{0,-32} {1,9} {2,8} {3,9} {4,9}", "section", "questions", "skipped", "3CosAdd", "3CosMul"));
         foreach (var s in result.Sections.Append(result.Total))

@@ -36,7 +36,8 @@ internal static class ImportCommand
                 var other => throw new ArgumentException($"Unknown precision '{other}' (use f16 or f32)."),
             };
             var postprocessing = parsed.Get("postprocess") is { } text ? VectorPostprocessing.Parse(text) : VectorPostprocessing.None;
-            CommandRunner.MustExist(input, "Input file");
+            ImportPaths.CheckInput(input);
+            ImportPaths.CheckOutput(input, outputPath, ".tmp", HnswIndex.Extension);
 
             var size = new FileInfo(input).Length;
             var progress = size >= ProgressThreshold && !parsed.Has("quiet") ? new ConsoleProgress(error, "importing", size) : null;

@@ -27,8 +27,7 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
 
         if (!models.IsReady)
         {
-            context.Response.Headers.RetryAfter = "1";
-            await context.WriteProblemAsync(StatusCodes.Status503ServiceUnavailable, "Loading", "The word model is still loading.");
+            await ModelUnavailable.WriteAsync(context, models);
             return;
         }
 

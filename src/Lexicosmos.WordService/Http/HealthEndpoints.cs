@@ -3,9 +3,9 @@ using Lexicosmos.WordService.Model;
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>
-/// GET /health: 200 once the default model is loaded, 503 before (or if it failed). The reply also
-/// says how each loaded language's vectors were post-processed ("none", "abtt:4") and where its
-/// universe map stands ("ready", "computing", "failed", "off").
+/// GET /health: 200 once the default model is loaded, 503 before, or for good if it failed (see
+/// <see cref="ModelUnavailable"/>). The reply also says how each loaded language's vectors were
+/// post-processed ("none", "abtt:4") and where its universe map stands ("ready", "computing", "failed", "off").
 /// </summary>
 internal static class HealthEndpoints
 {
@@ -15,9 +15,36 @@ internal static class HealthEndpoints
         return app;
     }
 
-    private static IResult Health(ModelRegistry models, WordQueryService words) =>
-        models.IsReady
-            ? JsonReply.Ok(new HealthReply("ready", words.Now(), models.Loaded.ToDictionary(l => l.Code, l => l.Model.Postprocessing.ToString()),
-                models.Loaded.ToDictionary(l => l.Code, l => UniverseEndpoints.StatusName(l.Universe.Status))))
-            : TypedResults.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Loading", detail: models.Ready.IsFaulted ? "The word model could not be loaded." : "The word model is still loading.");
+    private static async Task Health(HttpContext context, ModelRegistry models, WordQueryService words)
+    {
+        if (models.IsReady)
+        {
+            await JsonReply.Ok(new HealthReply("ready", words.Now(), models.Loaded.ToDictionary(l => l.Code, l => l.Model.Postprocessing.ToString()),
+                models.Loaded.ToDictionary(l => l.Code, l => UniverseEndpoints.StatusName(l.Universe.Status)))).ExecuteAsync(context);
+            return;
+        }
+
+        await ModelUnavailable.WriteAsync(context, models);
+    }
+}
+
+/// <summary>
+/// The 503 of a service without a model to serve. While the model loads it says so with Retry-After,
+/// as the wait is short; a model that failed to load (or was found damaged) stays failed until the
+/// service is restarted, so that reply says it failed, and why, and asks for no retry.
+/// </summary>
+internal static class ModelUnavailable
+{
+    public const string LoadingDetail = "The word model is still loading.";
+
+    public static Task WriteAsync(HttpContext context, ModelRegistry models)
+    {
+        if (models.Failure is { } failure)
+        {
+            return context.WriteProblemAsync(StatusCodes.Status503ServiceUnavailable, "Model failed", $"The word model failed to load: {failure}");
+        }
+
+        context.Response.Headers.RetryAfter = "1";
+        return context.WriteProblemAsync(StatusCodes.Status503ServiceUnavailable, "Loading", LoadingDetail);
+    }
 }

@@ -101,8 +101,15 @@ public static class AllButTheTop
     }
 
     /// <summary>
+    /// Below this share of the largest eigenvalue an eigenvalue is rounding: float input carries about
+    /// seven digits, whose errors give eigenvalues near 1e-14 of the largest, far below real directions.
+    /// </summary>
+    private const double RankTolerance = 1e-10;
+
+    /// <summary>
     /// Eigenvectors of the second-moment matrix of the first <paramref name="frequent"/> rows about
-    /// the overall mean, largest eigenvalue first.
+    /// the overall mean, largest eigenvalue first. The vectors must span more directions than are
+    /// removed: otherwise removing them leaves nothing but rounding, which would pass for vectors.
     /// </summary>
     private static double[][] TopDirections(ReadOnlySpan<float> rows, int d, double[] mean, int frequent, int count)
     {
@@ -130,7 +137,20 @@ public static class AllButTheTop
             }
         }
 
-        return SymmetricEigen.Top(moment, d, count).Vectors;
+        // One more eigenpair than removed, to see that something is left; Jacobi finds them all at
+        // once, so the top ones are the same whatever the count asked for.
+        var (values, vectors) = SymmetricEigen.Top(moment, d, count + 1);
+        var floor = RankTolerance * values[0];
+        if (!(values[count] > floor))
+        {
+            var rank = values.Count(v => v > floor);
+            var advice = rank >= 2 ? $"use --postprocess abtt:{rank - 1} or none" : "use --postprocess none";
+            throw new InvalidDataException(
+                $"the {frequent:N0} most frequent vectors span only {rank} dimension{(rank == 1 ? "" : "s")} about their mean, " +
+                $"so removing {count} directions would leave nothing but rounding; {advice}.");
+        }
+
+        return vectors[..count];
     }
 
     private static void Centre(ReadOnlySpan<float> v, double[] mean, double[] row)

@@ -68,6 +68,11 @@ public static class ModelImporter
             if (rows is null)
             {
                 dims = reader.Dimensions;
+                if (dims > WordModelFile.MaxDimensions)
+                {
+                    throw new InvalidDataException($"'{options.Input}' has vectors of {dims:N0} values, more than the {WordModelFile.MaxDimensions:N0} dimensions a model can have.");
+                }
+
                 capacity = Capacity(options, reader, bytes, lines);
                 rows = new float[capacity * WordModel.StrideFor(dims)];
             }

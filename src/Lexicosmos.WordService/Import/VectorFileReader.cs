@@ -106,6 +106,12 @@ public sealed class VectorFileReader : IDisposable
                     throw new VectorFormatException("expected a word followed by its values", lineNumber);
                 }
 
+                if (parts.Length - 1 > Model.WordModelFile.MaxDimensions)
+                {
+                    throw new VectorFormatException(
+                        $"the entry has {parts.Length - 1:N0} values, more than the {Model.WordModelFile.MaxDimensions:N0} dimensions a model can have (is this a vector file with one entry per line?)", lineNumber);
+                }
+
                 Dimensions = parts.Length - 1;
             }
 
@@ -118,7 +124,7 @@ public sealed class VectorFileReader : IDisposable
             for (var k = 0; k < Dimensions; k++)
             {
                 // NaN, infinities and values beyond float's range parse; the importer drops such entries.
-                if (!float.TryParse(parts[k + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out vector[k]))
+                if (!float.TryParse(parts[k + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out vector[k]) && !TryParseInf(parts[k + 1], out vector[k]))
                 {
                     throw new VectorFormatException($"value {k + 1} ('{Truncate(parts[k + 1])}') is not a number", lineNumber);
                 }
@@ -126,6 +132,15 @@ public sealed class VectorFileReader : IDisposable
 
             yield return new VectorEntry(parts[0], vector, lineNumber);
         }
+    }
+
+    /// <summary>"inf", as C's printf writes infinity, with a sign or none and in any case; the runtime reads only "Infinity".</summary>
+    private static bool TryParseInf(string text, out float value)
+    {
+        var sign = text.Length > 0 && text[0] is '+' or '-' ? text[0] : '+';
+        var rest = text.AsSpan(text.Length > 0 && text[0] is '+' or '-' ? 1 : 0);
+        value = sign == '-' ? float.NegativeInfinity : float.PositiveInfinity;
+        return rest.Equals("inf", StringComparison.OrdinalIgnoreCase);
     }
 
     private IEnumerable<VectorEntry> ReadBinary()
@@ -222,7 +237,8 @@ public sealed class VectorFileReader : IDisposable
 
     /// <summary>
     /// How big the file is once decompressed, and how many lines it has: bounds on the entries
-    /// it can hold, read in a quick pass so the importer can size its vector array once.
+    /// it can hold, read in a quick pass so the importer can size its vector array once. Lines end
+    /// as the text reader ends them: at "\n", "\r\n" or a lone "\r".
     /// </summary>
     public static (long Bytes, long Lines) Measure(string path)
     {
@@ -235,12 +251,30 @@ public sealed class VectorFileReader : IDisposable
         while ((n = stream.Read(buffer)) > 0)
         {
             var chunk = buffer.AsSpan(0, n);
-            lines += chunk.Count((byte)'\n');
+            var crlf = chunk.IndexOf((byte)'\r') < 0 ? 0 : CountCrLf(chunk);
+            if (last == '\r' && chunk[0] == '\n')
+            {
+                crlf++;
+            }
+
+            lines += chunk.Count((byte)'\n') + chunk.Count((byte)'\r') - crlf;
             last = chunk[^1];
             bytes += n;
         }
 
-        return (bytes, last == '\n' ? lines : lines + 1);
+        return (bytes, last is (byte)'\n' or (byte)'\r' ? lines : lines + 1);
+    }
+
+    private static int CountCrLf(ReadOnlySpan<byte> chunk)
+    {
+        var pairs = 0;
+        for (var i = chunk.IndexOf("\r\n"u8); i >= 0; i = chunk.IndexOf("\r\n"u8))
+        {
+            pairs++;
+            chunk = chunk[(i + 2)..];
+        }
+
+        return pairs;
     }
 
     /// <summary>A file read to its end must hold as many entries as its header announced.</summary>
@@ -258,9 +292,14 @@ public sealed class VectorFileReader : IDisposable
         if (parts.Length != 2 ||
             !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var count) ||
             !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var dims) ||
-            dims <= 0 || dims > 4096)
+            dims <= 0)
         {
             throw new VectorFormatException($"expected a \"count dims\" header, found '{Truncate(line)}'", lineNumber);
+        }
+
+        if (dims > Model.WordModelFile.MaxDimensions)
+        {
+            throw new VectorFormatException($"the header announces {dims:N0} dimensions, more than the {Model.WordModelFile.MaxDimensions:N0} a model can have", lineNumber);
         }
 
         DeclaredCount = count;

@@ -23,7 +23,9 @@ public sealed record LanguageModel(string Code, string Name, WordModel Model, Ta
 /// The configured languages and their models. Models load once at start-up, the default
 /// language first; <see cref="Ready"/> completes when the default is usable, which is when the
 /// service reports itself healthy. A language whose model fails to load is logged and served
-/// by the default language instead.
+/// by the default language instead; when the default's fails, the service says so (<see cref="Failure"/>)
+/// until it is restarted. A memory-mapped model is compared with its checksum in the background while it
+/// serves, and is dropped (the default: the service fails) when it does not match.
 /// </summary>
 public sealed partial class ModelRegistry
 {
@@ -38,8 +40,10 @@ public sealed partial class ModelRegistry
     private readonly ILogger<ModelRegistry> _logger;
     private readonly ConcurrentDictionary<string, LanguageModel> _loaded = new(StringComparer.OrdinalIgnoreCase);
     private readonly TaskCompletionSource _readyTask = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly object _state = new();
     private volatile LanguageModel? _default;
     private volatile bool _ready;
+    private volatile string? _failure;
 
     public ModelRegistry(IOptions<WordServiceOptions> options, ILogger<ModelRegistry> logger)
     {
@@ -56,6 +60,13 @@ public sealed partial class ModelRegistry
 
     /// <summary>The default language is loaded and warmed up: requests are served from now on.</summary>
     public bool IsReady => _ready;
+
+    /// <summary>
+    /// Why the default language's model could not be loaded, or was found damaged after it loaded (the
+    /// file named by its name alone, so a reply does not show the server's folders); null while it
+    /// loads or serves. This does not change without a restart.
+    /// </summary>
+    public string? Failure => _failure;
 
     /// <summary>The default language; only valid once <see cref="Ready"/> has completed.</summary>
     public LanguageModel Default => _default ?? throw new InvalidOperationException("The word model is still loading.");
@@ -75,10 +86,14 @@ public sealed partial class ModelRegistry
         {
             LoadEach(ct, beforeReady);
         }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            // Stopped while loading: no failure of the model's; Ready ends below.
+        }
         catch (Exception e)
         {
             // Not rethrown: a failed background service would stop the host, and Ready already says why.
-            _readyTask.TrySetException(new InvalidOperationException($"The word models could not be loaded: {e.Message}", e));
+            Fail(null, e.Message, $"The word models could not be loaded: {e.Message}", e);
         }
         finally
         {
@@ -102,7 +117,13 @@ public sealed partial class ModelRegistry
             try
             {
                 var watch = Stopwatch.StartNew();
-                var model = Open(code, path);
+                var layout = WordModelFile.PeekLayout(path);
+                if (!layout.IsChecked)
+                {
+                    LogUnchecked(code, path, layout.Version);
+                }
+
+                var model = Open(code, path, layout);
                 LogLoaded(code, model.Count, model.Dimensions, model.Postprocessing.ToString(), watch.Elapsed.TotalMilliseconds);
 
                 var slot = universe.Enabled ? UniverseSlot.Pending() : UniverseSlot.Disabled;
@@ -111,9 +132,24 @@ public sealed partial class ModelRegistry
                 if (isDefault)
                 {
                     _default = language;
+                }
+
+                if (!model.Rows.IsInMemory && layout.IsChecked)
+                {
+                    _ = Task.Run(() => VerifyInBackground(language, path, isDefault, ct), CancellationToken.None);
+                }
+
+                if (isDefault)
+                {
                     beforeReady?.Invoke(language);
-                    _ready = true;
-                    _readyTask.TrySetResult();
+                    lock (_state)
+                    {
+                        if (_failure is null)
+                        {
+                            _ready = true;
+                            _readyTask.TrySetResult();
+                        }
+                    }
                 }
 
                 // After the warm-up, so a map being made does not slow the start.
@@ -127,10 +163,53 @@ public sealed partial class ModelRegistry
                 LogLoadFailed(code, path, e.Message);
                 if (isDefault)
                 {
-                    _readyTask.TrySetException(new InvalidOperationException($"The default language model '{path}' could not be loaded: {e.Message}", e));
+                    Fail(path, e.Message, DefaultFailed(path, e), e);
                     return;
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Reads a memory-mapped model's file through and compares it with its checksum, while the model
+    /// already serves (reading gigabytes at start would hold the service up for as long). A file that
+    /// does not match stops being served: another language falls back to the default, the default fails the service.
+    /// </summary>
+    private void VerifyInBackground(LanguageModel language, string path, bool isDefault, CancellationToken ct)
+    {
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            WordModelFile.Verify(path, ct);
+            LogVerified(language.Code, path, watch.Elapsed.TotalSeconds);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            LogDamaged(language.Code, e.Message);
+            _loaded.TryRemove(new KeyValuePair<string, LanguageModel>(language.Code, language));
+            if (isDefault)
+            {
+                Fail(path, e.Message, DefaultFailed(path, e), e);
+            }
+        }
+    }
+
+    private static string DefaultFailed(string path, Exception e) =>
+        e.Message.Contains(path, StringComparison.Ordinal)
+            ? $"The default language model could not be loaded: {e.Message}"
+            : $"The default language model '{path}' could not be loaded: {e.Message}";
+
+    /// <summary>The default language cannot be served: from now on the service says why instead of serving.</summary>
+    private void Fail(string? path, string reason, string message, Exception cause)
+    {
+        lock (_state)
+        {
+            _failure ??= path is null ? reason : reason.Replace(path, Path.GetFileName(path), StringComparison.Ordinal);
+            _ready = false;
+            _readyTask.TrySetException(new InvalidOperationException(message, cause));
         }
     }
 
@@ -156,11 +235,11 @@ public sealed partial class ModelRegistry
     /// is opened from beside the model or, when missing or built for other settings, built now and
     /// kept there for the next start.
     /// </summary>
-    private WordModel Open(string code, string path)
+    private WordModel Open(string code, string path, WordModelFile.Layout layout)
     {
         var approximate = _options.Approximate;
         approximate.Validate();
-        if (WordModelFile.PeekCount(path) <= approximate.FromWords)
+        if (layout.Count <= approximate.FromWords)
         {
             return WordModelFile.Read(path);
         }
@@ -277,6 +356,15 @@ public sealed partial class ModelRegistry
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Language {Code}: the approximate index could not be kept at {Path} ({Reason}); it will be built again at the next start")]
     private partial void LogIndexNotSaved(string code, string path, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Language {Code}: the model file {Path} is of format version {Version}, which has no checksum; it is served unchecked (import it again to have it checked)")]
+    private partial void LogUnchecked(string code, string path, int version);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Language {Code}: the model file {Path} matches its checksum (checked in the background in {Seconds:F1} s)")]
+    private partial void LogVerified(string code, string path, double seconds);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Language {Code} is no longer served: {Reason}")]
+    private partial void LogDamaged(string code, string reason);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Could not load the model of language {Code} from {Path}: {Reason}")]
     private partial void LogLoadFailed(string code, string path, string reason);

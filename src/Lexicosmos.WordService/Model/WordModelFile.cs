@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.IO.MemoryMappedFiles;
 using System.Numerics.Tensors;
 using System.Runtime.InteropServices;
@@ -10,27 +11,37 @@ namespace Lexicosmos.WordService.Model;
 /// The compact binary model format, little-endian:
 /// <code>
 /// 0   "LEXM"            magic
-/// 4   u16 version       (2; version 1 files still load)
+/// 4   u16 version       (3; versions 1 and 2 still load, unchecked)
 /// 6   u16 element type  (1 = float16, 2 = float32)
 /// 8   u32 dimensions
 /// 12  u32 count
 /// 16  u32 word bytes    length of the word block
 /// 20  u16 post-processing method (0 = none, 1 = all-but-the-top); reserved (0) in version 1
 /// 22  u16 post-processing parameter (directions removed; 0 for none)
-/// 24  word block        UTF-8 words in frequency order, each ended by '\n'
+/// 24  u32 flags         0; a bit says an optional part follows the vectors. None is defined yet, and
+///                       a reader refuses a file with a bit it does not know. Absent before version 3.
+/// 28  u32 reserved      0
+/// 32  u64 checksum      XxHash3 (64-bit, seed 0) of the whole file, these 8 bytes counted as zeros
+/// 40  word block        UTF-8 words in frequency order, each ended by '\n' (at 24 before version 3)
 ///     zero padding      to a multiple of 8 bytes
 ///     vectors           count × dimensions elements, row after row
 /// </code>
-/// The whole file is read in one go and converted straight into the model's padded float array,
-/// so the bundled model loads in tens of milliseconds.
+/// The whole file is read in one go, checked against its checksum and converted straight into the
+/// model's padded float array, so the bundled model loads in tens of milliseconds. A memory-mapped
+/// model is not read at open; <see cref="Verify"/> checks it, in the background.
 /// </summary>
 public static class WordModelFile
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>The first format, whose header bytes 20–23 are reserved: its vectors count as not post-processed.</summary>
     private const int FirstVersion = 1;
-    private const int HeaderSize = 24;
+
+    /// <summary>The last format without flags and checksum, whose header ends at byte 24.</summary>
+    private const int UncheckedVersion = 2;
+    private const int UncheckedHeaderSize = 24;
+    private const int HeaderSize = 40;
+    private const int ChecksumOffset = 32;
     private static ReadOnlySpan<byte> Magic => "LEXM"u8;
 
     public static WordModel Read(string path)
@@ -63,11 +74,16 @@ public static class WordModelFile
         }
 
         var layout = ReadLayout(bytes, bytes.Length);
-        var (elementType, d, count, wordBytes, vectorsOffset, postprocessing) = layout;
-        var words = ReadWords(bytes.Slice(HeaderSize, wordBytes), count);
+        if (layout.Checksum is { } stored)
+        {
+            EnsureMatches(stored, ComputeChecksum(bytes));
+        }
+
+        var (elementType, d, count) = (layout.Precision, layout.Dimensions, layout.Count);
+        var words = ReadWords(bytes.Slice(layout.HeaderSize, layout.WordBytes), count);
         var stride = WordModel.StrideFor(d);
         var padded = new float[(long)count * stride];
-        var data = bytes[(int)vectorsOffset..];
+        var data = bytes[(int)layout.VectorsOffset..];
         for (var i = 0; i < count; i++)
         {
             var target = padded.AsSpan(i * stride, d);
@@ -85,7 +101,7 @@ public static class WordModelFile
         // Scanned as float32 even from a float16 file: measured side by side on the bundled model,
         // the float32 scan is faster (its loop does less per element than widening halves), and
         // this model fits in memory either way. Memory-mapped float16 files are scanned as halves.
-        return WordModel.FromPadded(words, padded, d, postprocessing);
+        return WordModel.FromPadded(words, padded, d, layout.Postprocessing);
     }
 
     /// <summary>
@@ -104,7 +120,7 @@ public static class WordModelFile
         try
         {
             var length = new FileInfo(path).Length;
-            if (length < HeaderSize)
+            if (length < UncheckedHeaderSize)
             {
                 throw new InvalidDataException($"Model file '{path}': not a word model file (bad magic).");
             }
@@ -120,8 +136,8 @@ public static class WordModelFile
                 string[] words;
                 try
                 {
-                    layout = ReadLayout(new ReadOnlySpan<byte>(start, HeaderSize), length);
-                    words = ReadWords(new ReadOnlySpan<byte>(start + HeaderSize, layout.WordBytes), layout.Count);
+                    layout = ReadLayout(new ReadOnlySpan<byte>(start, (int)Math.Min(HeaderSize, length)), length);
+                    words = ReadWords(new ReadOnlySpan<byte>(start + layout.HeaderSize, layout.WordBytes), layout.Count);
                 }
                 catch (InvalidDataException e)
                 {
@@ -145,14 +161,17 @@ public static class WordModelFile
     }
 
     /// <summary>The number of words a model file holds, from its header alone.</summary>
-    public static int PeekCount(string path)
+    public static int PeekCount(string path) => PeekLayout(path).Count;
+
+    /// <summary>The shape of a model file, from its header alone.</summary>
+    public static Layout PeekLayout(string path)
     {
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
             Span<byte> header = stackalloc byte[HeaderSize];
-            stream.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false);
-            return ReadLayout(header, stream.Length).Count;
+            var read = stream.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false);
+            return ReadLayout(header[..read], stream.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -164,10 +183,73 @@ public static class WordModelFile
         }
     }
 
+    /// <summary>
+    /// Reads the whole file and compares it with its checksum: for a memory-mapped model, whose vectors
+    /// are not read at open. A file of a format without a checksum passes unchecked.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file does not match its checksum, or cannot be read; the message names it.</exception>
+    public static void Verify(string path, CancellationToken ct = default)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            var buffer = new byte[1 << 20];
+            var first = stream.ReadAtLeast(buffer, HeaderSize, throwOnEndOfStream: false);
+            var layout = ReadLayout(buffer.AsSpan(0, first), stream.Length);
+            if (layout.Checksum is not { } stored)
+            {
+                return;
+            }
+
+            var hash = new XxHash3();
+            AppendZeroingChecksum(hash, buffer.AsSpan(0, first));
+            int n;
+            while ((n = stream.Read(buffer)) > 0)
+            {
+                ct.ThrowIfCancellationRequested();
+                hash.Append(buffer.AsSpan(0, n));
+            }
+
+            EnsureMatches(stored, hash.GetCurrentHashAsUInt64());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Cannot read model file '{path}': {e.Message}", e);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"Model file '{path}': {e.Message}", e);
+        }
+    }
+
+    /// <summary>XxHash3 of a whole model file as it is in memory, its checksum field counted as zeros.</summary>
+    private static ulong ComputeChecksum(ReadOnlySpan<byte> file)
+    {
+        var hash = new XxHash3();
+        AppendZeroingChecksum(hash, file);
+        return hash.GetCurrentHashAsUInt64();
+    }
+
+    /// <summary>Adds the file's first bytes (at least the header) to the hash, with the checksum field as zeros.</summary>
+    private static void AppendZeroingChecksum(XxHash3 hash, ReadOnlySpan<byte> start)
+    {
+        hash.Append(start[..ChecksumOffset]);
+        hash.Append(stackalloc byte[sizeof(ulong)]);
+        hash.Append(start[(ChecksumOffset + sizeof(ulong))..]);
+    }
+
+    private static void EnsureMatches(ulong stored, ulong computed)
+    {
+        if (stored != computed)
+        {
+            throw new InvalidDataException("the contents do not match the checksum in its header: the file is damaged; import it again or restore a good copy.");
+        }
+    }
+
     /// <summary>Reads the shape of a model file from its first bytes and checks it against the file's length.</summary>
     public static Layout ReadLayout(ReadOnlySpan<byte> bytes, long fileLength)
     {
-        if (bytes.Length < HeaderSize || !bytes[..4].SequenceEqual(Magic))
+        if (bytes.Length < UncheckedHeaderSize || !bytes[..4].SequenceEqual(Magic))
         {
             throw new InvalidDataException("not a word model file (bad magic).");
         }
@@ -177,32 +259,50 @@ public static class WordModelFile
         var dims = BinaryPrimitives.ReadUInt32LittleEndian(bytes[8..]);
         var count = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
         var wordBytes = BinaryPrimitives.ReadUInt32LittleEndian(bytes[16..]);
-        if (version is not (FirstVersion or Version))
+        if (version is < FirstVersion or > Version)
         {
-            throw new InvalidDataException($"unsupported version {version} (this build reads versions {FirstVersion} and {Version}).");
+            throw new InvalidDataException($"unsupported version {version} (this build reads versions {FirstVersion} to {Version}).");
         }
 
         var postprocessing = version == FirstVersion ? VectorPostprocessing.None : ReadPostprocessing(bytes[20..]);
+        var headerSize = UncheckedHeaderSize;
+        ulong? checksum = null;
+        if (version > UncheckedVersion)
+        {
+            if (bytes.Length < HeaderSize)
+            {
+                throw new InvalidDataException($"length {fileLength} is shorter than its header; the file is truncated or corrupt.");
+            }
+
+            var flags = BinaryPrimitives.ReadUInt32LittleEndian(bytes[24..]);
+            if (flags != 0)
+            {
+                throw new InvalidDataException($"it has parts this build does not know (flags {flags:x8}); it was written by a newer version.");
+            }
+
+            headerSize = HeaderSize;
+            checksum = BinaryPrimitives.ReadUInt64LittleEndian(bytes[ChecksumOffset..]);
+        }
 
         if (elementType is not (ModelPrecision.Float16 or ModelPrecision.Float32))
         {
             throw new InvalidDataException($"unknown element type {(int)elementType}.");
         }
 
-        if (dims is 0 or > 4096 || count is 0 or > 50_000_000 || wordBytes > int.MaxValue - HeaderSize)
+        if (dims is 0 or > MaxDimensions || count is 0 or > 50_000_000 || wordBytes > int.MaxValue - HeaderSize)
         {
             throw new InvalidDataException($"implausible shape {count} × {dims}.");
         }
 
         var elementSize = elementType == ModelPrecision.Float16 ? 2 : 4;
-        var vectorsOffset = Align8(HeaderSize + (long)wordBytes);
+        var vectorsOffset = Align8(headerSize + (long)wordBytes);
         var expected = vectorsOffset + (long)count * dims * elementSize;
         if (fileLength != expected)
         {
             throw new InvalidDataException($"length {fileLength} does not match its header (expected {expected}); the file is truncated or corrupt.");
         }
 
-        return new Layout(elementType, (int)dims, (int)count, (int)wordBytes, vectorsOffset, postprocessing);
+        return new Layout(elementType, (int)dims, (int)count, (int)wordBytes, vectorsOffset, postprocessing, version, headerSize, checksum);
     }
 
     private static VectorPostprocessing ReadPostprocessing(ReadOnlySpan<byte> field)
@@ -217,10 +317,22 @@ public static class WordModelFile
         };
     }
 
-    /// <summary>The shape of a model file: element type, row length, words, and where the vectors start.</summary>
-    public readonly record struct Layout(ModelPrecision Precision, int Dimensions, int Count, int WordBytes, long VectorsOffset, VectorPostprocessing Postprocessing);
+    /// <summary>Most dimensions a model file may have; the importer refuses input with more.</summary>
+    public const int MaxDimensions = 4096;
 
-    /// <summary>Writes the model; float16 halves the size at a precision far below what neighbour ranks notice.</summary>
+    /// <summary>The shape of a model file: element type, row length, words, where the vectors start, and its checksum (null in formats without one).</summary>
+    public readonly record struct Layout(
+        ModelPrecision Precision, int Dimensions, int Count, int WordBytes, long VectorsOffset, VectorPostprocessing Postprocessing,
+        int Version, int HeaderSize, ulong? Checksum)
+    {
+        public bool IsChecked => Checksum is not null;
+    }
+
+    /// <summary>
+    /// Writes the model; float16 halves the size at a precision far below what neighbour ranks notice.
+    /// The file is written under a temporary name beside the target and renamed over it only once it is
+    /// whole, so an interrupted or failed write never leaves a half model in place, nor the temporary file.
+    /// </summary>
     public static void Write(string path, WordModel model, ModelPrecision precision = ModelPrecision.Float16)
     {
         var wordBlock = new MemoryStream();
@@ -242,47 +354,75 @@ public static class WordModelFile
             Directory.CreateDirectory(dir);
         }
 
-        // Write to a temporary file first, so an interrupted import never leaves a half model in place.
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+        try
         {
-            Span<byte> header = stackalloc byte[HeaderSize];
-            header.Clear();
-            Magic.CopyTo(header);
-            BinaryPrimitives.WriteUInt16LittleEndian(header[4..], Version);
-            BinaryPrimitives.WriteUInt16LittleEndian(header[6..], (ushort)precision);
-            BinaryPrimitives.WriteUInt32LittleEndian(header[8..], (uint)model.Dimensions);
-            BinaryPrimitives.WriteUInt32LittleEndian(header[12..], (uint)model.Count);
-            BinaryPrimitives.WriteUInt32LittleEndian(header[16..], (uint)wordBlock.Length);
-            BinaryPrimitives.WriteUInt16LittleEndian(header[20..], (ushort)model.Postprocessing.Method);
-            BinaryPrimitives.WriteUInt16LittleEndian(header[22..], (ushort)model.Postprocessing.Directions);
-            stream.Write(header);
-            wordBlock.Position = 0;
-            wordBlock.CopyTo(stream);
-            var padding = Align8(HeaderSize + wordBlock.Length) - (HeaderSize + wordBlock.Length);
-            for (var p = 0; p < padding; p++)
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                stream.WriteByte(0);
+                var hash = new XxHash3();
+                void Put(ReadOnlySpan<byte> bytes)
+                {
+                    hash.Append(bytes);
+                    stream.Write(bytes);
+                }
+
+                Span<byte> header = stackalloc byte[HeaderSize];
+                header.Clear();
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteUInt16LittleEndian(header[4..], Version);
+                BinaryPrimitives.WriteUInt16LittleEndian(header[6..], (ushort)precision);
+                BinaryPrimitives.WriteUInt32LittleEndian(header[8..], (uint)model.Dimensions);
+                BinaryPrimitives.WriteUInt32LittleEndian(header[12..], (uint)model.Count);
+                BinaryPrimitives.WriteUInt32LittleEndian(header[16..], (uint)wordBlock.Length);
+                BinaryPrimitives.WriteUInt16LittleEndian(header[20..], (ushort)model.Postprocessing.Method);
+                BinaryPrimitives.WriteUInt16LittleEndian(header[22..], (ushort)model.Postprocessing.Directions);
+                Put(header);
+                Put(wordBlock.GetBuffer().AsSpan(0, (int)wordBlock.Length));
+                var padding = (int)(Align8(HeaderSize + wordBlock.Length) - (HeaderSize + wordBlock.Length));
+                Put(stackalloc byte[padding]);
+
+                var d = model.Dimensions;
+                var halves = new Half[d];
+                for (var i = 0; i < model.Count; i++)
+                {
+                    var row = model.Vector(i);
+                    if (precision == ModelPrecision.Float16)
+                    {
+                        TensorPrimitives.ConvertToHalf(row, halves);
+                        Put(MemoryMarshal.AsBytes(halves.AsSpan()));
+                    }
+                    else
+                    {
+                        Put(MemoryMarshal.AsBytes(row));
+                    }
+                }
+
+                // The checksum field was hashed as zeros; now it gets the hash of everything.
+                Span<byte> checksum = stackalloc byte[sizeof(ulong)];
+                BinaryPrimitives.WriteUInt64LittleEndian(checksum, hash.GetCurrentHashAsUInt64());
+                stream.Position = ChecksumOffset;
+                stream.Write(checksum);
             }
 
-            var d = model.Dimensions;
-            var halves = new Half[d];
-            for (var i = 0; i < model.Count; i++)
-            {
-                var row = model.Vector(i);
-                if (precision == ModelPrecision.Float16)
-                {
-                    TensorPrimitives.ConvertToHalf(row, halves);
-                    stream.Write(MemoryMarshal.AsBytes(halves.AsSpan()));
-                }
-                else
-                {
-                    stream.Write(MemoryMarshal.AsBytes(row));
-                }
-            }
+            File.Move(temp, path, overwrite: true);
         }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
 
-        File.Move(temp, path, overwrite: true);
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the failure being reported matters more.
+        }
     }
 
     private static string[] ReadWords(ReadOnlySpan<byte> block, int count)

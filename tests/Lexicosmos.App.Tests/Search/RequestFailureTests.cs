@@ -8,6 +8,7 @@ public sealed class RequestFailureTests : WordServiceTestBase
     {
         { "cut", "the word service did not answer" },
         { "500", "the word service answered with an error (HTTP 500" },
+        { "model failed", "the word service answered with an error (HTTP 503 Service Unavailable): The word model failed to load: Model file 'en.lexmodel': the contents do not match" },
         { "html", "the reply is not valid JSON" },
         { "no message", "the reply is malformed (no message)" },
         { "short lists", "the reply is malformed (y_coords is shorter than word_labels)" },
@@ -18,6 +19,9 @@ public sealed class RequestFailureTests : WordServiceTestBase
     {
         "cut" => ScriptedReply.Abort(),
         "500" => ScriptedReply.Text("boom", 500),
+        "model failed" => new ScriptedReply(503,
+            """{"title":"Model failed","status":503,"detail":"The word model failed to load: Model file 'en.lexmodel': the contents do not match the checksum in its header."}""",
+            "application/problem+json"),
         "html" => ScriptedReply.Text("<html><body>Bad gateway</body></html>"),
         "no message" => ScriptedReply.Json("""{"time":"t"}"""),
         "short lists" => ScriptedReply.Json(

@@ -11,10 +11,11 @@ public sealed class MainStartUpTests
     [DllImport("libc", SetLastError = true)]
     static extern int mkfifo(string path, uint mode);
 
-    public enum Model { Noise, NeverEndingRead }
+    public enum Model { Noise, FlippedBit, NeverEndingRead }
 
     [Theory]
     [InlineData(Model.Noise, "The word service could not be started: ")]
+    [InlineData(Model.FlippedBit, "The word service could not be started: ")]
     // A pipe nobody writes to: the read never ends, so only the time-out can end the wait.
     [InlineData(Model.NeverEndingRead, "The word service did not start within 3 s.")]
     public async Task A_model_that_cannot_load_leaves_the_scene_ready_with_the_error_and_the_log_path_on_screen(Model kind, string expected)
@@ -22,6 +23,7 @@ public sealed class MainStartUpTests
         string dir = Directory.CreateTempSubdirectory("lexicosmos-start-").FullName;
         string model = Path.Combine(dir, "en.lexmodel");
         if (kind == Model.Noise) File.WriteAllBytes(model, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray());
+        else if (kind == Model.FlippedBit) WriteWithFlippedBit(model);
         else Assert.Equal(0, mkfifo(model, Convert.ToUInt32("600", 8)));
         var service = new WordServiceOptions { DataDirectory = dir };
         service.Languages["en"].Model = model;
@@ -43,12 +45,29 @@ public sealed class MainStartUpTests
             scene.Step(1f / 60f);
             Assert.NotNull(scene.Find("Main"));
             Assert.Equal(banner.CurrentMessage, banner.text!.Text);
+            if (kind == Model.FlippedBit) Assert.Contains("do not match the checksum", started.Error);
+
+            // The requests that fail for want of a service do not hide why there is none.
+            string reason = banner.CurrentMessage!;
+            banner.ShowMessage("Could not get a client id from the word service: the word service did not answer (Connection refused).");
+            Assert.Equal(reason, banner.CurrentMessage);
         }
         finally
         {
             // Let the loader blocked on the pipe finish its read.
             if (kind == Model.NeverEndingRead) await using (var w = new FileStream(model, FileMode.Open, FileAccess.Write)) { }
         }
+    }
+
+    /// <summary>A small model whose file has one bit of its vectors flipped after it was written.</summary>
+    static void WriteWithFlippedBit(string model)
+    {
+        string vectors = model + ".vec";
+        File.WriteAllText(vectors, "3 2\nking 1 0.5\nqueen 0.5 1\nearth 1 1\n");
+        Lexicosmos.WordService.Import.ModelFileImport.Run(vectors, Lexicosmos.WordService.Import.VectorFormat.FastText, model);
+        var bytes = File.ReadAllBytes(model);
+        bytes[^1] ^= 1;
+        File.WriteAllBytes(model, bytes);
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public sealed class UserModelTests : IDisposable
     {
         { "missing.vec", "there is no such file" },
         { "garbage.vec", "line 1" },
-        { "cut.vec.gz", "line " },
+        { "cut.vec.gz", "cut short" },
         { "empty.txt", "no usable entries" },
     };
 
@@ -116,6 +116,39 @@ public sealed class UserModelTests : IDisposable
         Assert.StartsWith($"The model {path} cannot be used: ", e.Message);
         Assert.True(e.Message.Contains(reason, StringComparison.OrdinalIgnoreCase), e.Message);
         Assert.False(Directory.Exists(Cache) && Directory.EnumerateFiles(Cache).Any(), "A model file was left in the cache.");
+    }
+
+    [Fact]
+    public void A_gzip_file_cut_anywhere_is_refused_and_nothing_is_cached()
+    {
+        // Without the runtime's strict-decompression switch, which this process does not set: the
+        // reader itself must tell a file that ends in the middle, or in its last eight bytes (the
+        // checksum and length that end a gzip file), from a whole one.
+        string whole = Path.Combine(_dir, "whole.vec.gz");
+        using (var gz = new System.IO.Compression.GZipStream(File.Create(whole), System.IO.Compression.CompressionLevel.Optimal))
+            gz.Write(File.ReadAllBytes(VecFile("whole.vec", words: 2000)));
+        var bytes = File.ReadAllBytes(whole);
+        var cuts = Enumerable.Range(1, 64).Concat(Enumerable.Range(1, 39).Select(k => bytes.Length * k / 40)).Distinct();
+
+        var accepted = new List<int>();
+        foreach (int cut in cuts)
+        {
+            string path = Path.Combine(_dir, $"cut{cut}.vec.gz");
+            File.WriteAllBytes(path, bytes[..^cut]);
+            try
+            {
+                UserModel.Prepare(path, null, Cache, new MemoryLog());
+                accepted.Add(cut);
+            }
+            catch (UserModelException e) when (e.Message.Contains("cut short", StringComparison.Ordinal))
+            {
+            }
+        }
+
+        Assert.Empty(accepted);
+        Assert.False(Directory.Exists(Cache) && Directory.EnumerateFiles(Cache).Any(), "A model file was left in the cache.");
+        Assert.Equal(2000, UserModel.Prepare(whole, null, Cache, new MemoryLog()) is var ok && ok.FromCache == false
+            ? Lexicosmos.WordService.Model.WordModelFile.PeekCount(ok.ModelPath) : 0);
     }
 
     [Fact]
@@ -153,6 +186,28 @@ public sealed class UserModelTests : IDisposable
         string body = await reply.Content.ReadAsStringAsync();
         Assert.Contains("\"code\":\"de\"", body);
         Assert.Contains("\"code\":\"en\"", body);
+    }
+
+    [Fact]
+    public async Task At_start_a_cached_model_damaged_since_it_was_written_is_on_screen_is_dropped_and_the_bundled_model_serves()
+    {
+        var (service, log, scene) = Bundled();
+        string mine = VecFile("mine.de.vec");
+        var cached = UserModel.Prepare(mine, null, Cache, new MemoryLog()).ModelPath;
+        var bytes = File.ReadAllBytes(cached);
+        bytes[^5] ^= 0x10; // one bit of a vector
+        File.WriteAllBytes(cached, bytes);
+
+        var started = await MainStartUp.BuildAsync(scene, new AppOptions { ModelPath = mine, ModelCacheDir = Cache }, log, null, service,
+            TimeSpan.FromSeconds(60), TestContent.Library).WaitAsync(TimeSpan.FromSeconds(90));
+        await using var running = started.Service;
+
+        Assert.NotNull(running);
+        Assert.StartsWith($"The model {mine} could not be served: ", started.Error);
+        Assert.Contains("do not match the checksum", started.Error);
+        Assert.StartsWith(started.Error, started.Parts.ErrorBanner.GetComponent<ErrorBanner>()!.CurrentMessage);
+        Assert.False(File.Exists(cached), "The damaged model is imported again next time.");
+        Assert.Equal("en", started.Parts.GalaxyController.language);
     }
 
     /// <summary>Service settings whose bundled English model is a small one imported here.</summary>

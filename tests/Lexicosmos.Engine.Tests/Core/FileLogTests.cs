@@ -26,12 +26,14 @@ public class FileLogTests
     }
 
     [Fact]
-    public void A_second_instance_writes_its_own_file_and_a_later_run_appends()
+    public void A_second_instance_writes_its_own_file_without_an_error_and_a_later_run_appends()
     {
         using var dir = new TempFolder();
         string path = dir.File("app.log");
-        using (var first = new FileLog(path, TextWriter.Null))
-        using (var second = new FileLog(path, TextWriter.Null))
+        var firstErr = new StringWriter();
+        var secondErr = new StringWriter();
+        using (var first = new FileLog(path, firstErr))
+        using (var second = new FileLog(path, secondErr))
         {
             Assert.Equal(Path.GetFullPath(path), first.FilePath);
             Assert.Equal(dir.File("app-2.log"), second.FilePath);
@@ -44,8 +46,12 @@ public class FileLogTests
             later.Write("a later run");
         }
 
+        // The taken file is no error to report; the second instance's first line says where its log goes.
+        string named = $"Writing the log to {dir.File("app-2.log")}";
         Assert.Equal(["from the first", "a later run"], Read(path));
-        Assert.Equal(["from the second"], Read(dir.File("app-2.log")));
+        Assert.Equal([named, "from the second"], Read(dir.File("app-2.log")));
+        Assert.Equal("from the first" + Environment.NewLine, firstErr.ToString());
+        Assert.Equal(named + Environment.NewLine + "from the second" + Environment.NewLine, secondErr.ToString());
     }
 
     [Theory]

@@ -83,6 +83,9 @@ public sealed class ImportTests
     [InlineData("0 0 0")]
     [InlineData("NaN 1 1")]
     [InlineData("1 -Infinity 1")]
+    [InlineData("inf 1 1")]                 // as C's printf writes infinity
+    [InlineData("1 -INF 1")]
+    [InlineData("+Inf 0 0")]
     [InlineData("1e39 1 1")]                // beyond float's range: parsed as infinity
     [InlineData("3e38 3e38 1")]             // each value fits, the sum of squares does not
     [InlineData("1e-30 1e-30 1e-30")]       // squares vanish in single precision

@@ -133,10 +133,11 @@ public sealed class PostprocessingTests
     [Fact]
     public void An_entry_left_with_no_length_fails_the_import_naming_it()
     {
-        // Two entries on either side of their mean: the one direction removed is the only one they have.
+        // The first entry is the mean of them all: nothing of it is left once the mean is removed,
+        // although the others keep a direction after one is removed.
         var dir = TempDir.Create();
         var input = Path.Combine(dir, "in.txt");
-        File.WriteAllText(input, "a 1 2\nb 3 4\n");
+        File.WriteAllText(input, "a 2 2 2\nb 1 3 2\nc 3 1 2\nd 2 2 4\ne 2 2 0\n");
         var stderr = new StringWriter();
 
         var code = Commands.ImportCommand.Run(["--format", "glove", "--input", input, "--output", Path.Combine(dir, "out.lexmodel"), "--postprocess", "abtt:1"], new StringWriter(), stderr);

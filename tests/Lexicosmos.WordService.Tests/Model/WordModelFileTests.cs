@@ -136,6 +136,7 @@ public sealed class WordModelFileTests
 
         var model = WordModelFile.Read(path);
 
+        Assert.True(WordModelFile.PeekLayout(path).IsChecked);
         Assert.True(new FileInfo(path).Length <= 12 * 1024 * 1024);
         Assert.Equal(100, model.Dimensions);
         Assert.True(model.Count > 45_000);

@@ -117,3 +117,28 @@ public static class TempDir
         return dir;
     }
 }
+
+/// <summary>Model files as older builds wrote them, and damaged ones.</summary>
+public static class ModelFiles
+{
+    /// <summary>Rewrites a file of the current format as version 2: the same words and vectors after a 24-byte header without flags or checksum.</summary>
+    public static void RewriteAsVersion2(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var layout = WordModelFile.ReadLayout(bytes, bytes.Length);
+        var header = bytes[..24];
+        header[4] = 2;
+        header[5] = 0;
+        var words = bytes.AsSpan(layout.HeaderSize, layout.WordBytes).ToArray();
+        var padding = new byte[((24 + words.Length + 7) & ~7) - 24 - words.Length];
+        File.WriteAllBytes(path, [.. header, .. words, .. padding, .. bytes.AsSpan((int)layout.VectorsOffset)]);
+    }
+
+    /// <summary>Flips one bit of the byte at <paramref name="offset"/> (from the end when negative).</summary>
+    public static void FlipBit(string path, int offset, int bit = 0)
+    {
+        var bytes = File.ReadAllBytes(path);
+        bytes[offset < 0 ? bytes.Length + offset : offset] ^= (byte)(1 << bit);
+        File.WriteAllBytes(path, bytes);
+    }
+}

@@ -42,7 +42,16 @@ public sealed class TestService : IAsyncDisposable
 
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
-    public static async Task<TestService> StartAsync(params string[] settings)
+    public static Task<TestService> StartAsync(params string[] settings) => StartAsync(requireModel: true, settings);
+
+    /// <summary>The service once its default model has failed to load (or, if it loads, once it is ready).</summary>
+    public static Task<TestService> StartFailingAsync(params string[] settings) => StartAsync(requireModel: false, settings);
+
+    /// <summary>The service as soon as it listens, its models still loading.</summary>
+    public static Task<TestService> StartLoadingAsync(params string[] settings) => StartAsync(requireModel: null, settings);
+
+    /// <param name="requireModel">True: wait for the model; false: wait for its load to end either way; null: do not wait.</param>
+    private static async Task<TestService> StartAsync(bool? requireModel, string[] settings)
     {
         var defaults = new List<string>
         {
@@ -62,18 +71,30 @@ public sealed class TestService : IAsyncDisposable
         });
         await app.StartAsync();
         var models = app.Services.GetRequiredService<ModelRegistry>();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        if (requireModel is not true)
+        {
+            if (requireModel is false)
+            {
+                await ((Task)models.Ready).ContinueWith(_ => { }, TaskScheduler.Default).WaitAsync(Patience);
+            }
+
+            return new TestService(app, address, logs);
+        }
+
         // Generous: a loaded machine may take many seconds to load and warm a model; a failed load
         // ends the wait at once.
         await models.Ready.WaitAsync(Patience);
 
         // Only the default language gates readiness; the second one loads just after it, and
         // tests that register with it must not race that load. Its load ends either way: loaded,
-        // or logged as failed.
+        // or logged as failed (at once, or by the background check of a memory-mapped model).
         var deadline = DateTime.UtcNow + Patience;
         var languages = app.Services.GetRequiredService<IOptions<WordServiceOptions>>().Value.Languages;
         while (languages.Keys.Any(c => string.Equals(c, "xx", StringComparison.OrdinalIgnoreCase))
                && !models.Loaded.Any(l => l.Code == "xx")
-               && !logs.Lines.Any(l => l.Message.StartsWith("Could not load the model of language xx", StringComparison.Ordinal)))
+               && !logs.Lines.Any(l => l.Message.StartsWith("Could not load the model of language xx", StringComparison.Ordinal)
+                                       || l.Message.StartsWith("Language xx is no longer served", StringComparison.Ordinal)))
         {
             if (DateTime.UtcNow > deadline)
             {
@@ -84,7 +105,6 @@ public sealed class TestService : IAsyncDisposable
             await Task.Delay(5);
         }
 
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new TestService(app, address, logs);
     }
 
