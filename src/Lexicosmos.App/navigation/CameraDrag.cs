@@ -32,9 +32,15 @@ public class CameraDrag : ScriptComponent
             dragOrigin = mouse;
         }
         if (Pressed(Key.O) && MainCamera is { } forward)
+        {
             Transform.Position = forward.Transform.Position + new Vector3(0f, 0f, zoomStep);
+            Stepped();
+        }
         if (Pressed(Key.I) && MainCamera is { } back)
+        {
             Transform.Position = back.Transform.Position - new Vector3(0f, 0f, zoomStep);
+            Stepped();
+        }
         if (!held && Input.MouseScroll != 0 && !Input.PointerOnUi && MainCamera is { } wheel) Dolly(wheel, Input.MouseScroll);
         if (held)
         {
@@ -63,6 +69,11 @@ public class CameraDrag : ScriptComponent
         float depth = PointerZoom.GalaxyPlaneZ - p.Z;
         float next = Math.Clamp(depth / MathF.Pow(DesktopTouchEmulator.PinchStepPerNotch, notches), zoomStep, 20000f);
         camera.Transform.Position = p with { Z = PointerZoom.GalaxyPlaneZ - next };
+    }
+
+    void Stepped()
+    {
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug("Camera stepped to z " + Transform.Position.Z.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     bool Pressed(Key key) => Input.GetKeyDown(key) || (Input.ControlHeld && Input.GetShortcutDown(key));
