@@ -149,17 +149,20 @@ public class GalaxyFraming : ScriptComponent
         var toCamera = Quaternion.Inverse(camera.Transform.Rotation);
         var overlay = Scene.Labels;
 
-        // Each element's offset from the searched word in the camera's own axes, at each step of the turn.
+        // Each element's offset from the searched word, and its label's (the label turns with the element),
+        // in the camera's own axes, at each step of the turn.
         offsets.Clear();
         foreach (var p in plotter!.AllPoints)
         {
             var label = LabelOf(p);
             Vector3 d = p.Transform.Position - centre;
+            Vector3 lift = label is null ? Vector3.Zero : label.Transform.Position - p.Transform.Position;
             for (float a = 0; a <= turnAhead + 0.01f; a += turnStep)
             {
-                Vector3 turned = Vector3.Transform(d, MathX.AngleAxis(TurnSign(p) * a, Vector3.UnitZ));
-                Vector3 local = Vector3.Transform(turned, toCamera);
-                offsets.Add((new Vector2(local.X, local.Y), label));
+                var turn = MathX.AngleAxis(TurnSign(p) * a, Vector3.UnitZ);
+                Vector3 body = Vector3.Transform(Vector3.Transform(d, turn), toCamera);
+                Vector3 spot = Vector3.Transform(Vector3.Transform(d + lift, turn), toCamera);
+                offsets.Add((new Vector2(body.X, body.Y), new Vector2(spot.X, spot.Y), label));
             }
         }
 
@@ -169,19 +172,26 @@ public class GalaxyFraming : ScriptComponent
         return depth;
     }
 
-    readonly List<(Vector2 Offset, TextLabel? Label)> offsets = new();
+    readonly List<(Vector2 Body, Vector2 Spot, TextLabel? Label)> offsets = new();
 
+    // Every body and every label, centred on its own spot at the size the overlay would draw it (the
+    // whole set scaled up together where the smallest would not be legible), in the window and off the panels.
     bool Fits(float depth, float tanHalf, float w, float h, ScreenRect window, LabelOverlay overlay)
     {
         float upp = 2f * depth * tanHalf / h;
-        foreach (var (offset, label) in offsets)
+        float smallest = float.MaxValue;
+        foreach (var (_, _, label) in offsets)
+            if (label is not null) smallest = MathF.Min(smallest, overlay.PixelFontSize(label, upp));
+        float legible = overlay.LegibleScale(smallest);
+        foreach (var (offset, spotOffset, label) in offsets)
         {
             var body = new Vector2(w / 2 + offset.X / upp, h / 2 - offset.Y / upp);
             if (!window.Contains(body) || OnPanel(new ScreenRect(body.X - 1, body.Y - 1, 2, 2))) return false;
             if (label is null) continue;
-            float px = overlay.PixelFontSize(label, upp);
+            float px = overlay.PixelFontSize(label, upp) * legible;
             Vector2 size = label.UnitSize * px;
-            var rect = ScreenRect.Centered(body - new Vector2(0, label.AnchorLift / upp + size.Y / 2), size.X, size.Y);
+            var spot = new Vector2(w / 2 + spotOffset.X / upp, h / 2 - spotOffset.Y / upp);
+            var rect = ScreenRect.Centered(spot, size.X, size.Y);
             if (!rect.Inside(window) || OnPanel(rect)) return false;
         }
         return true;
