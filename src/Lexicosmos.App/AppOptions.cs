@@ -11,6 +11,8 @@ public sealed record AppOptions
     public string? WordServiceUrl { get; init; }
     /// <summary>Camera controller of the main camera: touch, touch-soft, pinch, drag.</summary>
     public string Camera { get; init; } = "touch";
+    /// <summary>Frame the whole galaxy after each search (as Home does) instead of keeping the camera's distance.</summary>
+    public bool Fit { get; init; }
     /// <summary>Keep Debug log lines too (the ones that repeat every frame or pointer move).</summary>
     public bool Verbose { get; init; }
 

@@ -114,18 +114,19 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void Escape_closes_the_open_panel_and_then_ends_the_app()
+    public void Escape_closes_the_controls_and_then_over_a_galaxy_ends_the_app()
     {
-        using var app = Start();
-        app.WaitUntilRegistered();
-
-        // The analogy explorer's button, top left.
+        using var app = Start("--search", "king");
+        app.WaitForLog("\"word_labels\"");
         WaitUntilSplashIsGone(app);
-        app.Click(103, 42);
-        app.WaitForButtonClick(AnalogyExplorerPanel.LaunchName);
+
+        int before = app.Log.Count;
+        app.Key("F1");
+        app.WaitForLog("Controls shown.", before);
         app.Key("Escape");
-        app.WaitForLog("Escape pressed: closed the analogy explorer.");
-        Assert.False(app.HasExited, "Escape ended the app instead of closing the analogy explorer.");
+        app.WaitForLog("Escape pressed: closed the controls.");
+        Thread.Sleep(500);
+        Assert.False(app.HasExited, "Escape ended the app instead of closing the controls.\n" + string.Join("\n", app.Log.Where(l => !l.StartsWith('{')).TakeLast(15)));
 
         app.Key("Escape");
         Assert.Equal(0, app.WaitForExit());
@@ -133,14 +134,51 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void Escape_on_the_home_screen_ends_the_app_with_exit_code_0()
+    public void Escape_on_the_home_screen_does_nothing()
     {
         using var app = Start();
         app.WaitUntilRegistered();
+        WaitUntilSplashIsGone(app);
 
         app.Key("Escape");
+        // Time for many frames to see the key: the app is still there, and it searched nothing.
+        Thread.Sleep(1500);
+        Assert.False(app.HasExited, "Escape ended the app on the home screen.");
+        Assert.Empty(app.SubmittedWords());
+        Assert.Equal(0, app.Stop());
+    }
 
-        Assert.Equal(0, app.WaitForExit());
+    [SkippableFact]
+    public void With_the_drag_camera_O_and_I_step_the_camera_and_the_search_field_types_only_once_clicked()
+    {
+        using var app = Start("--camera", "drag", "--search", "king");
+        app.WaitForLog("\"word_labels\"");
+        WaitUntilSplashIsGone(app);
+        // The reply has been shown, so the drag camera flies. It was parked at z −600 and the search kept
+        // its z: O steps it 50 nearer, I 50 back.
+        int shown = app.Log.Count;
+        app.Key("o");
+        int after = app.WaitForLog("Camera stepped to z -550", shown);
+        app.Key("i");
+        after = app.WaitForLog("Camera stepped to z -600", after);
+        app.Key("i");
+        app.WaitForLog("Camera stepped to z -650", after);
+
+        // Clicked, the field takes the keys: "io" is typed, not stepped.
+        int before = app.Log.Count;
+        app.Click(SearchFieldX, SearchFieldY);
+        app.Key("End");
+        app.Type("io");
+        app.WaitFor(() => app.Log.Skip(before).Any(l => l.StartsWith($"Text of {SearchField}: \"", StringComparison.Ordinal) && l.EndsWith("io\"", StringComparison.Ordinal)),
+            "\"io\" typed into the search field");
+        Assert.DoesNotContain(app.Log.Skip(before), l => l.StartsWith("Camera stepped", StringComparison.Ordinal));
+
+        // A click elsewhere gives the keyboard back to the camera.
+        app.Click(60, 400);
+        Thread.Sleep(300);
+        before = app.Log.Count;
+        app.Key("i");
+        app.WaitForLog("Camera stepped to z -700", before);
     }
 
     /// <summary>The start-up splash covers the whole window, and takes the clicks, for its first seconds.</summary>

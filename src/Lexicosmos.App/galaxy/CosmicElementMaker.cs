@@ -149,6 +149,7 @@ public class CosmicElementMaker : ScriptComponent
             PointTag.HorizontalAlignment = TextAlignment.Center;
             PointTag.CenterVertically = true;
             PointTag.FontSize = PointTag.FontSize * (fontScale * CosmicElement2FontSize[kind]);
+            PointTag.Kind = kind;
         }
         Point.Name = pointTag;
         Point.SetActive(true);

@@ -6,18 +6,18 @@ namespace Lexicosmos.App.Galaxy;
 /// <summary>
 /// Keeps a word label readable: on start it lifts the label above its body and sizes the picking box
 /// around it; every frame it turns the label to face the screen and scales its font with the camera's
-/// field of view, so that labels stay legible as the user zooms.
+/// field of view, so that labels stay legible as the user zooms. The label is drawn flat on the screen
+/// by the label overlay, centred on its lifted position (which turns with the element), and the picking
+/// box, at its own size, follows it to where the overlay drew it.
 /// </summary>
 public class TagOverSphere : ScriptComponent
 {
     float topMargin = 40;
 
-    // Share of the lift kept between the body's centre and the overlay label's lower edge: a little more
-    // than a planet's radius, and less than a galaxy's, whose tilt makes it look flatter than it is.
+    // The body's reach as a share of the lift, which sizes the ring around the searched word's body: a
+    // little more than a planet's radius, and less than a galaxy's, whose tilt makes it look flatter.
     const float BodyLiftShare = 1.1f, GalaxyLiftShare = 0.6f;
-    /// <summary>Pixels the picking box reaches beyond the drawn label on every side.</summary>
-    public const float PickMargin = 6f;
-    /// <summary>World units the picking box stands in front of its body's depth: more than any body's reach.</summary>
+    /// <summary>World units the picking box stands in front of its label's depth: more than any body's reach.</summary>
     public const float PickLead = 250f;
     TextLabel? m_Text;
     float m_TextFontSize = 0;
@@ -37,7 +37,7 @@ public class TagOverSphere : ScriptComponent
             return;
         }
         m_TextFontSize = m_Text.FontSize;
-        // Drawn flat on the screen above its body, where the overlay finds room for it.
+        // Drawn flat on the screen where its 3-D text would be, unless a more important label is there.
         m_Text.ScreenOverlay = true;
         m_Text.Anchor = SceneObject.Parent?.Transform;
         m_Text.AnchorLift = topMargin * (SceneObject.Parent?.Name == "Galaxy" ? GalaxyLiftShare : BodyLiftShare);
@@ -57,9 +57,10 @@ public class TagOverSphere : ScriptComponent
     }
 
     /// <summary>
-    /// Puts the picking box where the overlay drew the label (last frame), facing the screen at the body's
-    /// depth, so a click on any part of the label picks it whatever the body's tilt; a label left out for
-    /// lack of room cannot be picked.
+    /// Puts the picking box, at the size start gave it, where the overlay drew the label (last frame),
+    /// facing the screen, a little in front of the label's depth so that a click on a label drawn over
+    /// another element's body picks the label, as the user sees it; a label left out for lack of room
+    /// cannot be picked.
     /// </summary>
     void AlignPickingBox(Camera camera)
     {
@@ -71,20 +72,12 @@ public class TagOverSphere : ScriptComponent
         var centre = new Vector2(r.X + r.Width / 2, Scene.ScreenHeight - (r.Y + r.Height / 2));
         var ray = camera.ScreenPointToRay(centre);
         var forward = camera.Transform.Forward;
-        // In front of the bodies of the galaxy plane, so a click on a label drawn over another element's body
-        // picks the label, as the user sees it, and not the body behind it.
         float depth = camera.Orthographic ? label.ScreenDepth : MathF.Max(camera.NearClip + 100f, label.ScreenDepth - PickLead);
         Vector3 at = camera.Orthographic
             ? ray.Origin + forward * (depth - camera.NearClip)
             : ray.Origin + ray.Direction * (depth / MathF.Max(1e-4f, Vector3.Dot(ray.Direction, forward)));
-        float upp = camera.WorldUnitsPerPixel(depth);
         var box = invisibleCollider.Transform;
         box.Position = at;
         box.Rotation = camera.Transform.Rotation;
-        Vector3 parentScale = box.Parent?.LossyScale ?? Vector3.One;
-        var size = new Vector3((r.Width + 2 * PickMargin) * upp, (r.Height + 2 * PickMargin) * upp, 150f);
-        box.LocalScale = new Vector3(size.X / NonZero(parentScale.X), size.Y / NonZero(parentScale.Y), size.Z / NonZero(parentScale.Z));
     }
-
-    static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 }

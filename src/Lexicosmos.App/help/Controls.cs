@@ -16,11 +16,11 @@ public static class Controls
         ("Click a word under the search field", "go back to it"),
         ("Analogies (top left)", "three words, Tab between them, Enter; click an answer to search it"),
         ("Language list (top left)", "explore another language the word service serves"),
-        ("Ctrl+Home, or the Home button (bottom right)", "back to the view that frames the whole galaxy"),
+        ("Ctrl+Home, or the Home button (bottom right)", "frame the whole galaxy (--fit does it after every search)"),
         ("Ctrl+Space, or the Pause button", "stop and restart the galaxy's turn"),
         ("Ctrl+S", "save the view (PNG) and the galaxy (CSV)"),
         ("Ctrl+C", "copy the neighbours, one per line (not while an analogy field has the keyboard)"),
         ("F1 or ?", "show these controls; Escape or a click closes them"),
-        ("Escape", "close the topmost panel (these controls, advert, analogy explorer, language list); else quit"),
+        ("Escape", "close these controls, an advert or the suggestion list; over a galaxy flown with the touch camera, quit"),
     ];
 }

@@ -4,8 +4,8 @@ namespace Lexicosmos.App.Help;
 
 /// <summary>
 /// The controls at a glance: F1, or ? typed where it cannot be part of a word, shows an overlay of the
-/// controls table; a click anywhere or F1 again closes it, and so does Escape (the main screen's Escape
-/// key closes the topmost panel, this one first).
+/// controls table; a click anywhere or F1 again closes it, and so does Escape (through the modal
+/// overlays, which keep the camera controller off while it is open).
 /// </summary>
 public class HelpOverlay : ScriptComponent
 {
@@ -49,6 +49,7 @@ public class HelpOverlay : ScriptComponent
         if (overlay is null || IsOpen) return;
         overlay.SetActive(true);
         FitToWindow();
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug("Controls shown.");
     }
 
     // The canvas scales with the window's height only; a narrow or short window would cut the card, so

@@ -6,8 +6,8 @@ namespace Lexicosmos.App.Navigation;
 /// <summary>
 /// Mouse drag for the desktop: holding the primary button slides the own scene object so that the scene
 /// follows the pointer, measured absolutely from where the drag began. O and I step it forwards and back;
-/// the mouse wheel steps it too, towards the point under the pointer. While a field has the keyboard (the
-/// search field has it whenever nothing else does) O and I come with Ctrl, since alone they are typed into it.
+/// the mouse wheel moves it along z too, straight ahead, without sliding sideways. While a field has the
+/// keyboard O and I come with Ctrl as well, since alone they are typed into it.
 /// </summary>
 public class CameraDrag : ScriptComponent
 {
@@ -32,9 +32,15 @@ public class CameraDrag : ScriptComponent
             dragOrigin = mouse;
         }
         if (Pressed(Key.O) && MainCamera is { } forward)
+        {
             Transform.Position = forward.Transform.Position + new Vector3(0f, 0f, zoomStep);
+            Stepped();
+        }
         if (Pressed(Key.I) && MainCamera is { } back)
+        {
             Transform.Position = back.Transform.Position - new Vector3(0f, 0f, zoomStep);
+            Stepped();
+        }
         if (!held && Input.MouseScroll != 0 && !Input.PointerOnUi && MainCamera is { } wheel) Dolly(wheel, Input.MouseScroll);
         if (held)
         {
@@ -48,8 +54,8 @@ public class CameraDrag : ScriptComponent
 
     /// <summary>
     /// Moves the camera along z by the wheel's notches, each bringing the galaxy plane as much closer as a
-    /// notch of the touch cameras' wheel pinch zooms, and keeps the galaxy point under the pointer. With
-    /// the plane behind the camera it steps by the O and I step instead.
+    /// notch of the touch cameras' wheel pinch zooms. With the plane behind the camera it steps by the O and
+    /// I step instead.
     /// </summary>
     void Dolly(Camera camera, float notches)
     {
@@ -63,7 +69,11 @@ public class CameraDrag : ScriptComponent
         float depth = PointerZoom.GalaxyPlaneZ - p.Z;
         float next = Math.Clamp(depth / MathF.Pow(DesktopTouchEmulator.PinchStepPerNotch, notches), zoomStep, 20000f);
         camera.Transform.Position = p with { Z = PointerZoom.GalaxyPlaneZ - next };
-        PointerZoom.Keep(camera, Input.MousePosition, span, Vector2.Zero);
+    }
+
+    void Stepped()
+    {
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug("Camera stepped to z " + Transform.Position.Z.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     bool Pressed(Key key) => Input.GetKeyDown(key) || (Input.ControlHeld && Input.GetShortcutDown(key));

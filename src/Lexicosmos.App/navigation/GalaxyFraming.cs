@@ -6,12 +6,13 @@ using Lexicosmos.Engine;
 namespace Lexicosmos.App.Navigation;
 
 /// <summary>
-/// Frames each new galaxy: the controller has centred the camera on the searched word; this then sets the
-/// camera's distance so that every element and its label stays inside the window minus the panels while
-/// the galaxy turns about the searched word (so the whole circle it sweeps must fit). That view is the
-/// galaxy's home: Home, or the Home button, returns to it. Space, or the Pause button, stops and restarts
-/// the galaxy's turn. The search field has the keyboard whenever nothing else does, and there Home and
-/// Space edit the word, so with a field's keyboard the keys come with Ctrl (Ctrl+Home, Ctrl+Space).
+/// The view that frames the whole galaxy: the camera centred on the searched word at the distance where
+/// every element and its label stays inside the window minus the panels while the galaxy turns about
+/// the searched word (so the whole circle it sweeps must fit). After a search the camera stays where the
+/// controller put it, centred on the word at its own distance; Home, or the Home button, brings it to the
+/// framed view, and with <see cref="frameEachSearch"/> (--fit) every search ends there. Space, or the
+/// Pause button, stops and restarts the galaxy's turn. The search field may have the keyboard, and there
+/// Home and Space edit the word, so with a field's keyboard the keys come with Ctrl (Ctrl+Home, Ctrl+Space).
 /// </summary>
 public class GalaxyFraming : ScriptComponent
 {
@@ -25,6 +26,8 @@ public class GalaxyFraming : ScriptComponent
     public Button? pauseButton;
     /// <summary>Shown once a galaxy has a home view.</summary>
     public SceneObject? buttons;
+    /// <summary>Frame the galaxy after each search, as Home does, instead of keeping the camera's distance.</summary>
+    public bool frameEachSearch;
 
     bool framePending;
     bool hasHome;
@@ -36,8 +39,8 @@ public class GalaxyFraming : ScriptComponent
     /// <summary>True while the galaxy's turn is stopped.</summary>
     public bool Paused { get; private set; }
 
-    /// <summary>The camera position of the last framing, if any.</summary>
-    public Vector3? HomePosition => hasHome ? homePosition : null;
+    /// <summary>The camera position of the last framing (after Home, or a search with framing on), if any.</summary>
+    public Vector3? HomePosition => hasHome && framed ? homePosition : null;
 
     protected override void Start()
     {
@@ -51,7 +54,7 @@ public class GalaxyFraming : ScriptComponent
         if (framePending)
         {
             framePending = false;
-            FrameGalaxy();
+            NewGalaxy();
         }
         if (Pressed(Key.Home)) ReturnHome();
         if (Pressed(Key.Space)) TogglePause();
@@ -61,48 +64,49 @@ public class GalaxyFraming : ScriptComponent
     /// <summary>The key alone while no field has the keyboard; with Ctrl, whatever has it.</summary>
     bool Pressed(Key key) => Input.GetKeyDown(key) || (Input.ControlHeld && Input.GetShortcutDown(key));
 
-    /// <summary>Frames the plotted galaxy about its searched word; does nothing without one.</summary>
-    public void FrameGalaxy()
+    /// <summary>
+    /// A new galaxy is on screen: its turn runs, the Home and Pause buttons show, and its home view keeps
+    /// the camera's turn and field of view of now. The camera moves only when each search is framed.
+    /// </summary>
+    void NewGalaxy()
     {
         var camera = MainCamera;
-        if (camera is null || plotter is null) return;
-        var centre = plotter.AllPoints.FirstOrDefault(p => LabelOf(p) is { Emphasised: true });
-        if (centre is null) return;
+        if (camera is null || plotter is null || SearchedElement() is null) return;
         Paused = false;
         ApplyPause();
         UpdatePauseLabel();
-        if (!camera.Orthographic)
-        {
-            var t = camera.Transform;
-            float depth = DistanceFor(camera, centre.Transform.Position);
-            t.Position = new Vector3(t.Position.X, t.Position.Y, centre.Transform.Position.Z - depth);
-        }
-        homePosition = camera.Transform.Position;
         homeRotation = camera.Transform.Rotation;
         homeFieldOfView = camera.FieldOfView;
         hasHome = true;
+        framed = false;
         if (buttons != null) buttons.SetActive(true);
+        if (frameEachSearch) ReturnHome();
     }
 
+    bool framed;
+
     /// <summary>
-    /// Back to the view of the last framing: its turn and field of view, centred on the searched word
-    /// again and at the distance that fits the galaxy as it has turned since.
+    /// To the view that frames the galaxy: the turn and field of view the camera had when it was shown,
+    /// centred on the searched word at the distance that fits the galaxy as it has turned since.
     /// </summary>
     public void ReturnHome()
     {
         if (!hasHome || MainCamera is not { } camera) return;
         camera.Transform.Rotation = homeRotation;
         camera.FieldOfView = homeFieldOfView;
-        var centre = plotter?.AllPoints.FirstOrDefault(p => LabelOf(p) is { Emphasised: true });
+        var centre = SearchedElement();
         if (centre is null || camera.Orthographic)
         {
-            camera.Transform.Position = homePosition;
+            if (framed) camera.Transform.Position = homePosition;
             return;
         }
         var c = centre.Transform.Position;
         camera.Transform.Position = new Vector3(c.X, c.Y, c.Z - DistanceFor(camera, c));
         homePosition = camera.Transform.Position;
+        framed = true;
     }
+
+    SceneObject? SearchedElement() => plotter?.AllPoints.FirstOrDefault(p => LabelOf(p) is { Emphasised: true });
 
     public void TogglePause()
     {
@@ -145,17 +149,20 @@ public class GalaxyFraming : ScriptComponent
         var toCamera = Quaternion.Inverse(camera.Transform.Rotation);
         var overlay = Scene.Labels;
 
-        // Each element's offset from the searched word in the camera's own axes, at each step of the turn.
+        // Each element's offset from the searched word, and its label's (the label turns with the element),
+        // in the camera's own axes, at each step of the turn.
         offsets.Clear();
         foreach (var p in plotter!.AllPoints)
         {
             var label = LabelOf(p);
             Vector3 d = p.Transform.Position - centre;
+            Vector3 lift = label is null ? Vector3.Zero : label.Transform.Position - p.Transform.Position;
             for (float a = 0; a <= turnAhead + 0.01f; a += turnStep)
             {
-                Vector3 turned = Vector3.Transform(d, MathX.AngleAxis(TurnSign(p) * a, Vector3.UnitZ));
-                Vector3 local = Vector3.Transform(turned, toCamera);
-                offsets.Add((new Vector2(local.X, local.Y), label));
+                var turn = MathX.AngleAxis(TurnSign(p) * a, Vector3.UnitZ);
+                Vector3 body = Vector3.Transform(Vector3.Transform(d, turn), toCamera);
+                Vector3 spot = Vector3.Transform(Vector3.Transform(d + lift, turn), toCamera);
+                offsets.Add((new Vector2(body.X, body.Y), new Vector2(spot.X, spot.Y), label));
             }
         }
 
@@ -165,19 +172,26 @@ public class GalaxyFraming : ScriptComponent
         return depth;
     }
 
-    readonly List<(Vector2 Offset, TextLabel? Label)> offsets = new();
+    readonly List<(Vector2 Body, Vector2 Spot, TextLabel? Label)> offsets = new();
 
+    // Every body and every label, centred on its own spot at the size the overlay would draw it (the
+    // whole set scaled up together where the smallest would not be legible), in the window and off the panels.
     bool Fits(float depth, float tanHalf, float w, float h, ScreenRect window, LabelOverlay overlay)
     {
         float upp = 2f * depth * tanHalf / h;
-        foreach (var (offset, label) in offsets)
+        float smallest = float.MaxValue;
+        foreach (var (_, _, label) in offsets)
+            if (label is not null) smallest = MathF.Min(smallest, overlay.PixelFontSize(label, upp));
+        float legible = overlay.LegibleScale(smallest);
+        foreach (var (offset, spotOffset, label) in offsets)
         {
             var body = new Vector2(w / 2 + offset.X / upp, h / 2 - offset.Y / upp);
             if (!window.Contains(body) || OnPanel(new ScreenRect(body.X - 1, body.Y - 1, 2, 2))) return false;
             if (label is null) continue;
-            float px = overlay.PixelFontSize(label, upp);
+            float px = overlay.PixelFontSize(label, upp) * legible;
             Vector2 size = label.UnitSize * px;
-            var rect = ScreenRect.Centered(body - new Vector2(0, label.AnchorLift / upp + size.Y / 2), size.X, size.Y);
+            var spot = new Vector2(w / 2 + spotOffset.X / upp, h / 2 - spotOffset.Y / upp);
+            var rect = ScreenRect.Centered(spot, size.X, size.Y);
             if (!rect.Inside(window) || OnPanel(rect)) return false;
         }
         return true;

@@ -4,8 +4,8 @@ namespace Lexicosmos.App.Navigation;
 
 /// <summary>
 /// Pinch to change the main camera's field of view (or orthographic size), one finger to slide the own
-/// scene object. The zoom is additive, degrees per pixel of change in finger distance. After the mouse
-/// wheel's pinch the camera slides so the galaxy point under the pointer stays under it.
+/// scene object. The zoom is additive, degrees per pixel of change in finger distance. The mouse wheel's
+/// emulated pinch is a pinch like any other: it zooms and does not slide.
 /// </summary>
 public class PinchZoomDrag : ScriptComponent
 {
@@ -16,14 +16,6 @@ public class PinchZoomDrag : ScriptComponent
     float maxZoom = 120f;
     float xyMaxCameraRange = 3500f;
 
-    protected override void Update()
-    {
-        var main = MainCamera;
-        float fov = main?.FieldOfView ?? 0f, span = main is null ? 0f : PointerZoom.UnitsPerPixel(main);
+    protected override void Update() =>
         PinchZoomStep.Run(this, perspectiveZoomSpeed, orthoZoomSpeed, dragForce, minZoom, maxZoom, xyMaxCameraRange);
-        if (main is null) return;
-        var before = main.Transform.Position;
-        PointerZoom.AfterWheelPinch(Input, main, fov, span, pinchSlides: false);
-        if (main.Transform.Position != before) main.Transform.Position = NavMath.ClampXY(main.Transform.Position, xyMaxCameraRange);
-    }
 }

@@ -36,17 +36,15 @@ internal static class PointerZoom
 
     /// <summary>
     /// When this frame's two touches are the wheel's emulated pinch and it changed the field of view, slide
-    /// so the pointer's point stays still. For the touch cameras (<paramref name="pinchSlides"/>) the
-    /// pinch's own small slide is allowed for; the pinch-zoom camera's pinch does not slide.
+    /// so the pointer's point stays still, allowing for the small slide the touch cameras' pinch makes.
     /// </summary>
-    public static void AfterWheelPinch(InputState input, Camera? camera, float fieldOfViewBefore, float unitsPerPixelBefore,
-        bool pinchSlides = true)
+    public static void AfterWheelPinch(InputState input, Camera? camera, float fieldOfViewBefore, float unitsPerPixelBefore)
     {
         if (camera is null || !input.WheelPinch || input.TouchCount != 2 || camera.FieldOfView == fieldOfViewBefore) return;
         Vector2 mid = (input.GetTouch(0).Position + input.GetTouch(1).Position) / 2f;
         // What the pinch's pan terms already moved: the midpoint's offset times twice the field of view's change per pixel.
         var offset = mid - new Vector2(camera.PixelWidth, camera.PixelHeight) / 2f;
-        Vector2 moved = pinchSlides ? 2f * offset * (fieldOfViewBefore - camera.FieldOfView) / camera.PixelHeight : Vector2.Zero;
+        Vector2 moved = 2f * offset * (fieldOfViewBefore - camera.FieldOfView) / camera.PixelHeight;
         Keep(camera, mid, unitsPerPixelBefore, moved);
     }
 }

@@ -5,8 +5,8 @@ namespace Lexicosmos.App.Navigation;
 
 /// <summary>
 /// Flies the main camera by touch: one finger pans across the galaxy plane, two fingers pan, roll and
-/// zoom at once; the mouse wheel zooms towards the pointer. The view modes switch it on and off. (Escape
-/// is the app's, on every view: see EscapeKey.)
+/// zoom at once; the mouse wheel zooms towards the pointer. Escape quits the app, with no confirmation,
+/// whatever has the keyboard. The view modes switch it on and off: off, it does nothing, Escape included.
 /// </summary>
 public class TouchCamera : ScriptComponent
 {
@@ -20,6 +20,12 @@ public class TouchCamera : ScriptComponent
 
     protected override void Update()
     {
+        if (Input.GetShortcutDown(Key.Escape))
+        {
+            Log.Write("Escape pressed: quitting.");
+            Scene.Quit();
+        }
+
         // A right-drag's two fingers move the view as far as a left-drag of the same length.
         Input.TwoFingerPanGain = dragForce;
 

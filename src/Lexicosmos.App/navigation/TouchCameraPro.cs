@@ -4,13 +4,10 @@ using Lexicosmos.Engine;
 namespace Lexicosmos.App.Navigation;
 
 /// <summary>
-/// The touch camera with soft moves: a one-finger drag moves a target exactly as far as the touch
-/// camera's drag moves the camera, and the main camera glides after that target, quickly at first and
-/// slowing as it arrives, so the view follows the finger smoothly and settles where the touch camera
-/// would be. A drag made while a glide runs extends it; lifting the finger lets the glide finish. Two
-/// fingers pinch, roll and pan as in <see cref="TouchCamera"/>, and stop a running glide where it is; the
-/// mouse wheel zooms towards the pointer.
-/// No Escape handling.
+/// The touch camera with soft moves: a one-finger drag starts a glide of about a second that carries the
+/// main camera to its target, and touch input is ignored until the glide ends. Two fingers pinch, roll
+/// and pan as in <see cref="TouchCamera"/>; between glides the mouse wheel zooms towards the pointer, as with
+/// the touch camera. No Escape handling.
 /// </summary>
 public class TouchCameraPro : ScriptComponent
 {
@@ -18,56 +15,76 @@ public class TouchCameraPro : ScriptComponent
     Vector2 oldTouchVector;
     float oldTouchDistance;
 
-    /// <summary>World units per pixel of drag, scaled by the field of view, as for the touch camera.</summary>
+    /// <summary>Kept for scenes that set it; glides move one world unit per pixel whatever its value.</summary>
     public float dragForce = 17f;
     public float xyMaxCameraRange = 3500f;
-    /// <summary>Seconds in which a glide covers about two thirds of the way still left to its target.</summary>
-    public float glideSeconds = 0.12f;
-    /// <summary>World units from its target at which a glide has arrived.</summary>
-    public const float ArrivedWithin = 0.05f;
 
     bool isMoving;
-    Vector3 target;
 
     /// <summary>True while a glide runs.</summary>
     internal bool IsMoving => isMoving;
 
     protected override void Update()
     {
-        Input.TwoFingerPanGain = dragForce;
-        if (Input.TouchCount >= 2) isMoving = false;
+        if (isMoving) return;
+
         var main = MainCamera;
+        // A right-drag's two emulated fingers pan 2·F/H units per pixel; travelling H/(2·F) pixels each,
+        // they move the view as far as a left-drag's glide, one unit per pixel.
+        if (main is { PixelHeight: > 0, FieldOfView: > 0 }) Input.TwoFingerPanGain = main.PixelHeight / (2f * main.FieldOfView);
         float fov = main?.FieldOfView ?? 0f, span = main is null ? 0f : PointerZoom.UnitsPerPixel(main);
-        TouchDispatch.Step(this, Input, main, oldTouchPositions, ref oldTouchVector, ref oldTouchDistance,
-            static (self, from, to, main) => self.Drag(from, to, main));
+        Step(main);
         PointerZoom.AfterWheelPinch(Input, main, fov, span);
-        if (isMoving && MainCamera is { } cam) Glide(cam.Transform);
     }
 
-    protected override void OnDisable() => isMoving = false;
+    void Step(Camera? main) =>
+        TouchDispatch.Step(this, Input, main, oldTouchPositions, ref oldTouchVector, ref oldTouchDistance,
+            static (self, from, to, main) => self.StartGlide(from, to, main));
 
-    // The touch camera's pan, applied to the glide's target instead of the camera.
-    void Drag(Vector2 from, Vector2 to, Camera main)
+    // One pixel of travel is one world unit along world x and y, whatever the roll or zoom. Slot 0 and
+    // the range clamp wait for the glide's end.
+    void StartGlide(Vector2 from, Vector2 to, Camera main)
     {
-        Vector2 d = (from - to) * dragForce * main.FieldOfView / main.PixelHeight * 2f;
-        oldTouchPositions[0] = to;
-        if (d == Vector2.Zero) return;
-        var t = main.Transform;
-        if (!isMoving) target = t.Position;
-        target = NavMath.ClampXY(target + t.TransformDirection(new Vector3(d.X, d.Y, 0f)), xyMaxCameraRange);
+        Vector2 d = from - to;
+        Vector3 c = main.Transform.Position;
+        StartRoutine(moveSoftly(new Vector3(c.X + d.X, c.Y + d.Y, c.Z), to));
+    }
+
+    /// <summary>
+    /// The glide: each frame re-interpolates from where the camera is by a fraction that grows with
+    /// elapsed time, so it starts fast, slows down, and lands exactly on the target when the fraction
+    /// reaches 1. It finishes on the frame after that, filling slot 0 and clamping to the range.
+    /// </summary>
+    public IEnumerator<object?> moveSoftly(Vector3 desiredPosition, Vector2 newTouchPosition)
+    {
         isMoving = true;
-    }
-
-    void Glide(Transform camera)
-    {
-        float k = glideSeconds <= 0 ? 1f : 1f - MathF.Exp(-Time.DeltaTime / glideSeconds);
-        Vector3 p = camera.Position;
-        Vector3 next = p + (target - p) * k;
-        if (Vector3.Distance(next, target) <= ArrivedWithin)
+        float i = 0f;
+        float rate = 1f;
+        bool finished = false;
+        try
         {
-            next = target;
+            do
+            {
+                i += Time.DeltaTime * rate;
+                float t = Math.Clamp(i, 0f, 1f);
+                if (MainCamera is { } cam)
+                {
+                    Vector3 q = cam.Transform.Position;
+                    cam.Transform.Position = q + (desiredPosition - q) * t;
+                }
+                yield return null;
+            } while (i < 1f);
+
+            finished = true;
             isMoving = false;
+            oldTouchPositions[0] = newTouchPosition;
+            Transform.Position = NavMath.ClampXY(Transform.Position, xyMaxCameraRange);
         }
-        camera.Position = next;
+        finally
+        {
+            // A glide cut short (its object deactivated or destroyed) must not leave the controller
+            // deaf to touches for good.
+            if (!finished) isMoving = false;
+        }
     }
 }

@@ -22,6 +22,7 @@ public static partial class MainScene
         framing.plotter = parts.DataPlotter;
         framing.pauseButton = pause;
         framing.buttons = row;
+        framing.frameEachSearch = parts.Options.Fit;
         home.OnClick.AddListener(framing.ReturnHome);
         pause.OnClick.AddListener(framing.TogglePause);
         parts.Framing = framing;

@@ -56,7 +56,10 @@ public static partial class MainScene
         focus.galaxyControllerToSearch = parts.GalaxyController;
     }
 
-    public const string DragHintText = "Drag to move · wheel, Ctrl+O and Ctrl+I to zoom";
+    public const string DragHintText = "Drag to move · wheel, O and I to zoom";
+
+    /// <summary>True when --camera chose the mouse drag camera.</summary>
+    internal static bool IsDragCamera(string? camera) => (camera ?? "").Trim().Equals("drag", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The drag camera's line at the bottom left, saying what moves it; off until it flies.</summary>
     static SceneObject DragHint(MainSceneParts parts)

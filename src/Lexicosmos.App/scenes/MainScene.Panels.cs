@@ -26,14 +26,22 @@ public static partial class MainScene
         parts.AnalogyExplorer!.errorBanner = parts.Banner;
         AttachAnalogyAnswers(parts, analogyPanel);
         var languages = BuildLanguageList(parts);
-        FillInstructions(parts.Canvas, parts.Instructions);
+        FillInstructions(parts.Canvas, parts.Instructions, parts.Options.Camera);
         BuildSplash(scene);
 
-        var panels = new OpenPanels { Scene = scene, AnalogyExplorer = analogyPanel, LanguageList = languages, Instructions = parts.Instructions, Help = parts.Help };
-        parts.Main.AddComponent<EscapeKey>().panels = panels;
+        var panels = new OpenPanels
+        {
+            Scene = scene, AnalogyExplorer = analogyPanel, LanguageList = languages, Instructions = parts.Instructions, Help = parts.Help,
+            Suggestions = parts.Suggestions,
+        };
+        var modal = parts.MainCameraObject.GetComponent<ModalOverlays>() ?? parts.MainCameraObject.AddComponent<ModalOverlays>();
+        modal.panels = panels;
+        modal.controller = parts.GalaxyController;
         var focus = parts.Main.AddComponent<SearchFieldFocus>();
         focus.searchField = parts.SearchField;
         focus.panels = panels;
+        // The drag camera's O and I are plain keys: the field takes the keyboard only when clicked.
+        focus.onlyWhenClicked = IsDragCamera(parts.Options.Camera);
     }
 
     /// <summary>Answer rows over the analogy explorer's list: a click closes the panel and searches the word.</summary>
@@ -69,7 +77,13 @@ public static partial class MainScene
         return dropdown;
     }
 
-    static void FillInstructions(SceneObject canvas, SceneObject panel)
+    /// <summary>The card's line on quitting: Escape quits only over a galaxy flown with the touch camera.</summary>
+    public static string QuitLine(string? camera) =>
+        (camera ?? "touch").Trim().Equals("touch", StringComparison.OrdinalIgnoreCase)
+            ? "Quit: Escape while you fly a galaxy, or close the window."
+            : "Quit: close the window.";
+
+    static void FillInstructions(SceneObject canvas, SceneObject panel, string? camera)
     {
         // Last child of the canvas, so the first-run card covers every other widget on it.
         panel.Transform.SetParent(null, keepWorld: false);
@@ -92,7 +106,7 @@ public static partial class MainScene
             "Fly: drag to pan, mouse wheel to zoom, right-drag to pan as with two fingers, Shift + right-drag to roll.",
             "Pick: click any word label to search that word in turn.",
             "Analogies: man is to king as woman is to what? Press Analogies and ask.",
-            "Escape quits.",
+            QuitLine(camera),
         ];
         for (int i = 0; i < lines.Length; i++)
             UiBuild.Text(card, $"Line {i + 1}", lines[i], new Vector2(36, 128 + 52 * i), new Vector2(648, 50), 19f);

@@ -150,6 +150,8 @@ public static partial class MainScene
         camera.FieldOfView = 60f;
         camera.NearClip = 1f;
         camera.FarClip = 20000f;
+        // Before the controller, so an open overlay switches it off before it reads the frame's input.
+        o.AddComponent<Panels.ModalOverlays>();
         o.AddComponent<TouchCamera>();
         return camera;
     }

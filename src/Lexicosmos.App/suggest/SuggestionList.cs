@@ -11,8 +11,9 @@ namespace Lexicosmos.App.Suggest;
 /// The list that drops under the search field while the user types: once typing has paused for
 /// <see cref="delaySeconds"/>, the word service is asked for words starting with the text, and they are
 /// listed most frequent first. ↑ and ↓ move through the list (the field shows the entry moved to, so
-/// Enter searches it); a click on an entry searches it. A reply to text that has changed since is
-/// dropped. Against a service that has no suggestions (404) the list simply never shows.
+/// Enter searches it); a click on an entry searches it; Escape closes the list, the typed text back in
+/// the field and nothing searched. A reply to text that has changed since is dropped. Against a service
+/// that has no suggestions (404) the list simply never shows.
 /// </summary>
 public class SuggestionList : ScriptComponent
 {
@@ -49,6 +50,7 @@ public class SuggestionList : ScriptComponent
         if (inputField is null) return;
         inputField.OnValueChanged.AddListener(OnTyped);
         inputField.OnEndEdit.AddListener(_ => Cancel());
+        inputField.EscapeTakenFirst = TakeEscape;
         // A search from elsewhere (Alt+Left, a breadcrumb, the rank panel) while the list is up closes it:
         // the search field keeps the keyboard, so the list would otherwise stay over the new galaxy.
         if (controller != null) controller.SearchAccepted += OnSearchAccepted;
@@ -101,6 +103,25 @@ public class SuggestionList : ScriptComponent
         serial++;
         Selected = -1;
         Hide();
+    }
+
+    /// <summary>Closes the list and puts the typed text back in the field; nothing is searched.</summary>
+    public void Dismiss()
+    {
+        if (Selected >= 0) inputField?.ReplaceText(typed);
+        Cancel();
+    }
+
+    /// <summary>The frame in which Escape last closed the list, in the search field.</summary>
+    internal int EscapeFrame { get; private set; } = -1;
+
+    bool TakeEscape()
+    {
+        if (!IsShown) return false;
+        EscapeFrame = Time.FrameCount;
+        Log.Write("Escape pressed: closed the suggestion list.");
+        Dismiss();
+        return true;
     }
 
     void Select(int index)

@@ -6,16 +6,18 @@ namespace Lexicosmos.App.Widgets;
 #pragma warning disable CS8981 // the demo's component keeps its established lower-case name
 /// <summary>
 /// The sky-box demo view: a column of buttons switching among eleven sky boxes, and a slider turning
-/// the sky. The main camera gets mouse look (right-drag) so the sky can be looked around; Escape ends
-/// the demo. The hint at the bottom says so.
+/// the sky. The main camera gets mouse look so the sky can be looked around. Under the demo's own hint
+/// a second line says how mouse look works here (right-drag).
 /// </summary>
 public class examplescene : ScriptComponent
 #pragma warning restore CS8981
 {
     public const int SkyBoxCount = 11;
 
-    /// <summary>What the demo's controls do, shown at the bottom left.</summary>
-    public const string Hint = "Right-drag to look around · the slider turns the sky · Escape to quit";
+    /// <summary>The hint shown at the bottom left.</summary>
+    public const string Hint = "Double-click and drag to rotate view";
+    /// <summary>The line under the hint: what turns the view on the desktop.</summary>
+    public const string DesktopHint = "Right-drag to look around · the slider turns the sky";
 
     Material? current;
     float rotation = 0f;
@@ -36,7 +38,6 @@ public class examplescene : ScriptComponent
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Scene.Quit();
         current?.SetFloat("_Rotation", rotation);
     }
 
@@ -47,7 +48,8 @@ public class examplescene : ScriptComponent
             if (gui.Button(new ScreenRect(50, 10 + 40 * n, 300, 30), "Skybox " + n))
                 Switch(n);
         }
-        gui.Label(new ScreenRect(50, gui.ScreenHeight - 50, 600, 30), Hint);
+        gui.Label(new ScreenRect(50, gui.ScreenHeight - 50, 300, 30), Hint);
+        gui.Label(new ScreenRect(50, gui.ScreenHeight - 20, 600, 20), DesktopHint);
         gui.Label(new ScreenRect(50, gui.ScreenHeight - 130, 150, 40), "Rotation:");
         rotation = gui.HorizontalSlider(new ScreenRect(200, gui.ScreenHeight - 130, 600, 40), rotation, 0f, 360f);
     }

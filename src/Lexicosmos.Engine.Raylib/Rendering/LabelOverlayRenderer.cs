@@ -47,7 +47,7 @@ internal sealed class LabelOverlayRenderer
 
     static void Ring(TextLabel label, float opacity)
     {
-        float radius = MathF.Max(10f, label.ScreenLift * 0.8f);
+        float radius = LabelOverlay.RingRadius(label);
         var c = Fade(label.Color, opacity * 0.85f);
         RL.DrawRing(label.ScreenAnchor, radius, radius + 2.5f, 0, 360, 48, UiPainter.C(c));
         RL.DrawRing(label.ScreenAnchor, radius + 5f, radius + 6f, 0, 360, 48, UiPainter.C(Fade(label.Color, opacity * 0.35f)));

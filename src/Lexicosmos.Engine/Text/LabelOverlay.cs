@@ -4,26 +4,32 @@ namespace Lexicosmos.Engine;
 
 /// <summary>
 /// Places the scene's overlay labels (<see cref="TextLabel.ScreenOverlay"/>) on the screen once per
-/// frame, after the scripts have moved things. Labels are taken by importance: the emphasised (searched)
-/// word first, then by <see cref="TextLabel.Priority"/>, then nearer first. Each takes the first free
-/// slot around its anchor: above the body, below it, beside it, then a row or two further out. A slot
-/// is free when it lies inside the window, off every visible UI panel and clear of the labels placed
-/// before it. A label with no free slot fades out and comes back when there is room; its previous slot
-/// is tried first, so labels do not hop about while the galaxy turns. Labels stay upright on screen
-/// whatever the camera's roll, since they are placed and drawn in screen space.
+/// frame, after the scripts have moved things. A label is drawn where its 3-D text would be: centred on
+/// its own world position, at the pixel size its font size has through the camera's perspective. Only
+/// when that would put every label below <see cref="MinLegiblePixelSize"/> does the whole set grow,
+/// all labels by one factor (<see cref="LegibilityScale"/>), so the sizes of the kinds keep their ratios.
+/// Labels are taken by importance: the emphasised (searched) word first, then by
+/// <see cref="TextLabel.Priority"/>, then nearer first. A label keeps its own spot unless that spot
+/// overlaps a label placed before it, the ring around the searched word's body, or a visible UI panel;
+/// only then does it slide to the first free spot around it (above, below, beside, then further out),
+/// inside the window. A label with no free spot fades out and comes back when there is room; a slid
+/// label tries its previous spot after its own, so labels do not hop about while the galaxy turns.
+/// Labels stay upright on screen whatever the camera's roll, since they are placed and drawn in screen
+/// space.
 /// </summary>
 public sealed class LabelOverlay
 {
-    /// <summary>Smallest and largest pixel size a label is drawn at (the 3-D size is clamped into this).</summary>
-    public float MinPixelSize = 13f, MaxPixelSize = 54f;
-    /// <summary>The emphasised label is this much larger, and at least <see cref="EmphasisMinPixelSize"/>.</summary>
-    public float EmphasisScale = 1.3f, EmphasisMinPixelSize = 24f;
+    /// <summary>Below this pixel size the smallest label is not legible: the whole set is scaled up until it is.</summary>
+    public float MinLegiblePixelSize = 12f;
     /// <summary>Pixels kept free between two labels, and between a label and a panel or the window's edge.</summary>
     public float Padding = 3f, PanelMargin = 6f, EdgeMargin = 2f;
     /// <summary>Seconds a label takes to fade fully in or out.</summary>
     public float FadeSeconds = 0.2f;
     /// <summary>A label drawn at least this opaque counts as shown.</summary>
     public const float ShownOpacity = 0.5f;
+
+    /// <summary>The factor every label was scaled up by in the last placement for legibility (1: none).</summary>
+    public float LegibilityScale { get; private set; } = 1f;
 
     readonly List<TextLabel> _labels = new();
     readonly List<TextLabel> _order = new();
@@ -78,7 +84,16 @@ public sealed class LabelOverlay
         }
         _order.Sort(ByImportance);
 
+        var view = new ScreenRect(0, 0, width, height);
+        float smallest = float.MaxValue;
+        foreach (var label in _order)
+            if (view.Contains(label.ScreenSpot)) smallest = MathF.Min(smallest, label.ScreenFontSize);
+        LegibilityScale = LegibleScale(smallest);
+        if (LegibilityScale != 1f)
+            foreach (var label in _order) label.ScreenFontSize *= LegibilityScale;
+
         _placed.Reset(width, height);
+        _ring = null;
         var window = new ScreenRect(EdgeMargin, EdgeMargin, width - 2 * EdgeMargin, height - 2 * EdgeMargin);
         float fade = FadeSeconds <= 0 ? 1f : dt / FadeSeconds;
         foreach (var label in _order)
@@ -86,90 +101,129 @@ public sealed class LabelOverlay
             int slot = ChooseSlot(label, window, out ScreenRect rect);
             if (slot < 0 && label.Emphasised) rect = ForceInto(label, window);
             label.ScreenRect = rect;
-            if (slot >= 0 || label.Emphasised)
+            if ((slot >= 0 || label.Emphasised) && rect.Overlaps(view))
             {
                 label.SlotChoice = slot;
                 label.OnScreen = true;
                 _placed.Add(rect);
                 label.ScreenOpacity = label.Emphasised ? 1f : MathF.Min(1f, label.ScreenOpacity + fade);
             }
+            else if (slot >= 0)
+            {
+                // Wholly outside the window: nothing to draw, and nothing to keep clear of.
+                Hide(label, instantly: true);
+            }
             else
             {
                 label.SlotChoice = -1;
                 Hide(label, instantly: false, fade);
             }
+            if (label.Emphasised && _ring is null && label.Anchor != null)
+            {
+                float r = RingRadius(label) + RingClearance;
+                _ring = ScreenRect.Centered(label.ScreenAnchor, 2 * r, 2 * r);
+            }
         }
     }
 
-    /// <summary>Pixel size, anchor point, lift and depth of a label; false when it is behind the camera.</summary>
-    static bool Project(TextLabel label, Camera camera, int height)
+    /// <summary>
+    /// The factor that brings a set of labels whose smallest is <paramref name="smallestPixelSize"/> up to
+    /// legibility: 1 when it is legible already (or there is none).
+    /// </summary>
+    public float LegibleScale(float smallestPixelSize) =>
+        smallestPixelSize > 0 && float.IsFinite(smallestPixelSize) && smallestPixelSize < MinLegiblePixelSize
+            ? MinLegiblePixelSize / smallestPixelSize
+            : 1f;
+
+    /// <summary>Radius in pixels of the ring drawn around the emphasised label's body.</summary>
+    public static float RingRadius(TextLabel label) => MathF.Max(10f, label.ScreenLift * 0.8f);
+
+    /// <summary>Pixels beyond the ring's radius that other labels keep clear of (its outer line and a gap).</summary>
+    public const float RingClearance = 9f;
+
+    ScreenRect? _ring;
+
+    /// <summary>Pixel size, own screen point, body point, lift and depth of a label; false when it is behind the camera.</summary>
+    bool Project(TextLabel label, Camera camera, int height)
     {
-        Vector3 anchorWorld = (label.Anchor ?? label.Transform).Position;
-        Vector3 s = camera.WorldToScreenPoint(anchorWorld);
+        Vector3 s = camera.WorldToScreenPoint(label.Transform.Position);
         float depth = s.Z;
         if (!camera.Orthographic && depth <= camera.NearClip) return false;
         float upp = camera.WorldUnitsPerPixel(depth);
         if (upp <= 0 || float.IsNaN(upp)) return false;
-        label.ScreenFontSize = label.SceneObject!.Scene!.Labels.PixelFontSize(label, upp);
+        label.ScreenFontSize = PixelFontSize(label, upp);
         label.ScreenDepth = depth;
-        label.ScreenAnchor = new Vector2(s.X, height - s.Y);
-        label.ScreenLift = label.Anchor is null ? 0f : label.AnchorLift / upp;
+        label.ScreenSpot = new Vector2(s.X, height - s.Y);
+        if (label.Anchor is { } anchor)
+        {
+            Vector3 b = camera.WorldToScreenPoint(anchor.Position);
+            float bodyUpp = camera.WorldUnitsPerPixel(b.Z);
+            label.ScreenAnchor = new Vector2(b.X, height - b.Y);
+            label.ScreenLift = bodyUpp > 0 && !float.IsNaN(bodyUpp) ? label.AnchorLift / bodyUpp : 0f;
+        }
+        else
+        {
+            label.ScreenAnchor = label.ScreenSpot;
+            label.ScreenLift = 0f;
+        }
         return true;
     }
 
     /// <summary>
-    /// The pixel size a label is drawn at where one pixel spans <paramref name="worldUnitsPerPixel"/>:
-    /// its 3-D size on screen, clamped, and larger when emphasised.
+    /// The pixel size of a label's 3-D text where one pixel spans <paramref name="worldUnitsPerPixel"/>:
+    /// its font size in world units over the pixel's span, before any scaling for legibility.
     /// </summary>
     public float PixelFontSize(TextLabel label, float worldUnitsPerPixel)
     {
         float scaleY = MathF.Abs(label.Transform.LossyScale.Y);
-        float px = label.FontSize * TextLabel.WorldUnitsPerPoint * scaleY / MathF.Max(1e-6f, worldUnitsPerPixel);
-        px = Math.Clamp(px, MinPixelSize, MaxPixelSize);
-        return label.Emphasised ? MathF.Max(px * EmphasisScale, EmphasisMinPixelSize) : px;
+        return label.FontSize * TextLabel.WorldUnitsPerPoint * scaleY / MathF.Max(1e-6f, worldUnitsPerPixel);
     }
 
-    const int SlotCount = 12;
+    const int SlotCount = 13;
 
-    /// <summary>Centre of slot <paramref name="k"/> for a label of size w × h around its anchor.</summary>
+    /// <summary>Centre of spot <paramref name="k"/> for a label of size w × h: 0 is its own, the rest around it.</summary>
     static Vector2 SlotCenter(TextLabel label, int k, float w, float h)
     {
-        Vector2 a = label.ScreenAnchor;
-        float lift = label.ScreenLift, gap = 4f;
-        float up = -(lift + h / 2), down = lift + h / 2;
-        float side = lift + w / 2 + gap;
+        Vector2 a = label.ScreenSpot;
+        const float gap = 4f;
+        float row = h + gap, column = w + gap;
         return k switch
         {
-            0 => a + new Vector2(0, up),
-            1 => a + new Vector2(0, down),
-            2 => a + new Vector2(side, 0),
-            3 => a + new Vector2(-side, 0),
-            4 => a + new Vector2(w + gap, up),
-            5 => a + new Vector2(-(w + gap), up),
-            6 => a + new Vector2(w + gap, down),
-            7 => a + new Vector2(-(w + gap), down),
-            8 => a + new Vector2(0, up - h - gap),
-            9 => a + new Vector2(0, down + h + gap),
-            10 => a + new Vector2(side, -h - gap),
-            _ => a + new Vector2(-side, h + gap),
+            0 => a,
+            1 => a + new Vector2(0, -row),
+            2 => a + new Vector2(0, row),
+            3 => a + new Vector2(column / 2, -row),
+            4 => a + new Vector2(-column / 2, -row),
+            5 => a + new Vector2(column / 2, row),
+            6 => a + new Vector2(-column / 2, row),
+            7 => a + new Vector2(column, 0),
+            8 => a + new Vector2(-column, 0),
+            9 => a + new Vector2(0, -2 * row),
+            10 => a + new Vector2(0, 2 * row),
+            11 => a + new Vector2(column, -row),
+            _ => a + new Vector2(-column, -row),
         };
     }
 
+    // Its own spot whenever nothing more important is there (even cut by the window's edge, as its 3-D
+    // text would be); otherwise the spot it slid to last, then the others, each wholly in the window.
     int ChooseSlot(TextLabel label, ScreenRect window, out ScreenRect first)
     {
         Vector2 unit = label.UnitSize;
         float w = unit.X * label.ScreenFontSize, h = unit.Y * label.ScreenFontSize;
         first = ScreenRect.Centered(SlotCenter(label, 0, w, h), w, h);
+        if (Free(first, label, window, inWindow: false)) return 0;
         int previous = label.SlotChoice;
-        if (previous >= 0 && Free(ScreenRect.Centered(SlotCenter(label, previous, w, h), w, h), window, out var kept))
+        if (previous > 0 && Free(ScreenRect.Centered(SlotCenter(label, previous, w, h), w, h), label, window, inWindow: true))
         {
-            first = kept;
+            first = ScreenRect.Centered(SlotCenter(label, previous, w, h), w, h);
             return previous;
         }
-        for (int k = 0; k < SlotCount; k++)
+        for (int k = 1; k < SlotCount; k++)
         {
             if (k == previous) continue;
-            if (Free(ScreenRect.Centered(SlotCenter(label, k, w, h), w, h), window, out var r))
+            var r = ScreenRect.Centered(SlotCenter(label, k, w, h), w, h);
+            if (Free(r, label, window, inWindow: true))
             {
                 first = r;
                 return k;
@@ -178,12 +232,12 @@ public sealed class LabelOverlay
         return -1;
     }
 
-    bool Free(ScreenRect r, ScreenRect window, out ScreenRect rect)
+    bool Free(ScreenRect r, TextLabel label, ScreenRect window, bool inWindow)
     {
-        rect = r;
-        if (!r.Inside(window)) return false;
+        if (inWindow && !r.Inside(window)) return false;
         foreach (var p in _panels)
             if (r.Overlaps(p.Rect.Inflate(PanelMargin))) return false;
+        if (!label.Emphasised && _ring is { } ring && r.Overlaps(ring)) return false;
         return !_placed.Overlaps(r.Inflate(Padding));
     }
 

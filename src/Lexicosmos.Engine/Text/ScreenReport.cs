@@ -3,9 +3,11 @@ using System.Text.Json;
 namespace Lexicosmos.Engine;
 
 /// <summary>
-/// What is on screen, as JSON: the window size, the visible UI panels and every overlay label with its
-/// rectangle, whether it is shown (drawn at least half opaque) and whether it is the searched word. All
-/// in window pixels with the origin at the top left. Scripted runs write it so tests can check the view.
+/// What is on screen, as JSON: the window size, the main camera's world position, the factor the labels
+/// were scaled up by for legibility, the visible UI panels and every overlay label with its rectangle,
+/// its pixel font size, what it names (its kind), whether it is shown (drawn at least half opaque) and
+/// whether it is the searched word. Rectangles are in window pixels with the origin at the top left.
+/// Scripted runs write it so tests can check the view.
 /// </summary>
 public static class ScreenReport
 {
@@ -17,6 +19,17 @@ public static class ScreenReport
             w.WriteStartObject();
             w.WriteNumber("width", scene.ScreenWidth);
             w.WriteNumber("height", scene.ScreenHeight);
+            if (scene.MainCamera is { } camera)
+            {
+                var p = camera.Transform.Position;
+                w.WriteStartObject("camera");
+                w.WriteNumber("x", MathF.Round(p.X, 2));
+                w.WriteNumber("y", MathF.Round(p.Y, 2));
+                w.WriteNumber("z", MathF.Round(p.Z, 2));
+                w.WriteNumber("fieldOfView", MathF.Round(camera.FieldOfView, 2));
+                w.WriteEndObject();
+            }
+            w.WriteNumber("legibilityScale", MathF.Round(scene.Labels.LegibilityScale, 4));
             w.WriteStartArray("ui");
             foreach (var p in scene.Labels.Panels)
             {
@@ -31,7 +44,9 @@ public static class ScreenReport
             {
                 w.WriteStartObject();
                 w.WriteString("word", label.Text);
+                if (label.Kind is { } kind) w.WriteString("kind", kind);
                 Rect(w, label.ScreenRect);
+                w.WriteNumber("fontSize", MathF.Round(label.ScreenFontSize, 2));
                 w.WriteBoolean("visible", label.OnScreen && label.ScreenOpacity >= LabelOverlay.ShownOpacity);
                 w.WriteBoolean("searched", label.Emphasised);
                 w.WriteEndObject();

@@ -88,16 +88,19 @@ public sealed class TextLabel : Component
 
     /// <summary>
     /// Drawn flat on the screen by the label overlay, after the 3-D bodies, instead of in the 3-D pass:
-    /// placed each frame so that it stays upright, clear of the panels and of more important labels.
+    /// centred where its 3-D text would be, upright, and moved only to keep clear of the panels and of
+    /// more important labels.
     /// </summary>
     public bool ScreenOverlay;
-    /// <summary>What the overlay label stands by: its default slot is above this object's screen point.</summary>
+    /// <summary>The body the label names (the searched word's is ringed around it).</summary>
     public Transform? Anchor;
-    /// <summary>World units between the anchor and the label's lower edge (the body's reach).</summary>
+    /// <summary>The body's reach in world units, which sizes the ring around it.</summary>
     public float AnchorLift;
+    /// <summary>What the label names, in the words of whoever made it (a kind of element), for reports.</summary>
+    public string? Kind;
     /// <summary>Place before labels of a higher number (the order of similarity to the searched word).</summary>
     public int Priority;
-    /// <summary>The searched word: placed first, larger, never faded out, its body ringed.</summary>
+    /// <summary>The searched word: placed first, never faded out, its body ringed.</summary>
     public bool Emphasised;
 
     /// <summary>Where the overlay put the label in the last frame (pixels, top-left origin).</summary>
@@ -108,7 +111,9 @@ public sealed class TextLabel : Component
     public float ScreenOpacity { get; internal set; }
     /// <summary>Depth along the view axis of the label's anchor (for drawing far labels first).</summary>
     public float ScreenDepth { get; internal set; }
-    /// <summary>The anchor's screen point and its lift in pixels (for markers drawn around the body).</summary>
+    /// <summary>The label's own screen point (pixels, top-left origin), where it is drawn unless it must slide.</summary>
+    public System.Numerics.Vector2 ScreenSpot { get; internal set; }
+    /// <summary>The anchor's screen point and its reach in pixels (for markers drawn around the body).</summary>
     public System.Numerics.Vector2 ScreenAnchor { get; internal set; }
     public float ScreenLift { get; internal set; }
     /// <summary>False when the overlay left the label out (behind the camera, inactive, or no room).</summary>

@@ -5,8 +5,9 @@ namespace Lexicosmos.Engine;
 /// <summary>
 /// A one-line text input. While focused it takes typed characters (any script), Backspace, Delete,
 /// arrows, Home, End and Ctrl+V. Enter ends the edit and fires <see cref="OnEndEdit"/> with the text;
-/// Escape or a click elsewhere ends it too, but fires the event only when the text was changed, so that
-/// merely passing through a field (click in, click a label in the scene) submits nothing.
+/// a click elsewhere ends it too, but fires the event only when the text was changed, so that merely
+/// passing through a field (click in, click a label in the scene) submits nothing. Escape leaves the
+/// field and fires nothing: it cancels, it never submits.
 /// </summary>
 public sealed class InputField : Component
 {
@@ -14,6 +15,11 @@ public sealed class InputField : Component
     public readonly UIEvent<string> OnValueChanged = new();
     /// <summary>Enter pressed in the field (before the end-of-edit event that follows it).</summary>
     public readonly UIEvent<string> OnSubmit = new();
+    /// <summary>
+    /// Asked first when Escape goes down in the field, by what Escape closes there (a list open under the
+    /// field). When it answers true, Escape has been used: the field keeps the keyboard and ends no edit.
+    /// </summary>
+    public Func<bool>? EscapeTakenFirst;
 
     /// <summary>Where Tab (and Shift+Tab) moves the keyboard; null keeps it here.</summary>
     public InputField? NextField, PreviousField;
@@ -113,7 +119,10 @@ public sealed class InputField : Component
             OnSubmit.Invoke(_text);
             EndEdit();
         }
-        else if (input.KeysDown.Contains(Key.Escape)) LeaveField();
+        else if (input.KeysDown.Contains(Key.Escape))
+        {
+            if (EscapeTakenFirst?.Invoke() != true) IsFocused = false;
+        }
         else if (input.KeysDown.Contains(Key.Tab) && (input.Shift ? PreviousField : NextField) is { } target && target != this)
         {
             TabTarget = target;

@@ -16,7 +16,7 @@ public sealed class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var (r, _, err) = Parse("--search king --word-service http://h:5080 --camera drag --scene skybox-demo --frames 30 " +
-                                "--screenshot shots/a.png --report-labels out/r.json --settings-dir cfg --size 800x600 --no-msaa --verbose --export-dir pics");
+                                "--screenshot shots/a.png --report-labels out/r.json --settings-dir cfg --size 800x600 --no-msaa --verbose --fit --export-dir pics");
         Assert.Null(r.ExitCode);
         Assert.Equal("", err);
         Assert.Equal("king", r.App.Search);
@@ -30,6 +30,7 @@ public sealed class LaunchOptionsTests
         Assert.Equal((800, 600), (r.Host.Width, r.Host.Height));
         Assert.False(r.Host.Msaa);
         Assert.True(r.App.Verbose);
+        Assert.True(r.App.Fit);
         Assert.Equal("pics", r.App.ExportDir);
     }
 

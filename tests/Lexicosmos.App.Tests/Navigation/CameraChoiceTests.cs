@@ -98,7 +98,7 @@ public sealed class CameraChoiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void TheDragCameraSaysOnScreenThatTheWheelAndCtrlOAndCtrlIZoom()
+    public void TheDragCameraSaysOnScreenThatTheWheelAndOAndIZoom()
     {
         var rig = new MainSceneRig(_service.BaseUrl, "drag");
         var hint = rig.Scene.Find("Canvas Spaceship/Drag Hint")!;
@@ -109,7 +109,7 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         Assert.True(hint.ActiveInHierarchy);
         string text = hint.GetComponentInChildren<UIText>()!.Text;
         Assert.Contains("wheel", text);
-        Assert.Contains("Ctrl+O and Ctrl+I", text);
+        Assert.Contains("O and I", text);
         // It is a panel the word labels keep clear of.
         Assert.Contains(rig.Scene.Labels.Panels, p => p.Name == "Drag Hint");
     }
@@ -123,30 +123,75 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         Assert.Null(rig.Parts.MainCameraObject.GetComponent<FollowTouchNavigation>());
     }
 
+    static RawInput Keys(params Key[] keys) => new() { KeysDown = new HashSet<Key>(keys), KeysHeld = new HashSet<Key>(keys), Touches = [] };
+
+    static void Click(MainSceneRig rig, System.Numerics.Vector2 topLeftPixel)
+    {
+        var mouse = new System.Numerics.Vector2(topLeftPixel.X, rig.Scene.ScreenHeight - topLeftPixel.Y);
+        rig.Step(new RawInput { MousePosition = mouse, LeftButton = true, Touches = [] });
+        rig.Step(new RawInput { MousePosition = mouse, Touches = [] });
+    }
+
     [Fact]
-    public void The_drag_cameras_o_and_i_come_with_ctrl_while_the_search_field_has_the_keyboard()
+    public void The_drag_cameras_o_and_i_are_plain_keys_and_the_search_field_takes_the_keyboard_only_when_clicked()
     {
         var rig = new MainSceneRig(_service.BaseUrl, "drag");
+        // Past the splash, which takes the clicks for its first seconds.
+        rig.StepUntil(() => rig.Scene.Find("Splash") is null, "the splash to go");
         rig.Search("king");
         rig.Step();
-        Assert.Same(rig.Parts.SearchField, rig.Scene.UI.FocusedField);
+        rig.Step();
+        Assert.Null(rig.Scene.UI.FocusedField);
         var camera = rig.Parts.MainCameraObject.Transform;
-        float z = camera.Position.Z;
+        Assert.Equal(-600f, camera.Position.Z);
 
-        rig.Step(new RawInput { KeysDown = new HashSet<Key> { Key.O }, KeysHeld = new HashSet<Key> { Key.O }, Touches = [] });
-        Assert.Equal(z, camera.Position.Z);
+        rig.Step(Keys(Key.O));
+        Assert.Equal(-550f, camera.Position.Z, 0.01f);
+        rig.Step(Keys(Key.I));
+        rig.Step(Keys(Key.I));
+        Assert.Equal(-650f, camera.Position.Z, 0.01f);
 
-        var ctrlO = new HashSet<Key> { Key.O, Key.LeftControl };
-        rig.Step(new RawInput { KeysDown = ctrlO, KeysHeld = ctrlO, Touches = [] });
-        Assert.Equal(z + 50f, camera.Position.Z, 0.01f);
+        // Clicked, the field has the keyboard: O is typed into it and the camera stays.
+        var field = rig.Parts.SearchField;
+        Click(rig, rig.Scene.UI.RectOf(field.SceneObject).Center);
+        Assert.Same(field, rig.Scene.UI.FocusedField);
+        rig.Step(new RawInput { KeysDown = new HashSet<Key> { Key.O }, KeysHeld = new HashSet<Key> { Key.O }, Text = "o", Touches = [] });
+        Assert.Equal(-650f, camera.Position.Z, 0.01f);
+        Assert.EndsWith("o", field.Text);
+
+        // Enter gives the keyboard back, and it stays with the camera.
+        rig.Step(Keys(Key.Enter));
+        for (int i = 0; i < 3; i++) rig.Step();
+        Assert.Null(rig.Scene.UI.FocusedField);
+        rig.Step(Keys(Key.O));
+        Assert.Equal(-600f, camera.Position.Z, 0.01f);
+
+        // So does a click elsewhere (in the galaxy).
+        Click(rig, rig.Scene.UI.RectOf(field.SceneObject).Center);
+        Assert.Same(field, rig.Scene.UI.FocusedField);
+        Click(rig, new System.Numerics.Vector2(40, rig.Scene.ScreenHeight / 2f));
+        Assert.Null(rig.Scene.UI.FocusedField);
+        rig.Step(Keys(Key.I));
+        Assert.Equal(-650f, camera.Position.Z, 0.01f);
+    }
+
+    [Fact]
+    public void With_the_touch_camera_the_search_field_keeps_the_keyboard_after_a_search()
+    {
+        var rig = new MainSceneRig(_service.BaseUrl, "touch");
+        rig.Search("king");
+        rig.Step();
+        rig.Step();
+        Assert.Same(rig.Parts.SearchField, rig.Scene.UI.FocusedField);
     }
 
     [Theory]
-    [InlineData("touch", false)]
-    [InlineData("touch", true)]
-    [InlineData("touch-soft", true)]
-    [InlineData("drag", true)]
-    public void EscapeQuitsOnTheHomeScreenAndOverAGalaxyWithEveryCamera(string camera, bool overAGalaxy)
+    [InlineData("touch", false, false)]
+    [InlineData("touch", true, true)]
+    [InlineData("touch-soft", true, false)]
+    [InlineData("pinch", true, false)]
+    [InlineData("drag", true, false)]
+    public void EscapeQuitsOnlyOverAGalaxyFlownWithTheTouchCamera(string camera, bool overAGalaxy, bool quits)
     {
         var rig = new MainSceneRig(_service.BaseUrl, camera);
         if (overAGalaxy) rig.Search("king");
@@ -154,6 +199,6 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         Assert.False(rig.Scene.QuitRequested);
 
         rig.Step(new RawInput { KeysDown = new HashSet<Key> { Key.Escape }, Touches = [] });
-        Assert.True(rig.Scene.QuitRequested);
+        Assert.Equal(quits, rig.Scene.QuitRequested);
     }
 }

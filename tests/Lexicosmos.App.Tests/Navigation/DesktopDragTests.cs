@@ -28,7 +28,14 @@ public class DesktopDragTests
         Vector3 left = Drag<TouchCamera>(right: false, 400);
         Assert.True(left.X > 1000, $"a 400 px left-drag moved the view only {left.X:0} units");
         Approx.Equal(left, Drag<TouchCamera>(right: true, 400), left.X * 0.01f);
-        Approx.Equal(left, Drag<TouchCameraPro>(right: false, 400), left.X * 0.01f);
-        Approx.Equal(left, Drag<TouchCameraPro>(right: true, 400), left.X * 0.01f);
+    }
+
+    [Fact]
+    public void The_soft_cameras_right_drag_pans_one_world_unit_per_pixel_as_its_glides_do()
+    {
+        // Its left-drag starts a one-second glide and ignores the pointer until it ends: a quick drag
+        // moves the view only by the first frame's travel, 20 px here.
+        Approx.Equal(new Vector3(20, 0, 0), Drag<TouchCameraPro>(right: false, 400), 0.01f);
+        Approx.Equal(new Vector3(400, 0, 0), Drag<TouchCameraPro>(right: true, 400), 400 * 0.02f);
     }
 }

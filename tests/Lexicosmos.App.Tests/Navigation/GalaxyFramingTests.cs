@@ -22,9 +22,9 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
         Touches = [], KeysDown = new HashSet<Key> { key, Engine.Key.LeftControl }, KeysHeld = new HashSet<Key> { key, Engine.Key.LeftControl },
     };
 
-    static MainSceneRig Searched(string baseUrl, int width, int height)
+    static MainSceneRig Searched(string baseUrl, int width, int height, bool fit = true)
     {
-        var rig = new MainSceneRig(baseUrl);
+        var rig = new MainSceneRig(baseUrl, fit: fit);
         rig.Scene.ScreenWidth = width;
         rig.Scene.ScreenHeight = height;
         // Past the splash, which covers the whole window for its first seconds.
@@ -38,7 +38,37 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
-    public void After_a_search_the_camera_looks_at_the_word_and_every_label_is_in_the_window_off_the_panels(int width, int height)
+    public void After_a_search_the_camera_is_over_the_word_at_the_distance_it_had(int width, int height)
+    {
+        var rig = Searched(_service.BaseUrl, width, height, fit: false);
+        for (int i = 0; i < 5; i++) rig.Step();
+        var searched = rig.Point("King");
+        // Centred on the word's point as it was plotted (it has turned a little since), the z kept: −600.
+        Assert.Equal(searched.Transform.Position.X, rig.Camera.Transform.Position.X, 1f);
+        Assert.Equal(searched.Transform.Position.Y, rig.Camera.Transform.Position.Y, 1f);
+        Assert.Equal(-600f, rig.Camera.Transform.Position.Z);
+        Assert.Null(rig.Parts.Framing!.HomePosition);
+
+        // Home frames the galaxy: the camera steps back, centred on the word.
+        rig.Step(CtrlKey(Engine.Key.Home));
+        Assert.True(rig.Camera.Transform.Position.Z < -600f, $"Home left the camera at z {rig.Camera.Transform.Position.Z}");
+        Assert.Equal(rig.Camera.Transform.Position, rig.Parts.Framing.HomePosition);
+        Assert.Equal(rig.Point("King").Transform.Position.X, rig.Camera.Transform.Position.X, 0.5f);
+    }
+
+    [Fact]
+    public void The_home_button_frames_the_galaxy_too()
+    {
+        var rig = Searched(_service.BaseUrl, 1280, 720, fit: false);
+        rig.Scene.Find("Canvas Spaceship/View Buttons/Home")!.GetComponent<Button>()!.Click();
+        Assert.True(rig.Camera.Transform.Position.Z < -600f);
+        Assert.Equal(rig.Camera.Transform.Position, rig.Parts.Framing!.HomePosition);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void With_framing_after_each_search_every_label_is_in_the_window_off_the_panels(int width, int height)
     {
         var rig = Searched(_service.BaseUrl, width, height);
         var searched = rig.Point("King");

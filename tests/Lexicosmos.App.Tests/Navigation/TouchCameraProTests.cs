@@ -9,13 +9,13 @@ public class TouchCameraProTests
 {
     static CameraRig<TouchCameraPro> Rig(float fov = 60f) => new(fov);
 
-    /// <summary>Frames until the running glide has arrived, the fingers lifted.</summary>
-    static int RunGlideOut(CameraRig<TouchCameraPro> rig, float dt = 1f / 60f)
+    /// <summary>Frames until the running glide has finished, holding one finger at <paramref name="finger"/>.</summary>
+    static int RunGlideOut(CameraRig<TouchCameraPro> rig, Vector2 finger, float dt)
     {
         int frames = 0;
-        while (rig.Controller.IsMoving && frames < 2000)
+        while (rig.Controller.IsMoving && frames < 1000)
         {
-            rig.NoTouch(dt);
+            rig.Touch(dt, finger);
             frames++;
         }
         Assert.False(rig.Controller.IsMoving);
@@ -23,71 +23,109 @@ public class TouchCameraProTests
     }
 
     [Theory]
-    // roll, field of view, frame time
-    [InlineData(0f, 60f, 1f / 60f)]
-    [InlineData(45f, 30f, 1f / 30f)]
-    [InlineData(90f, 100f, 0.25f)]
-    public void A_drag_ends_where_the_touch_camera_puts_it_after_a_glide_that_trails_the_finger(float roll, float fov, float dt)
+    // frame time, roll, field of view, glide steps until the camera sits on its target
+    [InlineData(0.25f, 0f, 60f, 4)]
+    [InlineData(0.3f, 45f, 30f, 4)]
+    [InlineData(0.125f, 90f, 100f, 8)]
+    [InlineData(0.5f, 10f, 60f, 2)]
+    [InlineData(2f, 0f, 60f, 1)]
+    public void AOneFingerDragGlidesOnePixelPerWorldUnitAndLandsExactlyOnItsTarget(
+        float dt, float roll, float fov, int stepsToLand)
     {
-        var soft = Rig(fov);
-        var plain = new CameraRig<TouchCamera>(fov);
-        foreach (var rig in new[] { soft.Transform, plain.Transform }) rig.LocalRotation = MathX.AngleAxis(roll, Vector3.UnitZ);
-        Vector3 start = soft.Position;
+        var rig = Rig(fov);
+        rig.Transform.LocalRotation = MathX.AngleAxis(roll, Vector3.UnitZ);
+        rig.Transform.Position = new Vector3(10, 20, -600);
+        var target = new Vector3(110, 20, -600);
 
-        // 300 px to the left in ten frames, then the finger lifts.
-        for (int i = 0; i <= 10; i++)
+        rig.Touch(dt, V(500, 300));
+        rig.Touch(dt, V(400, 300)); // 100 px to the left: 100 units to world +x, whatever the roll and zoom.
+        Assert.True(rig.Controller.IsMoving);
+        Approx.Equal(new Vector3(10 + 100 * MathF.Min(dt, 1f), 20, -600), rig.Position, 1e-3f);
+
+        for (int step = 1; step < stepsToLand; step++)
         {
-            soft.Touch(dt, V(500 - 30 * i, 300));
-            plain.Touch(dt, V(500 - 30 * i, 300));
-            if (i == 1)
-            {
-                Assert.True(soft.Controller.IsMoving);
-                Assert.InRange(Vector3.Distance(start, soft.Position), 0.001f, Vector3.Distance(start, plain.Position));
-            }
+            Assert.NotEqual(target, rig.Position);
+            rig.Touch(dt, V(400, 300));
         }
-        soft.NoTouch(dt);
-        plain.NoTouch(dt);
-        RunGlideOut(soft, dt);
+        Assert.Equal(target, rig.Position);
+        Assert.True(rig.Controller.IsMoving); // it finishes on the following frame
 
-        Approx.Equal(plain.Position, soft.Position, 0.1f);
-        Assert.True(Vector3.Distance(start, soft.Position) > 100f, "a 300 px drag should move the view visibly");
-    }
-
-    [Fact]
-    public void A_drag_past_the_range_glides_to_its_border()
-    {
-        var rig = Rig();
-        rig.Transform.Position = new Vector3(3450, 0, -600);
-        rig.Touch(V(500, 300));
-        rig.Touch(V(300, 300));
-        RunGlideOut(rig);
-        Assert.Equal(new Vector3(3500, 0, -600), rig.Position);
-    }
-
-    [Fact]
-    public void Two_fingers_stop_a_glide_where_it_is_and_pinch_from_there()
-    {
-        var rig = Rig();
-        rig.Touch(V(500, 300));
-        rig.Touch(V(200, 300));
-        rig.NoTouch();
-        Vector3 stopped = rig.Position;
-        rig.Touch(V(300, 300), V(500, 300));
+        rig.Touch(dt, V(400, 300));
         Assert.False(rig.Controller.IsMoving);
-        Assert.Equal(stopped, rig.Position);
-        rig.Touch(V(350, 300), V(450, 300));
-        Approx.Equal(120f, rig.Camera.FieldOfView);
-        for (int i = 0; i < 60; i++) rig.NoTouch();
-        Assert.Equal(stopped, rig.Position);
+        Assert.Equal(target, rig.Position);
+    }
+
+    [Theory]
+    [InlineData(3450f, 0f, 400f, 300f, 3500f, 0f)]
+    [InlineData(-3450f, -3480f, 600f, 350f, -3500f, -3500f)]
+    public void AGlidePastTheRangeIsPulledBackToTheBorderWhenItEnds(
+        float x, float y, float toX, float toY, float ex, float ey)
+    {
+        var rig = Rig();
+        rig.Transform.Position = new Vector3(x, y, -600);
+        rig.Touch(0.5f, V(500, 300));
+        rig.Touch(0.5f, V(toX, toY));
+        rig.Touch(0.5f, V(toX, toY));
+        // Landed on the target outside the square, not yet clamped.
+        Approx.Equal(new Vector3(x + 500 - toX, y + 300 - toY, -600), rig.Position);
+
+        rig.Touch(0.5f, V(toX, toY));
+        Assert.Equal(new Vector3(ex, ey, -600), rig.Position);
     }
 
     [Fact]
-    public void A_still_finger_starts_no_glide()
+    public void TouchesDuringAGlideAreIgnoredAndSlotZeroResumesFromTheGlidesStart()
     {
         var rig = Rig();
-        for (int i = 0; i < 5; i++) rig.Touch(V(400, 300));
+        rig.Touch(0.25f, V(500, 300));
+        rig.Touch(0.25f, V(400, 300));
+        // A pinch, a lift and a long drag while gliding: none may zoom, roll or redirect the glide.
+        rig.Touch(0.25f, V(100, 100), V(700, 500));
+        rig.NoTouch(0.25f);
+        rig.Touch(0.25f, V(50, 50));
+        rig.Touch(0.25f, V(60, 60), V(90, 70));
         Assert.False(rig.Controller.IsMoving);
+        Assert.Equal(new Vector3(100, 0, -600), rig.Position);
+        Assert.Equal(60f, rig.Camera.FieldOfView);
+        Assert.Equal(Quaternion.Identity, rig.Transform.LocalRotation);
+
+        // Slot 0 holds (400, 300) from the glide's start: a finger now at (390, 300) glides 10 more.
+        rig.Touch(1f, V(390, 300));
+        Assert.True(rig.Controller.IsMoving);
+        RunGlideOut(rig, V(390, 300), 1f);
+        Assert.Equal(new Vector3(110, 0, -600), rig.Position);
+    }
+
+    [Fact]
+    public void AStillFingerStartsBackToBackGlidesThatBlockInputWithoutMoving()
+    {
+        var rig = Rig();
+        rig.Touch(0.5f, V(400, 300));
+        rig.Touch(0.5f, V(400, 300));
+        Assert.True(rig.Controller.IsMoving);
+        RunGlideOut(rig, V(400, 300), 0.5f);
+
+        rig.Touch(0.5f, V(400, 300));
+        Assert.True(rig.Controller.IsMoving);
+        rig.Touch(0.5f, V(300, 300), V(500, 300));
+        rig.Touch(0.5f, V(100, 300), V(700, 300));
         Assert.Equal(new Vector3(0, 0, -600), rig.Position);
+        Assert.Equal(60f, rig.Camera.FieldOfView);
+    }
+
+    [Fact]
+    public void LiftingAllFingersDuringAGlideEmptiesTheSlotsOnTheFirstIdleFrame()
+    {
+        var rig = Rig();
+        rig.Touch(1f, V(500, 300));
+        rig.Touch(1f, V(400, 300));
+        rig.NoTouch(1f);
+        Assert.False(rig.Controller.IsMoving);
+        rig.NoTouch(1f);
+        // Slots empty: this touch only re-anchors.
+        rig.Touch(1f, V(10, 10));
+        Assert.False(rig.Controller.IsMoving);
+        Assert.Equal(new Vector3(100, 0, -600), rig.Position);
     }
 
     [Fact]
@@ -120,11 +158,11 @@ public class TouchCameraProTests
     }
 
     [Fact]
-    public void A_glide_cut_short_by_deactivation_stops_and_the_controller_still_hears_touches()
+    public void AGlideCutShortByDeactivationDoesNotLeaveTheControllerDeaf()
     {
         var rig = Rig();
-        rig.Touch(V(500, 300));
-        rig.Touch(V(400, 300));
+        rig.Touch(0.25f, V(500, 300));
+        rig.Touch(0.25f, V(400, 300));
         Assert.True(rig.Controller.IsMoving);
 
         rig.CameraObject.SetActive(false);

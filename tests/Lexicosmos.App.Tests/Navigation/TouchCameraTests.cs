@@ -198,13 +198,14 @@ public class TouchCameraTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void EscapeIsLeftToTheApp(bool enabled)
+    public void EscapeQuitsWhileEnabledAndTheRestOfTheStepStillRuns(bool enabled)
     {
-        // Escape closes the topmost panel before it quits; a camera that quit on it would skip that.
         var rig = Rig();
+        rig.Touch(V(400, 300));
         rig.Controller.Enabled = enabled;
-        rig.Scene.Step(1f / 60f, new RawInput { KeysDown = new HashSet<Key> { Key.Escape }, Touches = [] });
-        Assert.False(rig.Scene.QuitRequested);
+        rig.Scene.Step(1f / 60f, new RawInput { KeysDown = new HashSet<Key> { Key.Escape }, Touches = [new Touch(0, new(300, 300), Vector2.Zero, TouchPhase.Moved)] });
+        Assert.Equal(enabled, rig.Scene.QuitRequested);
+        Assert.Equal(enabled, rig.Position != new Vector3(0, 0, -600));
     }
 
     [Fact]

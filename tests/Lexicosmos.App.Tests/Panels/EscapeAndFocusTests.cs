@@ -1,5 +1,6 @@
 using Lexicosmos.App.Adverts;
 using Lexicosmos.App.Analogy;
+using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
@@ -7,16 +8,26 @@ using Lexicosmos.Engine;
 namespace Lexicosmos.App.Tests.Panels;
 
 /// <summary>
-/// Escape closes the topmost panel and otherwise ends the app; the search field has the keyboard
-/// whenever no other field or panel has it.
+/// Escape quits only through the touch camera, while it flies a galaxy; the app's own overlays (the
+/// controls, an advert, the suggestion list) are modal and close on it first. The search field has the
+/// keyboard whenever no other field or panel has it.
 /// </summary>
 public sealed class EscapeAndFocusTests : WordServiceTestBase
 {
-    MainSceneFixture Ready() => NewScene(settings: MainSceneFixture.ReturningUser()).StartForInput();
+    MainSceneFixture Ready(string camera = "touch") =>
+        NewScene(new AppOptions { Camera = camera }, settings: MainSceneFixture.ReturningUser()).StartForInput();
 
     SceneObject Explorer(MainSceneFixture f) => f.Scene.Find($"{f.Parts.Canvas.Name}/{AnalogyExplorerPanel.PanelName}")!;
-    Dropdown Languages(MainSceneFixture f) => f.Scene.Find($"{f.Parts.Canvas.Name}/{MainScene.LanguageName}")!.GetComponent<Dropdown>()!;
     SceneObject Launcher(MainSceneFixture f) => f.Scene.Find($"{f.Parts.Canvas.Name}/{AnalogyExplorerPanel.LaunchName}")!;
+    static TouchCamera Navigation(MainSceneFixture f) => f.Parts.MainCameraObject.GetComponent<TouchCamera>()!;
+
+    void ServeSuggestions() =>
+        Service.Suggest = r =>
+        {
+            string prefix = r.Field("prefix") ?? "";
+            var words = new[] { "king", "kind", "kingdom" }.Where(w => w.StartsWith(prefix, StringComparison.Ordinal));
+            return ScriptedReply.Json(System.Text.Json.JsonSerializer.Serialize(new { time = "t", message = new { prefix, words } }));
+        };
 
     [Fact]
     public void The_search_field_has_the_keyboard_from_the_first_frame_and_takes_typing()
@@ -45,36 +56,135 @@ public sealed class EscapeAndFocusTests : WordServiceTestBase
         Assert.EndsWith("x", wordA.Text);
         Assert.Equal("", f.Parts.SearchField.Text);
 
-        f.Press(Key.Escape);
+        Explorer(f).GetComponent<WordAnalogyExplorerScript>()!.Close();
         f.Step();
-        Assert.False(Explorer(f).ActiveInHierarchy);
-        Assert.False(f.Scene.QuitRequested);
         Assert.Same(f.Parts.SearchField, f.Scene.UI.FocusedField);
     }
 
     [Fact]
-    public void Escape_closes_the_panels_from_the_top_down_and_then_ends_the_app()
+    public void On_the_welcome_view_Escape_does_nothing_over_any_panel()
     {
         var f = Ready();
-        var adverts = Assert.IsType<HouseAdvertSdk>(f.Scene.Adverts);
-        f.ClickOn(Launcher(f));
-        Languages(f).IsOpen = true;
-        adverts.Present();
+        Assert.True(f.Controller.IsWelcome);
+        Assert.False(Navigation(f).Enabled);
+        f.TypeText("ki");
+        f.Press(Key.Escape);
         f.Step();
+        Assert.False(f.Scene.QuitRequested);
+        Assert.True(f.Controller.IsWelcome);
+        // Nothing was searched, and the field keeps the text typed.
+        Assert.Empty(Service.RequestsTo("/neighbours"));
+        Assert.Equal("ki", f.Parts.SearchField.Text);
 
+        // The explorer and the language list are not the app's overlays: Escape leaves them as they are.
+        f.ClickOn(Launcher(f));
+        f.Step();
+        f.Press(Key.Escape);
+        f.Step();
+        Assert.True(Explorer(f).ActiveInHierarchy);
+        Assert.False(f.Scene.QuitRequested);
+    }
+
+    [Fact]
+    public void On_the_not_available_view_Escape_does_nothing()
+    {
+        var f = Ready();
+        f.Search("zzyzx");
+        Assert.True(f.Controller.IsNotFound);
+        f.Press(Key.Escape);
+        f.Step();
+        Assert.False(f.Scene.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("touch", true)]
+    [InlineData("touch-soft", false)]
+    [InlineData("pinch", false)]
+    [InlineData("drag", false)]
+    public void Over_a_galaxy_Escape_quits_with_the_touch_camera_and_never_with_another(string camera, bool quits)
+    {
+        var f = Ready(camera);
+        f.Search("king");
+        f.Step();
+        Assert.False(f.Scene.QuitRequested);
+        f.Press(Key.Escape);
+        Assert.Equal(quits, f.Scene.QuitRequested);
+        Assert.Equal(quits, f.Log.Lines.Contains("Escape pressed: quitting."));
+    }
+
+    [Fact]
+    public void The_app_overlays_are_modal_and_Escape_closes_them_from_the_top_down_before_it_quits()
+    {
+        var f = Ready();
+        f.Search("king");
+        var adverts = Assert.IsType<HouseAdvertSdk>(f.Scene.Adverts);
+        adverts.Present();
+        f.Press(Key.F1);
+        f.Step();
+        Assert.False(Navigation(f).Enabled);
+
+        f.Press(Key.Escape);
+        Assert.False(f.Parts.Help!.IsOpen);
+        Assert.True(adverts.IsShowing);
         f.Press(Key.Escape);
         Assert.False(adverts.IsShowing);
-        Assert.True(Explorer(f).ActiveInHierarchy);
-
-        f.Press(Key.Escape);
-        Assert.False(Explorer(f).ActiveInHierarchy);
-        Assert.True(Languages(f).IsOpen);
-
-        f.Press(Key.Escape);
-        Assert.False(Languages(f).IsOpen);
         Assert.False(f.Scene.QuitRequested);
+        f.Step();
+        Assert.True(Navigation(f).Enabled);
 
         f.Press(Key.Escape);
         Assert.True(f.Scene.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_in_the_frame_after_an_overlay_opened_closes_it_and_does_not_quit()
+    {
+        ServeSuggestions();
+        var f = Ready();
+        f.Search("ocean");
+        f.Press(Key.F1);
+        f.Press(Key.Escape);
+        Assert.False(f.Parts.Help!.IsOpen);
+        Assert.False(f.Scene.QuitRequested);
+
+        f.ClickOn(f.Parts.SearchField.SceneObject);
+        f.Parts.SearchField.Text = "";
+        f.TypeText("k");
+        var list = f.Parts.Suggestions!;
+        f.StepUntil(() => list.IsShown);
+        f.Press(Key.Escape);
+        Assert.False(list.IsShown);
+        Assert.False(f.Scene.QuitRequested);
+        f.Step();
+        Assert.True(Navigation(f).Enabled);
+    }
+
+    [Fact]
+    public void Escape_closes_the_suggestion_list_without_searching_the_typed_text()
+    {
+        ServeSuggestions();
+        var f = Ready();
+        f.Search("ocean");
+        f.ClickOn(f.Parts.SearchField.SceneObject);
+        f.Parts.SearchField.Text = "";
+        foreach (char c in "kin") f.TypeText(c.ToString());
+        var list = f.Parts.Suggestions!;
+        f.StepUntil(() => list.IsShown);
+        f.Step();
+        Assert.False(Navigation(f).Enabled);
+        f.Press(Key.Down);
+        Assert.Equal("king", f.Parts.SearchField.Text);
+
+        int searches = Service.RequestsTo("/neighbours").Count;
+        f.Press(Key.Escape);
+        Assert.False(list.IsShown);
+        Assert.False(f.Scene.QuitRequested);
+        Assert.Equal("kin", f.Parts.SearchField.Text);
+        Assert.True(f.Parts.SearchField.IsFocused);
+        f.StepFor(1f);
+        Assert.Equal(searches, Service.RequestsTo("/neighbours").Count);
+        Assert.Equal("ocean", f.Controller.word);
+        Assert.True(Navigation(f).Enabled);
+        Assert.False(f.Scene.QuitRequested);
     }
 }

@@ -36,8 +36,8 @@ public sealed class HelpOverlayTests : WordServiceTestBase
         f.Press(Key.Escape);
         Assert.False(help.IsOpen);
         Assert.True(Explorer(f).ActiveInHierarchy);
-        f.Press(Key.Escape);
-        Assert.False(Explorer(f).ActiveInHierarchy);
+        Explorer(f).GetComponent<Lexicosmos.App.Analogy.WordAnalogyExplorerScript>()!.Close();
+        f.Step();
 
         // The overlay covers the launcher: the click only closes the overlay.
         f.Press(Key.F1);

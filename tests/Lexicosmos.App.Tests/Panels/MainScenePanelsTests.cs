@@ -41,6 +41,19 @@ public sealed class MainScenePanelsTests : WordServiceTestBase
         Assert.Equal(0, settings.GetInt(GalaxyController.FirstTimeOpeningKey, -1));
     }
 
+    [Theory]
+    [InlineData("touch", "Quit: Escape while you fly a galaxy, or close the window.")]
+    [InlineData("touch-soft", "Quit: close the window.")]
+    [InlineData("pinch", "Quit: close the window.")]
+    [InlineData("drag", "Quit: close the window.")]
+    public void The_first_run_card_promises_Escape_only_where_it_quits(string camera, string line)
+    {
+        var f = NewScene(new AppOptions { Camera = camera }, settings: SettingsStore.InMemory());
+        var texts = f.Parts.Instructions.GetComponentsInChildren<UIText>(includeInactive: true).Select(t => t.Text).ToList();
+        Assert.Contains(line, texts);
+        Assert.DoesNotContain(texts, t => t.Contains("Escape quits", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_splash_covers_everything_until_three_seconds_after_start()
     {

@@ -13,13 +13,13 @@ internal sealed class MainSceneRig
 {
     public const float Frame = 1f / 30f;
 
-    public MainSceneRig(string baseUrl, string camera = "touch")
+    public MainSceneRig(string baseUrl, string camera = "touch", bool fit = false)
     {
         var settings = SettingsStore.InMemory();
         settings.SetInt("FIRSTTIMEOPENING", 0);
         Log = new MemoryLog();
         Scene = new Scene(new SceneOptions { Log = Log, Settings = settings });
-        Parts = MainScene.Build(Scene, new AppOptions { Camera = camera }, baseUrl, TestContent.Library);
+        Parts = MainScene.Build(Scene, new AppOptions { Camera = camera, Fit = fit }, baseUrl, TestContent.Library);
         Scene.RunPendingStarts();
     }
 

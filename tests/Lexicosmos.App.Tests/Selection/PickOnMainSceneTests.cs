@@ -69,7 +69,7 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
     [Theory]
     [InlineData(34f)]
     [InlineData(45f)]
-    public void A_tilted_galaxys_picking_box_covers_its_label_where_it_is_drawn(float tilt)
+    public void A_tilted_galaxys_picking_box_keeps_its_size_and_goes_with_its_label_where_it_is_drawn(float tilt)
     {
         var rig = new MainSceneRig(_service.BaseUrl);
         rig.Search("king");
@@ -82,10 +82,17 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
         rig.StepUntil(() => label.OnScreen && label.ScreenOpacity >= 1f, $"the label of the galaxy \"{word}\" to show");
         rig.Step();
 
-        // Every part of the drawn label, to a pixel of its edge, picks the galaxy.
+        // The box keeps the size the label's text extents give it, and stands over the drawn label: its
+        // middle, and points a third of the way to its ends, pick the galaxy.
+        var box = label.SceneObject!.Parent!.Find("InvisibleCollider")!.Transform;
+        var e = label.Extents;
+        Assert.Equal(new Vector3(50 + 10 * e.X, 50 + 10 * e.Y, e.Z + 150), box.LocalScale);
         var r = label.ScreenRect;
         float h = rig.Scene.ScreenHeight;
-        foreach (var (x, y) in new[] { (r.X + 1, r.Y + 1), (r.Right - 1, r.Y + 1), (r.X + 1, r.Bottom - 1), (r.Right - 1, r.Bottom - 1), (r.Center.X, r.Center.Y) })
+        var boxOnScreen = rig.Camera.WorldToScreenPoint(box.Position);
+        Assert.Equal(r.Center.X, boxOnScreen.X, 1f);
+        Assert.Equal(r.Center.Y, h - boxOnScreen.Y, 1f);
+        foreach (var (x, y) in new[] { (r.Center.X, r.Center.Y), (r.Center.X - r.Width / 6, r.Center.Y), (r.Center.X + r.Width / 6, r.Center.Y) })
         {
             var ray = rig.Camera.ScreenPointToRay(new Vector2(x, h - y));
             Assert.True(rig.Scene.Physics.Raycast(ray, out var hit), $"nothing is hit at ({x:0}, {y:0}) on the label {r}");

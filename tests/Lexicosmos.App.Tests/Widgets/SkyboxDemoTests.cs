@@ -132,7 +132,10 @@ public sealed class SkyboxDemoTests
         Assert.Equal(Enumerable.Range(1, 11).Select(n => "Skybox " + n), buttons.Select(b => b.text));
         Assert.Equal(new ScreenRect(50, 50, 300, 30), buttons[0].rect);
         Assert.Equal(new ScreenRect(50, 450, 300, 30), buttons[^1].rect);
-        Assert.Contains(("label", new ScreenRect(50, height - 50, 600, 30), examplescene.Hint), gui.Drawn);
+        Assert.Contains(("label", new ScreenRect(50, height - 50, 300, 30), "Double-click and drag to rotate view"), gui.Drawn);
+        // Our own line sits under it, inside the window.
+        var under = gui.Drawn.Single(d => d.text == examplescene.DesktopHint).rect;
+        Assert.True(under.Y >= height - 20 && under.Bottom <= height, $"the second hint line is at {under}");
         Assert.Contains(("label", new ScreenRect(50, height - 130, 150, 40), "Rotation:"), gui.Drawn);
         Assert.Contains(("slider", new ScreenRect(200, height - 130, 600, 40), "0..360"), gui.Drawn);
     }
@@ -155,20 +158,18 @@ public sealed class SkyboxDemoTests
     }
 
     [Fact]
-    public void The_hint_names_the_controls_that_work_and_Escape_ends_the_demo()
+    public void Right_drag_looks_around_as_the_second_hint_line_says_and_Escape_does_not_end_the_demo()
     {
         var (scene, _) = Built();
-        Assert.Contains("Right-drag", examplescene.Hint);
-        Assert.Contains("Escape", examplescene.Hint);
+        Assert.Contains("Right-drag", examplescene.DesktopHint);
         var camera = scene.Find("Main Camera")!.Transform;
         var before = camera.Rotation;
         scene.Step(0.016f, new RawInput { MousePosition = new Vector2(400, 300) });
         foreach (var x in new[] { 420f, 460f, 500f })
             scene.Step(0.016f, new RawInput { MousePosition = new Vector2(x, 300), RightButton = true });
         Assert.NotEqual(before, camera.Rotation);
-        Assert.False(scene.QuitRequested);
 
         scene.Step(0.016f, new RawInput { KeysDown = new HashSet<Key> { Key.Escape }, KeysHeld = new HashSet<Key> { Key.Escape } });
-        Assert.True(scene.QuitRequested);
+        Assert.False(scene.QuitRequested);
     }
 }

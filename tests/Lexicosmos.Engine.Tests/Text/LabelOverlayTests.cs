@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Lexicosmos.Engine.Tests.Text;
 
 /// <summary>
-/// Screen placement of overlay labels, headless: a camera at the origin looking along +z at labels in
-/// the plane z = 1000, a 1280 × 720 window, and panels on a canvas.
+/// Screen placement of overlay labels, headless: a camera at the origin looking along +z (field of view
+/// 60) at bodies in the plane z = 1000, each label lifted above its body, a 1280 × 720 window, and panels
+/// on a canvas. At that depth one pixel spans 2·1000·tan 30° / 720 = 1.6038 world units.
 /// </summary>
 public sealed class LabelOverlayTests
 {
@@ -19,13 +20,15 @@ public sealed class LabelOverlayTests
         _camera = _scene.CreateObject("Main Camera").AddComponent<Camera>();
     }
 
-    TextLabel Label(string text, Vector3 at, int priority = 0, float lift = 20f, bool emphasised = false)
+    const float UnitsPerPixel = 1.6037507f;
+
+    TextLabel Label(string text, Vector3 at, int priority = 0, float lift = 20f, bool emphasised = false, float fontSize = 200f)
     {
         var body = _scene.CreateObject(text, localPosition: at);
-        var o = body.CreateChild("Label");
+        var o = body.CreateChild("Label", new Vector3(0, lift, 0));
         var label = o.AddComponent<TextLabel>();
         label.Text = text;
-        label.FontSize = 200f;
+        label.FontSize = fontSize;
         label.ScreenOverlay = true;
         label.Anchor = body.Transform;
         label.AnchorLift = lift;
@@ -60,31 +63,54 @@ public sealed class LabelOverlayTests
     }
 
     [Fact]
-    public void A_label_stands_above_its_body_and_clear_of_it()
+    public void A_label_is_drawn_centred_on_its_lifted_point_at_its_size_through_the_perspective()
     {
         var label = Label("Ocean", new Vector3(0, 0, 1000), lift: 40f);
         Frames();
 
         Assert.True(Shown(label));
-        var anchor = label.ScreenAnchor;
-        Assert.Equal(640, anchor.X, 0.5f);
-        Assert.Equal(360, anchor.Y, 0.5f);
-        Assert.Equal(anchor.X, label.ScreenRect.Center.X, 0.5f);
-        // Its lower edge is the lift above the body's centre.
-        Assert.Equal(anchor.Y - label.ScreenLift, label.ScreenRect.Bottom, 0.5f);
-        Assert.True(label.ScreenLift > 10f);
+        // 200 points of 0.1 world units: 20 units tall, 12.47 px at this depth, above legibility.
+        Assert.Equal(20f / UnitsPerPixel, label.ScreenFontSize, 0.01f);
+        Assert.Equal(1f, _scene.Labels.LegibilityScale);
+        Assert.Equal(640, label.ScreenRect.Center.X, 0.5f);
+        Assert.Equal(360 - 40 / UnitsPerPixel, label.ScreenRect.Center.Y, 0.5f);
+        Assert.Equal(label.ScreenFontSize * label.UnitSize.Y, label.ScreenRect.Height, 0.01f);
+    }
+
+    [Theory]
+    // depth of the plane, expected factor: far, the smallest is below 12 px and every label grows; near, none does
+    [InlineData(1000f, 12f / (11f / UnitsPerPixel))]
+    [InlineData(400f, 1f)]
+    public void Sizes_keep_their_ratios_and_only_the_whole_set_grows_to_legibility(float depth, float factor)
+    {
+        // Font sizes in the ratio of the asteroids' and the galaxies' factors, 1.1 : 3.4.
+        var small = Label("Rock", new Vector3(-200, 0, depth), fontSize: 110f, lift: 0f);
+        var large = Label("Spiral", new Vector3(200, 0, depth), fontSize: 340f, lift: 0f);
+        Frames();
+
+        float upp = UnitsPerPixel * depth / 1000f;
+        Assert.Equal(factor, _scene.Labels.LegibilityScale, 3);
+        Assert.Equal(11f / upp * factor, small.ScreenFontSize, 0.02f);
+        Assert.Equal(34f / upp * factor, large.ScreenFontSize, 0.05f);
+        Assert.Equal(3.4f / 1.1f, large.ScreenFontSize / small.ScreenFontSize, 3);
+        Assert.True(small.ScreenFontSize >= 12f - 1e-3f);
     }
 
     [Fact]
-    public void Of_two_labels_on_one_spot_the_less_important_slides_aside_and_both_stay_whole()
+    public void Of_two_labels_on_one_spot_the_less_important_slides_aside_and_one_apart_stays_on_its_own_spot()
     {
         var first = Label("Waters", new Vector3(0, 0, 1000), priority: 1);
         var second = Label("Boat", new Vector3(5, 0, 1000), priority: 2);
+        var apart = Label("Harbour", new Vector3(0, 150, 1000), priority: 3);
         Frames();
 
-        Assert.True(Shown(first) && Shown(second));
+        Assert.True(Shown(first) && Shown(second) && Shown(apart));
         Assert.False(first.ScreenRect.Overlaps(second.ScreenRect));
-        Assert.Equal(first.ScreenAnchor.Y - first.ScreenLift, first.ScreenRect.Bottom, 0.5f);
+        Assert.Equal(first.ScreenSpot, first.ScreenRect.Center);
+        Assert.NotEqual(second.ScreenSpot, second.ScreenRect.Center);
+        // Close to the others but clear of them: drawn where its own point is.
+        Assert.Equal(apart.ScreenSpot.X, apart.ScreenRect.Center.X, 0.01f);
+        Assert.Equal(apart.ScreenSpot.Y, apart.ScreenRect.Center.Y, 0.01f);
     }
 
     [Fact]
@@ -102,17 +128,22 @@ public sealed class LabelOverlayTests
     }
 
     [Fact]
-    public void The_emphasised_label_wins_its_spot_is_larger_and_is_shown_at_once()
+    public void The_emphasised_label_wins_its_spot_at_its_own_size_is_shown_at_once_and_others_keep_out_of_its_ring()
     {
         var other = Label("Galaxies", new Vector3(0, 0, 1000), priority: 0);
-        var searched = Label("Galaxy", new Vector3(2, 0, 1000), priority: 5, emphasised: true);
+        var searched = Label("Galaxy", new Vector3(2, 0, 1000), priority: 5, emphasised: true, lift: 40f);
+        var byRing = Label("Nebula", new Vector3(40, -30, 1000), priority: 1, lift: 0f);
         _scene.Step(Dt);
 
         Assert.Equal(1f, searched.ScreenOpacity);
-        Assert.True(searched.ScreenFontSize > other.ScreenFontSize);
-        Assert.Equal(searched.ScreenAnchor.Y - searched.ScreenLift, searched.ScreenRect.Bottom, 0.5f);
+        Assert.Equal(other.ScreenFontSize, searched.ScreenFontSize, 0.001f);
+        Assert.Equal(searched.ScreenSpot, searched.ScreenRect.Center);
         Frames();
         Assert.False(other.ScreenRect.Overlaps(searched.ScreenRect) && Shown(other));
+        float r = LabelOverlay.RingRadius(searched) + 6f;
+        var ring = ScreenRect.Centered(searched.ScreenAnchor, 2 * r, 2 * r);
+        foreach (var l in new[] { other, byRing })
+            Assert.False(Shown(l) && l.ScreenRect.Overlaps(ring), $"\"{l.Text}\" {l.ScreenRect} lies on the ring {ring}");
     }
 
     [Fact]
@@ -131,16 +162,14 @@ public sealed class LabelOverlayTests
     }
 
     [Fact]
-    public void A_label_near_the_window_edge_is_never_cut_off()
+    public void A_label_at_the_window_edge_stays_on_its_own_spot_as_its_3d_text_would()
     {
-        // At the very bottom its slot above the body fits; at the left edge the slot beside the body does.
-        var bottom = Label("Edward", new Vector3(0, -575, 1000), lift: 60f);
-        var left = Label("Throne", new Vector3(-1100, 0, 1000), lift: 10f);
+        var bottom = Label("Edward", new Vector3(0, -575, 1000), lift: 0f);
         Frames();
 
-        var window = new ScreenRect(0, 0, 1280, 720);
-        foreach (var l in new[] { bottom, left })
-            Assert.True(!Shown(l) || l.ScreenRect.Inside(window), $"\"{l.Text}\" is cut at {l.ScreenRect}");
+        Assert.True(Shown(bottom));
+        Assert.Equal(bottom.ScreenSpot, bottom.ScreenRect.Center);
+        Assert.True(bottom.ScreenRect.Bottom > 720 - 2);
     }
 
     [Fact]
@@ -193,7 +222,9 @@ public sealed class LabelOverlayTests
     {
         Panel("Rank", new Vector2(1000, 20), new Vector2(250, 170));
         var searched = Label("King", new Vector3(0, 0, 1000), emphasised: true);
-        Label("Queen", new Vector3(200, 0, 1000), priority: 1);
+        searched.Kind = "Galaxy";
+        Label("Queen", new Vector3(200, 0, 1000), priority: 1).Kind = "Star";
+        _camera.Transform.Position = new Vector3(3, -4, 5);
         Frames();
 
         using var doc = JsonDocument.Parse(ScreenReport.ToJson(_scene));
@@ -211,5 +242,10 @@ public sealed class LabelOverlayTests
         Assert.True(king.GetProperty("visible").GetBoolean());
         Assert.Equal(searched.ScreenRect.X, king.GetProperty("x").GetSingle(), 0.1f);
         Assert.Equal(searched.ScreenRect.Width, king.GetProperty("w").GetSingle(), 0.1f);
+        Assert.Equal("Galaxy", king.GetProperty("kind").GetString());
+        Assert.Equal(searched.ScreenFontSize, king.GetProperty("fontSize").GetSingle(), 0.01f);
+        Assert.Equal("Star", labels.Single(l => l.GetProperty("word").GetString() == "Queen").GetProperty("kind").GetString());
+        var camera = root.GetProperty("camera");
+        Assert.Equal((3f, -4f, 5f), (camera.GetProperty("x").GetSingle(), camera.GetProperty("y").GetSingle(), camera.GetProperty("z").GetSingle()));
     }
 }

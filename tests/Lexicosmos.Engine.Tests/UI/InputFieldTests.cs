@@ -40,10 +40,10 @@ public class InputFieldTests
     }
 
     [Theory]
-    [InlineData(Key.Enter)]
-    [InlineData(Key.KeypadEnter)]
-    [InlineData(Key.Escape)]
-    public void Ending_key_fires_end_edit_once_and_never_reaches_the_scripts(Key key)
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.KeypadEnter, true)]
+    [InlineData(Key.Escape, false)]
+    public void Enter_ends_the_edit_with_the_text_Escape_leaves_without_it_and_neither_reaches_the_scripts(Key key, bool submits)
     {
         var ui = new UiFixture();
         var watcher = ui.Scene.CreateObject("watcher").AddComponent<KeyWatcher>();
@@ -53,7 +53,7 @@ public class InputFieldTests
         ui.Press(key);
         ui.Press(key);   // now unfocused: this one is the scripts'
 
-        Assert.Equal(new[] { "dog" }, ui.EndEdits);
+        Assert.Equal(submits ? new[] { "dog" } : [], ui.EndEdits);
         Assert.False(ui.Field.IsFocused);
         Assert.Equal(new[] { key.ToString() }, watcher.Seen);
     }
