@@ -13,6 +13,8 @@ namespace Lexicosmos.Engine.Raylib.Input;
 internal sealed class RaylibInput : IDisposable
 {
     readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
+    readonly X11KeyWatcher? _keys = X11KeyWatcher.TryOpen();
+    readonly List<KeyStroke> _strokes = new();
     readonly MouseButtonLatch _left = new(), _right = new(), _middle = new(), _back = new(), _forward = new();
     readonly StringBuilder _typed = new();
     readonly KeyPressQueue _presses = new();
@@ -71,11 +73,19 @@ internal sealed class RaylibInput : IDisposable
         _raw.KeysHeld = _held;
         // An empty builder gives the empty string, not a new one.
         _raw.Text = _typed.ToString();
+        // Typing in the order it was done, where the X server can tell it; else text first, keys after.
+        _strokes.Clear();
+        _keys?.Drain(_strokes);
+        _raw.Strokes = _keys is { Listening: true } ? _strokes : null;
         return _raw;
     }
 
     static bool Button(MouseButtonLatch latch, MouseButton b, bool clickedBetweenFrames) =>
         latch.Update(RL.IsMouseButtonDown(b), RL.IsMouseButtonPressed(b), RL.IsMouseButtonReleased(b) || clickedBetweenFrames);
 
-    public void Dispose() => _clicks?.Dispose();
+    public void Dispose()
+    {
+        _clicks?.Dispose();
+        _keys?.Dispose();
+    }
 }
