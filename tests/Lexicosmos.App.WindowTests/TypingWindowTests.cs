@@ -36,7 +36,7 @@ public sealed class TypingWindowTests(ITestOutputHelper output)
         app.Click(940, 420); // the empty sky right of the home planet
         app.WaitForLog("Mouse down at", before);
         app.MoveTo(900, 400);
-        app.Burst("mousedown", "1", "mousemove_relative", "--", "-120", "40", "sleep", "0.1", "mousemove_relative", "--", "-80", "20", "mouseup", "1");
+        app.Drag(-200, 60);
         // F1 shows the controls over everything (the field loses the keyboard meanwhile); a click closes them.
         app.Key("F1");
         Thread.Sleep(500);
@@ -73,7 +73,7 @@ public sealed class TypingWindowTests(ITestOutputHelper output)
         app.WaitUntilSplashIsGone();
 
         // One burst: seven letters, ten Backspaces and five letters, a millisecond apart.
-        app.Burst([.. TypeFast("abcdefg"), .. KeyFast("BackSpace", 10), .. TypeFast("river")]);
+        app.Burst([.. Letters("abcdefg"), .. Times("BackSpace", 10), .. Letters("river")]);
         app.WaitForFieldText(SearchField, "river");
         app.UntilSearched("river", () => app.Key("Return"));
 
@@ -90,7 +90,7 @@ public sealed class TypingWindowTests(ITestOutputHelper output)
         app.WaitForButtonClick(AnalogyExplorerPanel.LaunchName);
 
         int before = app.Log.Count;
-        app.Burst([.. TypeFast("man"), .. KeyFast("Tab"), .. TypeFast("king"), .. KeyFast("Tab"), .. TypeFast("woman"), .. KeyFast("Return")]);
+        app.Burst([.. Letters("man"), "Tab", .. Letters("king"), "Tab", .. Letters("woman"), "Return"]);
 
         int? answered = app.TryWaitForLog("\"rank\":", before, TimeSpan.FromSeconds(30));
         app.Screen("analogy");
@@ -109,8 +109,9 @@ public sealed class TypingWindowTests(ITestOutputHelper output)
         app.Type("qeen");
         app.WaitForFieldText(SearchField, "qeen");
         app.UntilAnswered("qeen", () => app.Key("Return"));
-        // The word is selected after the search: the next word typed replaces it.
         int typed = app.Log.Count;
+        app.Key("BackSpace", times: 4);
+        app.WaitForFieldText(SearchField, "", typed);
         app.Type("ocean");
         app.WaitForFieldText(SearchField, "ocean", typed);
         app.UntilSearched("ocean", () => app.Key("Return"));

@@ -76,10 +76,15 @@ internal sealed unsafe class X11KeyWatcher : IDisposable
             _keysymToUtf32 = (delegate* unmanaged<uint, uint>)convert;
     }
 
-    /// <summary>A watcher on the current X display, or null where there is none to be had.</summary>
+    /// <summary>
+    /// A watcher on the current X display, or null where there is none to be had, or where an input method
+    /// (XMODIFIERS naming one, as ibus and fcitx set it) turns key presses into text that only the window's
+    /// own connection receives: there raylib's queues serve, in their order.
+    /// </summary>
     public static X11KeyWatcher? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (UsesInputMethod(Environment.GetEnvironmentVariable("XMODIFIERS"))) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11)) return null;
         try
         {
@@ -93,6 +98,16 @@ internal sealed unsafe class X11KeyWatcher : IDisposable
             NativeLibrary.Free(x11);
             return null;
         }
+    }
+
+    /// <summary>Whether an XMODIFIERS value selects an input method ("@im=ibus"; "@im=none" or nothing do not).</summary>
+    internal static bool UsesInputMethod(string? modifiers)
+    {
+        if (string.IsNullOrWhiteSpace(modifiers)) return false;
+        int at = modifiers.IndexOf("@im=", StringComparison.Ordinal);
+        if (at < 0) return false;
+        string name = modifiers[(at + 4)..].Split('@')[0].Trim();
+        return name.Length > 0 && !name.Equals("none", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>True once the app's window has been found and its keys come here.</summary>

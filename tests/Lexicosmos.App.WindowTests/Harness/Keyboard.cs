@@ -6,10 +6,10 @@ namespace Lexicosmos.App.WindowTests.Harness;
 public static class Keyboard
 {
     /// <summary>
-    /// Runs xdotool once with these words, e.g. "type", "--delay", "1", "abc", "key", "--delay", "1", "Tab":
-    /// every command of the chain goes to the X server straight after the one before.
+    /// Presses and releases the keys (X keysym names: "a", "BackSpace", "Tab", "Return", …) one after the
+    /// other, a millisecond apart, in one run of xdotool, so no process start sits between them.
     /// </summary>
-    public static void Burst(this AppWindow app, params string[] chain)
+    public static void Burst(this AppWindow app, params string[] keysyms)
     {
         var start = new ProcessStartInfo("xdotool")
         {
@@ -17,20 +17,43 @@ public static class Keyboard
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in chain) start.ArgumentList.Add(a);
+        foreach (var a in (string[])["key", "--delay", "1", .. keysyms]) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = app.Display;
         start.Environment.Remove("XAUTHORITY");
         using var p = Process.Start(start)!;
         string errors = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', chain)} failed ({p.ExitCode}): {errors}");
+        Assert.True(p.ExitCode == 0, $"xdotool key {string.Join(' ', keysyms)} failed ({p.ExitCode}): {errors}");
     }
 
-    /// <summary>The words of a chain that types <paramref name="text"/> one millisecond per key.</summary>
-    public static string[] TypeFast(string text) => ["type", "--delay", "1", "--", text];
+    /// <summary>The keysyms that type a word of lower-case letters and digits.</summary>
+    public static string[] Letters(string word) => word.Select(c => c.ToString()).ToArray();
 
-    /// <summary>The words of a chain that presses a key (an X keysym name) <paramref name="times"/> times, a millisecond apart.</summary>
-    public static string[] KeyFast(string keysym, int times = 1) => ["key", "--delay", "1", "--repeat", times.ToString(System.Globalization.CultureInfo.InvariantCulture), keysym];
+    /// <summary>A key's keysym <paramref name="times"/> times.</summary>
+    public static string[] Times(string keysym, int times) => Enumerable.Repeat(keysym, times).ToArray();
+
+    /// <summary>A left-drag from where the pointer is, by (dx, dy) pixels in two steps.</summary>
+    public static void Drag(this AppWindow app, int dx, int dy)
+    {
+        Run(app, "mousedown", "1");
+        Run(app, "mousemove_relative", "--", (dx / 2).ToString(System.Globalization.CultureInfo.InvariantCulture), (dy / 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Run(app, "mousemove_relative", "--", (dx - dx / 2).ToString(System.Globalization.CultureInfo.InvariantCulture), (dy - dy / 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Run(app, "mouseup", "1");
+    }
+
+    static void Run(AppWindow app, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = app.Display;
+        start.Environment.Remove("XAUTHORITY");
+        using var p = Process.Start(start)!;
+        string errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {errors}");
+    }
 
     /// <summary>The start-up splash covers the whole window, and takes the clicks, for its first seconds.</summary>
     public static void WaitUntilSplashIsGone(this AppWindow app, int fieldX = 640, int fieldY = 41) =>
