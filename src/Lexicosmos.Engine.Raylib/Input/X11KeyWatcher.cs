@@ -9,7 +9,8 @@ namespace Lexicosmos.Engine.Raylib.Input;
 /// Backspace came before or after a letter, and each queue holds only 16 entries a frame. A second
 /// connection to the display asks for the key events of the app's own window (any number of clients may
 /// listen to a window's keys; raylib's own delivery is untouched) and turns each press into a stroke:
-/// the characters it types, or the key with its modifiers. Dead keys combine with the letter after them.
+/// the key with its modifiers, or, for a press that types, the characters it makes of it (a dead key
+/// combines with the letter after it), which <see cref="OrderedTyping"/> replaces by raylib's own.
 /// Where libX11 is missing or there is no X display it stays silent, and raylib's queues are all there is.
 /// </summary>
 internal sealed unsafe class X11KeyWatcher : IDisposable
@@ -162,7 +163,9 @@ internal sealed unsafe class X11KeyWatcher : IDisposable
             _deadMark = mark;
             return null;
         }
-        string? typed = Characters(keysym);
+        // A press without a keysym here is a key remapped for a moment (xdotool types characters the
+        // keyboard lacks so) and gone again: it types, but only raylib can say what.
+        string? typed = keysym == 0 ? OrderedTyping.Unknown : Characters(keysym);
         if (typed is null) return null;
         if (_deadMark is { } pending)
         {
