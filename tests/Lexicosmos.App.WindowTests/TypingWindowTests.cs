@@ -81,6 +81,26 @@ public sealed class TypingWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void Shortcuts_do_their_own_work_and_never_move_the_caret()
+    {
+        using var app = Start();
+        app.WaitUntilRegistered();
+        app.Type("king");
+        app.WaitForFieldText(SearchField, "king");
+        app.UntilSearched("king", () => app.Key("Return"));
+
+        // End: the caret after the word, nothing selected. Then the framing and journey shortcuts.
+        app.Key("End");
+        app.Key("ctrl+Home");
+        app.Key("alt+Left");
+        int typed = app.Log.Count;
+        app.Type("x");
+
+        app.WaitForFieldText(SearchField, "kingx", typed);
+        Assert.Equal(["king"], app.SubmittedWords());
+    }
+
+    [SkippableFact]
     public void The_analogy_explorer_takes_three_words_typed_with_Tab_a_millisecond_apart_and_Enter_answers_queen()
     {
         using var app = Start();
