@@ -29,6 +29,12 @@ public readonly record struct KeyStroke(Key Key, string Text, KeyModifiers Modif
     /// <summary>Control or Alt held: the stroke is a shortcut's, not typing.</summary>
     public bool IsShortcut => (Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != 0;
 
+    /// <summary>
+    /// Characters that are typing, not a shortcut's: none of Control and Alt held, or both (AltGr, as
+    /// Windows reports it, types the third letter of a key: Polish ą, German @).
+    /// </summary>
+    public bool IsTyping => IsText && (!IsShortcut || (Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) == (KeyModifiers.Control | KeyModifiers.Alt));
+
     /// <summary>Control held and Alt not.</summary>
     public bool ControlOnly => (Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) == KeyModifiers.Control;
 }

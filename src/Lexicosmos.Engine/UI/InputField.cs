@@ -134,14 +134,6 @@ public sealed class InputField : Component
         else IsFocused = false;
     }
 
-    /// <summary>Applies one frame of keyboard input to a focused field.</summary>
-    public void ApplyKeyboard(RawInput input, IClipboard clipboard)
-    {
-        var strokes = new List<KeyStroke>();
-        input.AppendStrokes(strokes);
-        Apply(strokes, 0, clipboard);
-    }
-
     /// <summary>
     /// Applies strokes from <paramref name="start"/> on, in order, until one ends the edit or moves the
     /// keyboard away (Enter, Escape, Tab to another field); returns how many it took. The rest belong to
@@ -197,8 +189,8 @@ public sealed class InputField : Component
     {
         if (s.IsText)
         {
-            // Characters that come with Control or Alt held belong to a shortcut.
-            if (!s.IsShortcut) Insert(s.Text, paste: false);
+            // Characters that come with Control or Alt held belong to a shortcut (AltGr's apart).
+            if (s.IsTyping) Insert(s.Text, paste: false);
             return;
         }
         if (s.ControlOnly)

@@ -32,6 +32,8 @@ public class TypingOrderTests
         // Shortcuts never edit: Ctrl+Home, Alt+Left, Ctrl+S, Ctrl+Space and their characters.
         { [T("king"), K(Key.Home, KeyModifiers.Control), K(Key.Left, KeyModifiers.Alt), K(Key.S, KeyModifiers.Control),
             T(" ", KeyModifiers.Control), T("x")], "kingx" },
+        // AltGr, reported as Control and Alt together, types.
+        { [T("wi"), T("ą", KeyModifiers.Control | KeyModifiers.Alt), T("z")], "wiąz" },
         // Ctrl+A selects all: the next character replaces it; Shift+Left selects one.
         { [T("ocean"), K(Key.A, KeyModifiers.Control), T("r")], "r" },
         { [T("ocean"), K(Key.Left, KeyModifiers.Shift), K(Key.Left, KeyModifiers.Shift), T("r")], "ocer" },
