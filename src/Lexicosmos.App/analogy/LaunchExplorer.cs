@@ -15,6 +15,8 @@ public class LaunchExplorer : ScriptComponent
     {
         if (explorerGameObject is null) return;
         explorerGameObject.SetActive(true);
+        // The first word's field has the keyboard at once: typing, Tab and Enter work without a click.
+        explorerGameObject.GetComponent<WordAnalogyExplorerScript>()?.FocusFirstWord();
         // Copied afresh at every opening: an opening before registration finished gets the empty id,
         // and the next opening picks up the real one.
         var controller = Scene.Find("Main")?.GetComponent<GalaxyController>();

@@ -62,7 +62,41 @@ public class WordAnalogyExplorerScript : ScriptComponent
         wordAnalogyExplorerGameObject?.SetActive(false);
     }
 
-    void RunTaskOnClick() => StartRoutine(GetWordAnalogy(WriteWordAnalogy));
+    /// <summary>Gives the keyboard to the field of word A (the panel has just opened).</summary>
+    public void FocusFirstWord()
+    {
+        if (wordA is { IsDestroyed: false } field && field.SceneObject.ActiveInHierarchy) Scene.UI.Focus(field);
+    }
+
+    void RunTaskOnClick()
+    {
+        // Asking with a word missing would only earn "not in my mind": say which one, and ask nothing.
+        if (EmptyWordsText() is { } missing)
+        {
+            if (analogyRank != null) analogyRank.Text = missing;
+            Log.Write(missing);
+            var first = new[] { wordA, wordB, wordC }.FirstOrDefault(f => f != null && string.IsNullOrWhiteSpace(f.Text));
+            if (first is { IsDestroyed: false } && first.SceneObject.ActiveInHierarchy) Scene.UI.Focus(first);
+            return;
+        }
+        StartRoutine(GetWordAnalogy(WriteWordAnalogy));
+    }
+
+    /// <summary>"Word B is empty." (or the words, when more are) when a field holds no word; null when all three do.</summary>
+    internal string? EmptyWordsText()
+    {
+        var empty = new List<string>();
+        if (string.IsNullOrWhiteSpace(wordA?.Text)) empty.Add("A");
+        if (string.IsNullOrWhiteSpace(wordB?.Text)) empty.Add("B");
+        if (string.IsNullOrWhiteSpace(wordC?.Text)) empty.Add("C");
+        return empty.Count switch
+        {
+            0 => null,
+            1 => $"Word {empty[0]} is empty: type a word in it first.",
+            2 => $"Words {empty[0]} and {empty[1]} are empty: type a word in each first.",
+            _ => "All three words are empty: type a word in each first.",
+        };
+    }
 
     void WordFieldEdited(string text)
     {

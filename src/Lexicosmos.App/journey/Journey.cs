@@ -28,16 +28,24 @@ public sealed class Journey
     /// </summary>
     public void Record(string word, int? movedTo = null)
     {
-        if (movedTo is int index && index >= 0 && index < _steps.Count && _steps[index] == word)
+        if (movedTo is int index && index >= 0 && index < _steps.Count && Same(_steps[index], word))
         {
             Position = index;
+            _steps[index] = word;
             return;
         }
-        // The same word again (searched anew after a failed request) is the same step.
-        if (Current == word) return;
+        // The same word again, in any case ("Paris" after "paris"), is the same step, spelled the new way.
+        if (Current is { } current && Same(current, word))
+        {
+            _steps[Position] = word;
+            return;
+        }
         if (Position + 1 < _steps.Count) _steps.RemoveRange(Position + 1, _steps.Count - Position - 1);
         _steps.Add(word);
         if (_steps.Count > MaxSteps) _steps.RemoveRange(0, _steps.Count - MaxSteps);
         Position = _steps.Count - 1;
     }
+
+    /// <summary>Two spellings of one word: equal once case is folded (culture-free).</summary>
+    public static bool Same(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 }

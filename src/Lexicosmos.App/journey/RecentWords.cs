@@ -3,8 +3,8 @@ using Lexicosmos.Engine;
 namespace Lexicosmos.App.Journey;
 
 /// <summary>
-/// The last words searched, newest first, each once, kept in the settings store so that the welcome
-/// view of the next run can offer them again.
+/// The last words searched, newest first, each once whatever its case (the latest spelling wins), kept
+/// in the settings store so that the welcome view of the next run can offer them again.
 /// </summary>
 public sealed class RecentWords
 {
@@ -17,9 +17,9 @@ public sealed class RecentWords
     public RecentWords(SettingsStore store)
     {
         _store = store;
-        // A hand-edited or foreign file may hold blanks or repeats: keep the first of each, up to the limit.
-        _words = store.GetStrings(SettingsKey).Where(w => !string.IsNullOrWhiteSpace(w))
-            .Distinct(StringComparer.Ordinal).Take(MaxWords).ToList();
+        // A hand-edited or older file may hold blanks, padded words or repeats: keep the first of each, up to the limit.
+        _words = store.GetStrings(SettingsKey).Where(w => !string.IsNullOrWhiteSpace(w)).Select(w => w.Trim())
+            .Distinct(StringComparer.OrdinalIgnoreCase).Take(MaxWords).ToList();
     }
 
     public IReadOnlyList<string> Words => _words;
@@ -28,8 +28,9 @@ public sealed class RecentWords
     public void Add(string word)
     {
         if (string.IsNullOrWhiteSpace(word)) return;
+        word = word.Trim();
         if (_words.Count > 0 && _words[0] == word) return;
-        _words.Remove(word);
+        _words.RemoveAll(w => Journey.Same(w, word));
         _words.Insert(0, word);
         if (_words.Count > MaxWords) _words.RemoveRange(MaxWords, _words.Count - MaxWords);
         _store.SetStrings(SettingsKey, _words);

@@ -1,13 +1,17 @@
 using Lexicosmos.App.Search;
+using Lexicosmos.App.Service;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Journey;
 
 /// <summary>
-/// Keeps the journey of accepted searches and the recent words, and walks the journey on Alt+Left /
-/// Alt+Right and the mouse's back and forward buttons. A move searches its word again through
-/// <see cref="GalaxyController.SubmitWord"/>, so the throttle, the log lines and the advert pacing apply
-/// as to any search; a move the throttle drops leaves the position where it was.
+/// Keeps the journey of searches and the recent words, and walks the journey on Alt+Left / Alt+Right
+/// and the mouse's back and forward buttons. Only a search that drew a galaxy counts: a word the
+/// service does not show, or a request that failed, leaves both lists as they were. The word is kept
+/// as the reply spells it, and a word differing from the one before only in case is the same step.
+/// A move searches its word again through <see cref="GalaxyController.SubmitWord"/>, so the throttle,
+/// the log lines and the advert pacing apply as to any search; a move the throttle drops leaves the
+/// position where it was.
 /// </summary>
 public class SearchHistory : ScriptComponent
 {
@@ -16,6 +20,9 @@ public class SearchHistory : ScriptComponent
     readonly Journey journey = new();
     RecentWords? recent;
     int? movingTo;
+    // The latest accepted search, until its reply says whether it drew a galaxy: its word and, for a
+    // move along the journey, the step moved to.
+    (string Word, int? MovedTo)? awaiting;
 
     /// <summary>The journey or the recent words changed (the breadcrumb strip and the welcome list redraw).</summary>
     public event Action? Changed;
@@ -32,12 +39,15 @@ public class SearchHistory : ScriptComponent
             return;
         }
         controller.SearchAccepted += OnSearchAccepted;
+        controller.ReplyShown += OnReplyShown;
         Changed?.Invoke();
     }
 
     protected override void OnDestroy()
     {
-        if (controller != null) controller.SearchAccepted -= OnSearchAccepted;
+        if (controller is null) return;
+        controller.SearchAccepted -= OnSearchAccepted;
+        controller.ReplyShown -= OnReplyShown;
     }
 
     protected override void Update()
@@ -66,12 +76,16 @@ public class SearchHistory : ScriptComponent
         finally { movingTo = null; }
     }
 
-    void OnSearchAccepted(string word)
+    void OnSearchAccepted(string word) => awaiting = (word, movingTo);
+
+    void OnReplyShown(NeighboursInfo reply)
     {
-        // A move shows its word in the search field, as a picked label does.
-        if (movingTo != null && controller?.inputField is { } field) field.Text = word;
-        journey.Record(word, movingTo);
-        recent?.Add(word);
+        if (awaiting is not { } search) return;
+        awaiting = null;
+        string? spelled = reply.message?.word;
+        if (string.IsNullOrWhiteSpace(spelled) || spelled == Neighbours.DoesNotExist) return;
+        journey.Record(spelled, search.MovedTo);
+        recent?.Add(spelled);
         Changed?.Invoke();
     }
 }

@@ -51,7 +51,7 @@ public static partial class MainScene
         notFound.AddComponent<UIImage>().Set(PanelColor, 18f, raycastTarget: false);
         var notFoundTitle = notFound.CreateChild("Message");
         notFoundTitle.AddComponent<UIRect>().Stretch(new Vector2(0, 0), new Vector2(1, 0), 24, 26, 24, -90);
-        notFoundTitle.AddComponent<UIText>().Set("This word is too rare to be represented in our universe.", 24f,
+        notFoundTitle.AddComponent<UIText>().Set(DidYouMean.TooRareText, 24f,
             Color32.White, TextAnchor.UpperCenter, FontStyle.Bold);
         var notFoundHint = notFound.CreateChild("Hint");
         notFoundHint.AddComponent<UIRect>().Stretch(new Vector2(0, 1), new Vector2(1, 1), 24, -62, 24, 18);

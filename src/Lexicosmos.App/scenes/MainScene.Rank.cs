@@ -32,6 +32,7 @@ public static partial class MainScene
         offer.controller = parts.GalaxyController;
         offer.inputField = parts.SearchField;
         offer.row = row;
+        offer.message = parts.NotFoundPanel.Find("Message")?.GetComponent<UIText>();
 
         parts.RankRows = rows;
         parts.DidYouMean = offer;

@@ -5,19 +5,27 @@ using Lexicosmos.Engine;
 namespace Lexicosmos.App.Search;
 
 /// <summary>
-/// The not-available view's way out: when the service says a word is too rare and offers words close
-/// in spelling, they appear as buttons under the panel's text, and a click searches that word. The
-/// panel's own text is left as it is.
+/// The not-available view's words and its way out. The panel says why there is no galaxy: a word the
+/// model does not have at all is named as such ("“qeen” is not in this model's words"), a word it has
+/// but ranks too low keeps the panel's "too rare" text, as does any answer from a service that does not
+/// tell the two apart. Words the service offers as close in spelling appear as buttons under the text,
+/// and a click searches that word.
 /// </summary>
 public class DidYouMean : ScriptComponent
 {
     public const string Title = "Did you mean";
     public const int MaxWords = 5;
+    public const string TooRareText = "This word is too rare to be represented in our universe.";
+
+    /// <summary>What the panel says of a word the model does not have.</summary>
+    public static string UnknownText(string word) => $"\u201c{word}\u201d is not in this model's words";
 
     public GalaxyController? controller;
     public InputField? inputField;
     /// <summary>The row of buttons inside the not-available panel; hidden when there is nothing to offer.</summary>
     public SceneObject? row;
+    /// <summary>The panel's main line.</summary>
+    public UIText? message;
     public float width = 552f;
     public float buttonHeight = 36f;
     public float gap = 10f;
@@ -48,6 +56,12 @@ public class DidYouMean : ScriptComponent
         foreach (var b in buttons) Scene.Destroy(b);
         buttons.Clear();
         var m = reply.message;
+        if (m?.word == Neighbours.DoesNotExist)
+        {
+            bool unknown = m.reason == Neighbours.UnknownReason && controller?.word is { Length: > 0 };
+            if (unknown) Log.Write(UnknownText(controller!.word) + ".");
+            if (message != null) message.Text = unknown ? UnknownText(controller!.word) : TooRareText;
+        }
         var words = m?.word == Neighbours.DoesNotExist && m.did_you_mean is { } offered
             ? offered.Where(w => !string.IsNullOrWhiteSpace(w)).Distinct().Take(MaxWords).ToList()
             : [];

@@ -84,9 +84,13 @@ public class GalaxyController : ScriptComponent
         timeSinceLastCallSubmitWord += Time.DeltaTime;
     }
 
-    /// <summary>Runs a search for the submitted text, unless the throttle or a guard drops it.</summary>
+    /// <summary>
+    /// Runs a search for the submitted text, unless the throttle or a guard drops it. White space around
+    /// the word is no part of it ("ocean " and a pasted "  Ocean" search the word), so it goes before any guard.
+    /// </summary>
     public void SubmitWord(string? submitted)
     {
+        submitted = submitted?.Trim();
         if (timeSinceLastCallSubmitWord < SubmitThrottleSeconds) return;
         timeSinceLastCallSubmitWord = 0;
         if (string.IsNullOrEmpty(submitted)) return;
@@ -108,7 +112,17 @@ public class GalaxyController : ScriptComponent
         dataPlotter?.RemoveComponents();
         Log.Write("Plotting planets");
         StartRoutine(GetNeighbours(PlotNeighbours));
+        ShowSearchedWord(submitted);
         SearchAccepted?.Invoke(submitted);
+    }
+
+    // The field shows the word searched, however the search came (Enter, a label, a list), selected:
+    // the next word typed replaces it instead of being appended to it.
+    void ShowSearchedWord(string searched)
+    {
+        if (inputField is null || inputField.IsDestroyed) return;
+        if (inputField.Text != searched) inputField.Text = searched;
+        inputField.SelectAll();
     }
 
     public void searchFieldListen()
@@ -118,7 +132,8 @@ public class GalaxyController : ScriptComponent
             Log.Write("GalaxyController has no search field to listen to.");
             return;
         }
-        inputField.OnEndEdit.AddListener(SubmitWord);
+        // Enter (or a chosen suggestion) searches; leaving the field by a click, a drag, F1 or Escape does not.
+        inputField.OnSubmit.AddListener(SubmitWord);
     }
 
     public void GetId(InitializeInfo info)

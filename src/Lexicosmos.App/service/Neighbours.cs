@@ -2,7 +2,7 @@ namespace Lexicosmos.App.Service;
 
 /// <summary>
 /// The neighbours of a searched word: four parallel lists, element 0 being the searched word itself.
-/// <see cref="word"/> is <see cref="DoesNotExist"/> when the word is too rare to be represented.
+/// <see cref="word"/> is <see cref="DoesNotExist"/> when the word is too rare to be represented, or unknown.
 /// </summary>
 public class Neighbours
 {
@@ -17,4 +17,12 @@ public class Neighbours
     public List<float>? similarities;
     /// <summary>With the marker: searchable words close in spelling to the one asked for, most frequent first.</summary>
     public List<string>? did_you_mean;
+    /// <summary>
+    /// With the marker: <see cref="UnknownReason"/> when the model has no such word, <see cref="RareReason"/>
+    /// when it has the word but ranks it too rare. Older services leave it out.
+    /// </summary>
+    public string? reason;
+
+    public const string UnknownReason = "unknown";
+    public const string RareReason = "rare";
 }

@@ -137,8 +137,7 @@ public class SuggestionList : ScriptComponent
         if (inputField is null || index < 0 || index >= Words.Count) return;
         string word = Words[index];
         inputField.ReplaceText(word);
-        if (inputField.IsFocused) inputField.EndEdit();
-        else controller?.SubmitWord(word);
+        inputField.Submit();
     }
 
     void Ask(string prefix)

@@ -13,6 +13,9 @@ namespace Lexicosmos.Engine.Raylib.Input;
 internal sealed class RaylibInput : IDisposable
 {
     readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
+    readonly X11KeyWatcher? _keys = X11KeyWatcher.TryOpen();
+    readonly List<KeyStroke> _xPresses = new(), _strokes = new();
+    readonly OrderedTyping _order = new();
     readonly MouseButtonLatch _left = new(), _right = new(), _middle = new(), _back = new(), _forward = new();
     readonly StringBuilder _typed = new();
     readonly KeyPressQueue _presses = new();
@@ -71,11 +74,25 @@ internal sealed class RaylibInput : IDisposable
         _raw.KeysHeld = _held;
         // An empty builder gives the empty string, not a new one.
         _raw.Text = _typed.ToString();
+        // Typing in the order it was done, where the X server can tell it; else text first, keys after.
+        _xPresses.Clear();
+        _strokes.Clear();
+        _keys?.Drain(_xPresses);
+        if (_keys is { Listening: true })
+        {
+            _order.Merge(_xPresses, _raw.Text, _strokes);
+            _raw.Strokes = _strokes;
+        }
+        else _raw.Strokes = null;
         return _raw;
     }
 
     static bool Button(MouseButtonLatch latch, MouseButton b, bool clickedBetweenFrames) =>
         latch.Update(RL.IsMouseButtonDown(b), RL.IsMouseButtonPressed(b), RL.IsMouseButtonReleased(b) || clickedBetweenFrames);
 
-    public void Dispose() => _clicks?.Dispose();
+    public void Dispose()
+    {
+        _clicks?.Dispose();
+        _keys?.Dispose();
+    }
 }

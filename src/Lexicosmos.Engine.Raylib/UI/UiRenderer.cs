@@ -129,6 +129,13 @@ internal sealed class UiRenderer
         float scroll = f.IsFocused ? MathF.Max(0, caretX - inner.Width + 2) : 0;
         float y = inner.Y + (inner.Height - size) / 2;
         RL.BeginScissorMode((int)inner.X - 1, (int)inner.Y, (int)inner.Width + 3, (int)inner.Height);
+        if (f.IsFocused && f.SelectionLength > 0 && !empty)
+        {
+            // The selected text (the last word searched, say) on a highlight: typing replaces it.
+            float from = _paint.Measure(f.Text[..f.SelectionStart], size);
+            float to = _paint.Measure(f.Text[..(f.SelectionStart + f.SelectionLength)], size);
+            RL.DrawRectangleRec(new Rectangle(MathF.Round(inner.X - scroll + from), y, to - from, size * 1.05f), UiPainter.C(f.SelectionColor));
+        }
         _paint.Line(shown, new Vector2(MathF.Round(inner.X - scroll), MathF.Round(y)), size, empty ? f.PlaceholderColor : f.TextColor);
         if (f.IsFocused && time % CaretPeriod < CaretPeriod / 2)
         {
@@ -136,6 +143,21 @@ internal sealed class UiRenderer
             RL.DrawRectangleRec(new Rectangle(x, y + size * 0.08f, MathF.Max(1.5f, 2f * scale), size * 0.84f), UiPainter.C(f.TextColor));
         }
         RL.EndScissorMode();
+        if (f.IsFocused && f.LimitReached) DrawLimitHint(f, rect, scale);
+    }
+
+    static readonly Color32 HintText = new(255, 214, 120, 255);
+    static readonly Color32 HintBack = new(40, 30, 12, 240);
+
+    // Under the field's right end: why the field takes no more (a paste too long went in not at all).
+    void DrawLimitHint(InputField f, ScreenRect field, float scale)
+    {
+        float size = MathF.Max(14f, 15f * scale);
+        float pad = 8 * scale;
+        float width = _paint.Measure(f.LimitHint, size) + 2 * pad;
+        var box = new ScreenRect(field.X + field.Width - width, field.Y + field.Height + 4 * scale, width, size + 2 * pad * 0.6f);
+        _paint.Box(box, HintBack, 6 * scale);
+        _paint.Block(f.LimitHint, box, size, HintText, TextAnchor.MiddleCenter, false);
     }
 
     void DrawDropdown(Dropdown d, ScreenRect rect, float scale)

@@ -46,6 +46,11 @@ public sealed record RawInput
     public IReadOnlySet<Key> KeysHeld { get; set; } = EmptyKeys;
     /// <summary>Characters typed this frame (already composed, any script).</summary>
     public string Text { get; set; } = "";
+    /// <summary>
+    /// This frame's typing in the order it happened, characters and keys interleaved, when the device can
+    /// tell it. Null when it cannot: text fields then take <see cref="Text"/> first and <see cref="KeysDown"/> after.
+    /// </summary>
+    public IReadOnlyList<KeyStroke>? Strokes { get; set; }
     public IReadOnlyList<Touch>? Touches { get; set; }
 
     static readonly IReadOnlySet<Key> EmptyKeys = new HashSet<Key>();
@@ -55,4 +60,24 @@ public sealed record RawInput
     public bool Shift => KeysHeld.Contains(Key.LeftShift) || KeysHeld.Contains(Key.RightShift);
     public bool Control => KeysHeld.Contains(Key.LeftControl) || KeysHeld.Contains(Key.RightControl);
     public bool Alt => KeysHeld.Contains(Key.LeftAlt) || KeysHeld.Contains(Key.RightAlt);
+
+    /// <summary>The modifiers held this frame.</summary>
+    public KeyModifiers Modifiers =>
+        (Shift ? KeyModifiers.Shift : 0) | (Control ? KeyModifiers.Control : 0) | (Alt ? KeyModifiers.Alt : 0);
+
+    /// <summary>
+    /// The frame's strokes: <see cref="Strokes"/> when the device gave them, else the typed text and then
+    /// the keys that went down (every stroke with the modifiers held this frame).
+    /// </summary>
+    public void AppendStrokes(List<KeyStroke> into)
+    {
+        if (Strokes != null)
+        {
+            into.AddRange(Strokes);
+            return;
+        }
+        var modifiers = Modifiers;
+        if (Text.Length > 0) into.Add(KeyStroke.Typed(Text, modifiers));
+        foreach (var key in KeysDown) into.Add(KeyStroke.Pressed(key, modifiers));
+    }
 }

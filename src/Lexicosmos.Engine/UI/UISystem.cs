@@ -245,32 +245,66 @@ public sealed class UISystem
             _pressed = null;
         }
 
-        if (FocusedField is { } field)
-        {
-            if (field.IsDestroyed || !field.SceneObject.ActiveInHierarchy) Blur();
-            else
-            {
-                string before = field.Text;
-                Guard(field, () => field.ApplyKeyboard(raw, _scene.Clipboard));
-                if (before != field.Text && _scene.Log.IsEnabled(LogLevel.Debug))
-                    _scene.Log.Debug($"Text of {field.SceneObject.Name}: \"{field.Text}\"");
-                if (!field.IsFocused)
-                {
-                    FocusedField = null;
-                    var next = field.TabTarget;
-                    field.TabTarget = null;
-                    if (next is { IsDestroyed: false } && next.SceneObject.ActiveInHierarchy)
-                    {
-                        FocusedField = next;
-                        next.Focus();
-                    }
-                }
-            }
-        }
+        ApplyTyping(raw);
 
         bool captured = _pressOnUi && raw.LeftButton;
         if (!raw.LeftButton) _pressOnUi = false;
         return hit != null || onGui || captured;
+    }
+
+    // Strokes typed after one that moved the keyboard nowhere (Enter in the search field), kept for the
+    // field that takes the keyboard in the next frames, so that what is typed straight after a search
+    // is not lost; dropped when no field takes it by then.
+    readonly List<KeyStroke> _strokes = new();
+    readonly List<KeyStroke> _carried = new();
+    int _carriedFrames;
+    const int CarryFrames = 3;
+
+    /// <summary>
+    /// Hands the frame's strokes, in order, to the field that has the keyboard; when one of them moves the
+    /// keyboard to another field (Tab), the strokes after it go to that field, in the same frame.
+    /// </summary>
+    void ApplyTyping(RawInput raw)
+    {
+        _strokes.Clear();
+        bool hadCarried = _carried.Count > 0;
+        if (hadCarried)
+        {
+            _strokes.AddRange(_carried);
+            _carried.Clear();
+        }
+        raw.AppendStrokes(_strokes);
+        int next = 0;
+        while (FocusedField is { } field)
+        {
+            if (field.IsDestroyed || !field.SceneObject.ActiveInHierarchy)
+            {
+                Blur();
+                break;
+            }
+            string before = field.Text;
+            int taken = 0;
+            Guard(field, () => taken = field.Apply(_strokes, next, _scene.Clipboard));
+            next += taken;
+            if (before != field.Text && _scene.Log.IsEnabled(LogLevel.Debug))
+                _scene.Log.Debug($"Text of {field.SceneObject.Name}: \"{field.Text}\"");
+            if (field.IsFocused) break;
+            FocusedField = null;
+            var target = field.TabTarget;
+            field.TabTarget = null;
+            if (target is { IsDestroyed: false } && target.SceneObject.ActiveInHierarchy)
+            {
+                FocusedField = target;
+                target.Focus();
+            }
+            if (taken == 0) break;
+        }
+        if (FocusedField is null && next < _strokes.Count && (next > 0 || hadCarried) && _carriedFrames < CarryFrames)
+        {
+            for (int i = next; i < _strokes.Count; i++) _carried.Add(_strokes[i]);
+            _carriedFrames++;
+        }
+        else _carriedFrames = 0;
     }
 
     /// <summary>Gives the keyboard to a field, as a click on it would; the field that had it is left.</summary>

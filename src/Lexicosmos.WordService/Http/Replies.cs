@@ -30,12 +30,23 @@ public sealed record Neighbours(
     [property: JsonPropertyName("y_coords")] IReadOnlyList<float> YCoords,
     [property: JsonPropertyName("wordRanks")] IReadOnlyList<float> WordRanks,
     [property: JsonPropertyName("similarities"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] IReadOnlyList<float>? Similarities = null,
-    [property: JsonPropertyName("did_you_mean"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] IReadOnlyList<string>? DidYouMean = null)
+    [property: JsonPropertyName("did_you_mean"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] IReadOnlyList<string>? DidYouMean = null,
+    [property: JsonPropertyName("reason"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Reason = null)
 {
     /// <summary>The marker the client turns into its "not available" view.</summary>
     public const string DoesNotExist = "DOES NOT EXIST";
 
-    public static Neighbours NotRepresented { get; } = new(DoesNotExist, [], [], [], []);
+    /// <summary>Beside the marker: why the word has no galaxy. The model has no such word…</summary>
+    public const string UnknownReason = "unknown";
+
+    /// <summary>… or has it, but ranks it too rare to be represented.</summary>
+    public const string RareReason = "rare";
+
+    /// <summary>The answer for a word the model does not have.</summary>
+    public static Neighbours Unknown { get; } = new(DoesNotExist, [], [], [], [], Reason: UnknownReason);
+
+    /// <summary>The answer for a word the model has but ranks at or below the rarity threshold.</summary>
+    public static Neighbours TooRare { get; } = new(DoesNotExist, [], [], [], [], Reason: RareReason);
 }
 
 public sealed record AnalogyReply(

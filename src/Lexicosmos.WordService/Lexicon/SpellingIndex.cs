@@ -58,7 +58,8 @@ internal sealed class SpellingIndex
 
     /// <summary>
     /// Vocabulary positions of up to <paramref name="amount"/> words within <see cref="MaxDistance"/>
-    /// of the folded query: nearer words first, the more frequent first among equally near ones.
+    /// edits of the folded query, in its script and keeping most of it: the likeliest slip of the
+    /// keyboard first (<see cref="TypingCost"/>), the more frequent first among equally likely ones.
     /// </summary>
     public int[] Lookup(string foldedQuery, int amount)
     {
@@ -73,7 +74,8 @@ internal sealed class SpellingIndex
         Array.Sort(hashes, 0, count);
 
         var seen = new HashSet<int>();
-        var found = new List<(int Distance, int Key)>();
+        var found = new List<(double Cost, int Key)>();
+        var script = WritingScript.Of(foldedQuery);
         for (var h = 0; h < count; h++)
         {
             if (h > 0 && hashes[h] == hashes[h - 1])
@@ -87,15 +89,15 @@ internal sealed class SpellingIndex
                 if (seen.Add(key))
                 {
                     var distance = EditDistance.Bounded(foldedQuery, _keys[key], MaxDistance);
-                    if (distance <= MaxDistance)
+                    if (distance <= MaxDistance && IsPlausible(foldedQuery, _keys[key], distance, script))
                     {
-                        found.Add((distance, key));
+                        found.Add((Math.Round(TypingCost.Between(foldedQuery, _keys[key]), 6), key));
                     }
                 }
             }
         }
 
-        // Keys are numbered in frequency order, so (distance, key) is the order wanted.
+        // Keys are numbered in frequency order: likeliest slip first, the more frequent word among equals.
         found.Sort();
         var result = new int[Math.Min(amount, found.Count)];
         for (var i = 0; i < result.Length; i++)
@@ -105,6 +107,13 @@ internal sealed class SpellingIndex
 
         return result;
     }
+
+    /// <summary>
+    /// A correction is offered only in the script of the word typed, and only when most of that word
+    /// survives it: two edits turn any two-letter word into any other, which helps nobody.
+    /// </summary>
+    private static bool IsPlausible(string query, string key, int distance, int script) =>
+        distance * 2 <= query.Length && WritingScript.Of(key) == script;
 
     // The loops that build the index run once per language, at load, while the service is not
     // yet answering: compiled optimised from the start instead of waiting for tiering.

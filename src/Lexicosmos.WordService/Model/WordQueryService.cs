@@ -57,9 +57,14 @@ public sealed class WordQueryService
     private Neighbours Compute(WordModel model, string word, int amount)
     {
         var limit = model.RepresentableCount;
-        if (!model.TryGetIndex(word, out var index) || index >= limit)
+        if (!model.TryGetIndex(word, out var index))
         {
-            return Http.Neighbours.NotRepresented;
+            return Http.Neighbours.Unknown;
+        }
+
+        if (index >= limit)
+        {
+            return Http.Neighbours.TooRare;
         }
 
         amount = Math.Min(amount, _maxLaidOut);

@@ -58,6 +58,9 @@ public sealed class AnalogyKeysAndAnswersTests : WordServiceTestBase
     public void A_click_on_an_answer_closes_the_panel_and_searches_the_word_and_editing_brings_the_prompt_back()
     {
         var f = OpenPanel(out var explorer);
+        explorer.wordA!.Text = "man";
+        explorer.wordB!.Text = "king";
+        explorer.wordC!.Text = "woman";
         explorer.runButton!.Click();
         f.StepUntil(() => f.Parts.AnalogyAnswers!.Shown.Count > 0);
         Assert.False(explorer.analogyRank!.SceneObject.ActiveSelf);

@@ -41,11 +41,12 @@ public sealed class AnalogyRequestTests
         stub.Reply(Answer);
         f.Panel.SetActive(true);
         f.Scene.Step(0.016f);
+        f.Type("man", "king", "woman");
 
         f.Run();
         f.StepUntil(() => !f.Loading);
 
-        Assert.StartsWith("id=&worda=&wordb=&wordc=&amount=5", stub.Requests.Single().form);
+        Assert.StartsWith("id=&worda=man&wordb=king&wordc=woman&amount=5", stub.Requests.Single().form);
     }
 
     [Theory]
@@ -58,6 +59,7 @@ public sealed class AnalogyRequestTests
         var f = new AnalogyPanelFixture(handler: stub);
         f.Open();
         f.Script.fillAnalogyRank(["queen"], []);
+        f.Type("man", "king", "woman");
         stub.Reply(body, status);
 
         f.Run();
@@ -75,6 +77,7 @@ public sealed class AnalogyRequestTests
         var first = stub.Next();
         var second = stub.Next();
         f.Open();
+        f.Type("man", "king", "woman");
 
         f.Run();
         f.StepUntil(() => stub.RequestCount == 1);
@@ -95,6 +98,7 @@ public sealed class AnalogyRequestTests
         var f = new AnalogyPanelFixture(handler: stub);
         var never = stub.Next();
         f.Open();
+        f.Type("man", "king", "woman");
         f.Run();
         f.StepUntil(() => stub.RequestCount == 1);
 
@@ -106,5 +110,38 @@ public sealed class AnalogyRequestTests
 
         Assert.False(f.Loading);
         Assert.Equal("Type three words, then press the green button.", f.RankText);
+    }
+
+    [Theory]
+    [InlineData("", "king", "woman", "Word A is empty: type a word in it first.")]
+    [InlineData("man", "  ", "woman", "Word B is empty: type a word in it first.")]
+    [InlineData("man", "", "", "Words B and C are empty: type a word in each first.")]
+    [InlineData("", "", "", "All three words are empty: type a word in each first.")]
+    public void Run_with_an_empty_word_says_which_sends_nothing_and_gives_that_field_the_keyboard(string a, string b, string c, string said)
+    {
+        var stub = new StubHandler();
+        var f = new AnalogyPanelFixture(handler: stub);
+        stub.Reply(Answer);
+        f.Open();
+        f.Type(a, b, c);
+
+        f.Run();
+        for (int i = 0; i < 5; i++) f.Scene.Step(0.016f);
+
+        Assert.Equal(said, f.RankText);
+        Assert.Equal(0, stub.RequestCount);
+        Assert.False(f.Loading);
+        var firstEmpty = new[] { f.Script.wordA, f.Script.wordB, f.Script.wordC }.First(x => string.IsNullOrWhiteSpace(x!.Text));
+        Assert.Same(firstEmpty, f.Scene.UI.FocusedField);
+    }
+
+    [Fact]
+    public void Opening_the_panel_gives_word_A_the_keyboard()
+    {
+        var f = new AnalogyPanelFixture();
+        f.Open();
+
+        Assert.Same(f.Script.wordA, f.Scene.UI.FocusedField);
+        Assert.True(f.Script.wordA!.IsFocused);
     }
 }

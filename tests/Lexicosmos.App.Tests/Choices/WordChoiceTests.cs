@@ -89,4 +89,31 @@ public sealed class WordChoiceTests : WordServiceTestBase
         Assert.Empty(f.Parts.DidYouMean!.Offered);
         Assert.False(f.Parts.DidYouMean.row!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("unknown", "\u201cqeen\u201d is not in this model's words")]
+    [InlineData("rare", "This word is too rare to be represented in our universe.")]
+    [InlineData(null, "This word is too rare to be represented in our universe.")] // a service that does not say
+    public void The_not_available_view_says_whether_the_word_is_unknown_or_too_rare(string? reason, string said)
+    {
+        Service.Neighbours = r => ScriptedReply.Json(r.Field("word") switch
+        {
+            "qeen" when reason is null => CannedReplies.DoesNotExist(),
+            "qeen" => WithMessageField(CannedReplies.DoesNotExist(), "reason", JsonValue.Create(reason)!),
+            "zzrare" => WithMessageField(CannedReplies.DoesNotExist(), "reason", JsonValue.Create("rare")!),
+            var w => CannedReplies.GalaxyFor(w!),
+        });
+        var f = NewScene().StartAndRegister();
+        var message = f.Parts.NotFoundPanel.Children.First(c => c.Name == "Message").GetComponent<Engine.UIText>()!;
+        f.Search("qeen");
+
+        Assert.True(f.Controller.IsNotFound);
+        Assert.Equal(said, message.Text);
+        // The marker's own line, whichever the reason.
+        Assert.Contains("This word is not frequent enough to be represented.", f.Log.Lines);
+
+        // A word the model has but ranks too rare, next, says so again.
+        f.Search("zzrare");
+        Assert.Equal("This word is too rare to be represented in our universe.", message.Text);
+    }
 }

@@ -29,7 +29,7 @@ public sealed class SearchHistoryTests : WordServiceTestBase
 
         f.WaitForThrottle();
         f.Press(Key.Right, Key.RightAlt);
-        f.StepUntil(() => SearchedWords().Count == 4);
+        f.StepUntil(() => !f.Loading && SearchedWords().Count == 4);
         Assert.Equal("king", f.Controller.word);
         Assert.Equal(["ocean", "king"], f.Parts.SearchHistory.Journey.Steps);
         Assert.Equal(1, f.Parts.SearchHistory.Journey.Position);
@@ -67,7 +67,7 @@ public sealed class SearchHistoryTests : WordServiceTestBase
 
         f.WaitForThrottle();
         f.Parts.JourneyBar.CrumbOf(0)!.Click();
-        f.StepUntil(() => SearchedWords().Count == 5);
+        f.StepUntil(() => !f.Loading && SearchedWords().Count == 5);
         Assert.Equal("ocean", SearchedWords()[^1]);
         Assert.Equal(0, f.Parts.SearchHistory!.Journey.Position);
         // Nothing was dropped from the journey by moving along it.
@@ -115,6 +115,35 @@ public sealed class SearchHistoryTests : WordServiceTestBase
         second.Step();
         Assert.False(extras.recentPanel.ActiveInHierarchy);
         Assert.False(extras.hint.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Only_searches_that_drew_a_galaxy_are_kept_once_whatever_their_case_as_the_reply_spells_them()
+    {
+        var settings = SettingsStore.InMemory();
+        // The service spells "PARIS" as it knows it; "broken" fails; "zz…" words have no galaxy.
+        Service.Neighbours = r => (r.Field("word") ?? "") switch
+        {
+            "PARIS" => ScriptedReply.Json(CannedReplies.GalaxyFor("paris").Replace("\"word\":\"paris\"", "\"word\":\"Paris\"")),
+            "broken" => ScriptedReply.Text("down", 500),
+            var w => ScriptedReply.Json(CannedReplies.GalaxyFor(w)),
+        };
+        var f = NewScene(settings: settings).StartAndRegister();
+        foreach (var word in new[] { "ocean", "zzqeen", "paris", "broken", "PARIS", "king", "Ocean" }) f.Search(word);
+
+        var history = f.Parts.SearchHistory!;
+        Assert.Equal(["ocean", "Paris", "king", "Ocean"], history.Journey.Steps);
+        Assert.Equal(["Ocean", "king", "Paris"], history.Recent);
+        Assert.Equal(["Ocean", "king", "Paris"], new RecentWords(settings).Words);
+    }
+
+    [Fact]
+    public void Recent_words_stored_with_padding_or_in_two_cases_load_once_trimmed()
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetStrings(RecentWords.SettingsKey, ["  Ocean", "ocean", " ", "PARIS", "paris\t", "king"]);
+
+        Assert.Equal(["Ocean", "PARIS", "king"], new RecentWords(settings).Words);
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         rig.WaitOutThrottle();
         rig.Parts.SearchField.Focus();
         rig.Parts.SearchField.Text = "zzyzx";
-        rig.Parts.SearchField.EndEdit();
+        rig.Parts.SearchField.Submit();
         rig.StepUntil(() => rig.Parts.NotFoundPanel.ActiveInHierarchy, "the not-available view");
         rig.Step();
         Assert.False(controller.Enabled);

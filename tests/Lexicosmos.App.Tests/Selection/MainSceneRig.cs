@@ -60,7 +60,7 @@ internal sealed class MainSceneRig
         var field = Parts.SearchField;
         field.Focus();
         field.Text = word;
-        field.EndEdit();
+        field.Submit();
         WaitForGalaxy(word);
     }
 

@@ -5,19 +5,22 @@ namespace Lexicosmos.App.Tests.WordServiceClient;
 public sealed class NeighboursRequestTests : WordServiceTestBase
 {
     [Theory]
-    [InlineData("earth", "earth")]
-    [InlineData(" Earth ", "+Earth+")]
-    [InlineData("König", "K%C3%B6nig")]
-    [InlineData("東京", "%E6%9D%B1%E4%BA%AC")]
-    [InlineData("rock&roll=1", "rock%26roll%3D1")]
-    public void The_form_carries_id_word_and_amount_in_order_with_the_word_exactly_as_submitted(string word, string encoded)
+    [InlineData("earth", "earth", "earth")]
+    [InlineData(" Earth ", "Earth", "Earth")]              // white space around a word is no part of it
+    [InlineData("\t  Ocean\u00a0", "Ocean", "Ocean")]
+    [InlineData("new york", "new+york", "new york")]
+    [InlineData("König", "K%C3%B6nig", "König")]
+    [InlineData("東京", "%E6%9D%B1%E4%BA%AC", "東京")]
+    [InlineData("rock&roll=1", "rock%26roll%3D1", "rock&roll=1")]
+    public void The_form_carries_id_word_and_amount_in_order_with_the_word_as_submitted_but_trimmed(string word, string encoded, string sent)
     {
         var f = NewScene().StartAndRegister();
         f.Search(word);
 
         var request = Assert.Single(Service.RequestsTo("/neighbours"));
         Assert.Equal($"id={ScriptedWordService.DefaultClientId}&word={encoded}&amount=40", request.RawBody);
-        Assert.Equal(word, request.Field("word"));
+        Assert.Equal(sent, request.Field("word"));
+        Assert.Equal(sent, f.Controller.word);
     }
 
     [Fact]

@@ -166,9 +166,9 @@ public sealed class SuggestionListTests : WordServiceTestBase
 
         Assert.False(list.IsShown);
         Assert.Equal("ocean", f.Parts.SearchField.Text);
-        // Typing goes on after the word shown.
+        // The word shown is selected: the next word typed replaces it.
         f.ClickOn(f.Parts.SearchField.SceneObject);
         f.TypeText("s");
-        Assert.Equal("oceans", f.Parts.SearchField.Text);
+        Assert.Equal("s", f.Parts.SearchField.Text);
     }
 }

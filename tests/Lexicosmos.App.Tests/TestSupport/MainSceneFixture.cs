@@ -140,7 +140,7 @@ public sealed class MainSceneFixture
         var field = Parts.SearchField;
         field.Text = word;
         field.Focus();
-        field.EndEdit();
+        field.Submit();
     }
 
     /// <summary>Waits for the throttle, types the word and waits until its reply has been handled.</summary>

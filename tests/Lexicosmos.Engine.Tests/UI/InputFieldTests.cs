@@ -106,16 +106,18 @@ public class InputFieldTests
         Assert.Equal(5, ui.Field.CaretPosition);
     }
 
-    [Fact]
-    public void Ctrl_V_pastes_the_clipboard_on_one_line()
+    [Theory]
+    [InlineData("naïve\nwords", "a naïve")]
+    [InlineData("\n  \r\nnaïve words\r\nsecond line", "a naïve words")] // the first line that holds anything
+    public void Ctrl_V_pastes_the_first_line_of_the_clipboard(string clipboard, string expected)
     {
         var ui = new UiFixture();
-        ui.Scene.Clipboard.SetText("naïve\nwords");
+        ui.Scene.Clipboard.SetText(clipboard);
         ui.Click(UiFixture.FieldAt);
         ui.Type("a ");
         ui.Frame(UiFixture.Empty, text: "v", down: new[] { Key.V }, held: new[] { Key.LeftControl, Key.V });
 
-        Assert.Equal("a naïvewords", ui.Field.Text);
+        Assert.Equal(expected, ui.Field.Text);
     }
 
     [Fact]

@@ -13,14 +13,14 @@ public sealed class DidYouMeanTests : IAsyncLifetime
     public async Task DisposeAsync() => await _service.DisposeAsync();
 
     [Theory]
-    [InlineData("kingg", new[] { "king" })]
-    [InlineData("Qeen", new[] { "queen" })]           // case ignored
-    [InlineData("mnoo", new[] { "moon" })]            // two swaps
-    [InlineData("kingly", new[] { "king" })]          // known but too rare: the searchable word two edits away
-    [InlineData("pera", new[] { "pear" })]            // one swap
-    [InlineData("xqzvwplk", new string[0])]           // nothing near
-    [InlineData("", new string[0])]
-    public async Task Unknown_words_come_with_nearby_searchable_words(string word, string[] expected)
+    [InlineData("kingg", new[] { "king" }, "unknown")]
+    [InlineData("Qeen", new[] { "queen" }, "unknown")]           // case ignored
+    [InlineData("mnoo", new[] { "moon" }, "unknown")]            // two swaps
+    [InlineData("kingly", new[] { "king" }, "rare")]             // known but too rare: the searchable word two edits away
+    [InlineData("pera", new[] { "pear" }, "unknown")]            // one swap
+    [InlineData("xqzvwplk", new string[0], "unknown")]           // nothing near
+    [InlineData("", new string[0], "unknown")]
+    public async Task Words_without_a_galaxy_say_why_and_come_with_nearby_searchable_words(string word, string[] expected, string reason)
     {
         var (response, body) = await _service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", word), ("amount", "5"));
 
@@ -28,15 +28,17 @@ public sealed class DidYouMeanTests : IAsyncLifetime
         var message = body.GetProperty("message");
         Assert.Equal("DOES NOT EXIST", message.GetProperty("word").GetString());
         Assert.Equal(expected, message.GetProperty("did_you_mean").Strings());
+        Assert.Equal(reason, message.GetProperty("reason").GetString());
     }
 
     [Fact]
-    public async Task Nearer_words_come_before_more_frequent_ones()
+    public async Task Nearer_words_come_before_more_frequent_ones_and_none_replaces_most_of_a_short_word()
     {
-        // "man" and "mars" are one edit from "mar", the more frequent "pear" two.
+        // "mars" (a letter missed) and "man" (a far key) are one edit from "mar", the likelier slip first; the
+        // more frequent "pear", two edits away, would replace two of its three letters.
         var (_, body) = await _service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", "mar"), ("amount", "5"));
 
-        Assert.Equal(["man", "mars", "pear"], body.GetProperty("message").GetProperty("did_you_mean").Strings());
+        Assert.Equal(["mars", "man"], body.GetProperty("message").GetProperty("did_you_mean").Strings());
     }
 
     [Fact]
@@ -45,6 +47,7 @@ public sealed class DidYouMeanTests : IAsyncLifetime
         var (_, body) = await _service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", "king"), ("amount", "3"));
 
         Assert.False(body.GetProperty("message").TryGetProperty("did_you_mean", out _));
+        Assert.False(body.GetProperty("message").TryGetProperty("reason", out _));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class JsonReplyTests
                 [0f, -1.5f, 1e-7f, 3.4028235e38f, 0.1f, -0f], [1f / 3, 2f / 3, 123456.79f, -1e-30f, 7f, 0.5f],
                 [0.99999994f, 0.3000001f, 1f, 0.5f, 0.25f, 0.125f], [1f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f]),
             "2026-12-25T03:00:00.000Z"),
-        new NeighboursReply(Neighbours.NotRepresented with { DidYouMean = ["king", "kind"] }, "2026-12-25T03:00:00.000Z"),
+        new NeighboursReply(Neighbours.Unknown with { DidYouMean = ["king", "kind"] }, "2026-12-25T03:00:00.000Z"),
         new AnalogyReply(new Analogy(["queen", "princess"], []), "2026-12-25T03:00:00.000Z"),
         new AnalogyReply(new Analogy([], ["xyzzy"]), "2026-12-25T03:00:00.000Z"),
         new InitializeReply("2026-12-25T03:00:00.000Z", "Welcome", "id+/=", [new LanguageEntry("en", "English"), new LanguageEntry("fr", "Français")]),

@@ -21,11 +21,45 @@ public sealed class WordLexiconTests
         Assert.Equal(expected, EditDistance.Bounded(b, a, 2));
     }
 
+    /// <summary>
+    /// The likeliest slip wins over a more frequent word that needs a less likely one. Vocabularies are
+    /// in frequency order, so the word expected first is always the rarer of the two.
+    /// </summary>
+    [Theory]
+    [InlineData("qeen", "been seen queen", "queen")]        // a letter missed, not a far key
+    [InlineData("adress", "dress address", "address")]      // a doubled letter typed once
+    [InlineData("cst", "cut cat", "cat")]                   // s lies next to a
+    [InlineData("cafe", "cage café", "café")]               // the same letter without its accent
+    [InlineData("recieve", "relieve receive", "receive")]   // two letters swapped
+    public void Corrections_put_the_likeliest_slip_of_the_keyboard_first(string typed, string vocabulary, string first)
+    {
+        var words = vocabulary.Split(' ');
+        var lexicon = new WordLexicon(words, words.Length);
+
+        var offered = lexicon.Corrections(typed);
+
+        Assert.Equal(first, offered[0]);
+        Assert.Equal(words.Length, offered.Count);
+    }
+
+    [Theory]
+    [InlineData("日本", "of to in is 日本語", "日本語")]       // only words in the script typed
+    [InlineData("xq", "of to in is", "")]                  // two edits of a two-letter word replace it
+    [InlineData("ab", "of to in abc", "abc")]
+    [InlineData("кот", "cot kot кит", "кит")]
+    public void Corrections_keep_to_the_script_typed_and_never_replace_most_of_a_short_word(string typed, string vocabulary, string offered)
+    {
+        var words = vocabulary.Split(' ');
+        var lexicon = new WordLexicon(words, words.Length);
+
+        Assert.Equal(offered.Split(' ', StringSplitOptions.RemoveEmptyEntries), lexicon.Corrections(typed));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Corrections_are_every_word_within_two_edits_nearest_then_most_frequent(int seed)
+    public void Corrections_are_every_plausible_word_within_two_edits_likeliest_slip_then_most_frequent(int seed)
     {
         var (words, searchable) = RandomVocabulary(seed, 4000);
         var lexicon = new WordLexicon(words, searchable);
@@ -35,9 +69,9 @@ public sealed class WordLexiconTests
         {
             var query = q % 3 == 0 ? words[random.Next(words.Length)] : RandomWord(random, "abcdeé", 1, 9);
             var expected = Searchable(words, searchable)
-                .Select(w => (Word: w.Word, w.Position, Distance: ReferenceDistance(query.ToLowerInvariant(), w.Key)))
-                .Where(w => w.Distance <= 2)
-                .OrderBy(w => w.Distance).ThenBy(w => w.Position)
+                .Select(w => (Word: w.Word, w.Position, w.Key, Distance: ReferenceDistance(query.ToLowerInvariant(), w.Key)))
+                .Where(w => w.Distance <= 2 && w.Distance * 2 <= query.Length)
+                .OrderBy(w => Math.Round(TypingCost.Between(query.ToLowerInvariant(), w.Key), 6)).ThenBy(w => w.Position)
                 .Take(5)
                 .Select(w => w.Word);
 
@@ -49,7 +83,7 @@ public sealed class WordLexiconTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(7)]
-    public void Deleting_from_word_beginnings_only_still_finds_every_long_word_within_two_edits(int prefixLength)
+    public void Deleting_from_word_beginnings_only_still_finds_every_plausible_word_within_two_edits(int prefixLength)
     {
         var random = new Random(prefixLength);
         var keys = new HashSet<string>();
@@ -67,8 +101,8 @@ public sealed class WordLexiconTests
             var query = Misspell(random, words[random.Next(words.Length)], random.Next(1, 3));
             var expected = Enumerable.Range(0, words.Length)
                 .Select(i => (Position: i, Distance: ReferenceDistance(query, words[i])))
-                .Where(w => w.Distance <= 2)
-                .OrderBy(w => w.Distance).ThenBy(w => w.Position)
+                .Where(w => w.Distance <= 2 && w.Distance * 2 <= query.Length)
+                .OrderBy(w => Math.Round(TypingCost.Between(query, words[w.Position]), 6)).ThenBy(w => w.Position)
                 .Select(w => w.Position)
                 .Take(20);
 
