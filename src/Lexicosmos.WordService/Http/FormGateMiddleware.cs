@@ -77,6 +77,13 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
         {
             // No cancellation token: when the client goes, the body read itself fails, and a read
             // cancelled from outside would leave the server a read in progress to trip over.
+            if (await NotUtf8FieldAsync(context.Request.BodyReader) is { } field)
+            {
+                // One line for it is the request log's; a client's bad text is not the service's news.
+                await context.WriteProblemAsync(StatusCodes.Status400BadRequest, "Invalid request", $"The field \"{Shorten(field)}\" is not UTF-8 text; send the form in UTF-8.");
+                return null;
+            }
+
             return await context.Request.ReadFormAsync();
         }
         catch (Exception e) when (context.RequestAborted.IsCancellationRequested || e is OperationCanceledException or ConnectionResetException)
@@ -109,6 +116,26 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Reads the whole (size-limited) body without consuming it, so that the form reader then
+    /// reads the same bytes, and names the first field that is not UTF-8 (null when all are).
+    /// </summary>
+    private static async Task<string?> NotUtf8FieldAsync(System.IO.Pipelines.PipeReader body)
+    {
+        while (true)
+        {
+            var read = await body.ReadAsync();
+            if (read.IsCompleted || read.IsCanceled)
+            {
+                var field = FormUtf8.FirstInvalidField(read.Buffer);
+                body.AdvanceTo(read.Buffer.Start);
+                return field;
+            }
+
+            body.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+        }
     }
 
     private async Task Answer(HttpContext context, Exception e, int status, string title, string detail)
