@@ -89,7 +89,9 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
         catch (Exception e) when (context.RequestAborted.IsCancellationRequested || e is OperationCanceledException or ConnectionResetException)
         {
             LogDropped(e.GetType().Name, e.Message);
-            context.Response.Headers.Connection = "close";
+            // Aborted rather than ended: the server would otherwise try to drain the rest of a
+            // body from a reader its failed read left busy, and log that as an error.
+            context.Abort();
             return null;
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)

@@ -57,17 +57,27 @@ public sealed class ConnectionLimitTests
         }
     }
 
-    [Fact]
-    public async Task Clients_that_leave_in_the_middle_of_a_body_are_dropped_with_one_debug_line_each()
+    [Theory]
+    [InlineData("word=ki", false)]
+    [InlineData("word=ki", true)]
+    public async Task Clients_that_leave_in_the_middle_of_a_body_are_dropped_with_one_debug_line_each(string bodyStart, bool reset)
     {
         await using var service = await TestService.StartAsync("--Logging:LogLevel:Lexicosmos=Debug");
         service.Logs.MinimumLevel = Microsoft.Extensions.Logging.LogLevel.Debug;
         service.Logs.Lines.Clear();
-        const string head = "POST /neighbours HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 40\r\n\r\nword=ki";
+        var head = "POST /neighbours HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 40\r\n\r\n" + bodyStart;
         for (var i = 0; i < 50; i++)
         {
-            using var connection = await RawConnection.OpenAsync(service.BaseUrl, head);
+            var connection = await RawConnection.OpenAsync(service.BaseUrl, head);
             await Task.Delay(2);
+            if (reset)
+            {
+                connection.Reset();
+            }
+            else
+            {
+                connection.Dispose();
+            }
         }
 
         using var health = await service.Client.GetAsync("/health");
@@ -85,6 +95,31 @@ public sealed class ConnectionLimitTests
         Assert.DoesNotContain(lines, l => l.Message.Contains(" 500 ") || l.Message.Contains("   at "));
         // The request log writes its own line per request at Debug too; these are the drop lines.
         Assert.InRange(lines.Count(IsDropLine), 1, 50);
+    }
+
+    [Fact]
+    public async Task Clients_that_send_a_head_and_reset_cost_the_service_process_no_error_line()
+    {
+        // The service's own process, whose sockets complete on their I/O threads: the timing under
+        // which the server, draining the body after the request was dropped, used to log an error.
+        var model = TestModels.WriteTemp(TestModels.Small());
+        await using var service = await ServiceProcess.StartAsync($"--WordService:Languages:en:Model={model}");
+        const string head = "POST /neighbours HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 18\r\n\r\n";
+        for (var i = 0; i < 300; i++)
+        {
+            var connection = await RawConnection.OpenAsync(service.BaseUrl, head);
+            if (i % 2 == 1)
+            {
+                await Task.Delay(1);
+            }
+
+            connection.Reset();
+        }
+
+        using var health = await service.Client.GetAsync("/health");
+        Assert.Equal(200, (int)health.StatusCode);
+        await Task.Delay(500); // lines of the last connections
+        Assert.DoesNotContain(service.Output, l => l.Contains("fail:", StringComparison.Ordinal) || l.Contains("warn:", StringComparison.Ordinal));
     }
 
     /// <summary>Connections from a second loopback address that begin their headers and send no more.</summary>

@@ -87,5 +87,16 @@ public sealed class RawConnection : IDisposable
         }
     }
 
+    /// <summary>Closes with a reset (no orderly shutdown), as a client that crashes or is killed does.</summary>
+    public void Reset()
+    {
+        if (!_reset)
+        {
+            _socket.LingerState = new LingerOption(true, 0);
+        }
+
+        _socket.Dispose();
+    }
+
     public void Dispose() => _socket.Dispose();
 }
