@@ -57,6 +57,84 @@ public sealed class ConnectionLimitTests
         }
     }
 
+    [Fact]
+    public async Task Connections_that_send_nothing_are_closed_at_the_head_time_out_from_the_moment_they_are_accepted()
+    {
+        await using var service = await TestService.StartAsync(
+            "--Connections:MaxConcurrentConnections=4", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:02");
+        var silent = new List<RawConnection>();
+        for (var i = 0; i < 3; i++)
+        {
+            silent.Add(await RawConnection.OpenAsync(service.BaseUrl, from: Other));
+        }
+
+        try
+        {
+            // A client that takes a moment before it speaks is still served.
+            using var slow = await RawConnection.OpenAsync(service.BaseUrl, from: Other);
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            await slow.SendAsync("GET /health HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n");
+            Assert.StartsWith("HTTP/1.1 200", await slow.ReadAllAsync(TimeSpan.FromSeconds(10)));
+
+            // The silent ones go at the time-out, well before the keep-alive time-out of a
+            // minute, and the table is free again.
+            var closed = await Task.WhenAll(silent.Select(c => c.IsClosedWithinAsync(TimeSpan.FromSeconds(20))));
+            Assert.All(closed, Assert.True);
+            using var health = await service.Client.GetAsync("/health");
+            Assert.Equal(200, (int)health.StatusCode);
+        }
+        finally
+        {
+            silent.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task The_health_port_answers_while_silent_connections_fill_the_table_and_serves_nothing_else()
+    {
+        var healthPort = FreePort();
+        var model = TestModels.WriteTemp(TestModels.Small());
+        await using var service = await ServiceProcess.StartAsync(
+            $"--WordService:Languages:en:Model={model}", $"--Connections:HealthPort={healthPort}",
+            "--Connections:MaxConcurrentConnections=4", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:30");
+        Assert.NotEqual(healthPort, new Uri(service.BaseUrl).Port);
+        using var probe = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{healthPort}") };
+        var silent = new List<RawConnection>();
+        try
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                silent.Add(await RawConnection.OpenAsync(service.BaseUrl, from: Other));
+            }
+
+            await Task.Delay(200); // accepted and counted
+            using var refused = await RawConnection.OpenAsync(service.BaseUrl, "GET /health HTTP/1.1\r\nHost: x\r\n\r\n");
+            Assert.True(await refused.IsClosedWithinAsync(TimeSpan.FromSeconds(10)));
+
+            for (var i = 0; i < 3; i++)
+            {
+                using var fresh = new HttpClient { BaseAddress = probe.BaseAddress };
+                using var health = await fresh.GetAsync("/health");
+                Assert.Equal(200, (int)health.StatusCode);
+            }
+
+            using var form = new FormUrlEncodedContent([new("word", "king"), new("amount", "2")]);
+            using var other = await probe.PostAsync("/neighbours", form);
+            Assert.Equal(404, (int)other.StatusCode);
+        }
+        finally
+        {
+            silent.ForEach(c => c.Dispose());
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
     [Theory]
     [InlineData("word=ki", false)]
     [InlineData("word=ki", true)]
