@@ -146,8 +146,11 @@ public sealed class BadInputTests : IAsyncLifetime
 
         Assert.Equal(400, (int)response.StatusCode);
         Assert.Contains("field", detail);
-        var lines = service.Logs.Lines.Where(l => l.Category.StartsWith("Lexicosmos", StringComparison.Ordinal) || l.Level >= Microsoft.Extensions.Logging.LogLevel.Information).ToArray();
+        // The request's own lines (the model's background work, such as building the suggestion
+        // index, may log beside them).
+        var lines = service.Logs.Lines.Where(l => l.Category.StartsWith("Lexicosmos.WordService.Http", StringComparison.Ordinal)).ToArray();
         Assert.Equal($"POST {path} 400", Assert.Single(lines).Message[..($"POST {path} 400".Length)]);
+        Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Debug, lines[0].Level);
         Assert.DoesNotContain(service.Logs.Lines, l => l.Message.Contains("   at ") || l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 

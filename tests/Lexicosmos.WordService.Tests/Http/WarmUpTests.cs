@@ -1,4 +1,6 @@
+using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Lexicosmos.WordService.Tests.Http;
 
@@ -19,8 +21,13 @@ public sealed class WarmUpTests
         Assert.Equal(rounds > 0 ? 1 : 0, warmed.Length);
         if (rounds > 0)
         {
-            Assert.StartsWith($"Warmed up with {rounds} queries", warmed[0].Message);
+            // At least the queries asked for, and on until the compiler has nothing more to do.
+            var sent = int.Parse(warmed[0].Message.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(sent, rounds, int.MaxValue);
         }
+
+        // Its answers are not left in the neighbour cache, where they would crowd out real ones.
+        Assert.Equal(0, service.Services.GetRequiredService<WordQueryService>().CachedCount);
 
         // The warm-up goes round the network and the request log: only the health check was logged.
         Assert.Equal(["GET /health 200"], service.Logs.Lines.Where(l => l.Category.EndsWith("RequestLogMiddleware", StringComparison.Ordinal)).Select(l => l.Message[..l.Message.LastIndexOf(' ', l.Message.Length - 4)]));

@@ -40,6 +40,8 @@ public sealed class TestService : IAsyncDisposable
 
     public ModelRegistry Models => _app.Services.GetRequiredService<ModelRegistry>();
 
+    public IServiceProvider Services => _app.Services;
+
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
     public static async Task<TestService> StartAsync(params string[] settings)
