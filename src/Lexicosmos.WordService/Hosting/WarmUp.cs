@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using Lexicosmos.WordService.Model;
+using Lexicosmos.WordService.Options;
+using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Hosting;
 
@@ -10,17 +12,18 @@ namespace Lexicosmos.WordService.Hosting;
 /// request path runs at its steady speed: at least the configured number of queries, and then
 /// on until the JIT compiler has had nothing more to compile for a while, which is when the
 /// tiered compiler has promoted the hot methods to their optimised code (a method is promoted
-/// after some 30 calls, in the background, and with dynamic PGO twice). Bounded by a time limit.
+/// after some 30 calls, in the background, and with dynamic PGO twice). Bounded by a time limit
+/// past the least number (WordService:WarmUpSeconds).
 /// The answers are dropped from the neighbour cache afterwards, and while it runs, so that every
 /// query runs the search. Nothing leaves the process, and no id, rate limit or request log is involved.
 /// </summary>
-internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvider services, WordQueryService queries, ILogger<WarmUp> logger)
+internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvider services, WordQueryService queries, IOptions<WordServiceOptions> options, ILogger<WarmUp> logger)
 {
     /// <summary>How long the compiler must have compiled nothing, with queries running, for the path to count as steady.</summary>
     internal static readonly TimeSpan QuietPeriod = TimeSpan.FromMilliseconds(300);
 
-    /// <summary>The most the warm-up takes, whatever the compiler does.</summary>
-    internal static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(20);
+    /// <summary>The most the warm-up goes on past its least number of queries, unless set otherwise.</summary>
+    internal const double DefaultSeconds = 20;
 
     private const int Batch = 25;
 
@@ -38,6 +41,7 @@ internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvi
             return;
         }
 
+        var limit = TimeSpan.FromSeconds(Math.Clamp(options.Value.WarmUpSeconds ?? DefaultSeconds, 0, 3600));
         var watch = Stopwatch.StartNew();
         // Words from all over the searchable vocabulary, as real traffic asks for them.
         var searchable = model.RepresentableCount;
@@ -75,9 +79,13 @@ internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvi
                     break;
                 }
 
-                if (watch.Elapsed >= TimeLimit)
+                if (sent >= rounds && watch.Elapsed >= limit)
                 {
-                    LogTimeLimit(TimeLimit.TotalSeconds);
+                    if (limit > TimeSpan.Zero)
+                    {
+                        LogTimeLimit(limit.TotalSeconds);
+                    }
+
                     break;
                 }
 

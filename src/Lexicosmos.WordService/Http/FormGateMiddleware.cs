@@ -121,8 +121,9 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
     }
 
     /// <summary>
-    /// Reads the whole (size-limited) body without consuming it, so that the form reader then
-    /// reads the same bytes, and names the first field that is not UTF-8 (null when all are).
+    /// Reads the whole body without consuming it, so that the form reader then reads the same
+    /// bytes, and names the first field that is not UTF-8 (null when all are). The server's body
+    /// limit (WordService:MaxRequestBodyBytes) bounds what is held, far below its request buffer.
     /// </summary>
     private static async Task<string?> NotUtf8FieldAsync(System.IO.Pipelines.PipeReader body)
     {

@@ -58,6 +58,13 @@ public sealed class WordServiceOptions
     /// </summary>
     public int WarmUpQueries { get; set; } = 300;
 
+    /// <summary>
+    /// Most seconds the warm-up goes on past <see cref="WarmUpQueries"/>, until the compiler has
+    /// optimised the request path. Empty: 20 for the service, 0 (just the queries) for the app's
+    /// embedded service, whose one user gains nothing from waiting for the compiler.
+    /// </summary>
+    public double? WarmUpSeconds { get; set; }
+
     public int MaxNeighbours { get; set; } = 500;
 
     public int MaxAnalogyAnswers { get; set; } = 100;

@@ -7,11 +7,12 @@ namespace Lexicosmos.WordService.Tests.Http;
 public sealed class WarmUpTests
 {
     [Theory]
-    [InlineData(40)]
-    [InlineData(0)]
-    public async Task The_service_is_warmed_up_through_its_handlers_before_it_reports_ready(int rounds)
+    [InlineData(40, "")]
+    [InlineData(50, "0")] // no time past the queries asked for: just those
+    [InlineData(0, "")]
+    public async Task The_service_is_warmed_up_through_its_handlers_before_it_reports_ready(int rounds, string seconds)
     {
-        await using var service = await TestService.StartAsync($"--WordService:WarmUpQueries={rounds}", "--Logging:LogLevel:Lexicosmos.WordService.Http.RequestLogMiddleware=Debug");
+        await using var service = await TestService.StartAsync($"--WordService:WarmUpQueries={rounds}", $"--WordService:WarmUpSeconds={seconds}", "--Logging:LogLevel:Lexicosmos.WordService.Http.RequestLogMiddleware=Debug");
         service.Logs.MinimumLevel = Microsoft.Extensions.Logging.LogLevel.Debug;
 
         using var health = await service.Client.GetAsync("/health");
@@ -23,7 +24,7 @@ public sealed class WarmUpTests
         {
             // At least the queries asked for, and on until the compiler has nothing more to do.
             var sent = int.Parse(warmed[0].Message.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.InRange(sent, rounds, int.MaxValue);
+            Assert.InRange(sent, rounds, seconds == "0" ? rounds : int.MaxValue);
         }
 
         // Its answers are not left in the neighbour cache, where they would crowd out real ones.
