@@ -7,7 +7,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 public sealed class WarmUpTests
 {
     [Theory]
-    [InlineData(40, "")]
+    [InlineData(40, "2")]
     [InlineData(50, "0")] // no time past the queries asked for: just those
     [InlineData(0, "")]
     public async Task The_service_is_warmed_up_through_its_handlers_before_it_reports_ready(int rounds, string seconds)

@@ -41,7 +41,7 @@ public sealed partial class ServiceProcess : IAsyncDisposable
         var dll = Path.Combine(AppContext.BaseDirectory, "Lexicosmos.WordService.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
-        foreach (var s in new[] { "--urls", "http://127.0.0.1:0", "--RateLimits:Enabled=false", $"--WordService:DataDirectory={TempDir.Create()}" }.Concat(settings))
+        foreach (var s in new[] { "--urls", "http://127.0.0.1:0", "--RateLimits:Enabled=false", "--WordService:WarmUpSeconds=0", $"--WordService:DataDirectory={TempDir.Create()}" }.Concat(settings))
         {
             start.ArgumentList.Add(s);
         }

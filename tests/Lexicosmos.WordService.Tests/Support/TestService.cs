@@ -53,6 +53,9 @@ public sealed class TestService : IAsyncDisposable
             "--WordService:Languages:xx:Name=Testish",
             $"--WordService:DataDirectory={TempDir.Create()}",
             "--RateLimits:Enabled=false",
+            // Just the warm-up's queries: in a test process busy compiling other tests, waiting
+            // for the compiler to go quiet would take each start up to the time limit.
+            "--WordService:WarmUpSeconds=0",
         };
         defaults.AddRange(settings);
         var logs = new LogCapture();
