@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lexicosmos.WordService.Http;
 using Lexicosmos.WordService.Ids;
 using Lexicosmos.WordService.Model;
@@ -127,10 +128,16 @@ public static class WordServiceApp
             return;
         }
 
+        configuration.AddInMemoryCollection([new(WebHostDefaults.ServerUrlsKey, WithHealthUrls(urls, port.Value))]);
+    }
+
+    /// <summary>The service's addresses followed by the same hosts on the health port (sockets and pipes have no port).</summary>
+    internal static string WithHealthUrls(string urls, int port)
+    {
         var main = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var health = main.Select(BindingAddress.Parse).Where(a => !a.IsUnixPipe && !a.IsNamedPipe)
-            .Select(a => $"{a.Scheme}://{a.Host}:{port}").Distinct(StringComparer.OrdinalIgnoreCase);
-        configuration.AddInMemoryCollection([new(WebHostDefaults.ServerUrlsKey, string.Join(';', main.Concat(health)))]);
+            .Select(a => $"{a.Scheme}://{a.Host}:{port.ToString(CultureInfo.InvariantCulture)}").Distinct(StringComparer.OrdinalIgnoreCase);
+        return string.Join(';', main.Concat(health));
     }
 
     private static void ConfigurePipeline(WebApplication app, bool rateLimited)

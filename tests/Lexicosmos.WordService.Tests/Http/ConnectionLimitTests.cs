@@ -128,6 +128,16 @@ public sealed class ConnectionLimitTests
         }
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080;http://127.0.0.1:8081")]
+    [InlineData("http://0.0.0.0:8080", "http://0.0.0.0:8080;http://0.0.0.0:8081")]
+    [InlineData("http://+:8080;http://[::]:8080", "http://+:8080;http://[::]:8080;http://+:8081;http://[::]:8081")]
+    [InlineData("http://localhost", "http://localhost;http://localhost:8081")]
+    [InlineData("http://a:1; http://a:2", "http://a:1;http://a:2;http://a:8081")]
+    [InlineData("http://unix:/tmp/service.sock;http://127.0.0.1:0", "http://unix:/tmp/service.sock;http://127.0.0.1:0;http://127.0.0.1:8081")]
+    public void The_health_port_listens_on_each_host_the_service_listens_on(string urls, string expected) =>
+        Assert.Equal(expected, WordServiceApp.WithHealthUrls(urls, 8081));
+
     private static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
