@@ -47,6 +47,7 @@ public sealed class BadInputTests : IAsyncLifetime
         { "POST", "/analogy", Form, "worda=%ED%A0%80&wordb=king&wordc=woman&amount=5", 400 },
         { "POST", "/initialize", Form, "language=en%EF%BF%BE", 400 },
         { "POST", "/initialize", Form, "language=%E0%80%80", 400 },                 // an overlong encoding
+        { "POST", "/neighbours", Form, "id=&word=king&amount=5&pad=" + new string('a', 12_000) + "%FF", 400 }, // past the first buffer
         { "POST", "/neighbours", Form, "word=" + new string('a', 17 * 1024) + "&amount=5", 413 },
         { "POST", "/neighbours", "application/json", "{\"word\":\"king\",\"amount\":5}", 415 },
         { "POST", "/neighbours", "text/plain", "word=king&amount=5", 415 },
@@ -168,6 +169,19 @@ public sealed class BadInputTests : IAsyncLifetime
         content.Headers.TryAddWithoutValidation("Content-Type", Form);
 
         using var response = await _service.Client.PostAsync(path, content);
+
+        Assert.Equal(200, (int)response.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_long_form_of_text_outside_ascii_is_read_across_buffers()
+    {
+        // 2,000 characters of two bytes each, escaped: 12 KB, more than one read of the body.
+        var body = "id=&word=caf%C3%A9&amount=5&pad=" + string.Concat(Enumerable.Repeat("%C3%A9", 2000));
+        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", Form);
+
+        using var response = await _service.Client.PostAsync("/neighbours", content);
 
         Assert.Equal(200, (int)response.StatusCode);
     }
