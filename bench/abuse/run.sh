@@ -4,7 +4,11 @@
 # 127.0.0.1 shows whether the service still answers), the same flood with the per-address cap
 # lifted, ids minted and rotated by one client against one id's allowance, one address asking
 # for t-SNE layouts of 500 words (with the CPU time they cost), clients that leave in the middle
-# of a body, and utf-7 forms. Prints the figures and what the log gained.
+# of a body, and utf-7 forms; then connections that send nothing from 16 loopback addresses,
+# kept up while /health is asked on the service's port and its health port; an honest client
+# with an id beside a flooder at its own address (anonymous, then with an id of its own), against
+# its count alone; and the latency of the first second after /health first says ready, against a
+# later second. Prints the figures and what the log gained.
 #
 #   bench/abuse/run.sh [flood connections=2500] [descriptor limit=2048] [seconds per rate run=5]
 #   SERVICE_DLL=/path/to/other/Lexicosmos.WordService.dll bench/abuse/run.sh   # the same runs against another build
@@ -16,6 +20,7 @@ FLOOD="${1:-2500}"
 NOFILE="${2:-2048}"
 SECONDS_PER_RUN="${3:-5}"
 PORT="${PORT:-5183}"
+HEALTH_PORT="${HEALTH_PORT:-5184}"
 OUT="$(mktemp -d)"
 
 DLL="${SERVICE_DLL:-}"
@@ -79,6 +84,37 @@ python3 bench/abuse/abuse.py halfbody "$PORT" 1000
 python3 bench/abuse/abuse.py charset "$PORT" 200
 report broken
 stop
+
+# Silent connections: the first byte never comes. Kept up for longer than the head time-out (10 s).
+start silent --Connections:HealthPort="$HEALTH_PORT"
+python3 bench/abuse/abuse.py silent "$PORT" "$HEALTH_PORT" "$FLOOD" 15
+report silent
+stop
+
+# One address, an honest client with an id, and a flooder beside it.
+start neighbour
+python3 bench/abuse/abuse.py neighbour "$PORT" "$SECONDS_PER_RUN" 0
+sleep 4   # the buckets fill again
+python3 bench/abuse/abuse.py neighbour "$PORT" "$SECONDS_PER_RUN" 4 anonymous
+sleep 4
+python3 bench/abuse/abuse.py neighbour "$PORT" "$SECONDS_PER_RUN" 4 id
+report neighbour
+stop
+
+# The first second after ready: sequential requests, every one a different word.
+if ! /usr/bin/python3 -c "import numpy" 2>/dev/null; then
+  echo "installing numpy from Debian's packages" >&2
+  apt-get update -qq && apt-get install -y -qq python3-numpy >/dev/null
+fi
+/usr/bin/python3 bench/load/words.py data/en.lexmodel 5000 "$OUT/words.txt"
+for run in 1 2; do
+  ( ulimit -n "$NOFILE"; exec dotnet "$DLL" --urls "http://127.0.0.1:${PORT}" --RateLimits:Enabled=false \
+      --WordService:DataDirectory="$OUT/state" ) >"$OUT/ready.log" 2>&1 &
+  SERVICE=$!
+  python3 bench/abuse/abuse.py firstsecond "$PORT" "$OUT/words.txt" "$SERVICE" | sed "s/^/run $run: /"
+  echo "run $run: $(grep -o 'Warmed up with .*' "$OUT/ready.log" || echo 'no warm-up line')"
+  stop
+done
 
 # A model file with 2,000 flipped bits, read into memory and memory-mapped (checked in the
 # background): the load must be refused and /health and the form endpoints must say the model

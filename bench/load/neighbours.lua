@@ -1,7 +1,11 @@
 -- wrk script: neighbours requests as the app sends them (URL-encoded form, empty id before
--- registration), cycling through 100 common words. They all fit in the service's neighbour cache,
--- so with it on (the default) this measures cached replies; CACHE=0 bench/load/run.sh measures searches.
--- AMOUNT (environment) sets how many neighbours each request asks for; 50 by default.
+-- registration). Environment:
+--   WORDS   file with one (URL-encoded) word a line: each thread walks through it from its own
+--           share of the list, so with 5,000 words no word comes back within 1,024 requests and
+--           the neighbour cache answers none (run.sh's default, "distinct").
+--           Unset: cycling through the 100 common words below, which all fit in the cache, so
+--           with it on this measures cached replies ("common").
+--   AMOUNT  how many neighbours each request asks for; 50 by default.
 
 local words = {
   "king", "queen", "prince", "earth", "planet", "moon", "star", "galaxy", "river", "mountain",
@@ -16,11 +20,23 @@ local words = {
   "red", "blue", "green", "happy", "strong", "ancient", "modern", "quick", "dark", "bright",
 }
 
+local file = os.getenv("WORDS")
+if file and file ~= "" then
+  words = {}
+  for line in io.lines(file) do
+    words[#words + 1] = line
+  end
+end
+
 local amount = os.getenv("AMOUNT") or "50"
 local counter = 0
+local threads = 0
 
 function setup(thread)
-  thread:set("offset", math.random(1, #words))
+  -- Evenly spread starting points (THREADS: wrk's thread count): the threads keep the same
+  -- distance through the list, so no thread asks for a word another asked for just before.
+  thread:set("offset", threads * math.floor(#words / tonumber(os.getenv("THREADS") or "4")))
+  threads = threads + 1
 end
 
 function request()

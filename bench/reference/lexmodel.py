@@ -10,8 +10,9 @@ def read(path):
     if data[:4] != b"LEXM":
         raise ValueError(f"{path}: not a word model file")
     _version, element, dims, count, word_bytes = struct.unpack_from("<HHIII", data, 4)
-    words = data[24:24 + word_bytes].decode("utf-8").split("\n")[:count]
-    offset = (24 + word_bytes + 7) & ~7
+    header = 40 if _version >= 3 else 24  # version 3 added flags and a checksum
+    words = data[header:header + word_bytes].decode("utf-8").split("\n")[:count]
+    offset = (header + word_bytes + 7) & ~7
     dtype = np.float16 if element == 1 else np.float32
     vectors = np.frombuffer(data, dtype=dtype, count=count * dims, offset=offset).reshape(count, dims)
     return words, vectors.astype(np.float32)

@@ -17,8 +17,9 @@ def read_model(path):
     if data[:4] != b"LEXM":
         sys.exit(f"{path}: not a word model file")
     version, element, dims, count, word_bytes = struct.unpack_from("<HHIII", data, 4)
-    words = data[24:24 + word_bytes].decode("utf-8").split("\n")[:count]
-    offset = (24 + word_bytes + 7) & ~7
+    header = 40 if version >= 3 else 24  # version 3 added flags and a checksum
+    words = data[header:header + word_bytes].decode("utf-8").split("\n")[:count]
+    offset = (header + word_bytes + 7) & ~7
     dtype = np.float16 if element == 1 else np.float32
     vectors = np.frombuffer(data, dtype=dtype, offset=offset, count=count * dims).reshape(count, dims).astype(np.float32)
     return words, vectors / np.linalg.norm(vectors, axis=1, keepdims=True)

@@ -7,20 +7,29 @@ using Microsoft.Extensions.Options;
 namespace Lexicosmos.WordService.Hosting;
 
 /// <summary>
-/// Connection middleware on every listening endpoint. Caps the connections one remote address
-/// holds open (a connection over the cap is closed at once, before a byte of it is read) and
-/// says, at most once a minute, that connections are being refused — by this cap, or by the
-/// server's overall limit once every allowed connection is open. The server's own line per
-/// refused connection is switched off, so a flood cannot flood the log.
+/// Connection middleware on every listening endpoint. It holds the connection table: caps the
+/// connections one remote address holds open and the connections open in all (a connection over
+/// either cap is closed at once, before a byte of it is read), and closes a connection that sends
+/// nothing within the request-head time-out from the moment it is accepted (the server itself
+/// starts that time-out only at the first byte, and leaves a silent connection the keep-alive
+/// time-out). Connections to the health port, when there is one, have a small table of their
+/// own, so a probe is answered however full the main table is. At most once a minute it says
+/// that connections are being refused; the server's own line per refused connection is switched
+/// off, so a flood cannot flood the log.
 /// </summary>
 internal sealed partial class ConnectionGate
 {
+    /// <summary>Connections the health port serves at once: a few probes at a time need no more.</summary>
+    public const int MaxHealthConnections = 16;
+
     private static readonly long WarningInterval = Stopwatch.Frequency * 60;
 
     private readonly Dictionary<IPAddress, int> _open = [];
     private readonly int _perAddress;
+    private readonly TimeSpan _firstByteTimeout;
     private readonly ILogger<ConnectionGate> _logger;
     private int _total;
+    private int _health;
     private long _refused;
     private long _lastWarning = -WarningInterval;
     private long _lastFullWarning = -WarningInterval;
@@ -29,7 +38,9 @@ internal sealed partial class ConnectionGate
     {
         var o = options.Value;
         _perAddress = Math.Max(0, o.MaxConnectionsPerAddress);
+        _firstByteTimeout = o.RequestHeadersTimeout > TimeSpan.Zero ? o.RequestHeadersTimeout : Timeout.InfiniteTimeSpan;
         _logger = logger;
+        HealthPort = o.HealthPort is > 0 and <= IPEndPoint.MaxPort ? o.HealthPort : null;
         var descriptors = DescriptorLimit.Read();
         var safe = DescriptorLimit.SafeConnections(descriptors);
         MaxConcurrentConnections = o.MaxConcurrentConnections is { } configured ? Math.Clamp(configured, 1, safe) : safe;
@@ -39,21 +50,28 @@ internal sealed partial class ConnectionGate
         }
     }
 
-    /// <summary>The overall connection limit in force.</summary>
+    /// <summary>The limit in force on connections to the service's own endpoints.</summary>
     public int MaxConcurrentConnections { get; }
+
+    /// <summary>The port that serves /health alone, or null.</summary>
+    public int? HealthPort { get; }
+
+    /// <summary>The middleware for an endpoint: the health port's, or the main one's.</summary>
+    public Func<ConnectionDelegate, ConnectionDelegate> For(int? port) =>
+        HealthPort is { } health && port == health ? WrapHealth : Wrap;
 
     public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
         var address = Normalise((connection.RemoteEndPoint as IPEndPoint)?.Address);
         if (!TryEnter(address))
         {
-            connection.Abort(new ConnectionAbortedException("Too many connections from one address."));
+            connection.Abort(new ConnectionAbortedException("Too many connections."));
             return;
         }
 
         try
         {
-            await next(connection);
+            await ServeAsync(connection, next);
         }
         finally
         {
@@ -61,11 +79,73 @@ internal sealed partial class ConnectionGate
         }
     };
 
+    private ConnectionDelegate WrapHealth(ConnectionDelegate next) => async connection =>
+    {
+        if (Interlocked.Increment(ref _health) > MaxHealthConnections)
+        {
+            Interlocked.Decrement(ref _health);
+            connection.Abort(new ConnectionAbortedException("Too many connections to the health port."));
+            return;
+        }
+
+        try
+        {
+            await ServeAsync(connection, next);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _health);
+        }
+    };
+
+    private async Task ServeAsync(ConnectionContext connection, ConnectionDelegate next)
+    {
+        if (!await FirstBytesAsync(connection))
+        {
+            connection.Abort(new ConnectionAbortedException("Nothing sent within the request-head time-out."));
+            return;
+        }
+
+        await next(connection);
+    }
+
+    /// <summary>
+    /// Waits until the client has sent something, at most the request-head time-out, and leaves
+    /// what came unread for the server. False when nothing came (or the client went).
+    /// </summary>
+    private async Task<bool> FirstBytesAsync(ConnectionContext connection)
+    {
+        var input = connection.Transport.Input;
+        try
+        {
+            if (input.TryRead(out var ready))
+            {
+                input.AdvanceTo(ready.Buffer.Start);
+                return !ready.Buffer.IsEmpty;
+            }
+
+            using var timeout = new CancellationTokenSource(_firstByteTimeout);
+            var read = await input.ReadAsync(timeout.Token);
+            input.AdvanceTo(read.Buffer.Start);
+            return !read.Buffer.IsEmpty;
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or ConnectionAbortedException)
+        {
+            // Timed out, or the client reset the connection before its first byte: nothing to serve.
+            return false;
+        }
+    }
+
     private bool TryEnter(IPAddress? address)
     {
-        bool full;
         lock (_open)
         {
+            if (_total >= MaxConcurrentConnections)
+            {
+                WarnFull();
+                return false;
+            }
+
             if (address is not null && _perAddress > 0)
             {
                 var open = _open.GetValueOrDefault(address);
@@ -79,15 +159,9 @@ internal sealed partial class ConnectionGate
                 _open[address] = open + 1;
             }
 
-            full = ++_total >= MaxConcurrentConnections;
+            _total++;
+            return true;
         }
-
-        if (full)
-        {
-            WarnFull();
-        }
-
-        return true;
     }
 
     private void Leave(IPAddress? address)
@@ -121,12 +195,13 @@ internal sealed partial class ConnectionGate
         }
     }
 
+    // Called under the lock.
     private void WarnFull()
     {
         var now = Stopwatch.GetTimestamp();
-        if (now - Interlocked.Read(ref _lastFullWarning) >= WarningInterval)
+        if (now - _lastFullWarning >= WarningInterval)
         {
-            Interlocked.Exchange(ref _lastFullWarning, now);
+            _lastFullWarning = now;
             LogFull(MaxConcurrentConnections);
         }
     }

@@ -15,7 +15,7 @@ namespace Lexicosmos.WordService.Hosting;
 public static class EmbeddedWordService
 {
     /// <summary>Starts the service and returns once its default model is loaded and it accepts requests.</summary>
-    /// <param name="options">Service settings; the defaults serve the bundled English model.</param>
+    /// <param name="options">Service settings; the defaults serve the bundled English model. An empty WarmUpSeconds is set to 0: the warm-up sends its queries and stops.</param>
     /// <param name="configureLogging">Where the service logs; by default it logs nothing, leaving the app's own log alone.</param>
     /// <exception cref="InvalidOperationException">The default model could not be loaded.</exception>
     public static async Task<EmbeddedWordServiceHandle> StartAsync(
@@ -33,10 +33,14 @@ public static class EmbeddedWordService
 
                     // The app is the only client, and may open many connections at once.
                     [$"{ConnectionLimitOptions.Section}:{nameof(ConnectionLimitOptions.MaxConnectionsPerAddress)}"] = "0",
+
+                    // Its one user would only wait longer for the first search.
+                    [$"{WordServiceOptions.Section}:{nameof(WordServiceOptions.WarmUpSeconds)}"] = "0",
                 },
             });
             if (options is not null)
             {
+                options.WarmUpSeconds ??= 0;
                 builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
             }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lexicosmos.WordService.Http;
 using Lexicosmos.WordService.Ids;
 using Lexicosmos.WordService.Model;
@@ -48,6 +49,7 @@ public static class WordServiceApp
         // Before the caller's say, so endpoints the caller adds get the connection gate too.
         ConfigureServer(builder.Services);
         configure?.Invoke(builder);
+        AddHealthUrls(builder.Configuration);
         var rateLimited = ConfigureServices(builder);
         var app = builder.Build();
         ConfigurePipeline(app, rateLimited);
@@ -109,18 +111,50 @@ public static class WordServiceApp
             {
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestBodySize = o.Value.MaxRequestBodyBytes;
-                k.Limits.MaxConcurrentConnections = gate.MaxConcurrentConnections;
-                k.Limits.MaxConcurrentUpgradedConnections = gate.MaxConcurrentConnections;
+                // The gate holds the connection table; the server's own limit is only a backstop.
+                var all = gate.MaxConcurrentConnections + (gate.HealthPort is null ? 0 : ConnectionGate.MaxHealthConnections);
+                k.Limits.MaxConcurrentConnections = all;
+                k.Limits.MaxConcurrentUpgradedConnections = all;
                 k.Limits.RequestHeadersTimeout = c.Value.RequestHeadersTimeout;
                 k.Limits.KeepAliveTimeout = c.Value.KeepAliveTimeout;
-                k.ConfigureEndpointDefaults(listen => listen.Use(gate.Wrap));
+                k.ConfigureEndpointDefaults(listen => listen.Use(gate.For(listen.IPEndPoint?.Port)));
             });
+    }
+
+    /// <summary>
+    /// With a health port set, listens on it as well, on each host the service listens on. (A
+    /// caller that picks its listening addresses in code, as the embedded host does, has none.)
+    /// </summary>
+    private static void AddHealthUrls(ConfigurationManager configuration)
+    {
+        var port = configuration.GetSection(ConnectionLimitOptions.Section).GetValue<int?>(nameof(ConnectionLimitOptions.HealthPort));
+        var urls = configuration[WebHostDefaults.ServerUrlsKey];
+        if (port is not > 0 || string.IsNullOrWhiteSpace(urls))
+        {
+            return;
+        }
+
+        configuration.AddInMemoryCollection([new(WebHostDefaults.ServerUrlsKey, WithHealthUrls(urls, port.Value))]);
+    }
+
+    /// <summary>The service's addresses followed by the same hosts on the health port (sockets and pipes have no port).</summary>
+    internal static string WithHealthUrls(string urls, int port)
+    {
+        var main = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var health = main.Select(BindingAddress.Parse).Where(a => !a.IsUnixPipe && !a.IsNamedPipe)
+            .Select(a => $"{a.Scheme}://{a.Host}:{port.ToString(CultureInfo.InvariantCulture)}").Distinct(StringComparer.OrdinalIgnoreCase);
+        return string.Join(';', main.Concat(health));
     }
 
     private static void ConfigurePipeline(WebApplication app, bool rateLimited)
     {
         app.UseMiddleware<RequestSchedulingMiddleware>();
         app.UseMiddleware<RequestLogMiddleware>();
+        if (app.Services.GetRequiredService<ConnectionGate>().HealthPort is { } healthPort)
+        {
+            app.UseMiddleware<HealthPortMiddleware>(healthPort);
+        }
+
         app.UseMiddleware<RequestHeadLimitMiddleware>();
         app.UseExceptionHandler();
         app.UseStatusCodePages();

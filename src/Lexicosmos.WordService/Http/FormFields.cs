@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lexicosmos.WordService.Lexicon;
 
 namespace Lexicosmos.WordService.Http;
 
@@ -27,7 +28,15 @@ internal sealed class FormFields(IFormCollection form)
             return "";
         }
 
-        return values[0] ?? "";
+        var value = values[0] ?? "";
+        if (WordKey.Refusal(value) is { } refusal)
+        {
+            // Text no word can hold; refused here, before folding or lookup could trip over it.
+            Fail($"The field \"{name}\" {refusal}");
+            return "";
+        }
+
+        return value;
     }
 
     /// <summary>A field that must be present (it may be empty).</summary>

@@ -76,12 +76,21 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
         {
             // No cancellation token: when the client goes, the body read itself fails, and a read
             // cancelled from outside would leave the server a read in progress to trip over.
+            if (await NotUtf8FieldAsync(context.Request.BodyReader) is { } field)
+            {
+                // One line for it is the request log's; a client's bad text is not the service's news.
+                await context.WriteProblemAsync(StatusCodes.Status400BadRequest, "Invalid request", $"The field \"{Shorten(field)}\" is not UTF-8 text; send the form in UTF-8.");
+                return null;
+            }
+
             return await context.Request.ReadFormAsync();
         }
         catch (Exception e) when (context.RequestAborted.IsCancellationRequested || e is OperationCanceledException or ConnectionResetException)
         {
             LogDropped(e.GetType().Name, e.Message);
-            context.Response.Headers.Connection = "close";
+            // Aborted rather than ended: the server would otherwise try to drain the rest of a
+            // body from a reader its failed read left busy, and log that as an error.
+            context.Abort();
             return null;
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
@@ -108,6 +117,27 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Reads the whole body without consuming it, so that the form reader then reads the same
+    /// bytes, and names the first field that is not UTF-8 (null when all are). The server's body
+    /// limit (WordService:MaxRequestBodyBytes) bounds what is held, far below its request buffer.
+    /// </summary>
+    private static async Task<string?> NotUtf8FieldAsync(System.IO.Pipelines.PipeReader body)
+    {
+        while (true)
+        {
+            var read = await body.ReadAsync();
+            if (read.IsCompleted || read.IsCanceled)
+            {
+                var field = FormUtf8.FirstInvalidField(read.Buffer);
+                body.AdvanceTo(read.Buffer.Start);
+                return field;
+            }
+
+            body.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+        }
     }
 
     private async Task Answer(HttpContext context, Exception e, int status, string title, string detail)

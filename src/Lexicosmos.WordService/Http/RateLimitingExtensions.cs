@@ -6,9 +6,10 @@ using Microsoft.AspNetCore.RateLimiting;
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>
-/// Token buckets on ASP.NET Core's rate limiter, chained so that a request passes only when each
-/// level lets it: its client (a verified id's own bucket, or the anonymous bucket of its remote
-/// address), its remote address as a whole, and for /initialize the address's registration bucket.
+/// Token buckets on ASP.NET Core's rate limiter, in levels: a request passes only when each level
+/// lets it, and one that any level refuses costs nothing in the others. The levels: its client (a
+/// verified id's own bucket, or the anonymous bucket of its remote address), its remote address as
+/// a whole, and for /initialize the address's registration bucket.
 /// Health checks are never limited, so an orchestrator's probes cannot be starved.
 /// </summary>
 internal static class RateLimitingExtensions
@@ -39,10 +40,10 @@ internal static class RateLimitingExtensions
                     ? Bucket("initialize:" + ClientContext.RemoteAddress(context), limits.InitializeBurst, limits.InitializePermitsPerMinute, TimeSpan.FromMinutes(1))
                     : RateLimitPartition.GetNoLimiter("other"));
 
-            // A bucket that refuses a request keeps the tokens the buckets before it took, so the
-            // likelier refusers come first: registrations, then the address, then the client.
+            // The client's own bucket first, so that its refusal is the one a flooder hears; a
+            // refused request costs nothing in any of them (see CostedRateLimiter).
             var smallestBucket = Math.Max(1, Math.Min(limits.ClientBurst, Math.Min(limits.AnonymousBurst, limits.AddressBurst)));
-            options.GlobalLimiter = new CostedRateLimiter(PartitionedRateLimiter.CreateChained(registrations, perAddress, perClient), smallestBucket);
+            options.GlobalLimiter = new CostedRateLimiter([perClient, perAddress, registrations], smallestBucket);
             options.OnRejected = async (rejected, ct) =>
             {
                 var retryAfter = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromSeconds(1);

@@ -21,6 +21,18 @@ internal sealed class NeighbourCache(int capacity)
     /// <summary>Entries held now.</summary>
     internal int Count => _entries.Count;
 
+    /// <summary>Drops every entry of <paramref name="model"/> (the warm-up's, which nobody asked for).</summary>
+    public void Forget(WordModel model)
+    {
+        foreach (var key in _entries.Keys)
+        {
+            if (ReferenceEquals(key.Model, model) && _entries.TryRemove(key, out _))
+            {
+                Interlocked.Decrement(ref _count);
+            }
+        }
+    }
+
     public Neighbours GetOrAdd(WordModel model, string word, int amount, Func<Neighbours> compute)
     {
         if (capacity <= 0)

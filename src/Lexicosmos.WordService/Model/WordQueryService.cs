@@ -54,6 +54,12 @@ public sealed class WordQueryService
     public Neighbours Neighbours(WordModel model, string word, int amount) =>
         _cache.GetOrAdd(model, word, amount, () => Compute(model, word, amount));
 
+    /// <summary>Empties the neighbour cache of <paramref name="model"/>'s entries.</summary>
+    internal void ForgetCached(WordModel model) => _cache.Forget(model);
+
+    /// <summary>Neighbourhoods held in the cache now.</summary>
+    internal int CachedCount => _cache.Count;
+
     private Neighbours Compute(WordModel model, string word, int amount)
     {
         var limit = model.RepresentableCount;

@@ -19,7 +19,17 @@ public sealed class ConnectionLimitOptions
     /// <summary>Open connections one remote address may hold at once; 0 lifts the cap.</summary>
     public int MaxConnectionsPerAddress { get; set; } = 64;
 
-    /// <summary>Time a client has to send the request line and headers (the server's default is 30 s).</summary>
+    /// <summary>
+    /// A second port, on the same hosts as the service's addresses ("urls"), that answers GET
+    /// /health and nothing else, with a small connection table of its own: probes get through
+    /// however full the main table is. Empty or 0: none.
+    /// </summary>
+    public int? HealthPort { get; set; }
+
+    /// <summary>
+    /// Time a client has to send the request line and headers (the server's default is 30 s);
+    /// a connection that sends nothing at all is closed when it has passed since it was accepted.
+    /// </summary>
     public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Idle time after which a kept-alive connection is closed.</summary>

@@ -54,8 +54,19 @@ public sealed class WordServiceOptions
     /// <summary>Recent neighbourhoods kept to answer repeated searches without a scan; 0 turns the cache off.</summary>
     public int NeighbourCacheEntries { get; set; } = 1024;
 
-    /// <summary>Queries sent through the handlers at start, before /health reports ready, so the first real requests run optimised code; 0 turns it off.</summary>
+    /// <summary>
+    /// Least queries sent through the handlers at start, before /health reports ready; the warm-up
+    /// goes on until the compiler has optimised the request path, so the first real requests run
+    /// at steady speed. 0 turns it off.
+    /// </summary>
     public int WarmUpQueries { get; set; } = 300;
+
+    /// <summary>
+    /// Most seconds the warm-up goes on past <see cref="WarmUpQueries"/>, until the compiler has
+    /// optimised the request path. Empty: 20 for the service, 0 (just the queries) for the app's
+    /// embedded service, whose one user gains nothing from waiting for the compiler.
+    /// </summary>
+    public double? WarmUpSeconds { get; set; }
 
     public int MaxNeighbours { get; set; } = 500;
 

@@ -31,6 +31,23 @@ public sealed class BadInputTests : IAsyncLifetime
         { "POST", "/analogy", Form, "worda=man&wordb=king&wordc=woman&amount=101", 400 },
         { "POST", "/analogy", Form, $"worda={LongWord}&wordb=king&wordc=woman&amount=5", 400 },
         { "POST", "/initialize", Form, "", 400 },                                   // language missing
+        // Text no word can hold: noncharacters, surrogates, bytes that are not UTF-8.
+        { "POST", "/suggest", Form, "id=&prefix=%ef%bf%be&amount=5", 400 },         // U+FFFE, which the normaliser refuses
+        { "POST", "/suggest", Form, "id=&prefix=%ED%A0%80&amount=5", 400 },         // an encoded lone surrogate
+        { "POST", "/suggest", Form, "id=&prefix=k%FF&amount=5", 400 },              // not UTF-8 at all
+        { "POST", "/neighbours", Form, "id=&word=kin%EF%BF%BE&amount=5", 400 },     // unknown word with U+FFFE
+        { "POST", "/neighbours", Form, "id=&word=%EF%BF%BF&amount=5", 400 },        // U+FFFF
+        { "POST", "/neighbours", Form, "id=&word=%EF%B7%90&amount=5", 400 },        // U+FDD0
+        { "POST", "/neighbours", Form, "id=&word=a%F4%8F%BF%BF&amount=5", 400 },    // U+10FFFF
+        { "POST", "/neighbours", Form, "id=&word=%ED%B0%80king&amount=5", 400 },    // a lone low surrogate
+        { "POST", "/neighbours", Form, "id=&word=\uFFFE&amount=5", 400 },           // unescaped, as raw UTF-8
+        { "POST", "/neighbours", Form, "id=%EF%BF%BE&word=king&amount=5", 400 },    // in the id
+        { "POST", "/neighbours", Form, "id=&word=king&amount=5&x%C0=1", 400 },      // in a name nobody reads
+        { "POST", "/analogy", Form, "worda=man&wordb=king&wordc=%EF%BF%BE&amount=5", 400 },
+        { "POST", "/analogy", Form, "worda=%ED%A0%80&wordb=king&wordc=woman&amount=5", 400 },
+        { "POST", "/initialize", Form, "language=en%EF%BF%BE", 400 },
+        { "POST", "/initialize", Form, "language=%E0%80%80", 400 },                 // an overlong encoding
+        { "POST", "/neighbours", Form, "id=&word=king&amount=5&pad=" + new string('a', 12_000) + "%FF", 400 }, // past the first buffer
         { "POST", "/neighbours", Form, "word=" + new string('a', 17 * 1024) + "&amount=5", 413 },
         { "POST", "/neighbours", "application/json", "{\"word\":\"king\",\"amount\":5}", 415 },
         { "POST", "/neighbours", "text/plain", "word=king&amount=5", 415 },
@@ -110,6 +127,63 @@ public sealed class BadInputTests : IAsyncLifetime
         Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
         using var problem = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         Assert.Equal(expected, problem.RootElement.GetProperty("status").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("/suggest", "id=&prefix=%ef%bf%be&amount=5")]
+    [InlineData("/neighbours", "id=&word=queen%EF%BF%BE&amount=5")]
+    [InlineData("/neighbours", "id=&word=%ED%A0%80&amount=5")]
+    [InlineData("/analogy", "id=&worda=%EF%BF%BF&wordb=king&wordc=woman&amount=5")]
+    public async Task Text_no_word_can_hold_costs_one_debug_line_and_no_stack_trace(string path, string body)
+    {
+        await using var service = await TestService.StartAsync("--Logging:LogLevel:Lexicosmos=Debug", "--Logging:LogLevel:Microsoft=Debug");
+        service.Logs.MinimumLevel = Microsoft.Extensions.Logging.LogLevel.Debug;
+        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", Form);
+        service.Logs.Lines.Clear();
+
+        using var response = await service.Client.PostAsync(path, content);
+        var detail = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("detail").GetString();
+
+        Assert.Equal(400, (int)response.StatusCode);
+        Assert.Contains("field", detail);
+        // The request's own lines (the model's background work, such as building the suggestion
+        // index, may log beside them).
+        var lines = service.Logs.Lines.Where(l => l.Category.StartsWith("Lexicosmos.WordService.Http", StringComparison.Ordinal)).ToArray();
+        Assert.Equal($"POST {path} 400", Assert.Single(lines).Message[..($"POST {path} 400".Length)]);
+        Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Debug, lines[0].Level);
+        Assert.DoesNotContain(service.Logs.Lines, l => l.Message.Contains("   at ") || l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("/neighbours", "id=&word=caf%C3%A9&amount=5")]
+    [InlineData("/neighbours", "id=&word=%EF%BF%BD&amount=5")]               // U+FFFD, sent as itself
+    [InlineData("/neighbours", "id=&word=%F0%9F%8C%8D&amount=5")]            // a character outside the BMP
+    [InlineData("/neighbours", "id=&word=100%25&amount=5")]
+    [InlineData("/neighbours", "id=&word=%zz%E&amount=5")]                   // escapes that are not escapes stay as they are
+    [InlineData("/suggest", "id=&prefix=cafe%CC%81&amount=5")]               // a combining accent
+    [InlineData("/initialize", "language=fran%C3%A7ais")]
+    public async Task Text_outside_ascii_is_still_served(string path, string body)
+    {
+        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", Form);
+
+        using var response = await _service.Client.PostAsync(path, content);
+
+        Assert.Equal(200, (int)response.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_long_form_of_text_outside_ascii_is_read_across_buffers()
+    {
+        // 2,000 characters of two bytes each, escaped: 12 KB, more than one read of the body.
+        var body = "id=&word=caf%C3%A9&amount=5&pad=" + string.Concat(Enumerable.Repeat("%C3%A9", 2000));
+        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", Form);
+
+        using var response = await _service.Client.PostAsync("/neighbours", content);
+
+        Assert.Equal(200, (int)response.StatusCode);
     }
 
     [Theory]

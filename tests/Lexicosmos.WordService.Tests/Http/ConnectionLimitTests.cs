@@ -58,16 +58,114 @@ public sealed class ConnectionLimitTests
     }
 
     [Fact]
-    public async Task Clients_that_leave_in_the_middle_of_a_body_are_dropped_with_one_debug_line_each()
+    public async Task Connections_that_send_nothing_are_closed_at_the_head_time_out_from_the_moment_they_are_accepted()
+    {
+        await using var service = await TestService.StartAsync(
+            "--Connections:MaxConcurrentConnections=4", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:02");
+        var silent = new List<RawConnection>();
+        for (var i = 0; i < 3; i++)
+        {
+            silent.Add(await RawConnection.OpenAsync(service.BaseUrl, from: Other));
+        }
+
+        try
+        {
+            // A client that takes a moment before it speaks is still served.
+            using var slow = await RawConnection.OpenAsync(service.BaseUrl, from: Other);
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            await slow.SendAsync("GET /health HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n");
+            Assert.StartsWith("HTTP/1.1 200", await slow.ReadAllAsync(TimeSpan.FromSeconds(10)));
+
+            // The silent ones go at the time-out, well before the keep-alive time-out of a
+            // minute, and the table is free again.
+            var closed = await Task.WhenAll(silent.Select(c => c.IsClosedWithinAsync(TimeSpan.FromSeconds(20))));
+            Assert.All(closed, Assert.True);
+            using var health = await service.Client.GetAsync("/health");
+            Assert.Equal(200, (int)health.StatusCode);
+        }
+        finally
+        {
+            silent.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task The_health_port_answers_while_silent_connections_fill_the_table_and_serves_nothing_else()
+    {
+        var healthPort = FreePort();
+        var model = TestModels.WriteTemp(TestModels.Small());
+        await using var service = await ServiceProcess.StartAsync(
+            $"--WordService:Languages:en:Model={model}", $"--Connections:HealthPort={healthPort}",
+            "--Connections:MaxConcurrentConnections=4", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:30");
+        Assert.NotEqual(healthPort, new Uri(service.BaseUrl).Port);
+        using var probe = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{healthPort}") };
+        var silent = new List<RawConnection>();
+        try
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                silent.Add(await RawConnection.OpenAsync(service.BaseUrl, from: Other));
+            }
+
+            await Task.Delay(200); // accepted and counted
+            using var refused = await RawConnection.OpenAsync(service.BaseUrl, "GET /health HTTP/1.1\r\nHost: x\r\n\r\n");
+            Assert.True(await refused.IsClosedWithinAsync(TimeSpan.FromSeconds(10)));
+
+            for (var i = 0; i < 3; i++)
+            {
+                using var fresh = new HttpClient { BaseAddress = probe.BaseAddress };
+                using var health = await fresh.GetAsync("/health");
+                Assert.Equal(200, (int)health.StatusCode);
+            }
+
+            using var form = new FormUrlEncodedContent([new("word", "king"), new("amount", "2")]);
+            using var other = await probe.PostAsync("/neighbours", form);
+            Assert.Equal(404, (int)other.StatusCode);
+        }
+        finally
+        {
+            silent.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080;http://127.0.0.1:8081")]
+    [InlineData("http://0.0.0.0:8080", "http://0.0.0.0:8080;http://0.0.0.0:8081")]
+    [InlineData("http://+:8080;http://[::]:8080", "http://+:8080;http://[::]:8080;http://+:8081;http://[::]:8081")]
+    [InlineData("http://localhost", "http://localhost;http://localhost:8081")]
+    [InlineData("http://a:1; http://a:2", "http://a:1;http://a:2;http://a:8081")]
+    [InlineData("http://unix:/tmp/service.sock;http://127.0.0.1:0", "http://unix:/tmp/service.sock;http://127.0.0.1:0;http://127.0.0.1:8081")]
+    public void The_health_port_listens_on_each_host_the_service_listens_on(string urls, string expected) =>
+        Assert.Equal(expected, WordServiceApp.WithHealthUrls(urls, 8081));
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    [Theory]
+    [InlineData("word=ki", false)]
+    [InlineData("word=ki", true)]
+    public async Task Clients_that_leave_in_the_middle_of_a_body_are_dropped_with_one_debug_line_each(string bodyStart, bool reset)
     {
         await using var service = await TestService.StartAsync("--Logging:LogLevel:Lexicosmos=Debug");
         service.Logs.MinimumLevel = Microsoft.Extensions.Logging.LogLevel.Debug;
         service.Logs.Lines.Clear();
-        const string head = "POST /neighbours HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 40\r\n\r\nword=ki";
+        var head = "POST /neighbours HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 40\r\n\r\n" + bodyStart;
         for (var i = 0; i < 50; i++)
         {
-            using var connection = await RawConnection.OpenAsync(service.BaseUrl, head);
+            var connection = await RawConnection.OpenAsync(service.BaseUrl, head);
             await Task.Delay(2);
+            if (reset)
+            {
+                connection.Reset();
+            }
+            else
+            {
+                connection.Dispose();
+            }
         }
 
         using var health = await service.Client.GetAsync("/health");
@@ -85,6 +183,31 @@ public sealed class ConnectionLimitTests
         Assert.DoesNotContain(lines, l => l.Message.Contains(" 500 ") || l.Message.Contains("   at "));
         // The request log writes its own line per request at Debug too; these are the drop lines.
         Assert.InRange(lines.Count(IsDropLine), 1, 50);
+    }
+
+    [Fact]
+    public async Task Clients_that_send_a_head_and_reset_cost_the_service_process_no_error_line()
+    {
+        // The service's own process, whose sockets complete on their I/O threads: the timing under
+        // which the server, draining the body after the request was dropped, used to log an error.
+        var model = TestModels.WriteTemp(TestModels.Small());
+        await using var service = await ServiceProcess.StartAsync($"--WordService:Languages:en:Model={model}");
+        const string head = "POST /neighbours HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 18\r\n\r\n";
+        for (var i = 0; i < 300; i++)
+        {
+            var connection = await RawConnection.OpenAsync(service.BaseUrl, head);
+            if (i % 2 == 1)
+            {
+                await Task.Delay(1);
+            }
+
+            connection.Reset();
+        }
+
+        using var health = await service.Client.GetAsync("/health");
+        Assert.Equal(200, (int)health.StatusCode);
+        await Task.Delay(500); // lines of the last connections
+        Assert.DoesNotContain(service.Output, l => l.Contains("fail:", StringComparison.Ordinal) || l.Contains("warn:", StringComparison.Ordinal));
     }
 
     /// <summary>Connections from a second loopback address that begin their headers and send no more.</summary>

@@ -4,6 +4,7 @@ using Lexicosmos.WordService.Options;
 using Lexicosmos.WordService.Tests.Support;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
+using System.Threading.RateLimiting;
 using MsOptions = Microsoft.Extensions.Options.Options;
 
 namespace Lexicosmos.WordService.Tests.Http;
@@ -109,6 +110,70 @@ public sealed class RateLimitTests
 
         Assert.Equal([200, 200, 200, 429], registrations);
         Assert.Equal(7, ok); // 10 for the address, 3 spent on the registrations it let through (the fourth was refused before the address was charged)
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_flooder_cannot_spend_the_allowance_of_an_honest_client_at_its_address(bool flooderHasAnId)
+    {
+        await using var service = await TestService.StartAsync(
+            "--RateLimits:Enabled=true", "--RateLimits:AnonymousBurst=4", "--RateLimits:AnonymousPermitsPerSecond=0.001",
+            "--RateLimits:ClientBurst=5", "--RateLimits:ClientPermitsPerSecond=0.001",
+            "--RateLimits:AddressBurst=20", "--RateLimits:AddressPermitsPerSecond=0.001");
+        // Both behind one address (the test's loopback); each registration costs an anonymous token.
+        var honest = await service.Client.InitializeAsync();
+        var flooder = flooderHasAnId ? await service.Client.InitializeAsync() : "";
+
+        var flooded = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            var (response, _) = await service.Client.PostFormAsync("/neighbours", ("id", flooder), ("word", "king"), ("amount", "1"));
+            flooded += response.IsSuccessStatusCode ? 1 : 0;
+        }
+
+        var served = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            var (response, _) = await service.Client.PostFormAsync("/neighbours", ("id", honest), ("word", "queen"), ("amount", "1"));
+            served += response.IsSuccessStatusCode ? 1 : 0;
+        }
+
+        Assert.Equal(flooderHasAnId ? 5 : 3, flooded); // its own bucket's worth, and its refusals cost the address nothing
+        Assert.Equal(5, served);                       // the honest client's whole allowance, as if alone
+    }
+
+    [Theory]
+    [InlineData(2, 3, 1, new[] { true, true, false, false }, 0, 1)] // the client's own bucket refuses: the address keeps its tokens
+    [InlineData(3, 2, 1, new[] { true, true, false, false }, 1, 0)] // the address refuses: the client keeps its tokens
+    [InlineData(3, 4, 2, new[] { true, false, false }, 1, 2)]       // a dear request the client's bucket cannot pay in full
+    public void A_request_refused_by_any_level_costs_nothing_in_the_others(int clientTokens, int addressTokens, int cost, bool[] expected, int clientLeft, int addressLeft)
+    {
+        var client = ManualBucket(clientTokens);
+        var address = ManualBucket(addressTokens);
+        using var limiter = new CostedRateLimiter([client.Limiter, address.Limiter], maxCost: 2);
+        var context = new DefaultHttpContext();
+        (new ClientContext(null, "ip:test", true) { Cost = cost }).Attach(context);
+
+        var passed = expected.Select(_ => limiter.AttemptAcquire(context).IsAcquired).ToArray();
+
+        Assert.Equal(expected, passed);
+        Assert.Equal(clientLeft, client.Available(context));
+        Assert.Equal(addressLeft, address.Available(context));
+    }
+
+    private static (PartitionedRateLimiter<HttpContext> Limiter, Func<HttpContext, long> Available) ManualBucket(int tokens)
+    {
+        var bucket = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = tokens,
+            TokensPerPeriod = 1,
+            ReplenishmentPeriod = TimeSpan.FromHours(1),
+            QueueLimit = 0,
+            AutoReplenishment = false,
+        });
+        var limiter = PartitionedRateLimiter.Create<HttpContext, string>(_ => RateLimitPartition.Get("one", _ => bucket));
+        return (limiter, c => limiter.GetStatistics(c)!.CurrentAvailablePermits);
     }
 
     [Theory]

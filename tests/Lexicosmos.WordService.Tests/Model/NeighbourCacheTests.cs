@@ -35,6 +35,27 @@ public sealed class NeighbourCacheTests
     }
 
     [Fact]
+    public void Forgetting_a_model_drops_its_entries_and_frees_their_room()
+    {
+        var model = TestModels.Small();
+        var other = TestModels.Small();
+        var cache = new NeighbourCache(3);
+        Lexicosmos.WordService.Http.Neighbours Made(string word) => new(word, [], [], [], []);
+        cache.GetOrAdd(model, "king", 5, () => Made("king"));
+        cache.GetOrAdd(model, "queen", 5, () => Made("queen"));
+        var kept = cache.GetOrAdd(other, "king", 5, () => Made("king"));
+
+        cache.Forget(model);
+
+        Assert.Equal(1, cache.Count);
+        Assert.Same(kept, cache.GetOrAdd(other, "king", 5, () => Made("king")));
+        // Two entries fit again before the cache starts over.
+        cache.GetOrAdd(model, "apple", 5, () => Made("apple"));
+        cache.GetOrAdd(model, "earth", 5, () => Made("earth"));
+        Assert.Equal(3, cache.Count);
+    }
+
+    [Fact]
     public async Task The_cache_never_holds_more_than_its_size_while_many_threads_fill_it()
     {
         var model = TestModels.Random(400, 16, seed: 9);

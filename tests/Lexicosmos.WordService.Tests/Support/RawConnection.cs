@@ -59,6 +59,27 @@ public sealed class RawConnection : IDisposable
 
     public async Task SendAsync(string text) => await _socket.SendAsync(Encoding.Latin1.GetBytes(text), SocketFlags.None);
 
+    /// <summary>Everything the server sends until it closes the connection or <paramref name="wait"/> has passed, as Latin-1 text.</summary>
+    public async Task<string> ReadAllAsync(TimeSpan wait)
+    {
+        var received = new MemoryStream();
+        var buffer = new byte[4096];
+        using var cts = new CancellationTokenSource(wait);
+        try
+        {
+            int n;
+            while ((n = await _socket.ReceiveAsync(buffer, SocketFlags.None, cts.Token)) > 0)
+            {
+                received.Write(buffer, 0, n);
+            }
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException)
+        {
+        }
+
+        return Encoding.Latin1.GetString(received.ToArray());
+    }
+
     /// <summary>True when the server closes (or resets) the connection within <paramref name="wait"/>.</summary>
     public async Task<bool> IsClosedWithinAsync(TimeSpan wait)
     {
@@ -85,6 +106,17 @@ public sealed class RawConnection : IDisposable
         {
             return false;
         }
+    }
+
+    /// <summary>Closes with a reset (no orderly shutdown), as a client that crashes or is killed does.</summary>
+    public void Reset()
+    {
+        if (!_reset)
+        {
+            _socket.LingerState = new LingerOption(true, 0);
+        }
+
+        _socket.Dispose();
     }
 
     public void Dispose() => _socket.Dispose();

@@ -10,11 +10,12 @@ namespace Lexicosmos.WordService.Tests.Support;
 public sealed partial class ServiceProcess : IAsyncDisposable
 {
     private readonly Process _process;
-    private readonly List<string> _output = [];
+    private readonly List<string> _output;
 
-    private ServiceProcess(Process process, string baseUrl)
+    private ServiceProcess(Process process, string baseUrl, List<string> output)
     {
         _process = process;
+        _output = output;
         BaseUrl = baseUrl;
         Client = new HttpClient { BaseAddress = new Uri(baseUrl) };
     }
@@ -23,12 +24,24 @@ public sealed partial class ServiceProcess : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    /// <summary>What the process has written to standard output and error so far, line by line.</summary>
+    public string[] Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return [.. _output];
+            }
+        }
+    }
+
     public static async Task<ServiceProcess> StartAsync(params string[] settings)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Lexicosmos.WordService.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
-        foreach (var s in new[] { "--urls", "http://127.0.0.1:0", "--RateLimits:Enabled=false", $"--WordService:DataDirectory={TempDir.Create()}" }.Concat(settings))
+        foreach (var s in new[] { "--urls", "http://127.0.0.1:0", "--RateLimits:Enabled=false", "--WordService:WarmUpSeconds=0", $"--WordService:DataDirectory={TempDir.Create()}" }.Concat(settings))
         {
             start.ArgumentList.Add(s);
         }
@@ -61,8 +74,7 @@ public sealed partial class ServiceProcess : IAsyncDisposable
         try
         {
             var url = await address.Task.WaitAsync(TimeSpan.FromSeconds(30));
-            var service = new ServiceProcess(process, url);
-            service._output.AddRange(lines);
+            var service = new ServiceProcess(process, url, lines);
             for (var i = 0; i < 300; i++)
             {
                 using var health = await service.Client.GetAsync("/health");

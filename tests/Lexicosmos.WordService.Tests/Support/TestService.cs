@@ -40,6 +40,8 @@ public sealed class TestService : IAsyncDisposable
 
     public ModelRegistry Models => _app.Services.GetRequiredService<ModelRegistry>();
 
+    public IServiceProvider Services => _app.Services;
+
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
     public static Task<TestService> StartAsync(params string[] settings) => StartAsync(requireModel: true, settings);
@@ -60,6 +62,9 @@ public sealed class TestService : IAsyncDisposable
             "--WordService:Languages:xx:Name=Testish",
             $"--WordService:DataDirectory={TempDir.Create()}",
             "--RateLimits:Enabled=false",
+            // Just the warm-up's queries: in a test process busy compiling other tests, waiting
+            // for the compiler to go quiet would take each start up to the time limit.
+            "--WordService:WarmUpSeconds=0",
         };
         defaults.AddRange(settings);
         var logs = new LogCapture();
