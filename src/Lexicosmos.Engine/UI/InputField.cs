@@ -5,11 +5,11 @@ namespace Lexicosmos.Engine;
 /// <summary>
 /// A one-line text input. While focused it takes typed characters (any script), Backspace, Delete,
 /// arrows, Home, End (Shift with them selects), Ctrl+A and Ctrl+V, in the order they were typed. Enter
-/// fires <see cref="OnSubmit"/> and then ends the edit; Escape, Tab or a click elsewhere end it too,
-/// and every end fires <see cref="OnEndEdit"/> when the text was changed (or on Enter), so that merely
+/// fires <see cref="OnSubmit"/> and then ends the edit; Tab or a click elsewhere end it too, and
+/// every end fires <see cref="OnEndEdit"/> when the text was changed (or on Enter), so that merely
 /// passing through a field submits nothing. A search listens to <see cref="OnSubmit"/>: only Enter asks.
 /// Keys held with Control or Alt are shortcuts and never edit the text, Ctrl+A and Ctrl+V apart.
-/// Escape never submits; an overlay tied to the field (its suggestion list) may take it first.
+/// Escape cancels: it reports nothing; an overlay tied to the field (its suggestion list) may take it first.
 /// </summary>
 public sealed class InputField : Component
 {
@@ -182,7 +182,8 @@ public sealed class InputField : Component
                 EndEdit();
                 break;
             case Key.Escape:
-                if (EscapeTakenFirst?.Invoke() != true) LeaveField();
+                // Escape cancels: the field lets go of the keyboard and reports nothing.
+                if (EscapeTakenFirst?.Invoke() != true) IsFocused = false;
                 break;
             case Key.Tab:
                 TabTarget = s.Shift ? PreviousField : NextField;
