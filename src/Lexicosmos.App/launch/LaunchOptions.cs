@@ -66,6 +66,12 @@ public static class LaunchOptions
             error.WriteLine("Run with --help to see every option.");
             return new LaunchRequest(host, app, UsageError);
         }
+        // --version prints the build's version (the library's own would print the assembly's, with a build suffix).
+        if (root.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) is not null)
+        {
+            output.WriteLine(AppVersion.Line);
+            return new LaunchRequest(host, app, 0);
+        }
         if (result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
