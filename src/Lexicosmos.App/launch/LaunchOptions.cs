@@ -33,6 +33,7 @@ public static class LaunchOptions
     static readonly Option<string?> ExportDir = new("--export-dir") { Description = "Folder Ctrl+S saves the view and the galaxy into (default: the pictures folder's Lexicosmos subfolder).", HelpName = "DIR" };
     static readonly Option<string?> Model = new("--model") { Description = "Explore your own vectors: a GloVe, word2vec (text or binary) or fastText file, gzipped or not, imported once into the cache folder.", HelpName = "FILE" };
     static readonly Option<string?> Language = new("--language") { Description = "The language code the --model file is explored as (default: one from its file name, else xx).", HelpName = "CODE", CustomParser = ParseLanguage };
+    static readonly Option<string?> WriteIcons = new("--write-icons") { Description = "Write the app's icon (PNG at 48, 128 and 256 pixels, in 48x48/… folders) into DIR and end (packaging).", HelpName = "DIR" };
     static readonly Option<bool> Verbose = new("--verbose") { Description = "Keep Debug log lines too (the ones that repeat every frame or pointer move)." };
 
     static LaunchOptions()
@@ -45,7 +46,7 @@ public static class LaunchOptions
     {
         var root = new RootCommand("Lexicosmos: type a word and fly through its nearest neighbours, drawn as outer space.")
         {
-            Search, WordService, CameraOption, SceneOption, Frames, Screenshot, ReportLabels, SettingsDir, Size, NoMsaa, ExportDir, Model, Language, Verbose,
+            Search, WordService, CameraOption, SceneOption, Frames, Screenshot, ReportLabels, SettingsDir, Size, NoMsaa, ExportDir, Model, Language, WriteIcons, Verbose,
         };
         return root;
     }
@@ -71,6 +72,19 @@ public static class LaunchOptions
         {
             output.WriteLine(AppVersion.Line);
             return new LaunchRequest(host, app, 0);
+        }
+        if (result.GetValue(WriteIcons) is { Length: > 0 } icons)
+        {
+            try
+            {
+                foreach (var path in Content.AppIcon.WriteAll(Path.GetFullPath(icons))) output.WriteLine(path);
+                return new LaunchRequest(host, app, 0);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"Cannot write the icons into {icons}: {e.Message}");
+                return new LaunchRequest(host, app, 1);
+            }
         }
         if (result.Action is HelpAction)
         {
