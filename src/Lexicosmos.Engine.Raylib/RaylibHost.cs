@@ -32,6 +32,8 @@ public static class RaylibHost
     public static int Run(Scene scene, HostOptions options, Task? sceneReady = null)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts' distance fields are made while the window opens; only their textures wait for it.
+        var fontsLoading = FontSet.LoadInBackground();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -58,7 +60,8 @@ public static class RaylibHost
         RaylibTextMeasurer? measurer = null;
         try
         {
-            fonts = FontSet.Load(upload: true);
+            fonts = fontsLoading.GetAwaiter().GetResult();
+            fonts.UploadAtlases();
             fonts.Log = scene.Log.Write;
             measurer = new RaylibTextMeasurer(fonts);
         }
@@ -67,10 +70,12 @@ public static class RaylibHost
             errors.Report($"Labels are not drawn: {e.Message}");
         }
 
+        launch.Mark("Fonts loaded");
         var textures = new GpuTextures();
         SceneRenderer? renderer = null;
         try { renderer = new SceneRenderer(textures, fonts, errors.Report, options.Msaa && GlCapabilities.Multisampled()); }
         catch (InvalidOperationException e) { errors.Report($"The 3-D scene is not drawn: {e.Message}"); }
+        launch.Mark("Renderer ready");
         var paint = new UiPainter(fonts, textures);
         var ui = new UiRenderer(paint);
         var overlayLabels = new LabelOverlayRenderer(paint);
@@ -120,6 +125,7 @@ public static class RaylibHost
                     if (options.Frames.HasValue) scene.Http.WaitForTransfers(ReplyWait);
                     // The labels are placed once the bodies are handed to the GL (see DrawScene).
                     scene.Step(dt, raw, placeLabels: false);
+                    if (frame == 0) launch.Mark("First scene step");
                 }
 
                 RL.BeginDrawing();
