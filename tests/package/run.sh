@@ -83,8 +83,9 @@ run_app() {
   check "$label --version prints $version" bash -c '[[ "$("$@")" == "Lexicosmos '"$version"'" ]]' _ \
     env -i HOME="$home" PATH=/usr/bin:/bin "$launcher" --version
   clean_run "$home" "$launcher" --search king --frames 300 --screenshot "$work/$label.png" > "$work/$label.log" 2>&1
-  [[ -n "${PACKAGE_SHOTS:-}" ]] && cp "$work/$label.png" "$PACKAGE_SHOTS/"
   local rc=$?
+  # PACKAGE_SHOTS=DIR keeps the pictures, to look at them.
+  [[ -n "${PACKAGE_SHOTS:-}" && -s "$work/$label.png" ]] && cp "$work/$label.png" "$PACKAGE_SHOTS/"
   if [[ $rc == 0 ]] && not_blank "$work/$label.png" && grep -q '"word":"king"' "$work/$label.log"; then
     pass "$label --search king --frames 300 --screenshot writes a picture of the galaxy"
   else

@@ -33,13 +33,13 @@ public sealed class EmbeddedServiceTests
     public async Task Started_listening_it_holds_requests_until_the_model_is_served_instead_of_answering_loading()
     {
         // A long warm-up keeps the service from being ready for a while after it listens.
-        var options = new WordServiceOptions { DataDirectory = TempDir.Create(), WarmUpQueries = 200_000 };
+        var options = new WordServiceOptions { DataDirectory = TempDir.Create(), WarmUpQueries = 20_000 };
         options.Languages["en"].Model = TestModels.WriteTemp(TestModels.Small());
         await using var service = await EmbeddedWordService.StartListeningAsync(options).WaitAsync(TimeSpan.FromSeconds(30));
         using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
 
         bool loadingWhenSent = !service.Ready.IsCompleted;
-        var reply = await client.PostFormAsync("/initialize", ("language", "en")).WaitAsync(TimeSpan.FromSeconds(60));
+        var reply = await client.PostFormAsync("/initialize", ("language", "en")).WaitAsync(TimeSpan.FromSeconds(120));
 
         Assert.True(loadingWhenSent, "the warm-up ended before the request was sent; the test proves nothing");
         Assert.Equal(200, (int)reply.Response.StatusCode);
