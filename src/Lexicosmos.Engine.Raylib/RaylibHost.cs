@@ -18,6 +18,13 @@ public static class RaylibHost
     /// <summary>Longest step a slow frame may take, so a stall does not fling things across the galaxy.</summary>
     public const float MaxStep = 0.1f;
 
+    /// <summary>
+    /// Longest step after the scene's first frame, which uploads its pictures and has the GL compile its
+    /// programs (a few hundred milliseconds under software GL): that time is given to the next step in full,
+    /// so what the scene started on its first frame (the splash's timer) keeps to real time.
+    /// </summary>
+    public const float FirstFrameMaxStep = 1f;
+
     /// <summary>Longest a run with a frame count waits for replies under way before its next frame.</summary>
     static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(30);
 
@@ -114,7 +121,7 @@ public static class RaylibHost
                 double started = clock.Elapsed.TotalMilliseconds;
                 bool closing = RL.WindowShouldClose() || Volatile.Read(ref stopSignal);
                 int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-                float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, MaxStep);
+                float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, frame == 1 ? FirstFrameMaxStep : MaxStep);
                 if (failure is null)
                 {
                     scene.ScreenWidth = w;
