@@ -46,7 +46,7 @@ mkdir -p "$dist"
 publish_app() {
   local rid="$1" folder="$stage/lexicosmos-$version-$1" exe=""
   [[ "$rid" == win-* ]] && exe=".exe"
-  echo "Publishing the app for $rid"
+  echo "Publishing the app for $rid" >&2
   dotnet publish src/Lexicosmos.App -c Release -r "$rid" --self-contained true \
     -p:PublishReadyToRun=true -p:Version="$version" -p:DebugType=none -p:GenerateDocumentationFile=false \
     -o "$folder" -nologo -v quiet >&2

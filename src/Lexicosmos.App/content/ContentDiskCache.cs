@@ -10,7 +10,8 @@ namespace Lexicosmos.App.Content;
 /// A picture is found by its name (which names its style, and so its seed) and by the generator's
 /// version: the build of the code that generates it, so a changed generator never serves an old
 /// picture. Each version has a folder of its own; once the current version writes, the folders of
-/// other versions are removed. Files are written whole to a temporary name and renamed into place, so a
+/// other versions unused for an hour are removed (a second build running beside this one, as while
+/// developing, keeps its own). Files are written whole to a temporary name and renamed into place, so a
 /// crash or a second instance never leaves half a picture; a file that does not read back as a whole
 /// picture of the name asked for counts as missing. Nothing here throws: the cache can only save time.
 /// </summary>
@@ -19,6 +20,9 @@ public sealed class ContentDiskCache
     const uint Magic = 0x5443584C; // "LXCT"
     const int FormatVersion = 1;
     const string Extension = ".picture";
+
+    /// <summary>How long a folder of another version must have gone unwritten before it is removed.</summary>
+    public static readonly TimeSpan OtherVersionsKeptFor = TimeSpan.FromHours(1);
 
     readonly string _root;
     readonly Action<string>? _log;
@@ -134,7 +138,8 @@ public sealed class ContentDiskCache
         {
             if (!Directory.Exists(_root)) return;
             foreach (var dir in Directory.EnumerateDirectories(_root))
-                if (!string.Equals(Path.GetFullPath(dir), Path.GetFullPath(Folder), StringComparison.Ordinal))
+                if (!string.Equals(Path.GetFullPath(dir), Path.GetFullPath(Folder), StringComparison.Ordinal) &&
+                    DateTime.UtcNow - Directory.GetLastWriteTimeUtc(dir) > OtherVersionsKeptFor)
                     Directory.Delete(dir, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

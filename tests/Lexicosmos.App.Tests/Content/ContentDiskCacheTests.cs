@@ -34,10 +34,13 @@ public sealed class ContentDiskCacheTests : IDisposable
     }
 
     [Fact]
-    public void Another_generator_version_never_serves_an_older_picture_and_removes_the_older_folder()
+    public void Another_generator_version_never_serves_an_older_picture_and_removes_the_older_folder_once_unused()
     {
         var old = new ContentDiskCache(_root, "build-1");
         old.Save("material:Planet_A", Picture("Planet_A", 8, 8, 1));
+        var recent = new ContentDiskCache(_root, "build-0");
+        recent.Save("material:Planet_A", Picture("Planet_A", 8, 8, 0));
+        Directory.SetLastWriteTimeUtc(old.Folder, DateTime.UtcNow - ContentDiskCache.OtherVersionsKeptFor - TimeSpan.FromMinutes(1));
         var current = new ContentDiskCache(_root, "build-2");
 
         Assert.Null(current.TryLoad("material:Planet_A"));
@@ -45,7 +48,8 @@ public sealed class ContentDiskCacheTests : IDisposable
 
         Assert.Equal(Picture("Planet_A", 8, 8, 2).Pixels, current.TryLoad("material:Planet_A")!.Pixels);
         Assert.False(Directory.Exists(old.Folder));
-        Assert.Equal([current.Folder], Directory.GetDirectories(_root));
+        // A build that wrote within the hour may still be running beside this one.
+        Assert.Equal(new[] { current.Folder, recent.Folder }.Order(), Directory.GetDirectories(_root).Order());
     }
 
     public static TheoryData<string> Damage => new() { "empty", "cut short", "one byte more", "other name", "noise", "absurd size" };
