@@ -5,6 +5,7 @@
 # that is an error, since the window tests must run there.
 # The word service tests run a second time with 256-bit vectors, so a result that depends on the
 # processor's vector width shows on any machine.
+# tests/package/run.sh then checks the published downloads; its count joins the others.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -39,6 +40,8 @@ dotnet test Lexicosmos.sln --no-build -c Release "${hang[@]}" 2>&1 | tee "$log" 
 echo "Word service tests again with DOTNET_PreferredVectorBitWidth=256:"
 DOTNET_PreferredVectorBitWidth=256 dotnet test tests/Lexicosmos.WordService.Tests --no-build -c Release "${hang[@]}" 2>&1 \
   | tee -a "$log" || status=$?
+# The downloads as a user gets them: publish, unpack or install, run with a clean environment.
+tests/package/run.sh 2>&1 | tee -a "$log" || status=$?
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 skipped=$(grep -Eo 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

@@ -25,9 +25,19 @@ public static class MainStartUp
         WordServiceOptions? serviceOptions = null, TimeSpan? serviceTimeout = null, Content.ContentLibrary? content = null,
         IProgress<string>? status = null)
     {
-        var connecting = Task.Run(() => ConnectAsync(app, log, serviceOptions, serviceTimeout ?? DefaultServiceTimeout, status));
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var timeout = serviceTimeout ?? DefaultServiceTimeout;
+        var connecting = Task.Run(() => ConnectAsync(app, log, serviceOptions, timeout, status));
+        // Generated pictures come from the disk cache when an earlier run kept them, and are all readied at once.
+        content ??= new Content.ContentLibrary(Content.ContentDiskCache.ForThisBuild(log.Warning));
+        _ = Launch.ContentWarmUp.Start(content);
         var parts = await Task.Run(() => MainScene.Build(scene, app, content: content));
+        LaunchTime.Mark(log, "Scene built");
+        parts.Main.AddComponent<Launch.LaunchMilestones>().Watch(scene.Find(MainScene.SplashName), parts.PointHolder);
         var (baseUrl, handle, error, language, _) = await connecting;
+        // A service still loading its model is watched from the scene's frames: the scene starts at once.
+        if (handle is { Ready.IsCompletedSuccessfully: false })
+            parts.Main.AddComponent<Launch.ServiceWatch>().Watch(handle, parts.Banner, logPath, timeout, FailureSeconds, started);
         // Registered with the user's model's language from the first request on.
         if (language != null) parts.GalaxyController.language = language;
         if (baseUrl != null) parts.UseWordService(baseUrl);
@@ -81,7 +91,8 @@ public static class MainStartUp
                 modelError = e.Message;
             }
         }
-        if (model is null) return await StartEmbeddedAsync(log, serviceOptions, timeout, modelError);
+        if (model is null)
+            return modelError is null ? await ListenEmbeddedAsync(log, serviceOptions, timeout) : await StartEmbeddedAsync(log, serviceOptions, timeout, modelError);
 
         var options = serviceOptions ?? new WordServiceOptions();
         var restore = UserModel.Serve(options, model);
@@ -116,6 +127,30 @@ public static class MainStartUp
         catch (Exception e)
         {
             return Failed(log, Join(earlier, $"The word service could not be started: {e.Message}"));
+        }
+    }
+
+    /// <summary>
+    /// The embedded service with the bundled model, as soon as it accepts connections: the model loads
+    /// while the scene starts (requests wait for it inside the service), and <see cref="Launch.ServiceWatch"/>
+    /// reports a model that fails or takes too long.
+    /// </summary>
+    static async Task<Connection> ListenEmbeddedAsync(ILog log, WordServiceOptions? serviceOptions, TimeSpan timeout)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            var handle = await EmbeddedWordService.StartListeningAsync(serviceOptions, holdLimit: timeout, ct: cts.Token);
+            LaunchTime.Mark(log, "Word service listening");
+            return new Connection(handle.BaseUrl, handle, null);
+        }
+        catch (OperationCanceledException) when (cts.IsCancellationRequested)
+        {
+            return Failed(log, $"The word service did not start within {timeout.TotalSeconds:0} s.") with { TimedOut = true };
+        }
+        catch (Exception e)
+        {
+            return Failed(log, $"The word service could not be started: {e.Message}");
         }
     }
 

@@ -14,6 +14,8 @@ public static class Program
         var (host, app, exit) = LaunchOptions.Parse(args, Console.Out, Console.Error);
         if (exit is { } code) return code;
         using var log = new FileLog(FileLog.DefaultPath(), minimumLevel: app.Verbose ? LogLevel.Debug : LogLevel.Info);
+        log.Info(AppVersion.Line);
+        LaunchTime.Mark(log, "Program started");
         var settings = SettingsStore.InFolder(host.SettingsDir ?? SettingsStore.DefaultFolder(), log.Write);
         var scene = new Scene(new SceneOptions { Log = log, Settings = settings, StandardOutput = Console.Out });
 

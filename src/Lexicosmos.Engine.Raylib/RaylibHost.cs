@@ -18,6 +18,13 @@ public static class RaylibHost
     /// <summary>Longest step a slow frame may take, so a stall does not fling things across the galaxy.</summary>
     public const float MaxStep = 0.1f;
 
+    /// <summary>
+    /// Longest step after the scene's first frame, which uploads its pictures and has the GL compile its
+    /// programs (a few hundred milliseconds under software GL): that time is given to the next step in full,
+    /// so what the scene started on its first frame (the splash's timer) keeps to real time.
+    /// </summary>
+    public const float FirstFrameMaxStep = 1f;
+
     /// <summary>Longest a run with a frame count waits for replies under way before its next frame.</summary>
     static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(30);
 
@@ -32,9 +39,12 @@ public static class RaylibHost
     public static int Run(Scene scene, HostOptions options, Task? sceneReady = null)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts' distance fields are made while the window opens; only their textures wait for it.
+        var fontsLoading = FontSet.LoadInBackground();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        LaunchTime.Mark(scene.Log, "Opening the window");
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
@@ -58,7 +68,8 @@ public static class RaylibHost
         RaylibTextMeasurer? measurer = null;
         try
         {
-            fonts = FontSet.Load(upload: true);
+            fonts = fontsLoading.GetAwaiter().GetResult();
+            fonts.UploadAtlases();
             fonts.Log = scene.Log.Write;
             measurer = new RaylibTextMeasurer(fonts);
         }
@@ -67,10 +78,12 @@ public static class RaylibHost
             errors.Report($"Labels are not drawn: {e.Message}");
         }
 
+        launch.Mark("Fonts loaded");
         var textures = new GpuTextures();
         SceneRenderer? renderer = null;
         try { renderer = new SceneRenderer(textures, fonts, errors.Report, options.Msaa && GlCapabilities.Multisampled()); }
         catch (InvalidOperationException e) { errors.Report($"The 3-D scene is not drawn: {e.Message}"); }
+        launch.Mark("Renderer ready");
         var paint = new UiPainter(fonts, textures);
         var ui = new UiRenderer(paint);
         var overlayLabels = new LabelOverlayRenderer(paint);
@@ -109,7 +122,7 @@ public static class RaylibHost
                 double started = clock.Elapsed.TotalMilliseconds;
                 bool closing = RL.WindowShouldClose() || Volatile.Read(ref stopSignal);
                 int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-                float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, MaxStep);
+                float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, frame == 1 ? FirstFrameMaxStep : MaxStep);
                 if (failure is null)
                 {
                     scene.ScreenWidth = w;
@@ -120,6 +133,7 @@ public static class RaylibHost
                     if (options.Frames.HasValue) scene.Http.WaitForTransfers(ReplyWait);
                     // The labels are placed once the bodies are handed to the GL (see DrawScene).
                     scene.Step(dt, raw, placeLabels: false);
+                    if (frame == 0) launch.Mark("First scene step");
                 }
 
                 RL.BeginDrawing();

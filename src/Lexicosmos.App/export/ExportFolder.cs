@@ -1,3 +1,5 @@
+using Lexicosmos.Engine;
+
 namespace Lexicosmos.App.Export;
 
 /// <summary>
@@ -9,9 +11,10 @@ public static class ExportFolder
 {
     public const string SubfolderName = "Lexicosmos";
 
-    public static string Default() => Path.Combine(PicturesFolder(
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-        Environment.GetEnvironmentVariable("XDG_CONFIG_HOME")), SubfolderName);
+    /// <summary>On Linux the desktop's pictures folder (user-dirs.dirs); elsewhere the one the system names (see AppFolders).</summary>
+    public static string Default() => Path.Combine(AppFolders.CurrentSystem == DesktopSystem.Linux
+        ? PicturesFolder(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"))
+        : AppFolders.Current.Pictures, SubfolderName);
 
     /// <summary>The pictures folder for a home folder and an XDG config folder (null or empty: ~/.config).</summary>
     public static string PicturesFolder(string home, string? configHome)

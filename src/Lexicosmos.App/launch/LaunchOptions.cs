@@ -34,6 +34,7 @@ public static class LaunchOptions
     static readonly Option<string?> Model = new("--model") { Description = "Explore your own vectors: a GloVe, word2vec (text or binary) or fastText file, gzipped or not, imported once into the cache folder.", HelpName = "FILE" };
     static readonly Option<string?> Language = new("--language") { Description = "The language code the --model file is explored as (default: one from its file name, else xx).", HelpName = "CODE", CustomParser = ParseLanguage };
     static readonly Option<bool> Fit = new("--fit") { Description = "After each search, step the camera back until the whole galaxy and its labels fit the window (as Home does)." };
+    static readonly Option<string?> WriteIcons = new("--write-icons") { Description = "Write the app's icon (PNG at 48, 128 and 256 pixels, in 48x48/… folders) into DIR and end (packaging).", HelpName = "DIR" };
     static readonly Option<bool> Verbose = new("--verbose") { Description = "Keep Debug log lines too (the ones that repeat every frame or pointer move)." };
 
     static LaunchOptions()
@@ -46,7 +47,7 @@ public static class LaunchOptions
     {
         var root = new RootCommand("Lexicosmos: type a word and fly through its nearest neighbours, drawn as outer space.")
         {
-            Search, WordService, CameraOption, SceneOption, Frames, Screenshot, ReportLabels, SettingsDir, Size, NoMsaa, ExportDir, Model, Language, Fit, Verbose,
+            Search, WordService, CameraOption, SceneOption, Frames, Screenshot, ReportLabels, SettingsDir, Size, NoMsaa, ExportDir, Model, Language, Fit, WriteIcons, Verbose,
         };
         return root;
     }
@@ -66,6 +67,25 @@ public static class LaunchOptions
             foreach (var e in result.Errors) error.WriteLine(e.Message);
             error.WriteLine("Run with --help to see every option.");
             return new LaunchRequest(host, app, UsageError);
+        }
+        // --version prints the build's version (the library's own would print the assembly's, with a build suffix).
+        if (root.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) is not null)
+        {
+            output.WriteLine(AppVersion.Line);
+            return new LaunchRequest(host, app, 0);
+        }
+        if (result.GetValue(WriteIcons) is { Length: > 0 } icons)
+        {
+            try
+            {
+                foreach (var path in Content.AppIcon.WriteAll(Path.GetFullPath(icons))) output.WriteLine(path);
+                return new LaunchRequest(host, app, 0);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"Cannot write the icons into {icons}: {e.Message}");
+                return new LaunchRequest(host, app, 1);
+            }
         }
         if (result.Action is HelpAction)
         {

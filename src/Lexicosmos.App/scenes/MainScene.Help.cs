@@ -28,6 +28,7 @@ public static partial class MainScene
         card.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         UiBuild.Panel(card, UiBuild.PanelColor with { A = 235 }, 20f);
         UiBuild.Text(card, "Title", "Controls", new Vector2(32, 22), new Vector2(600, 40), 30f, style: FontStyle.Bold);
+        UiBuild.Text(card, "Version", Launch.AppVersion.Line, new Vector2(240, 30), new Vector2(300, 30), 16f, UiBuild.SoftText);
         UiBuild.Text(card, "Close Hint", "Escape or a click closes this", new Vector2(cardWidth - 380, 30), new Vector2(348, 30), 16f,
             UiBuild.SoftText, alignment: TextAnchor.UpperRight);
         for (int i = 0; i < Controls.Table.Count; i++)

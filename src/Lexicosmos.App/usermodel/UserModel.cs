@@ -21,9 +21,10 @@ public static class UserModel
     /// <summary>Language code of a model whose file name names none.</summary>
     public const string UnknownLanguage = "xx";
 
-    /// <summary>$XDG_CACHE_HOME/lexicosmos/models, or ~/.cache/lexicosmos/models.</summary>
+    /// <summary>$XDG_CACHE_HOME/lexicosmos/models, or ~/.cache/lexicosmos/models (elsewhere the system's cache folder, see AppFolders).</summary>
     public static string CacheFolder(string? xdgCacheHome = null, string? home = null)
     {
+        if (xdgCacheHome is null && home is null) return Path.Combine(AppFolders.Current.Cache, "models");
         xdgCacheHome ??= Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         // The XDG rule: a relative path in the variable is ignored.
         string root = !string.IsNullOrWhiteSpace(xdgCacheHome) && Path.IsPathRooted(xdgCacheHome)

@@ -1,3 +1,6 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
 namespace Lexicosmos.Engine.Raylib.Text;
 
 /// <summary>The regular and bold faces of the app's font (DejaVu Sans, shipped in assets/fonts).</summary>
@@ -45,6 +48,33 @@ internal sealed class FontSet : IDisposable
         var r = SdfFont.Load(regular, upload);
         try { return new FontSet(r, SdfFont.Load(boldPath, upload, bold: true)); }
         catch { r.Dispose(); throw; }
+    }
+
+    /// <summary>
+    /// Starts loading both faces on the thread pool, before any window exists; <see cref="UploadAtlases"/>
+    /// then makes their textures on the window's thread. The task fails as <see cref="Load"/> throws.
+    /// </summary>
+    public static Task<FontSet> LoadInBackground() => Task.Run(() =>
+    {
+        string regular = Find(RegularFile) ?? throw Missing(RegularFile);
+        string boldPath = Find(BoldFile) ?? throw Missing(BoldFile);
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            var faces = new[] { regular, boldPath }.AsParallel().AsOrdered()
+                .Select((path, i) => SdfFont.Load(path, upload: false, bold: i == 1, keepAtlas: true)).ToArray();
+            return new FontSet(faces[0], faces[1]);
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    });
+
+    public void UploadAtlases()
+    {
+        Regular.UploadAtlas();
+        Bold.UploadAtlas();
     }
 
     static FileNotFoundException Missing(string file) =>

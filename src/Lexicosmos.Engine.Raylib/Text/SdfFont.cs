@@ -77,14 +77,22 @@ internal sealed unsafe class SdfFont : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads a TrueType file; makes the atlas texture too when <paramref name="upload"/> (needs a window).</summary>
-    public static SdfFont Load(string path, bool upload, bool bold = false)
+    /// <summary>The atlas made off the window's thread, kept until <see cref="UploadAtlas"/> makes its texture.</summary>
+    Image _pendingAtlas;
+
+    /// <summary>
+    /// Loads a TrueType file; makes the atlas texture too when <paramref name="upload"/> (needs a window).
+    /// With <paramref name="keepAtlas"/> (and no upload) the atlas is kept for <see cref="UploadAtlas"/>, so
+    /// the slow part can run on another thread while the window opens.
+    /// </summary>
+    public static SdfFont Load(string path, bool upload, bool bold = false, bool keepAtlas = false)
     {
         byte[] data = File.ReadAllBytes(path);
         int[] codepoints = Codepoints();
         GlyphInfo* glyphs;
         // raylib warns about every accented capital taller than the nominal size; the atlas is sized for them anyway.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        // (A background load keeps the level down for all its faces at once.)
+        if (!keepAtlas) RL.SetTraceLogLevel(TraceLogLevel.Error);
         fixed (byte* d = data)
         fixed (int* c = codepoints)
             glyphs = RL.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Sdf);
@@ -105,9 +113,21 @@ internal sealed unsafe class SdfFont : IDisposable
             font.Texture = RL.LoadTextureFromImage(atlas);
             RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
-        RL.UnloadImage(atlas);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        return new SdfFont(Path.GetFileNameWithoutExtension(path), font, bold, FaceMetrics.Read(data));
+        if (!keepAtlas) RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var loaded = new SdfFont(Path.GetFileNameWithoutExtension(path), font, bold, FaceMetrics.Read(data));
+        if (!upload && keepAtlas) loaded._pendingAtlas = atlas;
+        else RL.UnloadImage(atlas);
+        return loaded;
+    }
+
+    /// <summary>Makes the texture of an atlas kept by <see cref="Load"/> (on the window's thread).</summary>
+    public void UploadAtlas()
+    {
+        if (_pendingAtlas.Data == null) return;
+        _font.Texture = RL.LoadTextureFromImage(_pendingAtlas);
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        RL.UnloadImage(_pendingAtlas);
+        _pendingAtlas = default;
     }
 
     static bool Known(Dictionary<int, int> indexOf, int codepoint) => codepoint < 32 || indexOf.ContainsKey(codepoint);

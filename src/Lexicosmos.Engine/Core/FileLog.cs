@@ -39,12 +39,6 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>Writes every queued line to the file and closes it.</summary>
     public void Dispose() => _file?.Dispose();
 
-    /// <summary>Default log file: $XDG_STATE_HOME/lexicosmos/lexicosmos.log (or ~/.local/state/...).</summary>
-    public static string DefaultPath()
-    {
-        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state))
-            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "lexicosmos", "lexicosmos.log");
-    }
+    /// <summary>Default log file: on Linux $XDG_STATE_HOME/lexicosmos/lexicosmos.log (or ~/.local/state/...); see <see cref="AppFolders"/>.</summary>
+    public static string DefaultPath() => Path.Combine(AppFolders.Current.Logs, "lexicosmos.log");
 }

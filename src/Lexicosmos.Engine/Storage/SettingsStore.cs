@@ -30,14 +30,8 @@ public sealed class SettingsStore
 
     public const string FileName = "settings.json";
 
-    /// <summary>$XDG_CONFIG_HOME/lexicosmos, or ~/.config/lexicosmos.</summary>
-    public static string DefaultFolder()
-    {
-        string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(config, "lexicosmos");
-    }
+    /// <summary>The system's settings folder for the app (on Linux $XDG_CONFIG_HOME/lexicosmos, or ~/.config/lexicosmos); see <see cref="AppFolders"/>.</summary>
+    public static string DefaultFolder() => AppFolders.Current.Settings;
 
     public string? FilePath => _path;
 

@@ -23,6 +23,31 @@ public static class EmbeddedWordService
         Action<ILoggingBuilder>? configureLogging = null,
         CancellationToken ct = default)
     {
+        var handle = await StartListeningAsync(options, configureLogging, ct: ct);
+        try
+        {
+            await handle.Ready.WaitAsync(ct);
+            return handle;
+        }
+        catch
+        {
+            await handle.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Starts the service and returns as soon as it accepts connections, while its default model loads:
+    /// <see cref="EmbeddedWordServiceHandle.Ready"/> completes when the model is served (or fails with the
+    /// reason). Requests that come before then wait for the model (at most <paramref name="holdLimit"/>,
+    /// 60 s unless given) instead of being told it is still loading, so a client can start at once.
+    /// </summary>
+    public static async Task<EmbeddedWordServiceHandle> StartListeningAsync(
+        WordServiceOptions? options = null,
+        Action<ILoggingBuilder>? configureLogging = null,
+        TimeSpan? holdLimit = null,
+        CancellationToken ct = default)
+    {
         var app = WordServiceApp.Build([], builder =>
         {
             builder.Configuration.Sources.Add(new MemoryConfigurationSource
@@ -44,6 +69,7 @@ public static class EmbeddedWordService
                 builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
             }
 
+            builder.Services.AddSingleton<IStartupFilter>(new HoldUntilReady(holdLimit ?? TimeSpan.FromSeconds(60)));
             builder.Logging.ClearProviders();
             configureLogging?.Invoke(builder.Logging);
             builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
@@ -52,15 +78,41 @@ public static class EmbeddedWordService
         try
         {
             await app.StartAsync(ct);
-            await app.Services.GetRequiredService<ModelRegistry>().Ready.WaitAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                 ?? throw new InvalidOperationException("The embedded word service did not report its address.");
-            return new EmbeddedWordServiceHandle(app, address.TrimEnd('/'));
+            return new EmbeddedWordServiceHandle(app, address.TrimEnd('/'), app.Services.GetRequiredService<ModelRegistry>().Ready);
         }
         catch
         {
             await app.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>First in the pipeline: a request that comes while the default model loads waits for it.</summary>
+    private sealed class HoldUntilReady(TimeSpan limit) : IStartupFilter
+    {
+        public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
+        {
+            var models = app.ApplicationServices.GetRequiredService<ModelRegistry>();
+            app.Use(async (context, nextStep) =>
+            {
+                if (!models.IsReady)
+                {
+                    try
+                    {
+                        await models.Ready.WaitAsync(limit, context.RequestAborted);
+                    }
+                    catch (Exception) when (models.Ready.IsCompleted || !context.RequestAborted.IsCancellationRequested)
+                    {
+                        // A model that failed, or one still loading after the limit: the service's own
+                        // answer for a request without a model follows.
+                    }
+                }
+
+                await nextStep(context);
+            });
+            next(app);
+        };
     }
 }

@@ -6,11 +6,15 @@ public sealed class EmbeddedWordServiceHandle : IAsyncDisposable
     private readonly WebApplication _app;
     private int _disposed;
 
-    internal EmbeddedWordServiceHandle(WebApplication app, string baseUrl)
+    internal EmbeddedWordServiceHandle(WebApplication app, string baseUrl, Task ready)
     {
         _app = app;
         BaseUrl = baseUrl;
+        Ready = ready;
     }
+
+    /// <summary>Completes once the default model is served, or fails with the reason it could not be loaded.</summary>
+    public Task Ready { get; }
 
     /// <summary>Scheme, host and port with no trailing slash, e.g. "http://127.0.0.1:43121".</summary>
     public string BaseUrl { get; }

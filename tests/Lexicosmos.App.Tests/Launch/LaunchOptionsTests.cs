@@ -72,3 +72,18 @@ public sealed class LaunchOptionsTests
         Assert.Contains("touch-soft", output);
     }
 }
+
+public sealed class VersionOptionTests
+{
+    [Fact]
+    public void Version_prints_the_builds_version_and_ends_the_run_with_0()
+    {
+        var output = new StringWriter();
+        var r = LaunchOptions.Parse(["--version"], output, new StringWriter());
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal($"Lexicosmos {AppVersion.Text}", output.ToString().Trim());
+        // The one version of the build, without the source revision the SDK may append.
+        Assert.Matches(@"^\d+\.\d+\.\d+(-[0-9A-Za-z.-]+)?$", AppVersion.Text);
+        Assert.Equal(typeof(AppVersion).Assembly.GetName().Version!.ToString(3), AppVersion.Text.Split('-')[0]);
+    }
+}

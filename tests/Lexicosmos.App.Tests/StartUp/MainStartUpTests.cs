@@ -35,13 +35,21 @@ public sealed class MainStartUpTests
             var started = await MainStartUp.BuildAsync(scene, new AppOptions(), log, "/var/log/app.log", service, TimeSpan.FromSeconds(3), TestContent.Library)
                 .WaitAsync(TimeSpan.FromSeconds(60));
 
-            Assert.Null(started.Service);
-            Assert.StartsWith(expected, started.Error);
+            // The scene does not wait for the model: it starts while the service loads it, and runs frames.
+            Assert.Null(started.Error);
             var banner = started.Parts.ErrorBanner.GetComponent<ErrorBanner>()!;
-            Assert.StartsWith(expected, banner.CurrentMessage);
-            Assert.EndsWith("Details are in the log: /var/log/app.log", banner.CurrentMessage);
-            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Line == started.Error);
-            // The scene goes on: it starts and runs frames with the message on display.
+            string? error = null;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (error is null && clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                scene.Step(1f / 60f);
+                error = log.Entries.Where(e => e.Level == LogLevel.Error && e.Line.StartsWith(expected, StringComparison.Ordinal)).Select(e => e.Line).FirstOrDefault();
+                if (error is null) Thread.Sleep(20);
+            }
+
+            // Once the model fails (or the time-out passes), the banner says why and where the log is.
+            Assert.NotNull(error);
+            Assert.Equal($"{error} Details are in the log: /var/log/app.log", banner.CurrentMessage);
             scene.Step(1f / 60f);
             Assert.NotNull(scene.Find("Main"));
             Assert.Equal(banner.CurrentMessage, banner.text!.Text);

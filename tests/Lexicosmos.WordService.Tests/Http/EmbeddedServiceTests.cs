@@ -30,6 +30,38 @@ public sealed class EmbeddedServiceTests
     }
 
     [Fact]
+    public async Task Started_listening_it_holds_requests_until_the_model_is_served_instead_of_answering_loading()
+    {
+        // A long warm-up keeps the service from being ready for a while after it listens.
+        var options = new WordServiceOptions { DataDirectory = TempDir.Create(), WarmUpQueries = 20_000 };
+        options.Languages["en"].Model = TestModels.WriteTemp(TestModels.Small());
+        await using var service = await EmbeddedWordService.StartListeningAsync(options).WaitAsync(TimeSpan.FromSeconds(30));
+        using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+
+        bool loadingWhenSent = !service.Ready.IsCompleted;
+        var reply = await client.PostFormAsync("/initialize", ("language", "en")).WaitAsync(TimeSpan.FromSeconds(120));
+
+        Assert.True(loadingWhenSent, "the warm-up ended before the request was sent; the test proves nothing");
+        Assert.Equal(200, (int)reply.Response.StatusCode);
+        Assert.True(service.Ready.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public async Task Started_listening_with_a_model_that_fails_it_reports_the_reason_and_answers_503()
+    {
+        var options = new WordServiceOptions { DataDirectory = TempDir.Create() };
+        options.Languages["en"].Model = "/nonexistent/model.lexmodel";
+        await using var service = await EmbeddedWordService.StartListeningAsync(options).WaitAsync(TimeSpan.FromSeconds(30));
+        using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+
+        var reply = await client.PostFormAsync("/initialize", ("language", "en")).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(503, (int)reply.Response.StatusCode);
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => service.Ready);
+        Assert.Contains("/nonexistent/model.lexmodel", error.Message);
+    }
+
+    [Fact]
     public async Task A_missing_model_fails_start_with_a_clear_error()
     {
         var options = new WordServiceOptions { DataDirectory = TempDir.Create() };
