@@ -1,6 +1,7 @@
 using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Options;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Http;
@@ -14,7 +15,7 @@ internal static class AnalogyEndpoints
         return app;
     }
 
-    private static async Task<IResult> Analogy(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    private static async Task<Results<JsonWhole<AnalogyReply>, ProblemHttpResult>> Analogy(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var o = options.Value;
         var fields = new FormFields(context.Request.Form);
@@ -34,6 +35,6 @@ internal static class AnalogyEndpoints
             await IoThreads.LeaveAsync();
         }
 
-        return JsonReply.Ok(new AnalogyReply(words.Analogy(language.Model, a, b, c, amount), words.Now()));
+        return JsonWhole.Ok(new AnalogyReply(words.Analogy(language.Model, a, b, c, amount), words.Now()));
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Lexicosmos.WordService.Http;
 
@@ -9,7 +10,7 @@ namespace Lexicosmos.WordService.Http;
 /// </summary>
 internal sealed class FormFields(IFormCollection form)
 {
-    public IResult? Problem { get; private set; }
+    public ProblemHttpResult? Problem { get; private set; }
 
     public bool IsValid => Problem is null;
 

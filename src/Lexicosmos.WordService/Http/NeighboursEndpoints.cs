@@ -1,6 +1,7 @@
 using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Options;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Http;
@@ -14,7 +15,7 @@ internal static class NeighboursEndpoints
         return app;
     }
 
-    private static async Task<IResult> Neighbours(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    private static async Task<Results<JsonWhole<NeighboursReply>, ProblemHttpResult>> Neighbours(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var o = options.Value;
         var fields = new FormFields(context.Request.Form);
@@ -39,6 +40,6 @@ internal static class NeighboursEndpoints
             neighbours = neighbours with { DidYouMean = lexicon.Corrections(word) };
         }
 
-        return JsonReply.Ok(new NeighboursReply(neighbours, words.Now()));
+        return JsonWhole.Ok(new NeighboursReply(neighbours, words.Now()));
     }
 }
