@@ -1,4 +1,3 @@
-using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Options;
 using Microsoft.AspNetCore.Http.HttpResults;
@@ -11,7 +10,7 @@ internal static class NeighboursEndpoints
 {
     public static IEndpointRouteBuilder MapNeighboursEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/neighbours", Neighbours).TakesForm(FormCost.LaidOutWords);
+        app.MapPost("/neighbours", Neighbours).TakesForm(FormCost.LaidOutWords).LeavesIoThreadWhenDear();
         return app;
     }
 
@@ -28,11 +27,6 @@ internal static class NeighboursEndpoints
         }
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
-        if (!words.IsQuick(language.Model, amount))
-        {
-            await IoThreads.LeaveAsync();
-        }
-
         var neighbours = words.Neighbours(language.Model, word, amount);
         if (neighbours.Word == Http.Neighbours.DoesNotExist && await language.Lexicon is { } lexicon)
         {
