@@ -266,8 +266,7 @@ public sealed partial class ModelRegistry
             }
         }
 
-        model.UseApproximateIndex(index);
-        return model;
+        return model.WithSearch(new WordSearchOptions { ApproximateIndex = index });
     }
 
     /// <summary>
