@@ -127,8 +127,6 @@ internal sealed class QuantisedRows
 
     public float ScaleOf(int row) => _scales[row];
 
-    public float ErrorOf(int row) => _errors[row];
-
     public ReadOnlySpan<float> Scales => _scales;
 
     public ReadOnlySpan<float> Errors => _errors;
