@@ -12,20 +12,25 @@ namespace Lexicosmos.WordService.Http;
 /// </summary>
 internal sealed class DearQueryFilter(ModelRegistry models, WordQueryService words) : IEndpointFilter
 {
-    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    public ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next) =>
+        IsDear(context.HttpContext) ? OnThePool(context, next) : next(context);
+
+    private bool IsDear(HttpContext http)
     {
-        var http = context.HttpContext;
-        if (http.Request.HasFormContentType
-            && http.Request.Form.TryGetValue("amount", out var values) && values.Count == 1
-            && int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out var amount) && amount >= 1)
+        if (!http.Request.HasFormContentType
+            || !http.Request.Form.TryGetValue("amount", out var values) || values.Count != 1
+            || !int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out var amount) || amount < 1)
         {
-            var language = models.ForCode(ClientContext.Get(http)?.Identity?.Language);
-            if (!words.IsQuick(language.Model, amount))
-            {
-                await IoThreads.LeaveAsync();
-            }
+            return false;
         }
 
+        var language = models.ForCode(ClientContext.Get(http)?.Identity?.Language);
+        return !words.IsQuick(language.Model, amount);
+    }
+
+    private static async ValueTask<object?> OnThePool(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        await IoThreads.LeaveAsync();
         return await next(context);
     }
 }
