@@ -32,8 +32,7 @@ public class NeighboursBenchmarks
     {
         _model = WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
         _mapped = WordModelFile.Map(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
-        _scanned = WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel"));
-        _scanned.UseSketch = false;
+        _scanned = WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel")).WithSearch(new WordSearchOptions { UseSketch = false });
         // The neighbour cache off, so every call searches and lays out; the cached answer is measured on its own.
         _pca = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { NeighbourCacheEntries = 0 }), TimeProvider.System);
         _cached = new WordQueryService(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions()), TimeProvider.System);

@@ -83,12 +83,12 @@ internal static class JsonReplyMechanism
             {
                 PairedComparison.Run("JSON serialised whole, sent with its length (off: the framework's JSON result, chunked)", figure, "µs", rounds, on =>
                 {
-                    JsonReply.Writing = on ? JsonReplyWriting.Whole : JsonReplyWriting.Framework;
+                    JsonWhole.Writing = on ? JsonReplyWriting.Whole : JsonReplyWriting.Framework;
                     return Sample(requests);
                 });
             }
 
-            JsonReply.Writing = JsonReplyWriting.Whole;
+            JsonWhole.Writing = JsonReplyWriting.Whole;
         }
         finally
         {

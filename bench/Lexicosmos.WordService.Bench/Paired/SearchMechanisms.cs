@@ -42,36 +42,36 @@ internal sealed class SearchMechanisms
 
     private IEnumerable<PairedComparison.Result> Sketch(int rounds)
     {
+        var off = _model.WithSearch(_model.Search with { UseSketch = false });
         yield return PairedComparison.Run("8-bit sketch", "neighbours query (search + PCA, amount 50), warm", "µs", rounds,
-            on => { _model.UseSketch = on; return Warm(400, w => _uncached.Neighbours(_model, _model.WordAt(w), Amount)); });
+            on => { var model = on ? _model : off; return Warm(400, w => _uncached.Neighbours(model, model.WordAt(w), Amount)); });
         yield return PairedComparison.Run("8-bit sketch", "neighbours query, cold", "µs", rounds,
-            on => { _model.UseSketch = on; return Cold(24, w => _uncached.Neighbours(_model, _model.WordAt(w), Amount)); });
-        _model.UseSketch = true;
+            on => { var model = on ? _model : off; return Cold(24, w => _uncached.Neighbours(model, model.WordAt(w), Amount)); });
     }
 
     private IEnumerable<PairedComparison.Result> Vnni(int rounds)
     {
-        var sketch = _model.Sketch!;
         if (!QuantisedRows.IsSupported(QuantisedRows.Kernel.Vnni))
         {
             Console.WriteLine("| VNNI kernel | (this processor has no AVX-VNNI: not measured) | | | | | |");
             yield break;
         }
 
+        var vnni = _model.WithSearch(_model.Search with { SketchKernel = QuantisedRows.Kernel.Vnni });
+        var avx2 = _model.WithSearch(_model.Search with { SketchKernel = QuantisedRows.Kernel.Avx2 });
         yield return PairedComparison.Run("VNNI kernel (off: AVX2)", "search only (top 58), warm", "µs", rounds,
-            on => { sketch.SearchKernel = on ? QuantisedRows.Kernel.Vnni : QuantisedRows.Kernel.Avx2; return Warm(400, Search); });
+            on => Warm(400, w => Search(on ? vnni : avx2, w)));
         yield return PairedComparison.Run("VNNI kernel (off: AVX2)", "neighbours query, warm", "µs", rounds,
-            on => { sketch.SearchKernel = on ? QuantisedRows.Kernel.Vnni : QuantisedRows.Kernel.Avx2; return Warm(400, w => _uncached.Neighbours(_model, _model.WordAt(w), Amount)); });
-        sketch.SearchKernel = QuantisedRows.BestKernel;
+            on => { var model = on ? vnni : avx2; return Warm(400, w => _uncached.Neighbours(model, model.WordAt(w), Amount)); });
     }
 
     private IEnumerable<PairedComparison.Result> RowPrefetch(int rounds)
     {
+        var off = _model.WithSearch(_model.Search with { PrefetchCandidates = false });
         yield return PairedComparison.Run("prefetch of the candidates' rows", "search only (top 58), cold", "µs", rounds,
-            on => { _model.PrefetchCandidates = on; return Cold(24, Search); });
+            on => Cold(24, w => Search(on ? _model : off, w)));
         yield return PairedComparison.Run("prefetch of the candidates' rows", "search only (top 58), warm", "µs", rounds,
-            on => { _model.PrefetchCandidates = on; return Warm(400, Search); });
-        _model.PrefetchCandidates = true;
+            on => Warm(400, w => Search(on ? _model : off, w)));
     }
 
     private IEnumerable<PairedComparison.Result> Cache(int rounds)
@@ -124,8 +124,6 @@ internal sealed class SearchMechanisms
 
     private static WordQueryService Service(int cacheEntries) =>
         new(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { NeighbourCacheEntries = cacheEntries }), TimeProvider.System);
-
-    private object Search(int word) => Search(_model, word);
 
     private static object Search(WordModel model, int word) => model.MostSimilarToVector(model.Vector(word), Amount + 8, model.RepresentableCount, [word]);
 

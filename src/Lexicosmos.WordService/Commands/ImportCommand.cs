@@ -82,11 +82,8 @@ internal static class ImportCommand
     private static void MakeUniverse(string modelPath, bool big, HnswIndex? index, int maxWords, TextWriter output, TextWriter? progressTo)
     {
         var watch = Stopwatch.StartNew();
-        var served = big ? WordModelFile.Map(modelPath) : WordModelFile.Read(modelPath);
-        if (index is not null)
-        {
-            served.UseApproximateIndex(new BorrowedIndex(index));
-        }
+        var read = big ? WordModelFile.Map(modelPath) : WordModelFile.Read(modelPath);
+        var served = index is null ? read : read.WithSearch(new WordSearchOptions { ApproximateIndex = new BorrowedIndex(index) });
 
         var count = UniverseMap.CountFor(served, maxWords);
         var progress = progressTo is null ? null : new ConsoleProgress(progressTo, "universe", 1000);

@@ -73,9 +73,11 @@ internal static class UniverseCommand
         }
 
         var model = WordModelFile.Map(path);
-        model.UseApproximateIndex(HnswIndex.TryOpen(path, model.RepresentableCount, model.Dimensions, approximate)
-            ?? HnswIndex.Build(model, model.RepresentableCount, approximate));
-        return model;
+        return model.WithSearch(new WordSearchOptions
+        {
+            ApproximateIndex = HnswIndex.TryOpen(path, model.RepresentableCount, model.Dimensions, approximate)
+                ?? HnswIndex.Build(model, model.RepresentableCount, approximate),
+        });
     }
 
     private static void WriteCsv(string path, WordModel model, UniverseMap map)

@@ -1,6 +1,6 @@
-using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Options;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Http;
@@ -10,11 +10,11 @@ internal static class AnalogyEndpoints
 {
     public static IEndpointRouteBuilder MapAnalogyEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/analogy", Analogy).TakesForm(FormCost.Words);
+        app.MapPost("/analogy", Analogy).TakesForm(FormCost.Words).LeavesIoThreadWhenDear();
         return app;
     }
 
-    private static async Task<IResult> Analogy(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    private static Results<JsonWhole<AnalogyReply>, ProblemHttpResult> Analogy(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var o = options.Value;
         var fields = new FormFields(context.Request.Form);
@@ -29,11 +29,6 @@ internal static class AnalogyEndpoints
         }
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
-        if (!words.IsQuick(language.Model, amount))
-        {
-            await IoThreads.LeaveAsync();
-        }
-
-        return JsonReply.Ok(new AnalogyReply(words.Analogy(language.Model, a, b, c, amount), words.Now()));
+        return JsonWhole.Ok(new AnalogyReply(words.Analogy(language.Model, a, b, c, amount), words.Now()));
     }
 }

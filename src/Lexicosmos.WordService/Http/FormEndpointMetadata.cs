@@ -19,7 +19,9 @@ internal enum FormCost
 /// <summary>
 /// Marks endpoints that take a URL-encoded form; the form gate reads and checks their body up
 /// front, and the rate limiter charges them by <see cref="Cost"/>. Every form endpoint carries it,
-/// so every one is gated and limited alike.
+/// so every one is gated and limited alike. The problems the gate and the form's check answer with
+/// (a field missing or malformed, a body too large, another content type, no model yet) are listed
+/// in the endpoint's metadata with the endpoint's own outcomes.
 /// </summary>
 internal sealed class FormEndpointMetadata(FormCost cost)
 {
@@ -29,5 +31,9 @@ internal sealed class FormEndpointMetadata(FormCost cost)
 internal static class FormEndpointExtensions
 {
     public static RouteHandlerBuilder TakesForm(this RouteHandlerBuilder builder, FormCost cost = FormCost.Flat) =>
-        builder.WithMetadata(new FormEndpointMetadata(cost));
+        builder.WithMetadata(new FormEndpointMetadata(cost))
+            .ProducesProblem(StatusCodes.Status400BadRequest)
+            .ProducesProblem(StatusCodes.Status413PayloadTooLarge)
+            .ProducesProblem(StatusCodes.Status415UnsupportedMediaType)
+            .ProducesProblem(StatusCodes.Status503ServiceUnavailable);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lexicosmos.WordService.Lexicon;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Lexicosmos.WordService.Http;
 
@@ -10,7 +11,7 @@ namespace Lexicosmos.WordService.Http;
 /// </summary>
 internal sealed class FormFields(IFormCollection form)
 {
-    public IResult? Problem { get; private set; }
+    public ProblemHttpResult? Problem { get; private set; }
 
     public bool IsValid => Problem is null;
 

@@ -1,4 +1,5 @@
 using Lexicosmos.WordService.Model;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Lexicosmos.WordService.Http;
 
@@ -11,20 +12,20 @@ internal static class HealthEndpoints
 {
     public static IEndpointRouteBuilder MapHealthEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapMethods("/health", [HttpMethods.Get, HttpMethods.Head], Health);
+        app.MapMethods("/health", [HttpMethods.Get, HttpMethods.Head], Health)
+            .ProducesProblem(StatusCodes.Status503ServiceUnavailable);
         return app;
     }
 
-    private static async Task Health(HttpContext context, ModelRegistry models, WordQueryService words)
+    private static Results<JsonWhole<HealthReply>, ProblemHttpResult> Health(HttpContext context, ModelRegistry models, WordQueryService words)
     {
         if (models.IsReady)
         {
-            await JsonReply.Ok(new HealthReply("ready", words.Now(), models.Loaded.ToDictionary(l => l.Code, l => l.Model.Postprocessing.ToString()),
-                models.Loaded.ToDictionary(l => l.Code, l => UniverseEndpoints.StatusName(l.Universe.Status)))).ExecuteAsync(context);
-            return;
+            return JsonWhole.Ok(new HealthReply("ready", words.Now(), models.Loaded.ToDictionary(l => l.Code, l => l.Model.Postprocessing.ToString()),
+                models.Loaded.ToDictionary(l => l.Code, l => UniverseEndpoints.StatusName(l.Universe.Status))));
         }
 
-        await ModelUnavailable.WriteAsync(context, models);
+        return ModelUnavailable.Problem(context, models);
     }
 }
 
@@ -37,14 +38,17 @@ internal static class ModelUnavailable
 {
     public const string LoadingDetail = "The word model is still loading.";
 
-    public static Task WriteAsync(HttpContext context, ModelRegistry models)
+    public static Task WriteAsync(HttpContext context, ModelRegistry models) => Problem(context, models).ExecuteAsync(context);
+
+    /// <summary>The reply (and, while loading, its Retry-After header on the response).</summary>
+    public static ProblemHttpResult Problem(HttpContext context, ModelRegistry models)
     {
         if (models.Failure is { } failure)
         {
-            return context.WriteProblemAsync(StatusCodes.Status503ServiceUnavailable, "Model failed", $"The word model failed to load: {failure}");
+            return TypedResults.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Model failed", detail: $"The word model failed to load: {failure}");
         }
 
         context.Response.Headers.RetryAfter = "1";
-        return context.WriteProblemAsync(StatusCodes.Status503ServiceUnavailable, "Loading", LoadingDetail);
+        return TypedResults.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Loading", detail: LoadingDetail);
     }
 }

@@ -1,5 +1,6 @@
 using Lexicosmos.WordService.Ids;
 using Lexicosmos.WordService.Model;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Lexicosmos.WordService.Http;
 
@@ -12,7 +13,7 @@ internal static class InitializeEndpoints
         return app;
     }
 
-    private static IResult Initialize(HttpContext context, ModelRegistry models, ClientIdService ids, WordQueryService words)
+    private static Results<JsonWhole<InitializeReply>, ProblemHttpResult> Initialize(HttpContext context, ModelRegistry models, ClientIdService ids, WordQueryService words)
     {
         var fields = new FormFields(context.Request.Form);
         var requested = fields.Required("language", maxLength: 100);
@@ -26,7 +27,7 @@ internal static class InitializeEndpoints
             ? $"The language \"{Shorten(requested)}\" is not available; serving {language.Name} ({language.Code}) instead."
             : $"Welcome to Lexicosmos: serving {language.Name} ({language.Code}).";
         var served = models.Loaded.Select(l => new LanguageEntry(l.Code, l.Name)).ToList();
-        return JsonReply.Ok(new InitializeReply(words.Now(), message, ids.Issue(language.Code), served));
+        return JsonWhole.Ok(new InitializeReply(words.Now(), message, ids.Issue(language.Code), served));
     }
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";

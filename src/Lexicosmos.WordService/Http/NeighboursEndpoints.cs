@@ -1,6 +1,6 @@
-using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Options;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Http;
@@ -10,11 +10,11 @@ internal static class NeighboursEndpoints
 {
     public static IEndpointRouteBuilder MapNeighboursEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/neighbours", Neighbours).TakesForm(FormCost.LaidOutWords);
+        app.MapPost("/neighbours", Neighbours).TakesForm(FormCost.LaidOutWords).LeavesIoThreadWhenDear();
         return app;
     }
 
-    private static async Task<IResult> Neighbours(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    private static async Task<Results<JsonWhole<NeighboursReply>, ProblemHttpResult>> Neighbours(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var o = options.Value;
         var fields = new FormFields(context.Request.Form);
@@ -27,11 +27,6 @@ internal static class NeighboursEndpoints
         }
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
-        if (!words.IsQuick(language.Model, amount))
-        {
-            await IoThreads.LeaveAsync();
-        }
-
         var neighbours = words.Neighbours(language.Model, word, amount);
         if (neighbours.Word == Http.Neighbours.DoesNotExist && await language.Lexicon is { } lexicon)
         {
@@ -39,6 +34,6 @@ internal static class NeighboursEndpoints
             neighbours = neighbours with { DidYouMean = lexicon.Corrections(word) };
         }
 
-        return JsonReply.Ok(new NeighboursReply(neighbours, words.Now()));
+        return JsonWhole.Ok(new NeighboursReply(neighbours, words.Now()));
     }
 }

@@ -1,6 +1,7 @@
 using Lexicosmos.WordService.Lexicon;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Options;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Http;
@@ -14,7 +15,7 @@ internal static class SuggestEndpoints
         return app;
     }
 
-    private static async Task<IResult> Suggest(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    private static async Task<Results<JsonWhole<SuggestReply>, ProblemHttpResult>> Suggest(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var fields = new FormFields(context.Request.Form);
         fields.Optional("id");
@@ -32,6 +33,6 @@ internal static class SuggestEndpoints
                 detail: $"Suggestions are not available for {language.Name}; the service log says why.");
         }
 
-        return JsonReply.Ok(new SuggestReply(words.Now(), new Suggestions(prefix, lexicon.Suggest(prefix, amount))));
+        return JsonWhole.Ok(new SuggestReply(words.Now(), new Suggestions(prefix, lexicon.Suggest(prefix, amount))));
     }
 }

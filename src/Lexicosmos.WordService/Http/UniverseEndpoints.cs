@@ -1,5 +1,6 @@
 using Lexicosmos.WordService.Layout.Universe;
 using Lexicosmos.WordService.Model;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Net.Http.Headers;
 
 namespace Lexicosmos.WordService.Http;
@@ -15,7 +16,10 @@ internal static class UniverseEndpoints
 
     public static IEndpointRouteBuilder MapUniverseEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapPost(Path, Universe).TakesForm(FormCost.Universe);
+        app.MapPost(Path, Universe).TakesForm(FormCost.Universe)
+            .Produces<UniverseReply>(StatusCodes.Status200OK, "application/json")
+            .Produces(StatusCodes.Status304NotModified)
+            .ProducesProblem(StatusCodes.Status404NotFound);
         return app;
     }
 
@@ -28,7 +32,7 @@ internal static class UniverseEndpoints
         _ => "off",
     };
 
-    private static IResult Universe(HttpContext context, ModelRegistry models)
+    private static Results<FileContentHttpResult, StatusCodeHttpResult, ProblemHttpResult> Universe(HttpContext context, ModelRegistry models)
     {
         var fields = new FormFields(context.Request.Form);
         fields.Optional("id");

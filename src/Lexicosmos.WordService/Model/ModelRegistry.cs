@@ -256,18 +256,19 @@ public sealed partial class ModelRegistry
         {
             index = HnswIndex.Build(model, model.RepresentableCount, approximate);
             LogIndexBuilt(code, model.RepresentableCount, watch.Elapsed.TotalSeconds);
+
+            // A failure of the USearch library itself is an IOException too (UsearchException).
             try
             {
                 index.Save(indexPath);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Cloud.Unum.USearch.USearchException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 LogIndexNotSaved(code, indexPath, e.Message);
             }
         }
 
-        model.UseApproximateIndex(index);
-        return model;
+        return model.WithSearch(new WordSearchOptions { ApproximateIndex = index });
     }
 
     /// <summary>

@@ -127,8 +127,6 @@ internal sealed class QuantisedRows
 
     public float ScaleOf(int row) => _scales[row];
 
-    public float ErrorOf(int row) => _errors[row];
-
     public ReadOnlySpan<float> Scales => _scales;
 
     public ReadOnlySpan<float> Errors => _errors;
@@ -173,12 +171,6 @@ internal sealed class QuantisedRows
         packed[4 * Groups] = Offset * offsetSum;
     }
 
-    /// <summary>
-    /// dots[j] = codes of row (start + j) · query codes, exactly, in integers, for a query packed by
-    /// <see cref="PackQuery"/>; start is a multiple of <see cref="BlockRows"/>.
-    /// </summary>
-    public void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots) => Dots(packed, start, dots, SearchKernel);
-
     /// <summary>The kernels the sketch can be read with, best first.</summary>
     internal enum Kernel
     {
@@ -198,16 +190,11 @@ internal sealed class QuantisedRows
     /// <summary>The best kernel this processor has.</summary>
     internal static Kernel BestKernel => AvxVnni.IsSupported ? Kernel.Vnni : Avx2.IsSupported ? Kernel.Avx2 : Kernel.Scalar;
 
-    /// <summary>The kernel searches read the sketch with; another one only for a benchmark that holds them against each other.</summary>
-    internal Kernel SearchKernel
-    {
-        get => _searchKernel;
-        set => _searchKernel = IsSupported(value) ? value : throw new PlatformNotSupportedException($"This processor lacks the {value} kernel.");
-    }
-
-    private Kernel _searchKernel = BestKernel;
-
-    /// <summary>The same with a chosen kernel, so tests can hold the kernels against each other.</summary>
+    /// <summary>
+    /// dots[j] = codes of row (start + j) · query codes, exactly, in integers, for a query packed by
+    /// <see cref="PackQuery"/>; start is a multiple of <see cref="BlockRows"/>. Every kernel gives the
+    /// same integers; the model's search options choose which one reads.
+    /// </summary>
     internal void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots, Kernel kernel)
     {
         if (!IsSupported(kernel))

@@ -17,9 +17,6 @@ internal sealed class TopN(int capacity)
 
     public bool IsFull => _count == _heap.Length;
 
-    /// <summary>The lowest kept score (only meaningful once <see cref="IsFull"/>).</summary>
-    public float Worst => _heap[0].Score;
-
     public bool WouldAccept(float score) => _count < _heap.Length ? !float.IsNaN(score) : score > _heap[0].Score;
 
     /// <summary>

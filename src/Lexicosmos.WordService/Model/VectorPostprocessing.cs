@@ -31,8 +31,6 @@ public readonly record struct VectorPostprocessing(PostprocessingMethod Method, 
             ? new(PostprocessingMethod.AllButTheTop, directions)
             : throw new ArgumentOutOfRangeException(nameof(directions), directions, $"Between 1 and {MaxDirections} directions can be removed.");
 
-    public bool IsNone => Method == PostprocessingMethod.None;
-
     /// <summary>Reads "none", "abtt" or "abtt:D"; anything else is an <see cref="ArgumentException"/> naming the forms.</summary>
     public static VectorPostprocessing Parse(string text)
     {

@@ -9,7 +9,8 @@ namespace Lexicosmos.WordService.Model;
 /// A vocabulary in frequency order (index 0 is the most frequent word) with one unit-length
 /// vector per word. Vectors live in one contiguous float array whose rows are padded with zeros
 /// to a multiple of eight floats, so the exact scan can run whole SIMD blocks without tails.
-/// Instances are immutable and safe to share between request threads.
+/// Instances are immutable once built — words, vectors and the way they are searched
+/// (<see cref="WordSearchOptions"/>) — and safe to share between request threads.
 /// </summary>
 public sealed class WordModel
 {
@@ -23,8 +24,8 @@ public sealed class WordModel
     private readonly VectorRows _rows;
     private readonly Dictionary<string, int> _exact;
     private readonly Dictionary<string, int> _folded;
-    private IApproximateIndex? _approximate;
     private readonly QuantisedRows? _sketch;
+    private readonly WordSearchOptions _search;
 
     /// <summary>Builds a model from rows of <paramref name="dimensions"/> floats, one per word; rows are normalised here.</summary>
     public WordModel(IReadOnlyList<string> words, ReadOnlySpan<float> vectors, int dimensions)
@@ -80,6 +81,32 @@ public sealed class WordModel
         // Strict rank threshold in integers: 1 - i/N > 0.3  <=>  10 i < 7 N.
         RepresentableCount = (int)Math.Min(words.Length, (7L * words.Length + 9) / 10);
         _sketch = rows is FloatRows floats ? new QuantisedRows(floats) : null;
+        _search = WordSearchOptions.Default;
+    }
+
+    /// <summary>The same words and vectors (shared, not copied), searched as <paramref name="search"/> says.</summary>
+    private WordModel(WordModel model, WordSearchOptions search)
+    {
+        if (search.ApproximateIndex is { } index && (index.Count != model.RepresentableCount || index.Dimensions != model.Dimensions))
+        {
+            throw new ArgumentException("The approximate index was built for another model.", nameof(search));
+        }
+
+        if (!QuantisedRows.IsSupported(search.SketchKernel))
+        {
+            throw new PlatformNotSupportedException($"This processor lacks the {search.SketchKernel} kernel.");
+        }
+
+        Dimensions = model.Dimensions;
+        Stride = model.Stride;
+        Postprocessing = model.Postprocessing;
+        RepresentableCount = model.RepresentableCount;
+        _words = model._words;
+        _rows = model._rows;
+        _exact = model._exact;
+        _folded = model._folded;
+        _sketch = model._sketch;
+        _search = search;
     }
 
     /// <summary>Takes ownership of an already padded array (stride = <see cref="StrideFor"/>), normalising it in place.</summary>
@@ -112,7 +139,10 @@ public sealed class WordModel
     public bool IsInMemory => _rows.IsInMemory;
 
     /// <summary>The approximate index that answers searches over the representable words, when the model has one.</summary>
-    internal IApproximateIndex? ApproximateIndex => _approximate;
+    internal IApproximateIndex? ApproximateIndex => _search.ApproximateIndex;
+
+    /// <summary>How this model searches.</summary>
+    internal WordSearchOptions Search => _search;
 
     internal VectorRows Rows => _rows;
 
@@ -128,16 +158,12 @@ public sealed class WordModel
     /// <summary>scores[i] = row i · query (query padded to <see cref="Stride"/>) for the first scores.Length rows.</summary>
     internal void ScoreRows(ReadOnlySpan<float> paddedQuery, Span<float> scores) => _rows.Scores(paddedQuery, 0, scores);
 
-    /// <summary>Hands searches over the representable words to an approximate index; the model then owns it.</summary>
-    internal void UseApproximateIndex(IApproximateIndex index)
-    {
-        if (index.Count != RepresentableCount || index.Dimensions != Dimensions)
-        {
-            throw new ArgumentException("The approximate index was built for another model.", nameof(index));
-        }
-
-        _approximate = index;
-    }
+    /// <summary>
+    /// A model over the same words and vectors that searches as <paramref name="search"/> says; this
+    /// one stays as it is. An approximate index is built from a model's vectors first, then handed
+    /// to the model that searches through it this way.
+    /// </summary>
+    internal WordModel WithSearch(WordSearchOptions search) => new(this, search);
 
     /// <summary>Frequency rank 1 − i/N: 1 for the most frequent word, towards 0 for the rarest.</summary>
     public float Rank(int index) => (float)(1.0 - (double)index / _words.Length);
@@ -191,7 +217,7 @@ public sealed class WordModel
                 TensorPrimitives.Divide(q, norm, q);
             }
 
-            var best = _approximate is { } index && limit == index.Count
+            var best = _search.ApproximateIndex is { } index && limit == index.Count
                 ? ApproximateTop(index, q, topN, exclude)
                 : ExactTop(q, topN, limit, exclude);
             var result = new ScoredWord[best.Length];
@@ -213,16 +239,10 @@ public sealed class WordModel
     /// scores above the running threshold of the top-N reach the heap.
     /// </summary>
     private (float Score, int Index)[] ExactTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude) =>
-        _sketch is { } sketch && UseSketch ? SketchedTop(sketch, q, topN, limit, exclude) : ScannedTop(q, topN, limit, exclude);
-
-    /// <summary>Off only for tests and benchmarks that hold the two exact searches against each other.</summary>
-    internal bool UseSketch { get; set; } = true;
+        _sketch is { } sketch && _search.UseSketch ? SketchedTop(sketch, q, topN, limit, exclude) : ScannedTop(q, topN, limit, exclude);
 
     /// <summary>The 8-bit sketch searches read, for a model whose rows are in memory.</summary>
     internal QuantisedRows? Sketch => _sketch;
-
-    /// <summary>Off only for a benchmark that holds the rescoring with and without its prefetch against each other.</summary>
-    internal bool PrefetchCandidates { get; set; } = true;
 
     private (float Score, int Index)[] ScannedTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
     {
@@ -291,7 +311,7 @@ public sealed class WordModel
             {
                 var n = Math.Min(block, limit - start);
                 var d = dots[..n];
-                sketch.Dots(packed, start, d);
+                sketch.Dots(packed, start, d, _search.SketchKernel);
                 for (var j = 0; j < n; j += 8)
                 {
                     var i = start + j;
@@ -346,7 +366,7 @@ public sealed class WordModel
                 // The candidates' rows lie scattered over the model: ask for all of them before
                 // scoring the first, so their cache misses overlap instead of queueing one by one.
                 var rows = candidates.AsSpan(0, found);
-                if (PrefetchCandidates)
+                if (_search.PrefetchCandidates)
                 {
                     foreach (var row in rows)
                     {

@@ -57,11 +57,11 @@ public sealed class JsonReplyTests
 
     private static IResult Ours(object reply) => reply switch
     {
-        NeighboursReply r => JsonReply.Ok(r),
-        AnalogyReply r => JsonReply.Ok(r),
-        InitializeReply r => JsonReply.Ok(r),
-        SuggestReply r => JsonReply.Ok(r),
-        HealthReply r => JsonReply.Ok(r),
+        NeighboursReply r => JsonWhole.Ok(r),
+        AnalogyReply r => JsonWhole.Ok(r),
+        InitializeReply r => JsonWhole.Ok(r),
+        SuggestReply r => JsonWhole.Ok(r),
+        HealthReply r => JsonWhole.Ok(r),
         _ => throw new ArgumentException(reply.GetType().Name),
     };
 

@@ -15,8 +15,7 @@ public sealed class ApproximateIndexTests
         var exact = TestModels.WriteTemp(model, ModelPrecision.Float16);
         var mapped = WordModelFile.Map(exact);
         using var index = HnswIndex.Build(mapped, mapped.RepresentableCount, Defaults);
-        var approximate = WordModelFile.Map(exact);
-        approximate.UseApproximateIndex(index);
+        var approximate = WordModelFile.Map(exact).WithSearch(new WordSearchOptions { ApproximateIndex = index });
 
         var found = 0;
         var total = 0;

@@ -23,9 +23,7 @@ public sealed class SketchedSearchTests
         foreach (var (query, topN, limit) in new[] { (0, 50, model.RepresentableCount), (7, 1, model.Count), (123, 400, model.Count), (42, 10, 300), (5, 60, 40) })
         {
             var vector = model.Vector(query).ToArray();
-            model.UseSketch = false;
-            var scanned = model.MostSimilarToVector(vector, topN, limit, [query]);
-            model.UseSketch = true;
+            var scanned = Scanning(model).MostSimilarToVector(vector, topN, limit, [query]);
             var sketched = model.MostSimilarToVector(vector, topN, limit, [query]);
 
             Assert.Equal(scanned.Select(w => w.Index), sketched.Select(w => w.Index));
@@ -42,9 +40,7 @@ public sealed class SketchedSearchTests
         var model = TestModels.Random(500, 20, seed: 3);
         var vector = model.Vector(4).ToArray();
         vector[7] = value;
-        model.UseSketch = false;
-        var scanned = model.MostSimilarToVector(vector, 10);
-        model.UseSketch = true;
+        var scanned = Scanning(model).MostSimilarToVector(vector, 10);
         var sketched = model.MostSimilarToVector(vector, 10);
 
         Assert.Equal(scanned.Select(w => w.Index), sketched.Select(w => w.Index));
@@ -107,15 +103,13 @@ public sealed class SketchedSearchTests
     {
         var kernel = Enum.Parse<QuantisedRows.Kernel>(kernelName);
         Skip.IfNot(QuantisedRows.IsSupported(kernel), $"This processor lacks the instructions of the {kernel} kernel, so it cannot be checked here.");
-        foreach (var model in new[] { TestModels.Random(2000, 37, seed: 21), TestModels.Clustered(3000, 48, clusters: 30, seed: 22) })
+        foreach (var built in new[] { TestModels.Random(2000, 37, seed: 21), TestModels.Clustered(3000, 48, clusters: 30, seed: 22) })
         {
-            model.Sketch!.SearchKernel = kernel;
+            var model = built.WithSearch(new WordSearchOptions { SketchKernel = kernel });
             foreach (var (query, topN, limit) in new[] { (0, 50, model.RepresentableCount), (9, 300, model.Count), (17, 5, 250) })
             {
                 var vector = model.Vector(query).ToArray();
-                model.UseSketch = false;
-                var scanned = model.MostSimilarToVector(vector, topN, limit, [query]);
-                model.UseSketch = true;
+                var scanned = Scanning(model).MostSimilarToVector(vector, topN, limit, [query]);
                 var sketched = model.MostSimilarToVector(vector, topN, limit, [query]);
 
                 Assert.Equal(scanned.Select(w => w.Index), sketched.Select(w => w.Index));
@@ -123,6 +117,9 @@ public sealed class SketchedSearchTests
             }
         }
     }
+
+    /// <summary>The same model searched by the full scan alone.</summary>
+    private static WordModel Scanning(WordModel model) => model.WithSearch(model.Search with { UseSketch = false });
 
     // 3,000 words in 30 repeated directions: every score ties with a hundred others.
     private static WordModel Ties()

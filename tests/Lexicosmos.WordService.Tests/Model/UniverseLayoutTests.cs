@@ -98,8 +98,7 @@ public sealed class UniverseLayoutTests
     {
         var path = TestModels.WriteTemp(TestModels.Clustered(4000, 24, 60, seed: 8), ModelPrecision.Float16);
         var exact = WordModelFile.Map(path);
-        var approximate = WordModelFile.Map(path);
-        approximate.UseApproximateIndex(HnswIndex.Build(approximate, approximate.RepresentableCount, new Options.ApproximateIndexOptions()));
+        var approximate = exact.WithSearch(new WordSearchOptions { ApproximateIndex = HnswIndex.Build(exact, exact.RepresentableCount, new Options.ApproximateIndexOptions()) });
 
         var truth = NeighbourGraph.Build(exact, count, 10, new ParallelOptions { MaxDegreeOfParallelism = 4 });
         var found = NeighbourGraph.Build(approximate, count, 10, new ParallelOptions { MaxDegreeOfParallelism = 4 });

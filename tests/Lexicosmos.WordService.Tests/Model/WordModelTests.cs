@@ -118,4 +118,37 @@ public sealed class WordModelTests
         Assert.Equal([0f, 1f], model.Vector(1).ToArray());
         Assert.Throws<InvalidDataException>(() => new WordModel(["a", "b"], [1, 0, 0, 0], 2));
     }
+
+    [Fact]
+    public void A_model_with_other_search_options_is_a_new_model_and_refuses_options_it_cannot_use()
+    {
+        var model = TestModels.Random(200, 12, seed: 4);
+        var index = new FixedIndex(model.RepresentableCount, model.Dimensions, [5, 3]);
+
+        var approximate = model.WithSearch(new WordSearchOptions { ApproximateIndex = index });
+
+        Assert.Null(model.ApproximateIndex);
+        Assert.Equal([3, 5], approximate.MostSimilar("w0", 10, approximate.RepresentableCount).Words.Select(w => w.Index).Order());
+        Assert.Equal(10, model.MostSimilar("w0", 10, model.RepresentableCount).Words.Count);
+        Assert.Throws<ArgumentException>(() => model.WithSearch(new WordSearchOptions { ApproximateIndex = new FixedIndex(model.Count, model.Dimensions, []) }));
+        Assert.Throws<ArgumentException>(() => model.WithSearch(new WordSearchOptions { ApproximateIndex = new FixedIndex(model.RepresentableCount, model.Dimensions + 1, []) }));
+        foreach (var kernel in Enum.GetValues<QuantisedRows.Kernel>().Where(k => !QuantisedRows.IsSupported(k)))
+        {
+            Assert.Throws<PlatformNotSupportedException>(() => model.WithSearch(new WordSearchOptions { SketchKernel = kernel }));
+        }
+    }
+
+    /// <summary>An approximate index that always finds the same words.</summary>
+    private sealed class FixedIndex(int count, int dimensions, int[] found) : IApproximateIndex
+    {
+        public int Count => count;
+
+        public int Dimensions => dimensions;
+
+        public int[] Search(ReadOnlySpan<float> query, int n) => found;
+
+        public void Dispose()
+        {
+        }
+    }
 }

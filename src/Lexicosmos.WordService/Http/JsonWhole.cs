@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.Extensions.Options;
 
 namespace Lexicosmos.WordService.Http;
@@ -9,17 +11,26 @@ namespace Lexicosmos.WordService.Http;
 /// A 200 reply with a JSON body, serialised whole before anything is sent, so the reply goes out
 /// with its Content-Length in one write (head and body together) instead of as chunks, where the
 /// closing chunk is a second write the client waits for. The bytes are those the framework's own
-/// JSON result writes: the same serializer options and the same source-generated contract.
+/// JSON result writes: the same serializer options and the same source-generated contract. As a
+/// typed result it documents itself in the endpoint's metadata: 200, <typeparamref name="T"/>, JSON.
 /// </summary>
-internal sealed class JsonReply<T>(T value) : IResult
+internal sealed class JsonWhole<T>(T value) : IResult, IEndpointMetadataProvider, IStatusCodeHttpResult, IValueHttpResult, IValueHttpResult<T>, IContentTypeHttpResult
 {
-    private const string ContentType = "application/json; charset=utf-8";
+    private const string JsonContentType = "application/json; charset=utf-8";
 
     public T Value { get; } = value;
 
+    object? IValueHttpResult.Value => Value;
+
+    public int StatusCode => StatusCodes.Status200OK;
+
+    int? IStatusCodeHttpResult.StatusCode => StatusCode;
+
+    public string ContentType => JsonContentType;
+
     public Task ExecuteAsync(HttpContext httpContext)
     {
-        if (JsonReply.Writing == JsonReplyWriting.Framework)
+        if (JsonWhole.Writing == JsonReplyWriting.Framework)
         {
             return TypedResults.Ok(Value).ExecuteAsync(httpContext);
         }
@@ -33,12 +44,19 @@ internal sealed class JsonReply<T>(T value) : IResult
         }
 
         var response = httpContext.Response;
-        response.StatusCode = StatusCodes.Status200OK;
-        response.ContentType = ContentType;
+        response.StatusCode = StatusCode;
+        response.ContentType = JsonContentType;
         response.ContentLength = buffer.WrittenCount;
         // Copied into the server's own output buffer here; sent when the write is flushed.
         response.BodyWriter.Write(buffer.WrittenSpan);
         return response.BodyWriter.FlushAsync(httpContext.RequestAborted).AsTask();
+    }
+
+    /// <summary>Lists the reply in the endpoint's metadata as the framework's own Ok&lt;T&gt; does.</summary>
+    public static void PopulateMetadata(MethodInfo method, EndpointBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        builder.Metadata.Add(new ProducesResponseTypeMetadata(StatusCodes.Status200OK, typeof(T), ["application/json"]));
     }
 
     /// <summary>The writer settings the serializer itself derives from these options.</summary>
@@ -64,10 +82,10 @@ internal enum JsonReplyWriting
     Framework,
 }
 
-internal static class JsonReply
+internal static class JsonWhole
 {
     internal static JsonReplyWriting Writing { get; set; } = JsonReplyWriting.Whole;
 
     /// <summary>200 with <paramref name="value"/> as JSON, sent with its length.</summary>
-    public static JsonReply<T> Ok<T>(T value) => new(value);
+    public static JsonWhole<T> Ok<T>(T value) => new(value);
 }
