@@ -53,7 +53,7 @@ public sealed class MainStartUpTests
             scene.Step(1f / 60f);
             Assert.NotNull(scene.Find("Main"));
             Assert.Equal(banner.CurrentMessage, banner.text!.Text);
-            if (kind == Model.FlippedBit) Assert.Contains("do not match the checksum", started.Error);
+            if (kind == Model.FlippedBit) Assert.Contains("do not match the checksum", error);
 
             // The requests that fail for want of a service do not hide why there is none.
             string reason = banner.CurrentMessage!;
