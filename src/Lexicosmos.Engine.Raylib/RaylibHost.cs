@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Lexicosmos.Engine.Raylib.Input;
 using Lexicosmos.Engine.Raylib.Rendering;
@@ -104,17 +105,29 @@ public static class RaylibHost
                 if (measurer != null) InstallMeasurer(scene, measurer);
             }
 
+            // Runs of a fixed number of frames are never paced: they must end in the same state every time.
+            var pacer = options.Frames.HasValue ? null : new FramePacer();
+            var motion = new SceneMotion();
+            double period = 0;
+            Vector2? lastMouse = null;
+            string pacing = pacer?.Mode ?? "";
+            bool wasFocused = true;
+            Func<bool> stopping = () => Volatile.Read(ref stopSignal);
             for (int frame = 0; ; frame++)
             {
                 double started = clock.Elapsed.TotalMilliseconds;
                 bool closing = RL.WindowShouldClose() || Volatile.Read(ref stopSignal);
                 int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-                float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, MaxStep);
+                // A paced frame comes late on purpose: its step covers the whole rest.
+                float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, MathF.Max(MaxStep, (float)period * 1.5f));
+                bool busy = false;
                 if (failure is null)
                 {
                     scene.ScreenWidth = w;
                     scene.ScreenHeight = h;
                     var raw = input.Read(h);
+                    busy = HasInput(raw, lastMouse) || scene.Http.InFlight > 0;
+                    lastMouse = raw.MousePosition;
                     // A run of a fixed number of frames waits for the replies under way, so it sees each
                     // reply on the same frame however busy the machine is, and ends in the same state.
                     if (options.Frames.HasValue) scene.Http.WaitForTransfers(ReplyWait);
@@ -142,6 +155,20 @@ public static class RaylibHost
                 textures.EndFrame();
                 options.FrameTimeSink?.Invoke(frame, clock.Elapsed.TotalMilliseconds - started);
                 if (last) break;
+                if (pacer != null)
+                {
+                    if (failure is null) busy |= motion.Moved(scene);
+                    bool focused = RL.IsWindowFocused();
+                    if (focused != wasFocused) scene.Log.Debug(focused ? "Window focused." : "Window lost the focus.");
+                    wasFocused = focused;
+                    period = pacer.PeriodAfter(clock.Elapsed.TotalSeconds, focused, RL.IsWindowHidden() || RL.IsWindowMinimized(), busy);
+                    if (pacer.Mode != pacing)
+                    {
+                        pacing = pacer.Mode;
+                        scene.Log.Debug(period > 0 ? $"Frames paced: {1 / period:0} a second ({pacing})." : "Frames at the full rate.");
+                    }
+                    Rest(started + period * 1000, clock, stopping);
+                }
             }
             return failure != null || screenshotFailed || reportFailed ? 1 : 0;
         }
@@ -185,6 +212,19 @@ public static class RaylibHost
             scene.UI.SetGuiRects(gui.InteractiveRects);
         }
         catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
+    }
+
+    /// <summary>Whether the frame brought any input: a key, a character, a button, the wheel, a touch or a pointer move.</summary>
+    internal static bool HasInput(Lexicosmos.Engine.RawInput raw, Vector2? lastMouse) =>
+        raw.LeftButton || raw.RightButton || raw.MiddleButton || raw.BackButton || raw.ForwardButton || raw.Wheel != 0
+        || raw.KeysDown.Count > 0 || raw.KeysHeld.Count > 0 || raw.Text.Length > 0 || raw.Touches is { Count: > 0 }
+        || (lastMouse is { } m && m != raw.MousePosition);
+
+    /// <summary>Sleeps until the clock reaches <paramref name="untilMs"/>, in short naps so that a stop is seen soon.</summary>
+    static void Rest(double untilMs, Stopwatch clock, Func<bool> stopSignal)
+    {
+        for (double left = untilMs - clock.Elapsed.TotalMilliseconds; left >= 1 && !stopSignal(); left = untilMs - clock.Elapsed.TotalMilliseconds)
+            Thread.Sleep((int)Math.Min(left, 50));
     }
 
     /// <summary>The lines the window shows when the scene could not be made ready.</summary>
