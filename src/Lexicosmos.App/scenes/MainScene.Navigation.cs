@@ -51,6 +51,8 @@ public static partial class MainScene
             if (choice == "drag") follow.hint = DragHint(parts);
         }
 
+        cameraObject.AddComponent<RollPivot>().plotter = parts.DataPlotter;
+
         var focus = parts.Main.AddComponent<RaycastFocus>();
         focus.inputField = parts.SearchField;
         focus.galaxyControllerToSearch = parts.GalaxyController;
