@@ -36,12 +36,16 @@ public static class RaylibHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        int width = Math.Max(options.Width, options.MinWidth), height = Math.Max(options.Height, options.MinHeight);
+        RL.InitWindow(width, height, options.Title);
         if (!RL.IsWindowReady())
         {
             scene.Log.Write("Cannot open a window: no display was found (without one, run under xvfb-run).");
             return 1;
         }
+        RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        if (width != options.Width || height != options.Height)
+            scene.Log.Write($"A window of {options.Width} × {options.Height} was asked for; it is {width} × {height}, the smallest in which every panel fits.");
         var launch = new LaunchClock(scene.Log);
         launch.Mark("Window open");
         var clock = Stopwatch.StartNew();
@@ -200,8 +204,10 @@ public static class RaylibHost
         catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
         try { scene.PlaceLabels(dt); }
         catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
+        bool clipped = SceneRenderer.BeginClip(scene);
         try { overlayLabels.Draw(scene); }
         catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
+        finally { if (clipped) RL.EndScissorMode(); }
         try { ui.Draw(scene); }
         catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
         try

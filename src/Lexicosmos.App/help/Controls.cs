@@ -10,7 +10,7 @@ public static class Controls
         ("Left-drag", "pan (one finger)"),
         ("Mouse wheel", "zoom towards the pointer (pinch)"),
         ("Right-drag", "pan with two fingers, as far as a left-drag"),
-        ("Shift + right-drag", "roll (two-finger twist); the labels stay upright"),
+        ("Shift + right-drag", "roll: the galaxy turns about its centre as the pointer turns about it, like a knob (a two-finger twist); the labels stay upright"),
         ("Click a word label, or a word of the rank panel", "search that word"),
         ("Alt+← / Alt+→, or the mouse's back / forward buttons", "go back / forward along your journey"),
         ("Click a word under the search field", "go back to it"),

@@ -26,7 +26,7 @@ public static partial class MainScene
         float height = 92 + Controls.Table.Count * rowHeight + 20;
         var card = UiBuild.Child(backdrop, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cardWidth, height));
         card.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
-        UiBuild.Panel(card, UiBuild.PanelColor with { A = 235 }, 20f);
+        UiBuild.Panel(card, UiBuild.PanelColor, 20f);
         UiBuild.Text(card, "Title", "Controls", new Vector2(32, 22), new Vector2(600, 40), 30f, style: FontStyle.Bold);
         UiBuild.Text(card, "Close Hint", "Escape or a click closes this", new Vector2(cardWidth - 380, 30), new Vector2(348, 30), 16f,
             UiBuild.SoftText, alignment: TextAnchor.UpperRight);

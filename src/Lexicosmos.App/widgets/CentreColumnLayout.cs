@@ -7,6 +7,9 @@ namespace Lexicosmos.App.Widgets;
 /// panels of the left and right edges as the window changes: each centred panel keeps its designed width
 /// while there is room and shrinks, down to a floor, when the window narrows, so nothing overlaps at
 /// 800 × 600. The canvas scales everything with the window height; this only takes care of the width.
+/// It also keeps the header band clear of the galaxy: the window from the top down to the lowest of the
+/// <see cref="header"/> widgets (and a gap) shows the sky only, so no planet or label passes behind the
+/// search field or the buttons beside it.
 /// </summary>
 public class CentreColumnLayout : ScriptComponent
 {
@@ -18,6 +21,10 @@ public class CentreColumnLayout : ScriptComponent
     public List<UIRect> centred = new();
     public List<UIRect> left = new();
     public List<UIRect> right = new();
+    /// <summary>Widgets anchored at the top whose band the galaxy keeps out of.</summary>
+    public List<UIRect> header = new();
+    /// <summary>Canvas pixels kept between the lowest header widget and the galaxy.</summary>
+    public float headerGap = 8f;
 
     readonly Dictionary<UIRect, float> designWidth = new();
 
@@ -29,7 +36,7 @@ public class CentreColumnLayout : ScriptComponent
     public void Apply()
     {
         if (canvas is null) return;
-        float scale = canvas.ScaleFactor(Scene.ScreenHeight);
+        float scale = canvas.ScaleFactor(Scene.ScreenWidth, Scene.ScreenHeight);
         float width = Scene.ScreenWidth / scale;
         float leftReach = 0f, rightReach = 0f;
         foreach (var r in left)
@@ -42,5 +49,11 @@ public class CentreColumnLayout : ScriptComponent
             if (!designWidth.TryGetValue(r, out float design)) designWidth[r] = design = r.SizeDelta.X;
             r.SizeDelta = r.SizeDelta with { X = Math.Clamp(room, MathF.Min(minWidth, design), design) };
         }
+
+        float bottom = 0f;
+        foreach (var r in header)
+            if (r.SceneObject is { ActiveInHierarchy: true } && r.AnchorMin.Y == 0 && r.AnchorMax.Y == 0)
+                bottom = MathF.Max(bottom, r.AnchoredPosition.Y + r.SizeDelta.Y * (1 - r.Pivot.Y));
+        Scene.UI.SceneTop = bottom > 0 ? (bottom + headerGap) * scale : 0f;
     }
 }
