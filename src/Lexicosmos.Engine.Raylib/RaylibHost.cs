@@ -111,6 +111,7 @@ public static class RaylibHost
 
             // Runs of a fixed number of frames are never paced: they must end in the same state every time.
             var pacer = options.Frames.HasValue ? null : new FramePacer();
+            using var waker = pacer is null ? null : X11InputWaker.TryOpen();
             var motion = new SceneMotion();
             double period = 0;
             Vector2? lastMouse = null;
@@ -171,7 +172,10 @@ public static class RaylibHost
                         pacing = pacer.Mode;
                         scene.Log.Debug(period > 0 ? $"Frames paced: {1 / period:0} a second ({pacing})." : "Frames at the full rate.");
                     }
-                    Rest(started + period * 1000, clock, stopping);
+                    // Keys and buttons go to the window with the focus: only then do they wake it. A key
+                    // that came while this frame was drawn is seen by the next one, which comes at once.
+                    bool woken = waker?.Drain() == true && focused;
+                    if (!woken) Rest(started + period * 1000, clock, stopping, focused ? waker : null);
                 }
             }
             return failure != null || screenshotFailed || reportFailed ? 1 : 0;
@@ -226,11 +230,18 @@ public static class RaylibHost
         || raw.KeysDown.Count > 0 || raw.KeysHeld.Count > 0 || raw.Text.Length > 0 || raw.Touches is { Count: > 0 }
         || (lastMouse is { } m && m != raw.MousePosition);
 
-    /// <summary>Sleeps until the clock reaches <paramref name="untilMs"/>, in short naps so that a stop is seen soon.</summary>
-    static void Rest(double untilMs, Stopwatch clock, Func<bool> stopSignal)
+    /// <summary>
+    /// Sleeps until the clock reaches <paramref name="untilMs"/>, in short naps so that a stop is seen
+    /// soon, and a key or button press at once when there is a <paramref name="waker"/>.
+    /// </summary>
+    static void Rest(double untilMs, Stopwatch clock, Func<bool> stopSignal, X11InputWaker? waker)
     {
+        int nap = waker is null ? 50 : 5;
         for (double left = untilMs - clock.Elapsed.TotalMilliseconds; left >= 1 && !stopSignal(); left = untilMs - clock.Elapsed.TotalMilliseconds)
-            Thread.Sleep((int)Math.Min(left, 50));
+        {
+            Thread.Sleep((int)Math.Min(left, nap));
+            if (waker?.Drain() == true) return;
+        }
     }
 
     /// <summary>The lines the window shows when the scene could not be made ready.</summary>
