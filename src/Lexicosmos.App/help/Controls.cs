@@ -15,7 +15,7 @@ public static class Controls
         ("Alt+← / Alt+→, or the mouse's back / forward buttons", "go back / forward along your journey"),
         ("Click a word under the search field", "go back to it"),
         ("Analogies (top left)", "three words, Tab between them, Enter; click an answer to search it"),
-        ("Language list (top left)", "explore another language the word service serves"),
+        ("Language list (top left)", "explore another language the word service serves: the word on screen is searched again in it"),
         ("Ctrl+Home, or the Home button (bottom right)", "back to the view that frames the whole galaxy"),
         ("Ctrl+Space, or the Pause button", "stop and restart the galaxy's turn"),
         ("Ctrl+S", "save the view (PNG) and the galaxy (CSV)"),

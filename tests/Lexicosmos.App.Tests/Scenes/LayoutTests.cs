@@ -103,4 +103,30 @@ public sealed class LayoutTests : WordServiceTestBase
         Assert.Equal(255, language.BackgroundColor.A);
         Assert.Equal(255, f.Parts.SearchField.BackgroundColor.A);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void The_controls_card_fits_the_window_with_rows_that_never_run_into_each_other(int width, int height)
+    {
+        var f = At(width, height);
+        f.Parts.Help!.Open();
+        f.Step();
+
+        var card = f.Scene.Find(MainScene.HelpName + "/Backdrop/Card")!;
+        Assert.True(f.Scene.UI.RectOf(card).Inside(new ScreenRect(0, 0, width, height)));
+        float scale = f.Scene.UI.ScaleOf(card);
+        foreach (var (name, size) in Texts(card)) Assert.True(size * scale >= MinTextPixels, $"{name}: {size * scale:0.#} px");
+        // Each row is at least as tall as the lines its text wraps into with the window's own measure.
+        var rows = Enumerable.Range(0, Help.Controls.Table.Count).Select(i => card.Find($"To {i}")!.GetComponent<UIRect>()!).ToList();
+        for (int i = 0; i + 1 < rows.Count; i++)
+            Assert.True(rows[i].AnchoredPosition.Y + rows[i].SizeDelta.Y <= rows[i + 1].AnchoredPosition.Y + 0.01f, $"Row {i} runs into row {i + 1}");
+        var measure = new EstimatedTextMeasurer();
+        foreach (var row in rows)
+        {
+            var text = row.SceneObject.GetComponent<UIText>()!;
+            int lines = (int)MathF.Ceiling(measure.Measure(text.Text, text.FontSize, FontStyle.Normal).X / row.SizeDelta.X);
+            Assert.True(row.SizeDelta.Y >= lines * text.FontSize, $"\"{text.Text}\" needs {lines} lines in {row.SizeDelta.Y} px");
+        }
+    }
 }
