@@ -20,6 +20,7 @@ public static partial class MainScene
         layout.left.AddRange(Rects(parts.Canvas, LeftColumn));
         layout.right.AddRange(Rects(parts.Canvas, RightColumn));
         layout.header.AddRange(Rects(parts.Canvas, HeaderRow));
+        layout.floating.AddRange(Rects(parts.Canvas, [Analogy.AnalogyExplorerPanel.PanelName]));
         layout.Apply();
     }
 

@@ -36,6 +36,8 @@ public sealed class LayoutTests : WordServiceTestBase
     {
         var f = At(width, height);
         f.Search("ocean");
+        // The analogy explorer floats over the middle: it must clear the side panels too.
+        f.Parts.Canvas.Find(Lexicosmos.App.Analogy.AnalogyExplorerPanel.PanelName)!.SetActive(true);
         f.Step();
 
         var panels = new List<UiPanel>();
@@ -43,6 +45,7 @@ public sealed class LayoutTests : WordServiceTestBase
         var widgets = panels.Where(p => p.Name != UISystem.HeaderPanelName).ToList();
         Assert.Contains(widgets, p => p.Name == "SearchField");
         Assert.Contains(widgets, p => p.Name == "Rank");
+        Assert.Contains(widgets, p => p.Name == Lexicosmos.App.Analogy.AnalogyExplorerPanel.PanelName);
         var screen = new ScreenRect(0, 0, width, height);
         foreach (var p in widgets) Assert.True(p.Rect.Inside(screen), $"{p.Name} {p.Rect} leaves the window");
         for (int i = 0; i < widgets.Count; i++)
