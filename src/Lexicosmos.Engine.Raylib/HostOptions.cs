@@ -16,6 +16,12 @@ public sealed record HostOptions
     public string? ReportLabelsPath { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>
+    /// The smallest window, in pixels: every panel fits there with its text at 12 pixels or more. A smaller
+    /// size asked for is raised to it, and the window cannot be made smaller.
+    /// </summary>
+    public int MinWidth { get; init; } = 800;
+    public int MinHeight { get; init; } = 600;
     public string Title { get; init; } = "Lexicosmos";
     /// <summary>4× multisampling of the window (smooths mesh edges; spheres and text smooth themselves).</summary>
     public bool Msaa { get; init; } = true;

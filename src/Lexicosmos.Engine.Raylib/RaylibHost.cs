@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Lexicosmos.Engine.Raylib.Input;
 using Lexicosmos.Engine.Raylib.Rendering;
@@ -45,12 +46,16 @@ public static class RaylibHost
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         LaunchTime.Mark(scene.Log, "Opening the window");
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        int width = Math.Max(options.Width, options.MinWidth), height = Math.Max(options.Height, options.MinHeight);
+        RL.InitWindow(width, height, options.Title);
         if (!RL.IsWindowReady())
         {
             scene.Log.Write("Cannot open a window: no display was found (without one, run under xvfb-run).");
             return 1;
         }
+        RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        if (width != options.Width || height != options.Height)
+            scene.Log.Write($"A window of {options.Width} × {options.Height} was asked for; it is {width} × {height}, the smallest in which every panel fits.");
         var launch = new LaunchClock(scene.Log);
         launch.Mark("Window open");
         var clock = Stopwatch.StartNew();
@@ -117,17 +122,30 @@ public static class RaylibHost
                 if (measurer != null) InstallMeasurer(scene, measurer);
             }
 
+            // Runs of a fixed number of frames are never paced: they must end in the same state every time.
+            var pacer = options.Frames.HasValue ? null : new FramePacer();
+            using var waker = pacer is null ? null : X11InputWaker.TryOpen();
+            var motion = new SceneMotion();
+            double period = 0;
+            Vector2? lastMouse = null;
+            string pacing = pacer?.Mode ?? "";
+            bool wasFocused = true;
+            Func<bool> stopping = () => Volatile.Read(ref stopSignal);
             for (int frame = 0; ; frame++)
             {
                 double started = clock.Elapsed.TotalMilliseconds;
                 bool closing = RL.WindowShouldClose() || Volatile.Read(ref stopSignal);
                 int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-                float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, frame == 1 ? FirstFrameMaxStep : MaxStep);
+                // A paced frame comes late on purpose: its step covers the whole rest.
+                float dt = options.Frames.HasValue ? FixedStep : Math.Clamp(RL.GetFrameTime(), 0f, frame == 1 ? FirstFrameMaxStep : MathF.Max(MaxStep, (float)period * 1.5f));
+                bool busy = false;
                 if (failure is null)
                 {
                     scene.ScreenWidth = w;
                     scene.ScreenHeight = h;
                     var raw = input.Read(h);
+                    busy = HasInput(raw, lastMouse) || scene.Http.InFlight > 0;
+                    lastMouse = raw.MousePosition;
                     // A run of a fixed number of frames waits for the replies under way, so it sees each
                     // reply on the same frame however busy the machine is, and ends in the same state.
                     if (options.Frames.HasValue) scene.Http.WaitForTransfers(ReplyWait);
@@ -156,6 +174,23 @@ public static class RaylibHost
                 textures.EndFrame();
                 options.FrameTimeSink?.Invoke(frame, clock.Elapsed.TotalMilliseconds - started);
                 if (last) break;
+                if (pacer != null)
+                {
+                    if (failure is null) busy |= motion.Moved(scene);
+                    bool focused = RL.IsWindowFocused();
+                    if (focused != wasFocused) scene.Log.Debug(focused ? "Window focused." : "Window lost the focus.");
+                    wasFocused = focused;
+                    period = pacer.PeriodAfter(clock.Elapsed.TotalSeconds, focused, RL.IsWindowHidden() || RL.IsWindowMinimized(), busy);
+                    if (pacer.Mode != pacing)
+                    {
+                        pacing = pacer.Mode;
+                        scene.Log.Debug(period > 0 ? $"Frames paced: {1 / period:0} a second ({pacing})." : "Frames at the full rate.");
+                    }
+                    // Keys and buttons go to the window with the focus: only then do they wake it. A key
+                    // that came while this frame was drawn is seen by the next one, which comes at once.
+                    bool woken = waker?.Drain() == true && focused;
+                    if (!woken) Rest(started + period * 1000, clock, stopping, focused ? waker : null);
+                }
             }
             return failure != null || screenshotFailed || reportFailed ? 1 : 0;
         }
@@ -187,8 +222,10 @@ public static class RaylibHost
         catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
         try { scene.PlaceLabels(dt); }
         catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
+        bool clipped = SceneRenderer.BeginClip(scene);
         try { overlayLabels.Draw(scene); }
         catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
+        finally { if (clipped) RL.EndScissorMode(); }
         try { ui.Draw(scene); }
         catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
         try
@@ -199,6 +236,26 @@ public static class RaylibHost
             scene.UI.SetGuiRects(gui.InteractiveRects);
         }
         catch (Exception e) when (e is not OutOfMemoryException) { DrawingFailed(errors, e); }
+    }
+
+    /// <summary>Whether the frame brought any input: a key, a character, a button, the wheel, a touch or a pointer move.</summary>
+    internal static bool HasInput(Lexicosmos.Engine.RawInput raw, Vector2? lastMouse) =>
+        raw.LeftButton || raw.RightButton || raw.MiddleButton || raw.BackButton || raw.ForwardButton || raw.Wheel != 0
+        || raw.KeysDown.Count > 0 || raw.KeysHeld.Count > 0 || raw.Text.Length > 0 || raw.Touches is { Count: > 0 }
+        || (lastMouse is { } m && m != raw.MousePosition);
+
+    /// <summary>
+    /// Sleeps until the clock reaches <paramref name="untilMs"/>, in short naps so that a stop is seen
+    /// soon, and a key or button press at once when there is a <paramref name="waker"/>.
+    /// </summary>
+    static void Rest(double untilMs, Stopwatch clock, Func<bool> stopSignal, X11InputWaker? waker)
+    {
+        int nap = waker is null ? 50 : 5;
+        for (double left = untilMs - clock.Elapsed.TotalMilliseconds; left >= 1 && !stopSignal(); left = untilMs - clock.Elapsed.TotalMilliseconds)
+        {
+            Thread.Sleep((int)Math.Min(left, nap));
+            if (waker?.Drain() == true) return;
+        }
     }
 
     /// <summary>The lines the window shows when the scene could not be made ready.</summary>

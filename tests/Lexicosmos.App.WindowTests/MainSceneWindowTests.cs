@@ -84,12 +84,13 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Word labels fully faded in: drawn in one pale blue-white (the searched word's in yellow). The HUD
+    /// Word labels fully faded in: drawn in one pale blue-white, bluer than the white of the UI's text
+    /// (whose smoothed edges over a dark panel come close to it), the searched word's in yellow. The HUD
     /// is left out: the search field and the breadcrumbs under it, the panels in the top corners, and
     /// the bottom strip with its hint and buttons (a click there would not pick a word).
     /// </summary>
     static List<(int X, int Y, int Width, int Height, int Pixels)> ShownLabels(Picture screen) =>
-        screen.FindGroups((r, g, b) => Math.Abs(r - 236) <= 14 && Math.Abs(g - 242) <= 12 && b >= 240, gap: 5, minPixels: 12)
+        screen.FindGroups((r, g, b) => Math.Abs(r - 236) <= 14 && Math.Abs(g - 242) <= 12 && b >= 240 && b - r >= 10, gap: 5, minPixels: 12)
             .Where(l => l.Y > 110 && l.Y + l.Height < 650 && !(l.X > 1000 && l.Y < 210) && !(l.X < 200 && l.Y < 130)
                 && l.Width >= 14 && l.Height <= 30)
             .Take(5)

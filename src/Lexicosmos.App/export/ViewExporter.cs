@@ -27,6 +27,9 @@ public class ViewExporter : ScriptComponent
     public Func<DateTime> utcNow = () => DateTime.UtcNow;
 
     NeighboursInfo? lastReply;
+    bool saveAfterAdvert;
+
+    bool AdvertShowing => Scene.Adverts is Adverts.HouseAdvertSdk { IsShowing: true };
 
     /// <summary>Paths of the last export once its picture is written (the CSV is null when there was no galaxy).</summary>
     public (string Png, string? Csv)? LastSaved { get; private set; }
@@ -45,8 +48,14 @@ public class ViewExporter : ScriptComponent
 
     protected override void Update()
     {
+        // A save asked for while an advert covered the window is made on the first frame without it.
+        if (saveAfterAdvert && !AdvertShowing)
+        {
+            saveAfterAdvert = false;
+            Save();
+        }
         if (!Input.ControlHeld) return;
-        if (Input.GetShortcutDown(Key.S)) Save();
+        if (Input.GetShortcutDown(Key.S)) SaveOrWait();
         // In another text field (the analogy explorer's) Ctrl+C belongs to the field.
         else if (Input.GetShortcutDown(Key.C) && (!Input.KeyboardCaptured || Scene.UI.FocusedField == searchField)) CopyNeighbours();
     }
@@ -94,6 +103,22 @@ public class ViewExporter : ScriptComponent
         var m = lastReply?.message;
         if (m is null || m.word == Service.Neighbours.DoesNotExist || dataPlotter is null || dataPlotter.AllPoints.Count == 0) return null;
         return m;
+    }
+
+    /// <summary>
+    /// Saves the view, or, while an advert covers it, waits until the advert is closed: the picture is
+    /// of the galaxy, never of the advert.
+    /// </summary>
+    public void SaveOrWait()
+    {
+        if (!AdvertShowing)
+        {
+            Save();
+            return;
+        }
+        if (saveAfterAdvert) return;
+        saveAfterAdvert = true;
+        Log.Write("An advert covers the view: it is saved once the advert is closed.");
     }
 
     public void Save()

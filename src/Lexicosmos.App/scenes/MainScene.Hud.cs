@@ -17,13 +17,20 @@ public static partial class MainScene
         SceneObject Instructions,
         SceneObject ErrorBanner);
 
-    static readonly Color32 PanelColor = new(10, 16, 38, 190);
+    public const string NoticesName = "Notices";
+    /// <summary>The notices' canvas: above the main canvas and its panels, below the splash and adverts.</summary>
+    public const int NoticesSortOrder = 400;
+
+    static readonly Color32 PanelColor = new(10, 16, 38, 255);
     static readonly Color32 AccentColor = new(150, 190, 255, 255);
 
     static Hud BuildCanvas(Scene scene)
     {
         var canvasObject = scene.CreateObject("Canvas Spaceship");
-        canvasObject.AddComponent<Canvas>().ReferenceHeight = 720f;
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ReferenceHeight = 720f;
+        // The side panels and the field between them need this much width; a narrower canvas scales down.
+        canvas.ReferenceWidth = 960f;
 
         // The search field: top centre, the first thing the eye meets.
         var searchObject = canvasObject.CreateChild("SearchField");
@@ -72,9 +79,15 @@ public static partial class MainScene
         instructions.AddComponent<UIRect>().Stretch(Vector2.Zero, Vector2.One);
         instructions.SetActive(false);
 
-        // Failures of the word service, bottom centre, fading by themselves.
-        var bannerObject = canvasObject.CreateChild("ErrorBanner");
-        bannerObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(940, 52));
+        // Failures of the word service and notices, bottom centre, fading by themselves: on a canvas of
+        // their own above every panel, and above the row of the Home and Pause buttons.
+        var notices = scene.CreateObject(NoticesName);
+        var noticesCanvas = notices.AddComponent<Canvas>();
+        noticesCanvas.SortOrder = NoticesSortOrder;
+        noticesCanvas.ReferenceHeight = canvas.ReferenceHeight;
+        noticesCanvas.ReferenceWidth = canvas.ReferenceWidth;
+        var bannerObject = notices.CreateChild("ErrorBanner");
+        bannerObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(920, 52));
         var bannerImage = bannerObject.AddComponent<UIImage>().Set(new Color32(120, 24, 36, 0), 12f, raycastTarget: false);
         var bannerTextObject = bannerObject.CreateChild("ErrorText");
         bannerTextObject.AddComponent<UIRect>().Stretch(Vector2.Zero, Vector2.One, 18, 6, 18, 6);

@@ -25,7 +25,7 @@ public static partial class MainScene
         bar.strip = strip;
 
         var recent = UiBuild.Child(parts.Canvas, RecentName, Vector2.Zero, new Vector2(18, 134), new Vector2(220, 410));
-        UiBuild.Panel(recent, new Color32(10, 16, 38, 170), 14f).RaycastTarget = false;
+        UiBuild.Panel(recent, new Color32(10, 16, 38, 255), 14f).RaycastTarget = false;
         UiBuild.Text(recent, "Title", WelcomeExtras.RecentTitle, new Vector2(12, 8), new Vector2(196, 28), 17f, new Color32(150, 190, 255, 255), FontStyle.Bold);
         var list = UiBuild.Child(recent, "Words", Vector2.Zero, new Vector2(12, 40), new Vector2(196, 360));
         recent.SetActive(false);

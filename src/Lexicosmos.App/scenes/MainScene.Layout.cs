@@ -9,6 +9,8 @@ public static partial class MainScene
     static readonly string[] CentreColumn = ["SearchField", JourneyBarName, SuggestionsName];
     static readonly string[] LeftColumn = [Analogy.AnalogyExplorerPanel.LaunchName, LanguageName];
     static readonly string[] RightColumn = ["Rank"];
+    /// <summary>The top row: the galaxy is not drawn in its band.</summary>
+    static readonly string[] HeaderRow = ["SearchField", JourneyBarName, Analogy.AnalogyExplorerPanel.LaunchName, LanguageName];
 
     static void AttachLayout(MainSceneParts parts)
     {
@@ -17,6 +19,8 @@ public static partial class MainScene
         layout.centred.AddRange(Rects(parts.Canvas, CentreColumn));
         layout.left.AddRange(Rects(parts.Canvas, LeftColumn));
         layout.right.AddRange(Rects(parts.Canvas, RightColumn));
+        layout.header.AddRange(Rects(parts.Canvas, HeaderRow));
+        layout.floating.AddRange(Rects(parts.Canvas, [Analogy.AnalogyExplorerPanel.PanelName]));
         layout.Apply();
     }
 

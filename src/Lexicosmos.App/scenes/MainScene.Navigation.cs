@@ -51,6 +51,8 @@ public static partial class MainScene
             if (choice == "drag") follow.hint = DragHint(parts);
         }
 
+        cameraObject.AddComponent<RollPivot>().plotter = parts.DataPlotter;
+
         var focus = parts.Main.AddComponent<RaycastFocus>();
         focus.inputField = parts.SearchField;
         focus.galaxyControllerToSearch = parts.GalaxyController;
@@ -66,7 +68,7 @@ public static partial class MainScene
     {
         var hint = UiBuild.Child(parts.Canvas, "Drag Hint", new Vector2(0, 1), new Vector2(18, -18), new Vector2(380, 26));
         hint.GetComponent<UIRect>()!.Pivot = new Vector2(0, 1);
-        UiBuild.Panel(hint, new Color32(12, 18, 42, 170), 8f);
+        UiBuild.Panel(hint, new Color32(12, 18, 42, 255), 8f);
         UiBuild.Text(hint, "Text", DragHintText, new Vector2(10, 0), new Vector2(360, 26), 15f, UiBuild.SoftText, alignment: TextAnchor.MiddleLeft);
         hint.SetActive(false);
         return hint;

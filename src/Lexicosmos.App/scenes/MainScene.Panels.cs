@@ -94,7 +94,7 @@ public static partial class MainScene
 
         var card = UiBuild.Child(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 470));
         card.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
-        UiBuild.Panel(card, UiBuild.PanelColor with { A = 215 }, 20f);
+        UiBuild.Panel(card, UiBuild.PanelColor, 20f);
 
         UiBuild.Text(card, "Title", "Welcome to Lexicosmos", new Vector2(36, 28), new Vector2(648, 46), 34f, style: FontStyle.Bold);
         UiBuild.Text(card, "Intro", "Every word has neighbours. Here they are drawn as outer space.",

@@ -14,7 +14,7 @@ public static partial class MainScene
     {
         var list = UiBuild.Child(parts.Canvas, SuggestionsName, new Vector2(0.5f, 0), new Vector2(0, 68), new Vector2(520, 0));
         list.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0);
-        UiBuild.Panel(list, new Color32(16, 24, 54, 245), 8f);
+        UiBuild.Panel(list, new Color32(16, 24, 54, 255), 8f);
         list.SetActive(false);
 
         var suggestions = parts.SearchField.SceneObject.AddComponent<SuggestionList>();

@@ -45,7 +45,12 @@ public class AdvertsScript : ScriptComponent
         if (ad is null) return;
         Guard("shown", () =>
         {
-            if (ad.IsLoaded()) ad.Show();
+            if (ad.IsLoaded())
+            {
+                ad.Show();
+                Log.Write($"Interstitial advert shown ({ad.AdUnitId}).");
+            }
+            else Log.Write("No interstitial advert had finished loading: none is shown.");
         });
     }
 

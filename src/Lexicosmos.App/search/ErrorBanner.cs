@@ -17,9 +17,9 @@ public class ErrorBanner : ScriptComponent
     public float fadeSeconds = 1.5f;
 
     public Color32 textColor = new(255, 236, 236, 255);
-    public Color32 backgroundColor = new(120, 24, 36, 215);
+    public Color32 backgroundColor = new(120, 24, 36, 255);
     /// <summary>Background of a notice (something done, such as an export saved), which is no failure.</summary>
-    public Color32 noticeColor = new(24, 70, 130, 215);
+    public Color32 noticeColor = new(24, 70, 130, 255);
 
     float remaining;
     bool notice;

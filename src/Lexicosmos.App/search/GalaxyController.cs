@@ -46,6 +46,8 @@ public class GalaxyController : ScriptComponent
     // replies of overlapping searches never mix two galaxies.
     int searchSerial;
     float initializeRetrySeconds = 1f;
+    int languageChanges;
+    string wordAfterRegistering = "";
 
     /// <summary>An accepted search, with its word, once its request has left (the journey records it).</summary>
     public event Action<string>? SearchAccepted;
@@ -256,12 +258,17 @@ public class GalaxyController : ScriptComponent
     }
 
     /// <summary>
-    /// Explores another language from now on: registers again with it and clears the galaxy, so that the
-    /// next search, even of the same word, asks the new language. A reply still on its way is dropped.
+    /// Explores another language from now on: registers again with it and searches the word on screen
+    /// again in it as soon as the service has registered the app, so the view never stands empty; with no
+    /// word on screen, the welcome view comes back. A reply still on its way is dropped.
     /// </summary>
     public void ChangeLanguage(string code)
     {
         if (string.IsNullOrEmpty(code) || code == language) return;
+        // A change before the last one has registered still owes its word a search.
+        string again = word.Length > 0 ? word : wordAfterRegistering;
+        wordAfterRegistering = again;
+        int change = ++languageChanges;
         language = code;
         id = "";
         word = "";
@@ -271,7 +278,27 @@ public class GalaxyController : ScriptComponent
         dataPlotter?.emptyRank();
         Log.Write($"Language changed to {code}.");
         GalaxyCleared?.Invoke();
-        StartRoutine(Initialize(GetId));
+        if (again.Length == 0)
+        {
+            ExitNotAvailableYet();
+            EnterWelcome();
+        }
+        StartRoutine(Initialize(info =>
+        {
+            // A later change of language registers on its own; this reply is of a language left already.
+            if (change != languageChanges) return;
+            wordAfterRegistering = "";
+            GetId(info);
+            // Unless the user has searched something else meanwhile.
+            if (again.Length > 0 && word.Length == 0) SearchAgain(again);
+        }));
+    }
+
+    /// <summary>Searches the word again at once: a search the app makes for the user is never dropped by the throttle.</summary>
+    void SearchAgain(string again)
+    {
+        timeSinceLastCallSubmitWord = SubmitThrottleSeconds;
+        SubmitWord(again);
     }
 
     // ---- first run ----

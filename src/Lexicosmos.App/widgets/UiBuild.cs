@@ -9,7 +9,8 @@ namespace Lexicosmos.App.Widgets;
 /// </summary>
 public static class UiBuild
 {
-    public static readonly Color32 PanelColor = new(12, 18, 42, 238);
+    /// <summary>Panels are opaque: nothing of the galaxy, or of a panel under them, shows through.</summary>
+    public static readonly Color32 PanelColor = new(12, 18, 42, 255);
     public static readonly Color32 GreenButton = new(36, 150, 76, 240);
     public static readonly Color32 GreenHover = new(52, 186, 98, 250);
     public static readonly Color32 GreenPressed = new(24, 110, 56, 255);

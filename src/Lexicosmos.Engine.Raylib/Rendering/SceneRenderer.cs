@@ -390,6 +390,24 @@ internal sealed class SceneRenderer : IDisposable
     void ExecuteRuns(Scene scene, int from, int to)
     {
         if (from >= to) return;
+        // Bodies and labels stay out of the band the UI keeps at the top; the sky is drawn there still.
+        bool clipped = BeginClip(scene);
+        try { Execute(scene, from, to); }
+        finally { if (clipped) RL.EndScissorMode(); }
+    }
+
+    /// <summary>Limits drawing to the window below the UI's header band, when it keeps one; true when it did.</summary>
+    internal static bool BeginClip(Scene scene)
+    {
+        int top = (int)MathF.Ceiling(scene.UI.SceneTop);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (top <= 0 || top >= h) return false;
+        RL.BeginScissorMode(0, top, w, h - top);
+        return true;
+    }
+
+    void Execute(Scene scene, int from, int to)
+    {
         Vector3 ambient = new(scene.AmbientColor.R / 255f, scene.AmbientColor.G / 255f, scene.AmbientColor.B / 255f);
         Vector3 light = MathX.Normalized(scene.LightDirection);
         Stream? bound = null;

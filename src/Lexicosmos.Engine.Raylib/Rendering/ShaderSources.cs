@@ -262,15 +262,23 @@ internal static class ShaderSources
         void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    /// <summary>
+    /// Flat UI text. Small text takes the atlas three times smaller than it was made, where one sample a
+    /// pixel can fall beside a stem a pixel wide and lose it (a "k" reads as "<"): each pixel averages four
+    /// samples spread over its own footprint, each smoothed over half a pixel, so thin stems keep their ink.
+    /// </summary>
     public const string UiTextFragment = """
         #version 330
         in vec2 fragTexCoord; in vec4 fragColor;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         out vec4 finalColor;
+        float cover(vec2 uv, float w) { return smoothstep(0.5 - w, 0.5 + w, texture(texture0, uv).a); }
         void main() {
             float dist = texture(texture0, fragTexCoord).a;
-            float w = max(fwidth(dist), 1e-4) * 0.7;
-            float a = smoothstep(0.5 - w, 0.5 + w, dist);
+            float w = max(fwidth(dist), 1e-4) * 0.5;
+            vec2 du = dFdx(fragTexCoord) * 0.25, dv = dFdy(fragTexCoord) * 0.25;
+            float a = 0.25 * (cover(fragTexCoord + du + 2.0 * dv, w) + cover(fragTexCoord - du - 2.0 * dv, w)
+                            + cover(fragTexCoord + 2.0 * du - dv, w) + cover(fragTexCoord - 2.0 * du + dv, w));
             finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
         }
         """;

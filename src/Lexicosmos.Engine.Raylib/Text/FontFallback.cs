@@ -14,9 +14,12 @@ internal static class FontFallback
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
-    /// <summary>A face found for some characters: its file, its index in a collection, what it covers.</summary>
-    public sealed record Face(string File, int Index, IReadOnlyList<(int From, int To)> Charset)
+    /// <summary>A face found for some characters: its file, its index in a collection, what it covers, and its name.</summary>
+    public sealed record Face(string File, int Index, IReadOnlyList<(int From, int To)> Charset, string Name = "")
     {
+        /// <summary>How the log names the face: "Noto Sans CJK JP Regular (NotoSansCJK-Regular.ttc)", or its file alone.</summary>
+        public string Description => Name.Length > 0 ? $"{Name} ({System.IO.Path.GetFileName(File)})" : System.IO.Path.GetFileName(File);
+
         public bool Covers(int codepoint)
         {
             foreach (var (from, to) in Charset)
@@ -34,7 +37,7 @@ internal static class FontFallback
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}|%{index}|%{charset}");
+            psi.ArgumentList.Add("%{file}|%{index}|%{family[0]}|%{style[0]}|%{charset}");
             psi.ArgumentList.Add(pattern.ToString());
             using var p = Process.Start(psi);
             if (p is null) return null;
@@ -54,14 +57,18 @@ internal static class FontFallback
         }
     }
 
-    /// <summary>Reads fc-match's "file|index|charset" answer; the charset is hexadecimal ranges like "20-7e a0 4e00-9fff".</summary>
+    /// <summary>
+    /// Reads fc-match's "file|index|family|style|charset" answer (or "file|index|charset"); the charset is
+    /// hexadecimal ranges like "20-7e a0 4e00-9fff".
+    /// </summary>
     public static Face? Parse(string answer)
     {
         var parts = answer.Trim().Split('|');
-        if (parts.Length != 3 || parts[0].Length == 0 || !File.Exists(parts[0])) return null;
+        if (parts.Length is not (3 or 5) || parts[0].Length == 0 || !File.Exists(parts[0])) return null;
         int index = int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : 0;
+        string name = parts.Length == 5 ? $"{parts[2].Trim()} {parts[3].Trim()}".Trim() : "";
         var ranges = new List<(int, int)>();
-        foreach (var token in parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var token in parts[^1].Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var ends = token.Split('-');
             if (!int.TryParse(ends[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int from)) continue;
@@ -69,6 +76,6 @@ internal static class FontFallback
             if (ends.Length == 2 && !int.TryParse(ends[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out to)) continue;
             ranges.Add((from, to));
         }
-        return new Face(parts[0], index, ranges);
+        return new Face(parts[0], index, ranges, name);
     }
 }

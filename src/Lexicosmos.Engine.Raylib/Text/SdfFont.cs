@@ -234,8 +234,12 @@ internal sealed unsafe class SdfFont : IDisposable
         for (int i = count - covered.Length; i < count; i++) _indexOf.TryAdd(merged[i].Value, i);
         _boxed.Clear();
         Generation++;
-        Log?.Invoke($"{covered.Length} characters not in {Name} are drawn from {Path.GetFileName(face.File)}.");
+        Log?.Invoke($"{covered.Length} characters beyond those the app loads at start from its own {Name} are drawn from {face.Description}: {Sample(covered)}.");
     }
+
+    /// <summary>The first few characters of a list as U+ codes, for the log.</summary>
+    static string Sample(int[] codepoints) =>
+        string.Join(", ", codepoints.Take(6).Select(c => $"U+{c:X4}")) + (codepoints.Length > 6 ? ", …" : "");
 
     public int IndexOf(int codepoint) => _indexOf.TryGetValue(codepoint, out int i) ? i : _fallback;
 

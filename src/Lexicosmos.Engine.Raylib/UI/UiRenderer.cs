@@ -15,6 +15,12 @@ internal sealed class UiRenderer
     /// <summary>Caret blink: visible for the first half of each period.</summary>
     public const float CaretPeriod = 1.0f;
 
+    /// <summary>Smallest UI text, in pixels: below it the distance-field letters blur into one another.</summary>
+    public const float MinTextPixels = 12f;
+
+    /// <summary>The pixel size a widget's text is drawn at: its size on the canvas, scaled, and never below <see cref="MinTextPixels"/>.</summary>
+    internal static float TextPixels(float fontSize, float scale) => fontSize <= 0 ? 0 : MathF.Max(MinTextPixels, fontSize * scale);
+
     readonly UiPainter _paint;
     readonly List<Dropdown> _openLists = new();
 
@@ -57,7 +63,7 @@ internal sealed class UiRenderer
                         DrawDropdown(d, rect, scale);
                         if (d.IsOpen && d.Options.Count > 0) _openLists.Add(d);
                         break;
-                    case UIText t: _paint.Block(t.Text, rect, t.FontSize * scale, t.Color, t.Alignment, t.WordWrap, t.Style); break;
+                    case UIText t: _paint.Block(t.Text, rect, TextPixels(t.FontSize, scale), t.Color, t.Alignment, t.WordWrap, t.Style); break;
                 }
             }
             for (int i = 0; i < pushed; i++) Rlgl.PopMatrix();
@@ -92,7 +98,7 @@ internal sealed class UiRenderer
     {
         var color = !b.Interactable ? Dim(b.NormalColor) : b.IsPressed ? b.PressedColor : b.IsHovered ? b.HoverColor : b.NormalColor;
         _paint.Box(rect, color, b.CornerRadius * scale);
-        float size = b.FontSize * scale;
+        float size = TextPixels(b.FontSize, scale);
         var textColor = b.Interactable ? b.TextColor : Dim(b.TextColor);
         if (b.Icon is { } icon)
         {
@@ -120,7 +126,7 @@ internal sealed class UiRenderer
         _paint.Box(rect, f.BackgroundColor, f.CornerRadius * scale);
         if (f.IsFocused) _paint.Border(rect, f.FocusedBorderColor, f.CornerRadius * scale, MathF.Max(1.5f, 2f * scale));
         float pad = 12 * scale;
-        float size = f.FontSize * scale;
+        float size = TextPixels(f.FontSize, scale);
         var inner = new ScreenRect(rect.X + pad, rect.Y, MathF.Max(0, rect.Width - 2 * pad), rect.Height);
         bool empty = f.Text.Length == 0;
         string shown = empty ? f.Placeholder : f.Text;
@@ -166,7 +172,7 @@ internal sealed class UiRenderer
         float pad = 10 * scale;
         float arrow = 8 * scale;
         var content = new ScreenRect(rect.X + pad, rect.Y, rect.Width - 3 * pad - arrow, rect.Height);
-        if (d.Value >= 0 && d.Value < d.Options.Count) DrawOption(d.Options[d.Value], content, d.FontSize * scale, d.TextColor);
+        if (d.Value >= 0 && d.Value < d.Options.Count) DrawOption(d.Options[d.Value], content, TextPixels(d.FontSize, scale), d.TextColor);
         // A small triangle pointing down (up while open).
         float cx = rect.X + rect.Width - pad - arrow / 2, cy = rect.Center.Y;
         var col = UiPainter.C(d.TextColor);
@@ -188,7 +194,7 @@ internal sealed class UiRenderer
             if (r.Contains(mouse)) _paint.Box(r, new Color32(255, 255, 255, 40), 4 * scale);
             else if (i == d.Value) _paint.Box(r, new Color32(120, 170, 255, 50), 4 * scale);
             float pad = 10 * scale;
-            DrawOption(d.Options[i], new ScreenRect(r.X + pad, r.Y, r.Width - 2 * pad, r.Height), d.FontSize * scale, d.TextColor);
+            DrawOption(d.Options[i], new ScreenRect(r.X + pad, r.Y, r.Width - 2 * pad, r.Height), TextPixels(d.FontSize, scale), d.TextColor);
         }
     }
 
@@ -207,5 +213,6 @@ internal sealed class UiRenderer
 
     static Color32 Dim(Color32 c) => c with { A = (byte)(c.A / 2) };
 
-    static Color32 Darker(Color32 c) => new((byte)(c.R * 0.75f), (byte)(c.G * 0.75f), (byte)(c.B * 0.75f), (byte)Math.Max((int)c.A, 240));
+    // An open list is opaque: what lies under it (the Recent list, a panel) never shows through.
+    static Color32 Darker(Color32 c) => new((byte)(c.R * 0.75f), (byte)(c.G * 0.75f), (byte)(c.B * 0.75f), 255);
 }

@@ -8,7 +8,9 @@ namespace Lexicosmos.Engine;
 /// <item>left button held: one finger (touch 0) under the pointer;</item>
 /// <item>mouse wheel: a pinch of two fingers centred on the pointer (away from you spreads them: zoom in);</item>
 /// <item>right-drag: two fingers side by side that move with the pointer, <see cref="PanGain"/> times as far (two-finger pan);</item>
-/// <item>Shift + right-drag: two fingers twisting about the press point (roll), left/right turns them.</item>
+/// <item>Shift + right-drag: two fingers twisting about <see cref="TwistPivot"/> (roll), like a knob: the
+/// finger vector turns as the pointer turns about the pivot since the press, eased and at most
+/// <see cref="MaxTwistDegreesPerFrame"/> a frame.</item>
 /// </list>
 /// A press that begins on a UI widget makes no touch. The frame a gesture ends reports its touches as ended.
 /// </summary>
@@ -18,7 +20,19 @@ public sealed class DesktopTouchEmulator
     public const float PinchStepPerNotch = 1.15f;
     public const int PinchIdleFramesToEnd = 8;
     public const float TwoFingerSpacing = 160f;
-    public const float TwistDegreesPerPixel = 0.5f;
+    /// <summary>Most the twist's fingers turn in one frame, in degrees: a fling of the pointer turns the view in a few frames, not at once.</summary>
+    public const float MaxTwistDegreesPerFrame = 8f;
+    /// <summary>Share of the way to the pointer's angle the fingers turn each frame: the turn eases in and out.</summary>
+    public const float TwistEasing = 0.5f;
+    /// <summary>Pixels about the pivot where the pointer's angle is too unsteady to follow: the turn holds there.</summary>
+    public const float TwistDeadRadius = 24f;
+
+    /// <summary>
+    /// Where the Shift + right-drag twist turns about, in pixels from the bottom left (the app keeps it on
+    /// the galaxy's centre on screen, so the galaxy turns in place); read when a twist begins. Null: the
+    /// press point.
+    /// </summary>
+    public Vector2? TwistPivot { get; set; }
 
     /// <summary>
     /// Pixels the two fingers of a right-drag travel per pixel of the pointer. A touch screen's two-finger
@@ -38,8 +52,9 @@ public sealed class DesktopTouchEmulator
     float _pinchDistance, _pinchTarget;
     Vector2 _center;
     int _idle;
-    float _twistAngle;
-    float _twistStartX;
+    // The fingers' turn since the press, and the pointer's: both in radians, unwound past a half turn.
+    float _twistAngle, _twistTarget;
+    float? _pointerAngle;
     Vector2 _panStart;
 
     public IReadOnlyList<Touch> Update(RawInput raw, bool pointerOnUi)
@@ -78,7 +93,7 @@ public sealed class DesktopTouchEmulator
                 break;
             case Gesture.Twist:
                 if (!raw.RightButton) { End(touches); break; }
-                _twistAngle = (mouse.X - _twistStartX) * TwistDegreesPerPixel * MathX.Deg2Rad;
+                Twist(mouse);
                 var arm = new Vector2(MathF.Cos(_twistAngle), MathF.Sin(_twistAngle)) * (TwoFingerSpacing / 2);
                 Move(touches, _center - arm, _center + arm);
                 break;
@@ -110,11 +125,11 @@ public sealed class DesktopTouchEmulator
         if (raw.Shift)
         {
             _gesture = Gesture.Twist;
-            _center = mouse;
-            _twistStartX = mouse.X;
-            _twistAngle = 0;
-            _p0 = mouse - new Vector2(TwoFingerSpacing / 2, 0);
-            _p1 = mouse + new Vector2(TwoFingerSpacing / 2, 0);
+            _center = TwistPivot ?? mouse;
+            _twistAngle = _twistTarget = 0;
+            _pointerAngle = PointerAngle(mouse);
+            _p0 = _center - new Vector2(TwoFingerSpacing / 2, 0);
+            _p1 = _center + new Vector2(TwoFingerSpacing / 2, 0);
         }
         else
         {
@@ -124,6 +139,34 @@ public sealed class DesktopTouchEmulator
             _p1 = mouse + new Vector2(TwoFingerSpacing / 2, 0);
         }
         AddBoth(touches, TouchPhase.Began, Vector2.Zero, Vector2.Zero);
+    }
+
+    /// <summary>The pointer's angle about the pivot, or null inside the dead radius.</summary>
+    float? PointerAngle(Vector2 mouse)
+    {
+        var d = mouse - _center;
+        return d.Length() < TwistDeadRadius ? null : MathF.Atan2(d.Y, d.X);
+    }
+
+    /// <summary>Follows the pointer's turn about the pivot, as a knob turns with the hand, eased and bounded per frame.</summary>
+    void Twist(Vector2 mouse)
+    {
+        if (PointerAngle(mouse) is { } now)
+        {
+            if (_pointerAngle is { } before)
+            {
+                float step = now - before;
+                if (step > MathF.PI) step -= MathF.Tau;
+                else if (step < -MathF.PI) step += MathF.Tau;
+                _twistTarget += step;
+            }
+            _pointerAngle = now;
+        }
+        float max = MaxTwistDegreesPerFrame * MathX.Deg2Rad;
+        float left = _twistTarget - _twistAngle;
+        // The last sliver is taken whole, so the fingers come to rest on the pointer's angle.
+        float turn = MathF.Abs(left) < 0.001f ? left : left * TwistEasing;
+        _twistAngle += Math.Clamp(turn, -max, max);
     }
 
     void BeginPinch(float wheel, Vector2 mouse, List<Touch> touches)

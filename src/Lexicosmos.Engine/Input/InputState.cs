@@ -38,6 +38,13 @@ public sealed class InputState
         set => _emulator.PanGain = value;
     }
 
+    /// <summary>Where the Shift + right-drag twist turns about, in pixels from the bottom left (see <see cref="DesktopTouchEmulator.TwistPivot"/>).</summary>
+    public Vector2? TwistPivot
+    {
+        get => _emulator.TwistPivot;
+        set => _emulator.TwistPivot = value;
+    }
+
     /// <summary>True while this frame's two touches are the mouse wheel's emulated pinch.</summary>
     public bool WheelPinch { get; private set; }
 

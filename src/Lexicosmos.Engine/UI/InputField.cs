@@ -37,7 +37,7 @@ public sealed class InputField : Component
     public float FontSize = 22f;
     public Color32 TextColor = Color32.White;
     public Color32 PlaceholderColor = new(200, 205, 230, 130);
-    public Color32 BackgroundColor = new(14, 20, 44, 220);
+    public Color32 BackgroundColor = new(14, 20, 44, 255);
     public Color32 FocusedBorderColor = new(120, 170, 255, 255);
     public Color32 SelectionColor = new(70, 110, 200, 200);
     public float CornerRadius = 10f;

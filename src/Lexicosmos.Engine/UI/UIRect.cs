@@ -57,12 +57,21 @@ public sealed class UIRect : Component
 /// <summary>
 /// The root of a screen overlay of widgets. Its children are laid out on the whole window and drawn
 /// above the 3-D scene, in hierarchy order (later siblings on top); canvases with a higher sort order
-/// are drawn above lower ones. Sizes scale with the window height against a reference height.
+/// are drawn above lower ones. Sizes scale with the window height against a reference height, and, when
+/// a reference width is set, never so far that the canvas would be narrower than that width.
 /// </summary>
 public sealed class Canvas : Component
 {
     public int SortOrder;
     public float ReferenceHeight = 720f;
+    /// <summary>Narrowest the canvas may be, in canvas pixels (0: no limit): a tall, narrow window shrinks the widgets to fit it.</summary>
+    public float ReferenceWidth;
 
-    public float ScaleFactor(int screenHeight) => ReferenceHeight <= 0 ? 1f : MathF.Max(0.5f, screenHeight / ReferenceHeight);
+    public float ScaleFactor(int screenWidth, int screenHeight)
+    {
+        if (ReferenceHeight <= 0) return 1f;
+        float scale = screenHeight / ReferenceHeight;
+        if (ReferenceWidth > 0) scale = MathF.Min(scale, screenWidth / ReferenceWidth);
+        return MathF.Max(0.5f, scale);
+    }
 }

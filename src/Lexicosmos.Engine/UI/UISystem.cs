@@ -29,6 +29,16 @@ public sealed class UISystem
     /// <summary>Name of the panel that stands for the immediate-mode GUI's controls.</summary>
     public const string GuiPanelName = "GUI";
 
+    /// <summary>Name of the panel that stands for the header band (see <see cref="SceneTop"/>).</summary>
+    public const string HeaderPanelName = "Header";
+
+    /// <summary>
+    /// Window pixels at the top that the UI keeps as its header (the search field and the widgets beside
+    /// it): the 3-D scene's bodies and word labels are not drawn there, only the sky, and labels keep out
+    /// of it as out of any panel. 0: no header.
+    /// </summary>
+    public float SceneTop { get; set; }
+
     /// <summary>
     /// What covers the screen: every top-level widget of an active canvas that draws something visible
     /// (a picture or box with colour, text, a button, field or list), as the union of its drawn parts,
@@ -40,7 +50,7 @@ public sealed class UISystem
         var screen = new ScreenRect(0, 0, _scene.ScreenWidth, _scene.ScreenHeight);
         foreach (var canvas in Canvases())
         {
-            float scale = canvas.ScaleFactor(_scene.ScreenHeight);
+            float scale = canvas.ScaleFactor(_scene.ScreenWidth, _scene.ScreenHeight);
             foreach (var child in canvas.SceneObject.Transform.Children)
             {
                 var top = child.SceneObject;
@@ -51,6 +61,7 @@ public sealed class UISystem
             }
         }
         foreach (var r in _guiRects) into.Add(new UiPanel(GuiPanelName, r));
+        if (SceneTop > 0) into.Add(new UiPanel(HeaderPanelName, new ScreenRect(0, 0, _scene.ScreenWidth, MathF.Min(SceneTop, _scene.ScreenHeight))));
     }
 
     // Walks a widget's active subtree, resolving rectangles parent to child once.
@@ -104,12 +115,12 @@ public sealed class UISystem
     public ScreenRect RectOf(SceneObject o)
     {
         var canvas = CanvasOf(o);
-        float scale = canvas?.ScaleFactor(_scene.ScreenHeight) ?? 1f;
+        float scale = canvas?.ScaleFactor(_scene.ScreenWidth, _scene.ScreenHeight) ?? 1f;
         return Resolve(o, scale);
     }
 
     /// <summary>The canvas scale factor that applies to a widget (font sizes scale by it too).</summary>
-    public float ScaleOf(SceneObject o) => CanvasOf(o)?.ScaleFactor(_scene.ScreenHeight) ?? 1f;
+    public float ScaleOf(SceneObject o) => CanvasOf(o)?.ScaleFactor(_scene.ScreenWidth, _scene.ScreenHeight) ?? 1f;
 
     static Canvas? CanvasOf(SceneObject o)
     {

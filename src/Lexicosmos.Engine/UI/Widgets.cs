@@ -38,8 +38,8 @@ public sealed class Button : Component
     public string Label = "";
     public float FontSize = 20f;
     public Color32 TextColor = Color32.White;
-    public Color32 NormalColor = new(40, 52, 90, 230);
-    public Color32 HoverColor = new(62, 78, 130, 240);
+    public Color32 NormalColor = new(40, 52, 90, 255);
+    public Color32 HoverColor = new(62, 78, 130, 255);
     public Color32 PressedColor = new(28, 36, 64, 255);
     public float CornerRadius = 8f;
     public bool Interactable = true;
@@ -71,7 +71,7 @@ public sealed class Dropdown : Component
     public int Value;
     public float FontSize = 18f;
     public Color32 TextColor = Color32.White;
-    public Color32 BackgroundColor = new(30, 38, 70, 235);
+    public Color32 BackgroundColor = new(30, 38, 70, 255);
     public bool IsOpen;
     /// <summary>Height of one option row of the open list, in canvas pixels.</summary>
     public float ItemHeight = 34f;

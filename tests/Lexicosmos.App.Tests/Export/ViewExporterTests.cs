@@ -59,6 +59,32 @@ public sealed class ViewExporterTests : WordServiceTestBase, IDisposable
     }
 
     [Fact]
+    public void Ctrl_s_while_an_advert_covers_the_view_saves_the_galaxy_once_the_advert_is_closed()
+    {
+        var f = Scene();
+        f.Search("ocean");
+        var adverts = (Lexicosmos.App.Adverts.HouseAdvertSdk)f.Scene.Adverts!;
+        adverts.Present();
+        f.Step();
+
+        f.Press(Key.S, Key.LeftControl);
+        f.Press(Key.S, Key.LeftControl);
+        f.StepFor(1f);
+        Assert.Equal(0, f.Scene.Capture.PendingCount);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "out")) && Directory.GetFiles(Path.Combine(_dir, "out")).Length > 0);
+        Assert.Contains("An advert covers the view: it is saved once the advert is closed.", f.Log.Lines);
+
+        adverts.CloseShown();
+        f.Step();
+        // Asked in the first frame without the advert, and only once for the two presses.
+        Assert.Equal(1, f.Scene.Capture.PendingCount);
+        Assert.Null(f.Scene.Find(Lexicosmos.App.Adverts.HouseAdvertOverlay.ObjectName));
+        ServeCaptures(f.Scene);
+        Assert.True(File.Exists(Path.Combine(_dir, "out", "ocean-20261224-081500Z.csv")));
+        Assert.StartsWith("Saved to " + Path.Combine(_dir, "out", "ocean-20261224-081500Z.png"), f.Banner);
+    }
+
+    [Fact]
     public void On_the_welcome_view_only_the_picture_is_saved()
     {
         var f = Scene();

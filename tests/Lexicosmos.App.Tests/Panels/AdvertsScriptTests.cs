@@ -38,17 +38,18 @@ public sealed class AdvertsScriptTests
     }
 
     [Theory]
-    [InlineData(false, new string[0])]
-    [InlineData(true, new[] { "Show 0" })]
-    public void Show_shows_the_current_advert_only_once_it_has_loaded(bool loaded, string[] expected)
+    [InlineData(false, new string[0], "No interstitial advert had finished loading: none is shown.")]
+    [InlineData(true, new[] { "Show 0" }, "Interstitial advert shown (unit-1).")]
+    public void Show_shows_the_current_advert_only_once_it_has_loaded_and_logs_which(bool loaded, string[] expected, string logged)
     {
-        var (_, adverts, sdk, _) = Started();
+        var (_, adverts, sdk, log) = Started();
         sdk.Calls.Clear();
         sdk.Created[0].Loaded = loaded;
 
         adverts.ShowInterstitial();
 
         Assert.Equal(expected, sdk.Calls);
+        Assert.Equal(logged, log.Lines[^1]);
     }
 
     [Fact]

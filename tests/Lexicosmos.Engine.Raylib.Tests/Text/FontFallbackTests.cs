@@ -22,8 +22,21 @@ public sealed class FontFallbackTests
     }
 
     [Theory]
+    [InlineData("|0|Noto Sans CJK JP|Regular|20-7e", "Noto Sans CJK JP Regular (DejaVuSans.ttf)")]
+    [InlineData("|0| | |20-7e", "DejaVuSans.ttf")]
+    [InlineData("|0|20-7e", "DejaVuSans.ttf")]
+    public void The_log_names_the_face_found_by_family_and_style_and_its_file(string answer, string description)
+    {
+        string file = FontSet.Find(FontSet.RegularFile)!;
+        var face = FontFallback.Parse(file + answer);
+        Assert.Equal(description, face!.Description);
+        Assert.True(face.Covers(0x41));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("/no/such/font.ttf|0|20-7e")]
+    [InlineData("/no/such/font.ttf|0|Sans|Book|20-7e")]
     [InlineData("just text")]
     public void An_answer_without_a_readable_font_gives_no_fallback(string answer) => Assert.Null(FontFallback.Parse(answer));
 

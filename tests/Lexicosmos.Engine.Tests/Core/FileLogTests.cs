@@ -4,14 +4,46 @@ namespace Lexicosmos.Engine.Tests.Core;
 
 public class FileLogTests
 {
-    static string[] Read(string path) => File.Exists(path) ? File.ReadAllLines(path) : [];
+    /// <summary>The file's lines without the time in front of each.</summary>
+    static string[] Read(string path) => File.Exists(path) ? File.ReadAllLines(path).Select(WithoutTime).ToArray() : [];
+
+    static string WithoutTime(string line)
+    {
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ", line);
+        return line[(line.IndexOf(' ') + 1)..];
+    }
+
+    [Fact]
+    public void Each_line_of_the_file_starts_with_its_time_in_UTC_and_standard_error_keeps_the_words_alone()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("app.log");
+        var stderr = new StringWriter();
+        var clock = new DateTime(2026, 12, 24, 8, 15, 0, 123, DateTimeKind.Utc);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture with other digits and separators must not change the file's times.
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
+            using var log = new FileLog(path, stderr, utcNow: () => clock);
+            log.Write("Fasten your seatbelts");
+            clock = new DateTime(2026, 12, 24, 9, 15, 0, 7, DateTimeKind.Local).ToUniversalTime();
+            log.Write("Deleting planets");
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal("2026-12-24T08:15:00.123Z Fasten your seatbelts", lines[0]);
+        Assert.EndsWith(".007Z Deleting planets", lines[1]);
+        Assert.Equal(["Fasten your seatbelts", "Deleting planets"], stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
 
     [Fact]
     public void A_full_file_rotates_keeping_two_old_files_and_every_recent_line_in_order()
     {
         using var dir = new TempFolder();
         string path = dir.File("app.log");
-        var lines = Enumerable.Range(0, 40).Select(i => $"line {i:00} of the run").ToArray(); // 16 bytes each
+        var lines = Enumerable.Range(0, 40).Select(i => $"line {i:00} of the run").ToArray(); // 41 characters each with the time
         using (var log = new FileLog(path, TextWriter.Null, maxFileBytes: 100))
             foreach (var l in lines) log.Write(l);
 
@@ -72,7 +104,7 @@ public class FileLogTests
         }
 
         Assert.Equal(kept, stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal(kept, Read(path)); // the words as written: no level or prefix on the line
+        Assert.Equal(kept, Read(path)); // the words as written after the time: no level or prefix on the line
     }
 
     [Fact]

@@ -79,18 +79,75 @@ public class DesktopTouchEmulatorTests
         Assert.All(ended, t => Assert.Equal(TouchPhase.Ended, t.Phase));
     }
 
+    /// <summary>The finger vector's angle in degrees, and the fingers' midpoint.</summary>
+    static (float Degrees, Vector2 Mid) Fingers(IReadOnlyList<Touch> t)
+    {
+        Vector2 v = t[1].Position - t[0].Position;
+        return (MathF.Atan2(v.Y, v.X) / MathX.Deg2Rad, (t[0].Position + t[1].Position) / 2);
+    }
+
+    // The pointer's path, in degrees about the pivot (640, 360) at 200 px from it, and the turn of the
+    // fingers once they have caught up: a knob follows the hand, whichever way and however far it goes.
+    [Theory]
+    [InlineData(new[] { 0f, 30f, 60f, 90f }, 90f)]
+    [InlineData(new[] { 90f, 45f, 0f, -45f, -90f }, -180f)]
+    [InlineData(new[] { 150f, 180f, -150f }, 60f)]       // through the half turn, where the angle wraps
+    [InlineData(new[] { 0f, 120f, 240f, 360f, 480f }, 480f)] // more than a whole turn
+    public void Shift_right_drag_turns_the_fingers_about_the_pivot_as_the_pointer_turns_about_it(float[] path, float expected)
+    {
+        var pivot = new Vector2(640, 360);
+        var emu = new DesktopTouchEmulator { TwistPivot = pivot };
+        Vector2 At(float degrees) => pivot + 200 * new Vector2(MathF.Cos(degrees * MathX.Deg2Rad), MathF.Sin(degrees * MathX.Deg2Rad));
+        var began = Fingers(emu.Update(Mouse(At(path[0]).X, At(path[0]).Y, right: true, held: Key.LeftShift), false));
+        float last = began.Degrees, turned = 0;
+        var frames = path.Skip(1).SelectMany(a => Enumerable.Repeat(a, 30));
+        foreach (float a in frames)
+        {
+            var now = Fingers(emu.Update(Mouse(At(a).X, At(a).Y, right: true, held: Key.LeftShift), false));
+            float step = now.Degrees - last;
+            step -= 360 * MathF.Round(step / 360);
+            // Bounded per frame, and about the pivot: the fingers' midpoint never leaves it.
+            Assert.InRange(MathF.Abs(step), 0, DesktopTouchEmulator.MaxTwistDegreesPerFrame + 1e-3f);
+            Approx.Equal(pivot, now.Mid, 1e-2f);
+            turned += step;
+            last = now.Degrees;
+        }
+        Assert.Equal(expected, turned, 1);
+    }
+
     [Fact]
-    public void Shift_right_drag_twists_the_finger_vector()
+    public void A_twist_eases_in_holds_near_the_pivot_and_moving_straight_up_beside_it_still_turns()
+    {
+        var pivot = new Vector2(640, 360);
+        var emu = new DesktopTouchEmulator { TwistPivot = pivot };
+        emu.Update(Mouse(840, 360, right: true, held: Key.LeftShift), false);
+        // Straight up, 200 px right of the pivot: the pointer turns 45° about it.
+        var steps = new List<float>();
+        float last = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            float now = Fingers(emu.Update(Mouse(840, 560, right: true, held: Key.LeftShift), false)).Degrees;
+            steps.Add(now - last);
+            last = now;
+        }
+        Assert.Equal(45f, last, 1);
+        Assert.True(steps[0] > 0 && steps[^1] < 0.01f, "The turn does not ease towards the pointer.");
+        Assert.True(steps.Zip(steps.Skip(1)).All(p => p.Second <= p.First + 1e-4f), "The turn does not slow as it nears the pointer.");
+
+        // Inside the dead radius the angle is too unsteady to follow: the fingers hold where they are.
+        for (int i = 0; i < 10; i++) emu.Update(Mouse(pivot.X - 5, pivot.Y - 10, right: true, held: Key.LeftShift), false);
+        Assert.Equal(45f, Fingers(emu.Update(Mouse(pivot.X + 5, pivot.Y + 3, right: true, held: Key.LeftShift), false)).Degrees, 1);
+    }
+
+    [Fact]
+    public void Without_a_pivot_the_twist_turns_about_the_press_point()
     {
         var emu = new DesktopTouchEmulator();
-        var began = emu.Update(Mouse(500, 300, right: true, held: Key.LeftShift), false);
-        var moved = emu.Update(Mouse(560, 300, right: true, held: Key.LeftShift), false);
-
-        Vector2 v0 = began[1].Position - began[0].Position, v1 = moved[1].Position - moved[0].Position;
-        float turned = MathF.Atan2(v1.Y, v1.X) - MathF.Atan2(v0.Y, v0.X);
-        Assert.Equal(60 * DesktopTouchEmulator.TwistDegreesPerPixel * MathX.Deg2Rad, turned, 3);
-        Assert.Equal(v0.Length(), v1.Length(), 2);
-        Approx.Equal(new Vector2(500, 300), (moved[0].Position + moved[1].Position) / 2);
+        var began = Fingers(emu.Update(Mouse(500, 300, right: true, held: Key.LeftShift), false));
+        var moved = Fingers(emu.Update(Mouse(500, 400, right: true, held: Key.LeftShift), false));
+        Approx.Equal(new Vector2(500, 300), began.Mid);
+        Approx.Equal(new Vector2(500, 300), moved.Mid);
+        Assert.Equal(0f, moved.Degrees - began.Degrees, 3); // the first move sets the knob's start
     }
 
     [Fact]

@@ -59,4 +59,33 @@ public sealed class VisiblePanelsTests
         Assert.Equal(new ScreenRect(10, 10, 100, 40 + 2 * dd.ItemHeight), panels[0].Rect);
         Assert.Equal(new UiPanel(UISystem.GuiPanelName, new ScreenRect(50, 500, 300, 30)), panels[1]);
     }
+
+    [Fact]
+    public void The_header_band_the_ui_keeps_is_a_panel_across_the_window()
+    {
+        var scene = new Scene { ScreenWidth = 800, ScreenHeight = 600 };
+        var panels = new List<UiPanel>();
+        scene.UI.VisiblePanels(panels);
+        Assert.Empty(panels);
+
+        scene.UI.SceneTop = 103.5f;
+        scene.UI.VisiblePanels(panels);
+        Assert.Equal(new UiPanel(UISystem.HeaderPanelName, new ScreenRect(0, 0, 800, 103.5f)), Assert.Single(panels));
+    }
+
+    // Window size → the canvas's scale: the height sets it, a reference width keeps a narrow window's
+    // canvas at least that wide, and it never goes below a half.
+    [Theory]
+    [InlineData(1280, 720, 0f, 1f)]
+    [InlineData(800, 600, 960f, 0.8333333f)]
+    [InlineData(800, 1100, 960f, 0.8333333f)]
+    [InlineData(800, 1100, 0f, 1.5277778f)]
+    [InlineData(1920, 1080, 960f, 1.5f)]
+    [InlineData(200, 100, 960f, 0.5f)]
+    public void The_canvas_scales_with_the_height_unless_the_window_is_too_narrow_for_it(int w, int h, float referenceWidth, float expected)
+    {
+        var canvas = new Scene().CreateObject("Canvas").AddComponent<Canvas>();
+        canvas.ReferenceWidth = referenceWidth;
+        Assert.Equal(expected, canvas.ScaleFactor(w, h), 4);
+    }
 }
