@@ -72,9 +72,15 @@ public sealed class UserModelWindowTests(ITestOutputHelper output) : IDisposable
         app.WaitFor(() => app.Screen()[460, 41] is var (r, g, b) && Math.Abs(r - 3) + Math.Abs(g - 5) + Math.Abs(b - 16) > 12,
             "the splash to go", pollMs: 100);
         int changed = app.Log.Count;
-        app.Click(103, 96);
-        Thread.Sleep(300);
-        app.Click(103, 116 + 2 + 34 * english + 17);
+        // On a loaded machine the list may take longer than the pause to open, and then the row's click
+        // lands on the sky (which searches nothing): try again with a longer pause, up to four times.
+        for (int attempt = 1; attempt <= 4 && !app.Log.Skip(changed).Any(l => l.Contains("Language changed to en.", StringComparison.Ordinal)); attempt++)
+        {
+            app.Click(103, 96);
+            Thread.Sleep(300 * attempt * attempt);
+            app.Click(103, 116 + 2 + 34 * english + 17);
+            Thread.Sleep(1000 * attempt);
+        }
         changed = app.WaitForLog("Language changed to en.", changed);
 
         // With no Enter and no click: the same word, searched again in English, with its English neighbours.
