@@ -11,6 +11,8 @@ public sealed record AppOptions
     public string? WordServiceUrl { get; init; }
     /// <summary>Camera controller of the main camera: touch, touch-soft, pinch, drag.</summary>
     public string Camera { get; init; } = "touch";
+    /// <summary>Open in the universe view (with <see cref="Search"/>, fly to that word).</summary>
+    public bool Universe { get; init; }
     /// <summary>Keep Debug log lines too (the ones that repeat every frame or pointer move).</summary>
     public bool Verbose { get; init; }
 

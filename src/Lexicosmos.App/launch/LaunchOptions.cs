@@ -33,6 +33,7 @@ public static class LaunchOptions
     static readonly Option<string?> ExportDir = new("--export-dir") { Description = "Folder Ctrl+S saves the view and the galaxy into (default: the pictures folder's Lexicosmos subfolder).", HelpName = "DIR" };
     static readonly Option<string?> Model = new("--model") { Description = "Explore your own vectors: a GloVe, word2vec (text or binary) or fastText file, gzipped or not, imported once into the cache folder.", HelpName = "FILE" };
     static readonly Option<string?> Language = new("--language") { Description = "The language code the --model file is explored as (default: one from its file name, else xx).", HelpName = "CODE", CustomParser = ParseLanguage };
+    static readonly Option<bool> UniverseOption = new("--universe") { Description = "Open in the universe view, every word a star (with --search WORD, fly to that word)." };
     static readonly Option<bool> Verbose = new("--verbose") { Description = "Keep Debug log lines too (the ones that repeat every frame or pointer move)." };
 
     static LaunchOptions()
@@ -45,7 +46,7 @@ public static class LaunchOptions
     {
         var root = new RootCommand("Lexicosmos: type a word and fly through its nearest neighbours, drawn as outer space.")
         {
-            Search, WordService, CameraOption, SceneOption, Frames, Screenshot, ReportLabels, SettingsDir, Size, NoMsaa, ExportDir, Model, Language, Verbose,
+            Search, WordService, CameraOption, SceneOption, Frames, Screenshot, ReportLabels, SettingsDir, Size, NoMsaa, ExportDir, Model, Language, UniverseOption, Verbose,
         };
         return root;
     }
@@ -88,6 +89,7 @@ public static class LaunchOptions
             WordServiceUrl = result.GetValue(WordService),
             Camera = result.GetValue(CameraOption) ?? "touch",
             Verbose = result.GetValue(Verbose),
+            Universe = result.GetValue(UniverseOption),
             ExportDir = result.GetValue(ExportDir),
             ModelPath = Absolute(result.GetValue(Model)),
             ModelLanguage = result.GetValue(Language),

@@ -140,6 +140,7 @@ public static partial class MainScene
         AttachPanels(parts);
         AttachMotion(parts);
         AttachLayout(parts);
+        Universe.UniverseFeature.Attach(parts);
         return parts;
     }
 
