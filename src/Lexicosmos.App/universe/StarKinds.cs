@@ -12,11 +12,11 @@ public static class StarKinds
 {
     public readonly record struct Look(Color32 Color, float Size, float LabelFontSize, int Brightness);
 
-    static readonly Look AsteroidLook = new(new Color32(120, 132, 160, 150), 5f, 210f, 0);
-    static readonly Look PlanetLook = new(new Color32(110, 170, 255, 210), 8f, 250f, 1);
-    static readonly Look RingedLook = new(new Color32(255, 184, 110, 230), 11f, 290f, 2);
-    static readonly Look StarLook = new(new Color32(255, 240, 196, 255), 15f, 340f, 3);
-    static readonly Look GalaxyLook = new(new Color32(226, 170, 255, 255), 26f, 440f, 4);
+    static readonly Look AsteroidLook = new(new Color32(120, 132, 160, 150), 5f, 130f, 0);
+    static readonly Look PlanetLook = new(new Color32(110, 170, 255, 210), 8f, 150f, 1);
+    static readonly Look RingedLook = new(new Color32(255, 184, 110, 230), 11f, 175f, 2);
+    static readonly Look StarLook = new(new Color32(255, 240, 196, 255), 15f, 200f, 3);
+    static readonly Look GalaxyLook = new(new Color32(226, 170, 255, 255), 26f, 260f, 4);
 
     /// <summary>The look of a star of this kind (a word the maker would not draw looks like an asteroid).</summary>
     public static Look For(string? kind) => kind switch

@@ -116,7 +116,7 @@ public class UniverseView : ScriptComponent
         var label = o.AddComponent<TextLabel>();
         label.ScreenOverlay = true;
         label.Priority = -3000;
-        label.FontSize = 420f;
+        label.FontSize = 240f;
         label.Style = FontStyle.Bold;
         label.Color = new Color32(150, 255, 200, 255);
         o.SetActive(false);
