@@ -28,6 +28,9 @@ public static class StarKinds
         _ => AsteroidLook,
     };
 
+    /// <summary>The maker's rank thresholds (kind → rank a word must pass), filled once the maker has started.</summary>
+    public static IReadOnlyDictionary<string, float> ThresholdsOf(CosmicElementMaker maker) => maker.WordRankThresholds;
+
     /// <summary>The kind of a rank by thresholds of kind → rank (a word's kind is the highest whose threshold it passes).</summary>
     public static string? KindOf(IReadOnlyDictionary<string, float> thresholds, float rank)
     {

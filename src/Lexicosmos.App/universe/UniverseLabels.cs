@@ -14,9 +14,9 @@ namespace Lexicosmos.App.Universe;
 public sealed class UniverseLabels
 {
     /// <summary>How many of the most frequent words are candidates wherever the camera is.</summary>
-    public const int FrequentCandidates = 3000;
+    public const int FrequentCandidates = 2000;
     /// <summary>Most candidates taken from the cells along the view's axis.</summary>
-    public const int NearCandidates = 6000;
+    public const int NearCandidates = 4000;
 
     readonly TextLabel[] _labels;
     readonly int[] _starOfLabel;
@@ -78,15 +78,53 @@ public sealed class UniverseLabels
     /// <summary>Names these stars first, in this order, from now on (empty: none).</summary>
     public void Force(IEnumerable<int> stars)
     {
+        _forcedVersion++;
         _forced.Clear();
         foreach (int s in stars) if (s >= 0 && s < _world.Length && !_forced.Contains(s)) _forced.Add(s);
     }
 
     /// <summary>The searched star, drawn emphasised, or −1.</summary>
-    public int Emphasised { get; set; } = -1;
+    public int Emphasised
+    {
+        get => _emphasised;
+        set { if (_emphasised != value) { _emphasised = value; _forcedVersion++; } }
+    }
 
-    /// <summary>Chooses the stars to name for this camera and hands the labels to them.</summary>
+    int _emphasised = -1;
+
+    /// <summary>Frames between two choices while the camera moves: names lag a twentieth of a second at most.</summary>
+    public const int FramesPerChoice = 3;
+
+    int _framesSinceChoice = FramesPerChoice;
+    int _forcedVersion, _chosenForcedVersion = -1;
+    Vector3 _chosenFrom, _seenAt;
+    Quaternion _chosenFacing, _seenFacing;
+    float _chosenFieldOfView, _seenFieldOfView;
+
+    /// <summary>
+    /// Chooses again, every few frames while the camera moves and at once when it has just stopped or the
+    /// stars to name first have changed; otherwise the last choice stands.
+    /// </summary>
     public void Update(Camera camera)
+    {
+        var t = camera.Transform;
+        bool stale = t.Position != _chosenFrom || t.Rotation != _chosenFacing || camera.FieldOfView != _chosenFieldOfView;
+        bool moving = t.Position != _seenAt || t.Rotation != _seenFacing || camera.FieldOfView != _seenFieldOfView;
+        _seenAt = t.Position;
+        _seenFacing = t.Rotation;
+        _seenFieldOfView = camera.FieldOfView;
+        bool forcedChanged = _forcedVersion != _chosenForcedVersion;
+        if (!forcedChanged && !stale) return;
+        if (!forcedChanged && moving && ++_framesSinceChoice < FramesPerChoice) return;
+        _framesSinceChoice = 0;
+        _chosenForcedVersion = _forcedVersion;
+        _chosenFrom = t.Position;
+        _chosenFacing = t.Rotation;
+        _chosenFieldOfView = camera.FieldOfView;
+        Choose(camera);
+    }
+
+    void Choose(Camera camera)
     {
         var t = camera.Transform;
         Vector3 eye = t.Position, forward = t.Forward;

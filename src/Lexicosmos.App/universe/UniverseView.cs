@@ -137,7 +137,7 @@ public class UniverseView : ScriptComponent
         bool wasShown = shown;
         if (wasShown) Leave(afterSearch: false);
         stars?.Destroy(Scene);
-        stars = universeRoot is null ? null : UniverseStars.Build(universeRoot, map, maker?.WordRankThresholds, LabelCount);
+        stars = universeRoot is null ? null : UniverseStars.Build(universeRoot, map, maker is null ? null : StarKinds.ThresholdsOf(maker), LabelCount);
         universePose = null;
         inset?.Show(map);
         button?.SceneObject.SetActive(true);

@@ -4,8 +4,10 @@ using Raylib_cs;
 namespace Lexicosmos.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws the scene's point clouds: each cloud is one instanced draw of a square, one instance per point,
-/// from a GPU buffer that is filled only when the cloud's points change. The squares face the screen, are
+/// Draws the scene's point clouds: each cloud is one draw of GL points (one vertex per point, sized by
+/// its vertex program), from a GPU buffer that is filled only when the cloud's points change; where the
+/// GL cannot be called for points, one instanced draw of a square per point instead (six vertices a
+/// point, which under software GL costs about six times the vertex work). The sprites face the screen, are
 /// sized from the point's world size and its depth (clamped to the cloud's pixel range) and glow towards
 /// their middle; they are added to what lies behind them, depth-tested against the bodies but writing no
 /// depth, so their order does not matter. Nothing is allocated per frame.
@@ -19,14 +21,16 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
     /// <summary>A cloud's GPU copy: its vertex array, its instance buffer, and the version it holds.</summary>
     sealed class GpuCloud
     {
-        public uint Vao, InstanceVbo, CornerVbo;
+        public uint Vao, PointVao, InstanceVbo, CornerVbo;
         public int Version = -1, Count, CapacityBytes;
         public float[] Staging = [];
     }
 
     static readonly float[] Corners = [-1, -1, 1, -1, 1, 1, -1, -1, 1, 1, -1, 1];
 
-    readonly GpuProgram _program = new("point cloud", ShaderSources.PointCloudVertex, ShaderSources.PointCloudFragment);
+    readonly GpuProgram _quads = new("point cloud", ShaderSources.PointCloudVertex, ShaderSources.PointCloudFragment);
+    readonly GpuProgram _sprites = new("point sprites", ShaderSources.PointSpriteVertex, ShaderSources.PointSpriteFragment);
+    bool _spritesDrawn = true;
     readonly List<GpuCloud> _owned = new();
 
     /// <summary>Points drawn in the last frame.</summary>
@@ -37,42 +41,67 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
     {
         LastPointCount = 0;
         var clouds = scene.PointClouds;
-        bool begun = false;
+        GpuProgram? program = null;
         for (int i = 0; i < clouds.SlotCount; i++)
         {
             if (clouds[i] is not { IsDestroyed: false, Count: > 0 } cloud || cloud.Brightness <= 0f) continue;
             if (!cloud.SceneObject.ActiveInHierarchy) continue;
             var gpu = Upload(cloud);
-            if (!begun)
+            if (program is null)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetBlendMode(BlendMode.Additive);
                 Rlgl.EnableDepthTest();
                 Rlgl.DisableDepthMask();
-                _program.Use();
-                _program.Set("uViewProj", view.ViewProjection);
-                float pixelsPerUnit = view.Orthographic
-                    ? view.PixelHeight / MathF.Max(1e-6f, 2f * view.OrthographicSize)
-                    : view.PixelHeight / MathF.Max(1e-6f, 2f * view.TanHalfFov);
-                _program.Set("uPixelsPerUnit", pixelsPerUnit);
-                _program.Set("uViewport", new Vector2(view.PixelHeight * view.Aspect, view.PixelHeight));
-                begun = true;
+                // A glow has no edge to smooth: each point covers its pixels whole, which under software GL
+                // spares the rasterizer four coverages per pixel of every one of tens of thousands of points.
+                GlCapabilities.Multisample(false);
+                program = Begin(_spritesDrawn ? _sprites : _quads, view);
             }
             var t = cloud.Transform;
-            _program.Set("uModel", t.LocalToWorldMatrix);
-            _program.Set("uSizeScale", MathF.Abs(t.LossyScale.X));
-            _program.Set("uPixelRange", new Vector2(cloud.MinPixelSize, cloud.MaxPixelSize));
-            _program.Set("uBrightness", cloud.Brightness);
+            program.Set("uModel", t.LocalToWorldMatrix);
+            program.Set("uSizeScale", MathF.Abs(t.LossyScale.X));
+            program.Set("uPixelRange", new Vector2(cloud.MinPixelSize, cloud.MaxPixelSize));
+            program.Set("uBrightness", cloud.Brightness);
+            if (_spritesDrawn)
+            {
+                Rlgl.EnableVertexArray(gpu.PointVao);
+                if (GlCapabilities.DrawPoints(0, gpu.Count))
+                {
+                    LastPointCount += gpu.Count;
+                    continue;
+                }
+                // No GL points here: squares from now on, this cloud included.
+                _spritesDrawn = false;
+                program = Begin(_quads, view);
+                program.Set("uModel", t.LocalToWorldMatrix);
+                program.Set("uSizeScale", MathF.Abs(t.LossyScale.X));
+                program.Set("uPixelRange", new Vector2(cloud.MinPixelSize, cloud.MaxPixelSize));
+                program.Set("uBrightness", cloud.Brightness);
+            }
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.DrawVertexArrayInstanced(0, 6, gpu.Count);
             LastPointCount += gpu.Count;
         }
-        if (!begun) return;
+        if (program is null) return;
+        GlCapabilities.Multisample(true);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    static GpuProgram Begin(GpuProgram program, in ViewState view)
+    {
+        program.Use();
+        program.Set("uViewProj", view.ViewProjection);
+        float pixelsPerUnit = view.Orthographic
+            ? view.PixelHeight / MathF.Max(1e-6f, 2f * view.OrthographicSize)
+            : view.PixelHeight / MathF.Max(1e-6f, 2f * view.TanHalfFov);
+        program.Set("uPixelsPerUnit", pixelsPerUnit);
+        program.Set("uViewport", new Vector2(view.PixelHeight * view.Aspect, view.PixelHeight));
+        return program;
     }
 
     GpuCloud Upload(PointCloud cloud)
@@ -125,6 +154,15 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
                 Rlgl.EnableVertexAttribute(a);
                 Rlgl.SetVertexAttributeDivisor(a, 1);
             }
+
+            // The same buffer read one vertex per point, for GL points.
+            if (gpu.PointVao == 0) gpu.PointVao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(gpu.PointVao);
+            Rlgl.EnableVertexBuffer(gpu.InstanceVbo);
+            Rlgl.SetVertexAttribute(1, 3, GlFloat, false, stride, 0);
+            Rlgl.SetVertexAttribute(2, 4, GlFloat, false, stride, 3 * sizeof(float));
+            Rlgl.SetVertexAttribute(3, 1, GlFloat, false, stride, 7 * sizeof(float));
+            for (uint a = 1; a <= 3; a++) Rlgl.EnableVertexAttribute(a);
         }
         else
         {
@@ -145,8 +183,10 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
             if (gpu.InstanceVbo != 0) Rlgl.UnloadVertexBuffer(gpu.InstanceVbo);
             if (gpu.CornerVbo != 0) Rlgl.UnloadVertexBuffer(gpu.CornerVbo);
             if (gpu.Vao != 0) Rlgl.UnloadVertexArray(gpu.Vao);
+            if (gpu.PointVao != 0) Rlgl.UnloadVertexArray(gpu.PointVao);
         }
         _owned.Clear();
-        _program.Dispose();
+        _quads.Dispose();
+        _sprites.Dispose();
     }
 }

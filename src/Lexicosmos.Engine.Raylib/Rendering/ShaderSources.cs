@@ -350,4 +350,40 @@ internal static class ShaderSources
             fragColor = vec4(vColor.rgb, min(1.0, glow) * vColor.a);
         }
         """;
+
+    /// <summary>The same point as a GL point: one vertex, its size in pixels set by the program.</summary>
+    public const string PointSpriteVertex = """
+        #version 330
+        layout(location = 1) in vec3 aCenter;
+        layout(location = 2) in vec4 aColor;
+        layout(location = 3) in float aSize;
+        uniform mat4 uViewProj; uniform mat4 uModel;
+        uniform float uPixelsPerUnit; uniform float uSizeScale; uniform vec2 uPixelRange;
+        uniform float uBrightness;
+        flat out vec4 vColor;
+        void main() {
+            vec4 clip = uViewProj * (uModel * vec4(aCenter, 1.0));
+            if (clip.w <= 1e-3) { gl_Position = vec4(0.0, 0.0, 2.0, 1.0); gl_PointSize = 1.0; vColor = vec4(0.0); return; }
+            float px = aSize * uSizeScale * uPixelsPerUnit / clip.w;
+            float drawn = clamp(px, uPixelRange.x, uPixelRange.y);
+            float dim = px < uPixelRange.x ? max(px / uPixelRange.x, 0.3) : 1.0;
+            gl_Position = clip;
+            gl_PointSize = drawn;
+            vColor = vec4(aColor.rgb * uBrightness, aColor.a * dim);
+        }
+        """;
+
+    /// <summary>A GL point's glow, as <see cref="PointCloudFragment"/> draws a square's.</summary>
+    public const string PointSpriteFragment = """
+        #version 330
+        flat in vec4 vColor;
+        out vec4 fragColor;
+        void main() {
+            vec2 c = gl_PointCoord * 2.0 - 1.0;
+            float d2 = dot(c, c);
+            if (d2 >= 1.0) discard;
+            float glow = exp(-d2 * 9.0) + 0.35 * (1.0 - d2);
+            fragColor = vec4(vColor.rgb, min(1.0, glow) * vColor.a);
+        }
+        """;
 }
