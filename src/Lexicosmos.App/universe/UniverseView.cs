@@ -212,10 +212,17 @@ public class UniverseView : ScriptComponent
         bool welcome = controller?.IsWelcome ?? true;
         if (homeEarth != null && welcome) homeEarth.SetActive(true);
         var touch = camera.SceneObject.GetComponent<TouchCamera>();
-        if (afterSearch && SearchedPoint() is { } point)
+        if (afterSearch)
         {
-            var p = point.Transform.Position;
-            new CameraPose(new Vector3(p.X, p.Y, Scenes.MainScene.CameraZ), Quaternion.Identity, 60f).ApplyTo(camera);
+            // The galaxy was plotted while hidden, where the controller could not find its word to centre
+            // on and ring: that is done now, then the framing sets the distance, as after any search.
+            new CameraPose(new Vector3(0, 0, Scenes.MainScene.CameraZ), Quaternion.Identity, 60f).ApplyTo(camera);
+            if (SearchedPoint() is { } point)
+            {
+                var p = point.Transform.Position;
+                camera.Transform.Position = new Vector3(p.X, p.Y, Scenes.MainScene.CameraZ);
+            }
+            else if (controller is { word.Length: > 0 } c) c.CenterCamera(c.word);
             framing?.FrameGalaxy();
             if (touch != null) touch.Enabled = true;
         }
@@ -363,9 +370,11 @@ public class UniverseView : ScriptComponent
 
     void Fly(Camera camera)
     {
-        flightTime += Time.DeltaTime;
+        // The neighbours are lit from the frame after the camera arrives.
+        bool arrived = flightTime >= FlightSeconds;
+        if (!arrived) flightTime += Time.DeltaTime;
         Current().ApplyTo(camera);
-        if (flightTime < FlightSeconds || !replyHere) return;
+        if (!arrived || !replyHere) return;
         litTime += Time.DeltaTime;
         if (litTime < LitSeconds) return;
         string word = pendingWord!;
