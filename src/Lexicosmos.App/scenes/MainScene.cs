@@ -136,11 +136,11 @@ public static partial class MainScene
         AttachWordChoices(parts);
         AttachExport(parts);
         AttachFraming(parts);
+        Universe.UniverseFeature.Attach(parts);
         AttachHelp(parts);
         AttachPanels(parts);
         AttachMotion(parts);
         AttachLayout(parts);
-        Universe.UniverseFeature.Attach(parts);
         return parts;
     }
 

@@ -6,7 +6,8 @@ namespace Lexicosmos.App.Universe;
 /// Fetches a language's universe map from the word service (POST /universe). A map the service is still
 /// making (503) is asked for again later; a service without maps (404, or no such endpoint) hides the
 /// universe; other failures are tried again a few times, further apart. Maps are kept in memory with their
-/// ETag, so asking again for an unchanged map costs a 304 and no decoding.
+/// ETag, so asking again for an unchanged map costs a 304 and no decoding. A map is asked for only while
+/// no other request to the service is under way: its reply is large, and a search should not wait on it.
 /// </summary>
 public sealed class UniverseSource
 {
@@ -21,7 +22,8 @@ public sealed class UniverseSource
 
     /// <summary>
     /// The fetch routine (start it on the requester). <paramref name="onMap"/> hears of the map,
-    /// <paramref name="onNone"/> of why there is none; a newer fetch makes an older one stop silently.
+    /// <paramref name="onNone"/> of why there is none (empty when the service serves no maps at all); a
+    /// newer fetch makes an older one stop silently.
     /// </summary>
     public IEnumerator<object?> Fetch(Scene scene, string baseUrl, string id, string language,
         Action<UniverseMap> onMap, Action<string> onNone)
@@ -31,6 +33,8 @@ public sealed class UniverseSource
         int failures = 0;
         while (mine == generation)
         {
+            while (scene.Http.InFlight > 0) yield return null;
+            if (mine != generation) yield break;
             var form = new WebForm();
             form.AddField("id", id);
             form.AddField("language", language);
@@ -63,7 +67,9 @@ public sealed class UniverseSource
                         onMap(cached.Map);
                         yield break;
                     case 404 or 405:
-                        onNone($"the word service has no universe map of {language} (HTTP {request.StatusCode}).");
+                        // A service that serves no maps (an older one, or maps switched off): not a failure,
+                        // so nothing is logged or shown; the universe is simply not offered.
+                        onNone("");
                         yield break;
                     case 503:
                         scene.Log.Write($"The universe map of {language} is still being made; asking again in {ComputingRetrySeconds:0} s.");

@@ -79,6 +79,8 @@ public class UniverseView : ScriptComponent
     bool reportedStill;
 
     public bool IsShown => shown;
+    /// <summary>Whether the word service has given a map (null until it has answered).</summary>
+    public bool? Available { get; private set; }
     public UniverseMap? Map => stars?.Map;
     internal UniverseStars? Stars => stars;
     /// <summary>The star under the pointer, or −1.</summary>
@@ -141,6 +143,7 @@ public class UniverseView : ScriptComponent
         universePose = null;
         inset?.Show(map);
         button?.SceneObject.SetActive(true);
+        Available = true;
         Log.Write($"{LogPrefix} map of {map.Language}: {map.Count} stars.");
         if (wasShown || openAtStart)
         {
@@ -164,7 +167,12 @@ public class UniverseView : ScriptComponent
         stars = null;
         button?.SceneObject.SetActive(false);
         inset?.Hide();
-        Log.Write($"{LogPrefix} hidden: {why}");
+        Available = false;
+        if (why.Length > 0)
+        {
+            Log.Write($"{LogPrefix} hidden: {why}");
+            banner?.ShowMessage($"The universe cannot be shown: {why}");
+        }
     }
 
     // ---- switching views ----

@@ -22,9 +22,12 @@ public sealed class UniverseViewTests : WordServiceTestBase
     public void A_service_without_maps_hides_the_universe_and_its_key_does_nothing()
     {
         var f = NewScene(settings: MainSceneFixture.ReturningUser());
-        f.StepUntil(() => f.Log.Lines.Any(l => l.StartsWith("Universe hidden: ", StringComparison.Ordinal)));
-        Assert.Contains(f.Log.Lines, l => l.Contains("(HTTP 404)"));
+        f.StepUntil(() => ViewOf(f).Available != null);
+        Assert.False(ViewOf(f).Available);
+        Assert.Single(Service.RequestsTo("/universe"));
         Assert.False(Button(f).ActiveSelf);
+        // An older service is not a failure: nothing on the banner.
+        Assert.Null(f.Banner);
         f.Press(Key.U, Key.LeftControl);
         Assert.False(ViewOf(f).IsShown);
     }
