@@ -19,6 +19,7 @@ public static class Controls
         ("Ctrl+Home, or the Home button (bottom right)", "back to the view that frames the whole galaxy"),
         ("Ctrl+Space, or the Pause button", "stop and restart the galaxy's turn"),
         ("Ctrl+S", "save the view (PNG) and the galaxy (CSV)"),
+        ("Universe (top left), or Ctrl+U", "every word of the language as a star, and back; Ctrl+S there saves the view and the named stars"),
         ("Ctrl+C", "copy the neighbours, one per line (not while an analogy field has the keyboard)"),
         ("F1 or ?", "show these controls; Escape or a click closes them"),
         ("Escape", "close the topmost panel (these controls, advert, analogy explorer, language list); else quit"),
