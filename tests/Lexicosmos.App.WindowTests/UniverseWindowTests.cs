@@ -14,8 +14,8 @@ namespace Lexicosmos.App.WindowTests;
 public sealed class UniverseWindowTests(ITestOutputHelper output)
 {
     const string SearchField = "SearchField";
-    // The Universe button, beside Analogies at the top left of a 1280 × 720 window.
-    const int ButtonX = 271, ButtonY = 42;
+    // The Universe button, under Analogies and the language list at the top left of a 1280 × 720 window.
+    const int ButtonX = 103, ButtonY = 144;
     static readonly Dictionary<string, int> CardSeen = new() { [GalaxyController.FirstTimeOpeningKey] = 0 };
 
     AppWindow Start(params string[] args) => AppWindow.Start(args, CardSeen, output.WriteLine);

@@ -15,13 +15,22 @@ public static class UniverseFeature
 {
     public const string ButtonName = "Universe";
     public const string InsetName = "Universe Inset";
+    /// <summary>The button's top and height in canvas pixels (the language list ends at 116).</summary>
+    public const float ButtonTop = 124f, ButtonHeight = 40f;
 
     public static UniverseView Attach(MainSceneParts parts)
     {
         var scene = parts.Scene;
         var root = scene.CreateObject("Universe");
 
-        var button = UiBuild.Button(parts.Canvas, ButtonName, "Universe", Vector2.Zero, new Vector2(196, 18), new Vector2(150, 48), 21f);
+        // Under Analogies and the language list, as wide as they are, so the top centre keeps its room;
+        // the welcome view's Recent list moves down to make way.
+        var button = UiBuild.Button(parts.Canvas, ButtonName, "Universe", Vector2.Zero, new Vector2(18, ButtonTop), new Vector2(170, ButtonHeight), 19f);
+        if (parts.Canvas.Find(MainScene.RecentName)?.GetComponent<UIRect>() is { } recent && recent.AnchoredPosition.Y < ButtonTop + ButtonHeight + 8)
+        {
+            float shift = ButtonTop + ButtonHeight + 8 - recent.AnchoredPosition.Y;
+            recent.AnchoredPosition += new Vector2(0, shift);
+        }
 
         // Bottom right, above the Home and Pause buttons.
         var panel = UiBuild.Child(parts.Canvas, InsetName, new Vector2(1, 1), new Vector2(-18, -66), new Vector2(UniverseInset.Side + 8, UniverseInset.Side + 8));
