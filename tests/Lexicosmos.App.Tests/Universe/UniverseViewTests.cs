@@ -92,4 +92,38 @@ public sealed class UniverseViewTests : WordServiceTestBase
         Assert.True(Vector3.Distance(king - new Vector3(0, 0, UniverseView.ArrivalDistance), f.Camera.Transform.Position) < 1f,
             $"Back in the universe at {f.Camera.Transform.Position}, not before the star of king at {king}.");
     }
+
+    [Fact]
+    public void Ctrl_s_in_the_universe_writes_its_named_stars_and_not_the_galaxy()
+    {
+        ServeSmallMap();
+        string folder = Path.Combine(Path.GetTempPath(), "lexicosmos-universe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var f = NewScene(new AppOptions { ExportDir = folder, Universe = true }, MainSceneFixture.ReturningUser());
+            var view = ViewOf(f);
+            f.StepUntil(() => view.IsShown);
+            f.StepFor(1f);
+            f.Press(Key.S, Key.LeftControl);
+
+            var files = Directory.GetFiles(folder);
+            string csv = Assert.Single(files, p => p.EndsWith(".csv", StringComparison.Ordinal));
+            Assert.StartsWith(UniverseExport.NamePrefix + "-", Path.GetFileName(csv));
+            var rows = File.ReadAllLines(csv);
+            Assert.Equal(UniverseExport.Header, rows[0]);
+            Assert.True(rows.Length > 1, "No named star was saved.");
+            foreach (var row in rows.Skip(1))
+            {
+                var cells = row.Split(',');
+                int i = view.Map!.IndexOf(cells[0]);
+                Assert.True(i >= 0, $"\"{cells[0]}\" is not a word of the map.");
+                Assert.Equal(view.Map.Positions[i].X, float.Parse(cells[1], System.Globalization.CultureInfo.InvariantCulture), 3);
+            }
+            Assert.Equal(1, f.Scene.Capture.PendingCount);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }
