@@ -13,6 +13,8 @@ public sealed record AppOptions
     public string Camera { get; init; } = "touch";
     /// <summary>Frame the whole galaxy after each search (as Home does) instead of keeping the camera's distance.</summary>
     public bool Fit { get; init; }
+    /// <summary>Open in the universe view (with <see cref="Search"/>, fly to that word).</summary>
+    public bool Universe { get; init; }
     /// <summary>Keep Debug log lines too (the ones that repeat every frame or pointer move).</summary>
     public bool Verbose { get; init; }
 

@@ -91,7 +91,7 @@ public sealed class MainSceneWindowTests(ITestOutputHelper output)
     /// </summary>
     static List<(int X, int Y, int Width, int Height, int Pixels)> ShownLabels(Picture screen) =>
         screen.FindGroups((r, g, b) => Math.Abs(r - 236) <= 14 && Math.Abs(g - 242) <= 12 && b >= 240 && b - r >= 10, gap: 5, minPixels: 12)
-            .Where(l => l.Y > 110 && l.Y + l.Height < 650 && !(l.X > 1000 && l.Y < 210) && !(l.X < 200 && l.Y < 130)
+            .Where(l => l.Y > 110 && l.Y + l.Height < 650 && !(l.X > 1000 && l.Y < 210) && !(l.X < 200 && l.Y < 170)
                 && l.Width >= 14 && l.Height <= 30)
             .Take(5)
             .ToList();

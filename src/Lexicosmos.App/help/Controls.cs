@@ -19,6 +19,7 @@ public static class Controls
         ("Ctrl+Home, or the Home button (bottom right)", "frame the whole galaxy (--fit does it after every search)"),
         ("Ctrl+Space, or the Pause button", "stop and restart the galaxy's turn"),
         ("Ctrl+S", "save the view (PNG) and the galaxy (CSV)"),
+        ("Universe (top left), or Ctrl+U", "every word of the language as a star, and back; Ctrl+S there saves the view and the named stars"),
         ("Ctrl+C", "copy the neighbours, one per line (not while an analogy field has the keyboard)"),
         ("F1 or ?", "show these controls; Escape or a click closes them"),
         ("Escape", "close these controls, an advert or the suggestion list; over a galaxy flown with the touch camera, quit"),

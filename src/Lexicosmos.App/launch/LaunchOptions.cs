@@ -35,6 +35,7 @@ public static class LaunchOptions
     static readonly Option<string?> Language = new("--language") { Description = "The language code the --model file is explored as (default: one from its file name, else xx).", HelpName = "CODE", CustomParser = ParseLanguage };
     static readonly Option<bool> Fit = new("--fit") { Description = "After each search, step the camera back until the whole galaxy and its labels fit the window (as Home does)." };
     static readonly Option<string?> WriteIcons = new("--write-icons") { Description = "Write the app's icon (PNG at 48, 128 and 256 pixels, in 48x48/… folders) into DIR and end (packaging).", HelpName = "DIR" };
+    static readonly Option<bool> UniverseOption = new("--universe") { Description = "Open in the universe view, every word a star (with --search WORD, fly to that word)." };
     static readonly Option<bool> Verbose = new("--verbose") { Description = "Keep Debug log lines too (the ones that repeat every frame or pointer move)." };
 
     static LaunchOptions()
@@ -47,7 +48,7 @@ public static class LaunchOptions
     {
         var root = new RootCommand("Lexicosmos: type a word and fly through its nearest neighbours, drawn as outer space.")
         {
-            Search, WordService, CameraOption, SceneOption, Frames, Screenshot, ReportLabels, SettingsDir, Size, NoMsaa, ExportDir, Model, Language, Fit, WriteIcons, Verbose,
+            Search, WordService, CameraOption, SceneOption, Frames, Screenshot, ReportLabels, SettingsDir, Size, NoMsaa, ExportDir, Model, Language, Fit, WriteIcons, UniverseOption, Verbose,
         };
         return root;
     }
@@ -110,6 +111,7 @@ public static class LaunchOptions
             Camera = result.GetValue(CameraOption) ?? "touch",
             Verbose = result.GetValue(Verbose),
             Fit = result.GetValue(Fit),
+            Universe = result.GetValue(UniverseOption),
             ExportDir = result.GetValue(ExportDir),
             ModelPath = Absolute(result.GetValue(Model)),
             ModelLanguage = result.GetValue(Language),

@@ -24,7 +24,7 @@ public static partial class MainScene
 
         // Narrow enough that at the smallest window (800 px wide) the card's 16 px text is drawn at 12 px
         // or more; each row is as tall as its longer side's lines, so a wrapped line never runs into the next.
-        const float cardWidth = 1000f, doWidth = 360f, fontSize = 16f, lineHeight = 19f, rowPadding = 6f;
+        const float cardWidth = 1000f, doWidth = 360f, fontSize = 16f, lineHeight = 19f, rowPadding = 4f;
         const float toWidth = cardWidth - 78 - doWidth;
         var rowHeights = Controls.Table.Select(c =>
             MathF.Max(Lines(c.Do, doWidth, fontSize), Lines(c.To, toWidth, fontSize)) * lineHeight + rowPadding).ToList();

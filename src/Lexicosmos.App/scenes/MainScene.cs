@@ -136,6 +136,7 @@ public static partial class MainScene
         AttachWordChoices(parts);
         AttachExport(parts);
         AttachFraming(parts);
+        Universe.UniverseFeature.Attach(parts);
         AttachHelp(parts);
         AttachPanels(parts);
         AttachMotion(parts);

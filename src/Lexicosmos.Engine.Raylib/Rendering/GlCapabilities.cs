@@ -18,6 +18,12 @@ internal static partial class GlCapabilities
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void Disable(uint capability);
 
+    const uint ProgramPointSizeCapability = 0x8642;
+    const int PointsMode = 0x0000;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDrawArrays")]
+    private static partial void GlDrawArrays(int mode, int first, int count);
+
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlush();
 
@@ -81,5 +87,27 @@ internal static partial class GlCapabilities
             if (on) Enable(capability); else Disable(capability);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
+    }
+
+    /// <summary>
+    /// Draws vertices [first, first + count) of the bound vertex array as points, each as large as its
+    /// vertex program says (gl_PointSize). False, having drawn nothing, where the GL library cannot be
+    /// called directly: the caller then draws its points another way.
+    /// </summary>
+    public static bool DrawPoints(int first, int count)
+    {
+        if (_unavailable) return false;
+        try
+        {
+            Enable(ProgramPointSizeCapability);
+            GlDrawArrays(PointsMode, first, count);
+            Disable(ProgramPointSizeCapability);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+            return false;
+        }
     }
 }

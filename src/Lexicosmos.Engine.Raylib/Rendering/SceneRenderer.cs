@@ -54,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly FontSet? _fonts;
     readonly Action<string> _report;
     readonly GpuProgram _mesh, _sphere, _smallSphere, _sky, _label;
+    readonly PointCloudRenderer _points = new();
     readonly VertexStream _meshVerts = new(3, 2, 3, 4, 4);
     readonly VertexStream _sphereVerts = new(3, 4, 4, 4, 4, 1);
     readonly VertexStream _labelVerts = new(3, 2, 4, 4);
@@ -82,6 +83,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Bodies and labels drawn in the last frame (for the benchmark's report).</summary>
     public int LastItemCount { get; private set; }
+
+    /// <summary>Points of point clouds drawn in the last frame.</summary>
+    public int LastPointCount => _points.LastPointCount;
 
     public void Draw(Scene scene)
     {
@@ -135,6 +139,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         // The depth test is on in both orders from here: the later passes test against the bodies.
         ExecuteRuns(scene, opaqueRuns, _runs.Count);
+        _points.Draw(scene, _view);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -472,5 +477,6 @@ internal sealed class SceneRenderer : IDisposable
         _smallSphere.Dispose();
         _sky.Dispose();
         _label.Dispose();
+        _points.Dispose();
     }
 }

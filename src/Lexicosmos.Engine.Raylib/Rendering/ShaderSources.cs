@@ -316,4 +316,82 @@ internal static class ShaderSources
             finalColor = vec4(rgb, a) * colDiffuse;
         }
         """;
+
+    /// <summary>
+    /// A point of a cloud: a screen-facing square around its projected centre, its diameter the point's
+    /// world size at its depth, clamped to the cloud's pixel range; a point smaller than the range's floor is
+    /// drawn at the floor but dimmer, so far points fade instead of flickering. Points behind the camera
+    /// are moved outside the clip volume.
+    /// </summary>
+    public const string PointCloudVertex = """
+        #version 330
+        layout(location = 0) in vec2 aCorner;
+        layout(location = 1) in vec3 aCenter;
+        layout(location = 2) in vec4 aColor;
+        layout(location = 3) in float aSize;
+        uniform mat4 uViewProj; uniform mat4 uModel;
+        uniform float uPixelsPerUnit; uniform float uSizeScale; uniform vec2 uViewport; uniform vec2 uPixelRange;
+        uniform float uBrightness;
+        out vec2 vCorner; flat out vec4 vColor;
+        void main() {
+            vec4 clip = uViewProj * (uModel * vec4(aCenter, 1.0));
+            vCorner = aCorner;
+            if (clip.w <= 1e-3) { gl_Position = vec4(0.0, 0.0, 2.0, 1.0); vColor = vec4(0.0); return; }
+            float px = aSize * uSizeScale * uPixelsPerUnit / clip.w;
+            float drawn = clamp(px, uPixelRange.x, uPixelRange.y);
+            float dim = px < uPixelRange.x ? max(px / uPixelRange.x, 0.3) : 1.0;
+            vec2 offset = aCorner * drawn / uViewport * clip.w;
+            gl_Position = vec4(clip.xy + offset, clip.z, clip.w);
+            vColor = vec4(aColor.rgb * uBrightness, aColor.a * dim);
+        }
+        """;
+
+    /// <summary>A point's glow: a bright core and a soft halo, nothing outside the circle.</summary>
+    public const string PointCloudFragment = """
+        #version 330
+        in vec2 vCorner; flat in vec4 vColor;
+        out vec4 fragColor;
+        void main() {
+            float d2 = dot(vCorner, vCorner);
+            if (d2 >= 1.0) discard;
+            float glow = exp(-d2 * 9.0) + 0.35 * (1.0 - d2);
+            fragColor = vec4(vColor.rgb, min(1.0, glow) * vColor.a);
+        }
+        """;
+
+    /// <summary>The same point as a GL point: one vertex, its size in pixels set by the program.</summary>
+    public const string PointSpriteVertex = """
+        #version 330
+        layout(location = 1) in vec3 aCenter;
+        layout(location = 2) in vec4 aColor;
+        layout(location = 3) in float aSize;
+        uniform mat4 uViewProj; uniform mat4 uModel;
+        uniform float uPixelsPerUnit; uniform float uSizeScale; uniform vec2 uPixelRange;
+        uniform float uBrightness;
+        flat out vec4 vColor;
+        void main() {
+            vec4 clip = uViewProj * (uModel * vec4(aCenter, 1.0));
+            if (clip.w <= 1e-3) { gl_Position = vec4(0.0, 0.0, 2.0, 1.0); gl_PointSize = 1.0; vColor = vec4(0.0); return; }
+            float px = aSize * uSizeScale * uPixelsPerUnit / clip.w;
+            float drawn = clamp(px, uPixelRange.x, uPixelRange.y);
+            float dim = px < uPixelRange.x ? max(px / uPixelRange.x, 0.3) : 1.0;
+            gl_Position = clip;
+            gl_PointSize = drawn;
+            vColor = vec4(aColor.rgb * uBrightness, aColor.a * dim);
+        }
+        """;
+
+    /// <summary>A GL point's glow, as <see cref="PointCloudFragment"/> draws a square's.</summary>
+    public const string PointSpriteFragment = """
+        #version 330
+        flat in vec4 vColor;
+        out vec4 fragColor;
+        void main() {
+            vec2 c = gl_PointCoord * 2.0 - 1.0;
+            float d2 = dot(c, c);
+            if (d2 >= 1.0) discard;
+            float glow = exp(-d2 * 9.0) + 0.35 * (1.0 - d2);
+            fragColor = vec4(vColor.rgb, min(1.0, glow) * vColor.a);
+        }
+        """;
 }

@@ -55,6 +55,9 @@ public sealed class Scene
 
     /// <summary>Every 3-D text label of the scene.</summary>
     internal ComponentRegistry<TextLabel> TextLabels { get; } = new();
+
+    /// <summary>Every point cloud of the scene.</summary>
+    internal ComponentRegistry<PointCloud> PointClouds { get; } = new();
     public UISystem UI { get; }
     /// <summary>Pictures of the window that behaviours asked for (export of the view).</summary>
     public ScreenCapture Capture { get; } = new();
@@ -145,6 +148,9 @@ public sealed class Scene
                 break;
             case MeshRenderer renderer:
                 MeshRenderers.Add(renderer);
+                break;
+            case PointCloud cloud:
+                PointClouds.Add(cloud);
                 break;
             case TextLabel label:
                 Labels.Register(label);
@@ -276,6 +282,7 @@ public sealed class Scene
         Scripts.Compact();
         MeshRenderers.Compact();
         TextLabels.Compact();
+        PointClouds.Compact();
     }
 
     readonly List<SceneObject> _parentsToCompact = new();
@@ -313,6 +320,7 @@ public sealed class Scene
         if (c is Camera cam) _cameras.Remove(cam);
         if (c is Canvas canvas) _canvases.Remove(canvas);
         if (c is MeshRenderer renderer) MeshRenderers.Remove(renderer);
+        if (c is PointCloud cloud) PointClouds.Remove(cloud);
         if (c is TextLabel label)
         {
             Labels.Unregister(label);

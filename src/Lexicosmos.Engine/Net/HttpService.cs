@@ -45,6 +45,10 @@ public sealed class HttpFormRequest : IWaitCondition, IDisposable
     public string? Error { get; private set; }
     public int StatusCode { get; private set; }
     public byte[] Body { get; private set; } = Array.Empty<byte>();
+    /// <summary>An entity tag of a copy the caller keeps: sent as If-None-Match (a 304 then means it is current).</summary>
+    public string? IfNoneMatch { get; set; }
+    /// <summary>The reply's ETag header, if it had one.</summary>
+    public string? ETag { get; private set; }
     public bool IsDone => Result != RequestResult.InProgress;
     public bool IsComplete => IsDone;
     public bool IsReleased { get; private set; }
@@ -65,7 +69,11 @@ public sealed class HttpFormRequest : IWaitCondition, IDisposable
         {
             using var content = new ByteArrayContent(Encoding.ASCII.GetBytes(Form.Encode()));
             content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
-            using var response = await _client.PostAsync(Url, content, ct).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(HttpMethod.Post, Url) { Content = content };
+            if (IfNoneMatch is { Length: > 0 } tag && EntityTagHeaderValue.TryParse(tag, out var parsed))
+                message.Headers.IfNoneMatch.Add(parsed);
+            using var response = await _client.SendAsync(message, ct).ConfigureAwait(false);
+            ETag = response.Headers.ETag?.ToString();
             var body = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
             StatusCode = (int)response.StatusCode;
             Body = body;
@@ -113,6 +121,8 @@ public sealed class HttpService
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         ConnectTimeout = TimeSpan.FromSeconds(5),
+        // Large replies (the universe map) come compressed where the service offers it.
+        AutomaticDecompression = System.Net.DecompressionMethods.GZip | System.Net.DecompressionMethods.Brotli,
     }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     readonly HttpClient _client;

@@ -14,6 +14,9 @@ namespace Lexicosmos.App.Tests.TestSupport;
 /// <summary>One request as the scripted service received it.</summary>
 public sealed record ReceivedRequest(string Path, string RawBody, IReadOnlyList<KeyValuePair<string, string>> Form)
 {
+    /// <summary>The request's If-None-Match header, if it sent one.</summary>
+    public string? IfNoneMatch { get; init; }
+
     public string? Field(string name) => Form.FirstOrDefault(f => f.Key == name).Value;
 }
 
@@ -25,6 +28,8 @@ public sealed record ScriptedReply(int Status, string Body, string ContentType =
 {
     public Task? Gate { get; init; }
     public bool AbortConnection { get; init; }
+    /// <summary>The reply's ETag header, if any.</summary>
+    public string? ETag { get; init; }
 
     public static ScriptedReply Json(string body) => new(200, body);
     public static ScriptedReply Text(string body, int status = 200) => new(status, body, "text/plain");
@@ -66,6 +71,9 @@ public sealed class ScriptedWordService : IAsyncDisposable
     /// <summary>Answer to "/suggest"; by default none, so the path is unknown (404) as on an older service.</summary>
     public Func<ReceivedRequest, ScriptedReply>? Suggest { get; set; }
 
+    /// <summary>Answer to "/universe"; by default none, so the path is unknown (404) as on an older service.</summary>
+    public Func<ReceivedRequest, ScriptedReply>? Universe { get; set; }
+
     public const string DefaultClientId = "client-7";
 
     public static async Task<ScriptedWordService> StartAsync()
@@ -86,7 +94,10 @@ public sealed class ScriptedWordService : IAsyncDisposable
     {
         using var reader = new StreamReader(context.Request.Body, Encoding.UTF8);
         string raw = await reader.ReadToEndAsync();
-        var request = new ReceivedRequest(context.Request.Path.Value ?? "", raw, ParseForm(raw));
+        var request = new ReceivedRequest(context.Request.Path.Value ?? "", raw, ParseForm(raw))
+        {
+            IfNoneMatch = context.Request.Headers.IfNoneMatch.Count > 0 ? context.Request.Headers.IfNoneMatch.ToString() : null,
+        };
         _requests.Enqueue(request);
 
         ScriptedReply reply;
@@ -98,6 +109,7 @@ public sealed class ScriptedWordService : IAsyncDisposable
                 "/neighbours" => Neighbours(request),
                 "/analogy" => Analogy(request),
                 "/suggest" when Suggest != null => Suggest(request),
+                "/universe" when Universe != null => Universe(request),
                 _ => ScriptedReply.Text("not found", 404),
             };
         }
@@ -117,6 +129,7 @@ public sealed class ScriptedWordService : IAsyncDisposable
             return;
         }
         context.Response.StatusCode = reply.Status;
+        if (reply.ETag != null) context.Response.Headers.ETag = reply.ETag;
         context.Response.ContentType = reply.ContentType + "; charset=utf-8";
         await context.Response.WriteAsync(reply.Body, Encoding.UTF8);
     }
