@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Lexicosmos.App.Search;
+using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Analogy;
@@ -22,7 +22,7 @@ public class AnalogyAnswers : ScriptComponent
     public float width = 544f;
     public float fontSize = 22f;
 
-    readonly List<SceneObject> rows = new();
+    WordRows? rows;
     string? listedText;
 
     /// <summary>The words of the rows on show, best first.</summary>
@@ -43,43 +43,36 @@ public class AnalogyAnswers : ScriptComponent
         if (listedText != null && explorer?.analogyRank?.Text != listedText) Clear();
     }
 
-    public Button? RowOf(string word) =>
-        rows.Select(r => r.GetComponent<Button>()).FirstOrDefault(b => b?.SceneObject.Name == "Answer " + word);
+    public Button? RowOf(string word) => rows?.ButtonOf(word);
 
     void OnListed(IReadOnlyList<string> words, string text)
     {
         Clear();
         if (rowsArea is null) return;
-        for (int i = 0; i < words.Count; i++)
-        {
-            string word = words[i];
-            var o = rowsArea.CreateChild("Answer " + word);
-            o.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(-10, i * rowHeight), new Vector2(width, rowHeight));
-            var b = o.AddComponent<Button>();
-            b.Label = i.ToString(CultureInfo.InvariantCulture) + "  " + word;
-            b.FontSize = fontSize;
-            b.LabelAlignment = TextAnchor.MiddleLeft;
-            b.NormalColor = default;
-            b.CornerRadius = 6f;
-            b.OnClick.AddListener(() => Choose(word));
-            rows.Add(o);
-        }
+        Rows(rowsArea).Show(words.Select((w, i) => new WordRow(w, i.ToString(CultureInfo.InvariantCulture) + "  " + w)).ToList());
         Shown = words.ToList();
         listedText = text;
         SetTextShown(false);
     }
 
-    void Choose(string word)
+    // A click closes the panel, then searches the word in the galaxy.
+    WordRows Rows(SceneObject area) => rows ??= new WordRows(area, controller, SearchSource.AnalogyAnswer, new WordRowStyle
     {
-        explorer?.closeButton?.Click();
-        if (searchField != null) searchField.Text = word;
-        controller?.SubmitWord(word);
-    }
+        FontSize = fontSize,
+        Height = rowHeight,
+        Width = width,
+        Left = -10,
+        Color = default(Color32),
+        CornerRadius = 6f,
+        Name = (_, word) => "Answer " + word,
+    })
+    {
+        BeforeSearch = _ => explorer?.closeButton?.Click(),
+    };
 
     void Clear()
     {
-        foreach (var r in rows) Scene.Destroy(r);
-        rows.Clear();
+        rows?.Clear();
         Shown = [];
         listedText = null;
         SetTextShown(true);

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Lexicosmos.App.Search;
+using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Journey;
@@ -28,7 +28,7 @@ public class WelcomeExtras : ScriptComponent
     /// <summary>Top of the first row in the panel, below its title.</summary>
     public float listTop = 40f;
 
-    readonly List<SceneObject> rows = new();
+    WordRows? rows;
 
     /// <summary>The words of the list as last built, top to bottom.</summary>
     public IReadOnlyList<string> Shown { get; private set; } = [];
@@ -62,26 +62,22 @@ public class WelcomeExtras : ScriptComponent
     void Rebuild()
     {
         if (recentList is null) return;
-        foreach (var r in rows) Scene.Destroy(r);
-        rows.Clear();
         var words = (history?.Recent ?? []).Take(Math.Max(0, shownWords)).ToList();
-        for (int i = 0; i < words.Count; i++)
-        {
-            string word = words[i];
-            var o = recentList.CreateChild($"Recent {i}");
-            o.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(0, i * (rowHeight + 4)), new Vector2(rowWidth, rowHeight));
-            var b = o.AddComponent<Button>();
-            b.Label = word;
-            b.FontSize = 17f;
-            b.LabelAlignment = TextAnchor.MiddleLeft;
-            b.NormalColor = new Color32(24, 34, 72, 200);
-            b.OnClick.AddListener(() => controller?.SubmitWord(word));
-            rows.Add(o);
-        }
+        Rows(recentList).Show(words.Select(w => new WordRow(w, w)).ToList());
         Shown = words;
         // The panel fits its rows: title, then one row per word.
         if (recentPanel?.GetComponent<UIRect>() is { } panelRect)
             panelRect.SizeDelta = panelRect.SizeDelta with { Y = listTop + words.Count * (rowHeight + 4) + 8 };
         Apply();
     }
+
+    WordRows Rows(SceneObject area) => rows ??= new WordRows(area, controller, SearchSource.Recent, new WordRowStyle
+    {
+        FontSize = 17f,
+        Height = rowHeight,
+        Width = rowWidth,
+        Pitch = rowHeight + 4,
+        Color = new Color32(24, 34, 72, 200),
+        Name = (i, _) => $"Recent {i}",
+    });
 }
