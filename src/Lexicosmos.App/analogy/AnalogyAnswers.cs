@@ -18,9 +18,17 @@ public class AnalogyAnswers : ScriptComponent
     public InputField? searchField;
     /// <summary>Where the rows are built: the area of the panel's answer text.</summary>
     public SceneObject? rowsArea;
-    public float rowHeight = 34f;
-    public float width = 544f;
-    public float fontSize = 22f;
+    /// <summary>How the rows look: plain rows, each named after its word.</summary>
+    public WordRowStyle rowStyle = new()
+    {
+        FontSize = 22f,
+        Height = 34f,
+        Width = 544f,
+        Left = -10,
+        Color = default(Color32),
+        CornerRadius = 6f,
+        Name = (_, word) => "Answer " + word,
+    };
 
     WordRows? rows;
     string? listedText;
@@ -56,16 +64,7 @@ public class AnalogyAnswers : ScriptComponent
     }
 
     // A click closes the panel, then searches the word in the galaxy.
-    WordRows Rows(SceneObject area) => rows ??= new WordRows(area, controller, SearchSource.AnalogyAnswer, new WordRowStyle
-    {
-        FontSize = fontSize,
-        Height = rowHeight,
-        Width = width,
-        Left = -10,
-        Color = default(Color32),
-        CornerRadius = 6f,
-        Name = (_, word) => "Answer " + word,
-    })
+    WordRows Rows(SceneObject area) => rows ??= new WordRows(area, controller, SearchSource.AnalogyAnswer, rowStyle)
     {
         BeforeSearch = _ => explorer?.closeButton?.Click(),
     };

@@ -19,9 +19,17 @@ public class RankRows : ScriptComponent
     public InputField? inputField;
     /// <summary>Where the rows are built (the area of the rank text in the panel).</summary>
     public SceneObject? rowsArea;
-    public float rowHeight = 26f;
-    public float width = 222f;
-    public float fontSize = 19f;
+    /// <summary>How the rows look: plain rows, each named after its word, the similarity at the right end.</summary>
+    public WordRowStyle rowStyle = new()
+    {
+        FontSize = 19f,
+        Height = 26f,
+        Width = 222f,
+        Left = -6,
+        Color = default(Color32),
+        CornerRadius = 6f,
+        Name = (_, word) => "Rank " + word,
+    };
 
     WordRows? rows;
 
@@ -68,16 +76,7 @@ public class RankRows : ScriptComponent
     }
 
     // A click on a row searches its word, as a click on its label does.
-    WordRows? Rows() => rowsArea is null ? null : rows ??= new WordRows(rowsArea, controller, SearchSource.RankRow, new WordRowStyle
-    {
-        FontSize = fontSize,
-        Height = rowHeight,
-        Width = width,
-        Left = -6,
-        Color = default(Color32),
-        CornerRadius = 6f,
-        Name = (_, word) => "Rank " + word,
-    });
+    WordRows? Rows() => rowsArea is null ? null : rows ??= new WordRows(rowsArea, controller, SearchSource.RankRow, rowStyle);
 
     void Clear()
     {

@@ -23,8 +23,16 @@ public class WelcomeExtras : ScriptComponent
     /// <summary>The banner at the bottom; the hint makes way while it shows a message.</summary>
     public Search.ErrorBanner? banner;
     public int shownWords = 10;
-    public float rowHeight = 32f;
-    public float rowWidth = 196f;
+    /// <summary>How the words look: one row each, 4 px apart.</summary>
+    public WordRowStyle rowStyle = new()
+    {
+        FontSize = 17f,
+        Height = 32f,
+        Width = 196f,
+        Pitch = 36f,
+        Color = new Color32(24, 34, 72, 200),
+        Name = (i, _) => $"Recent {i}",
+    };
     /// <summary>Top of the first row in the panel, below its title.</summary>
     public float listTop = 40f;
 
@@ -67,17 +75,9 @@ public class WelcomeExtras : ScriptComponent
         Shown = words;
         // The panel fits its rows: title, then one row per word.
         if (recentPanel?.GetComponent<UIRect>() is { } panelRect)
-            panelRect.SizeDelta = panelRect.SizeDelta with { Y = listTop + words.Count * (rowHeight + 4) + 8 };
+            panelRect.SizeDelta = panelRect.SizeDelta with { Y = listTop + words.Count * rowStyle.Pitch + 8 };
         Apply();
     }
 
-    WordRows Rows(SceneObject area) => rows ??= new WordRows(area, controller, SearchSource.Recent, new WordRowStyle
-    {
-        FontSize = 17f,
-        Height = rowHeight,
-        Width = rowWidth,
-        Pitch = rowHeight + 4,
-        Color = new Color32(24, 34, 72, 200),
-        Name = (i, _) => $"Recent {i}",
-    });
+    WordRows Rows(SceneObject area) => rows ??= new WordRows(area, controller, SearchSource.Recent, rowStyle);
 }

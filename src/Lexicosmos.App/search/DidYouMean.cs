@@ -26,12 +26,22 @@ public class DidYouMean : ScriptComponent
     public SceneObject? row;
     /// <summary>The panel's main line.</summary>
     public UIText? message;
-    public float width = 552f;
-    public float buttonHeight = 36f;
-    public float gap = 10f;
-    public float fontSize = 18f;
-    /// <summary>Top of the buttons in the row, below its caption.</summary>
-    public float buttonsTop = 32f;
+    /// <summary>
+    /// How the words look: one centred line of pill buttons below the row's caption, each as wide as its
+    /// word, shrunk together when they do not fit the row.
+    /// </summary>
+    public WordRowStyle buttonStyle = new()
+    {
+        FontSize = 18f,
+        Height = 36f,
+        Width = 552f,
+        Top = 32f,
+        CornerRadius = 18f,
+        Alignment = TextAnchor.MiddleCenter,
+        SideBySidePadding = 28f,
+        Gap = 10f,
+        Name = (i, _) => "Did You Mean " + i,
+    };
 
     WordRows? buttons;
 
@@ -71,17 +81,5 @@ public class DidYouMean : ScriptComponent
         Buttons(row).Show(words.Select(w => new WordRow(w, w)).ToList());
     }
 
-    // One centred line of pill buttons, each as wide as its word, shrunk together when they do not fit.
-    WordRows Buttons(SceneObject area) => buttons ??= new WordRows(area, controller, SearchSource.DidYouMean, new WordRowStyle
-    {
-        FontSize = fontSize,
-        Height = buttonHeight,
-        Width = width,
-        Top = buttonsTop,
-        CornerRadius = buttonHeight / 2f,
-        Alignment = TextAnchor.MiddleCenter,
-        SideBySidePadding = 28f,
-        Gap = gap,
-        Name = (i, _) => "Did You Mean " + i,
-    });
+    WordRows Buttons(SceneObject area) => buttons ??= new WordRows(area, controller, SearchSource.DidYouMean, buttonStyle);
 }

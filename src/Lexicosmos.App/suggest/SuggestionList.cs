@@ -24,11 +24,21 @@ public class SuggestionList : ScriptComponent
     public SceneObject? list;
     public int amount = 8;
     public float delaySeconds = 0.15f;
-    public float rowHeight = 34f;
-    public float width = 520f;
 
     public static readonly Color32 RowColor = new(16, 24, 54, 245);
     public static readonly Color32 SelectedColor = new(62, 88, 160, 250);
+
+    /// <summary>How the entries look; a click on one leaves the field its keyboard, so the half-typed text is not searched first.</summary>
+    public WordRowStyle rowStyle = new()
+    {
+        FontSize = 19f,
+        Height = 34f,
+        Width = 520f,
+        Color = RowColor,
+        CornerRadius = 6f,
+        KeepsFieldFocus = true,
+        Name = (i, _) => $"Suggestion {i}",
+    };
 
     WordRows? rows;
     string typed = "";
@@ -140,17 +150,7 @@ public class SuggestionList : ScriptComponent
         rows?.Buttons[index].Click();
     }
 
-    WordRows? Rows() => list is null ? null : rows ??= new WordRows(list, controller, SearchSource.Suggestion, new WordRowStyle
-    {
-        FontSize = 19f,
-        Height = rowHeight,
-        Width = width,
-        Color = RowColor,
-        CornerRadius = 6f,
-        // The click must not end the edit first, which would search the half-typed text.
-        KeepsFieldFocus = true,
-        Name = (i, _) => $"Suggestion {i}",
-    })
+    WordRows? Rows() => list is null ? null : rows ??= new WordRows(list, controller, SearchSource.Suggestion, rowStyle)
     {
         AfterSearch = _ => LetGoOfField(),
     };
@@ -224,7 +224,7 @@ public class SuggestionList : ScriptComponent
         if (words.Count == 0) return;
         Words = words;
         Rows()!.Show(words.Select(w => new WordRow(w, w)).ToList());
-        list.GetComponent<UIRect>()!.SizeDelta = new Vector2(width, words.Count * rowHeight);
+        list.GetComponent<UIRect>()!.SizeDelta = new Vector2(rowStyle.Width, words.Count * rowStyle.Height);
         list.SetActive(true);
     }
 
