@@ -19,16 +19,7 @@ public class AnalogyAnswers : ScriptComponent
     /// <summary>Where the rows are built: the area of the panel's answer text.</summary>
     public SceneObject? rowsArea;
     /// <summary>How the rows look: plain rows, each named after its word.</summary>
-    public WordRowStyle rowStyle = new()
-    {
-        FontSize = 22f,
-        Height = 34f,
-        Width = 544f,
-        Left = -10,
-        Color = default(Color32),
-        CornerRadius = 6f,
-        Name = (_, word) => "Answer " + word,
-    };
+    public WordRowStyle rowStyle = WordRowStyle.Plain("Answer ") with { FontSize = 22f, Height = 34f, Width = 544f, Left = -10 };
 
     WordRows? rows;
     string? listedText;

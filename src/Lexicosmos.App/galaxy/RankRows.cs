@@ -20,16 +20,7 @@ public class RankRows : ScriptComponent
     /// <summary>Where the rows are built (the area of the rank text in the panel).</summary>
     public SceneObject? rowsArea;
     /// <summary>How the rows look: plain rows, each named after its word, the similarity at the right end.</summary>
-    public WordRowStyle rowStyle = new()
-    {
-        FontSize = 19f,
-        Height = 26f,
-        Width = 222f,
-        Left = -6,
-        Color = default(Color32),
-        CornerRadius = 6f,
-        Name = (_, word) => "Rank " + word,
-    };
+    public WordRowStyle rowStyle = WordRowStyle.Plain("Rank ") with { FontSize = 19f, Height = 26f, Width = 222f, Left = -6 };
 
     WordRows? rows;
 

@@ -30,6 +30,10 @@ public sealed record WordRowStyle
     public float Gap { get; init; }
     /// <summary>The scene object name of row <c>i</c> with its word.</summary>
     public Func<int, string, string> Name { get; init; } = (i, _) => $"Word {i}";
+
+    /// <summary>Rows with no colour of their own on a panel, rounded where hovered, each named by the prefix and its word.</summary>
+    public static WordRowStyle Plain(string namePrefix) =>
+        new() { Color = default(Color32), CornerRadius = 6f, Name = (_, word) => namePrefix + word };
 }
 
 /// <summary>
