@@ -9,8 +9,9 @@ namespace Lexicosmos.App.Search;
 /// <summary>
 /// Runs a search from the word typed to the galaxy on screen: registers with the word service, throttles
 /// and guards submitted words, clears the old galaxy, asks for the neighbours and hands the reply to the
-/// plotter, then centres the camera on the searched word. It also holds the main screen's view modes
-/// (welcome, not available, normal) and the first-run check.
+/// plotter, then centres the camera on the searched word. Every search, whatever picked its word (the
+/// field, a label, a list, the journey, a script), goes through <see cref="Search"/>. It also holds the
+/// main screen's view modes (welcome, not available, normal) and the first-run check.
 /// </summary>
 public class GalaxyController : ScriptComponent
 {
