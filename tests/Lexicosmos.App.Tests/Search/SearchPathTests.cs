@@ -5,14 +5,15 @@ using Lexicosmos.App.Search;
 using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.Widgets;
+namespace Lexicosmos.App.Tests.Search;
 
 /// <summary>
-/// Every list of words on the main screen searches through the controller's one path: a click on a row is
-/// one search, of the row's word, from the list's source, and the field shows the word whether or not the
-/// throttle lets the search through.
+/// Every way of picking a word searches through the controller's one path, seen by its request event: a
+/// click on a row of any word list is one search, of the row's word, from the list's source, and the field
+/// shows the word whether or not the throttle lets the search through; the journey and a scripted run
+/// name their sources too.
 /// </summary>
-public sealed class WordRowsSearchTests : WordServiceTestBase
+public sealed class SearchPathTests : WordServiceTestBase
 {
     public enum WordList { RankRow, Suggestion, DidYouMean, AnalogyAnswer, Recent }
 
@@ -47,6 +48,43 @@ public sealed class WordRowsSearchTests : WordServiceTestBase
         Assert.Equal(word, field.Text);
         // A search that runs leaves its word selected, so the next word typed replaces it.
         Assert.Equal(throttled ? 0 : word.Length, field.SelectionLength);
+    }
+
+    [Theory]
+    [InlineData(SearchSource.Breadcrumb, false)]
+    [InlineData(SearchSource.JourneyStep, false)]
+    // A step the throttle drops leaves the field, like the journey, where it was.
+    [InlineData(SearchSource.Breadcrumb, true)]
+    [InlineData(SearchSource.JourneyStep, true)]
+    public void A_step_along_the_journey_is_one_search_of_its_word_and_the_field_shows_it_once_taken(SearchSource source, bool throttled)
+    {
+        var f = NewScene(settings: MainSceneFixture.ReturningUser()).StartForInput();
+        f.Search("ocean");
+        f.Search("king");
+        f.WaitForThrottle();
+        if (throttled) f.Controller.SubmitWord("");
+        var asked = new List<SearchRequest>();
+        f.Controller.SearchRequested += asked.Add;
+
+        if (source == SearchSource.Breadcrumb) f.ClickOn(f.Parts.JourneyBar!.CrumbOf(0)!.SceneObject);
+        else f.Press(Key.Left, Key.LeftAlt);
+
+        Assert.Equal([new SearchRequest("ocean", source)], asked);
+        Assert.Equal(throttled ? "king" : "ocean", f.Parts.SearchField.Text);
+    }
+
+    [Fact]
+    public void A_word_given_on_the_command_line_is_searched_once_from_the_script_and_shows_in_the_field()
+    {
+        var f = new MainSceneFixture(Service.BaseUrl, new AppOptions { Search = "ocean" }, MainSceneFixture.ReturningUser());
+        var asked = new List<SearchRequest>();
+        f.Controller.SearchRequested += asked.Add;
+        f.StartAndRegister();
+        f.StepUntil(() => asked.Count > 0);
+        f.StepFor(3f);
+
+        Assert.Equal([new SearchRequest("ocean", SearchSource.Scripted)], asked);
+        Assert.Equal("ocean", f.Parts.SearchField.Text);
     }
 
     /// <summary>The main screen with <paramref name="list"/> on show, and the row of <paramref name="word"/> in it.</summary>
