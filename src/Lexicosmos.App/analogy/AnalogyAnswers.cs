@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Lexicosmos.App.Search;
+using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Analogy;
@@ -18,11 +18,10 @@ public class AnalogyAnswers : ScriptComponent
     public InputField? searchField;
     /// <summary>Where the rows are built: the area of the panel's answer text.</summary>
     public SceneObject? rowsArea;
-    public float rowHeight = 34f;
-    public float width = 544f;
-    public float fontSize = 22f;
+    /// <summary>How the rows look: plain rows, each named after its word.</summary>
+    public WordRowStyle rowStyle = WordRowStyle.Plain("Answer ") with { FontSize = 22f, Height = 34f, Width = 544f, Left = -10 };
 
-    readonly List<SceneObject> rows = new();
+    WordRows? rows;
     string? listedText;
 
     /// <summary>The words of the rows on show, best first.</summary>
@@ -43,43 +42,27 @@ public class AnalogyAnswers : ScriptComponent
         if (listedText != null && explorer?.analogyRank?.Text != listedText) Clear();
     }
 
-    public Button? RowOf(string word) =>
-        rows.Select(r => r.GetComponent<Button>()).FirstOrDefault(b => b?.SceneObject.Name == "Answer " + word);
+    public Button? RowOf(string word) => rows?.ButtonOf(word);
 
     void OnListed(IReadOnlyList<string> words, string text)
     {
         Clear();
         if (rowsArea is null) return;
-        for (int i = 0; i < words.Count; i++)
-        {
-            string word = words[i];
-            var o = rowsArea.CreateChild("Answer " + word);
-            o.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(-10, i * rowHeight), new Vector2(width, rowHeight));
-            var b = o.AddComponent<Button>();
-            b.Label = i.ToString(CultureInfo.InvariantCulture) + "  " + word;
-            b.FontSize = fontSize;
-            b.LabelAlignment = TextAnchor.MiddleLeft;
-            b.NormalColor = default;
-            b.CornerRadius = 6f;
-            b.OnClick.AddListener(() => Choose(word));
-            rows.Add(o);
-        }
+        Rows(rowsArea).Show(words.Select((w, i) => new WordRow(w, i.ToString(CultureInfo.InvariantCulture) + "  " + w)).ToList());
         Shown = words.ToList();
         listedText = text;
         SetTextShown(false);
     }
 
-    void Choose(string word)
+    // A click closes the panel, then searches the word in the galaxy.
+    WordRows Rows(SceneObject area) => rows ??= new WordRows(area, controller, SearchSource.AnalogyAnswer, rowStyle)
     {
-        explorer?.closeButton?.Click();
-        if (searchField != null) searchField.Text = word;
-        controller?.SubmitWord(word);
-    }
+        BeforeSearch = _ => explorer?.closeButton?.Click(),
+    };
 
     void Clear()
     {
-        foreach (var r in rows) Scene.Destroy(r);
-        rows.Clear();
+        rows?.Clear();
         Shown = [];
         listedText = null;
         SetTextShown(true);

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Service;
+using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Galaxy;
@@ -19,11 +19,10 @@ public class RankRows : ScriptComponent
     public InputField? inputField;
     /// <summary>Where the rows are built (the area of the rank text in the panel).</summary>
     public SceneObject? rowsArea;
-    public float rowHeight = 26f;
-    public float width = 222f;
-    public float fontSize = 19f;
+    /// <summary>How the rows look: plain rows, each named after its word, the similarity at the right end.</summary>
+    public WordRowStyle rowStyle = WordRowStyle.Plain("Rank ") with { FontSize = 19f, Height = 26f, Width = 222f, Left = -6 };
 
-    readonly List<SceneObject> rows = new();
+    WordRows? rows;
 
     /// <summary>Each row's word and the similarity shown beside it ("" when none), top first.</summary>
     public IReadOnlyList<(string Word, string Similarity)> Shown { get; private set; } = [];
@@ -43,8 +42,7 @@ public class RankRows : ScriptComponent
     }
 
     /// <summary>The row button of a word, if listed.</summary>
-    public Button? RowOf(string word) =>
-        rows.Select(r => r.GetComponent<Button>()).FirstOrDefault(b => b?.SceneObject.Name == "Rank " + word);
+    public Button? RowOf(string word) => rows?.ButtonOf(word);
 
     void OnReply(NeighboursInfo reply)
     {
@@ -56,52 +54,25 @@ public class RankRows : ScriptComponent
         if (labels.Count <= count) return;
         bool withSimilarity = m.similarities is { } s && s.Count == labels.Count;
         var shown = new List<(string, string)>();
+        var listed = new List<WordRow>();
         for (int i = 1; i <= count; i++)
         {
             string word = labels[i];
             string similarity = withSimilarity ? m.similarities![i].ToString("0.00", CultureInfo.InvariantCulture) : "";
-            AddRow(i, word, similarity);
+            listed.Add(new WordRow(word, i.ToString(CultureInfo.InvariantCulture) + "  " + word, similarity));
             shown.Add((word, similarity));
         }
+        Rows()?.Show(listed);
         Shown = shown;
     }
 
-    void AddRow(int number, string word, string similarity)
-    {
-        var o = rowsArea!.CreateChild("Rank " + word);
-        o.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(-6, (number - 1) * rowHeight), new Vector2(width, rowHeight));
-        var b = o.AddComponent<Button>();
-        b.Label = number.ToString(CultureInfo.InvariantCulture) + "  " + word;
-        b.FontSize = fontSize;
-        b.LabelAlignment = TextAnchor.MiddleLeft;
-        b.NormalColor = default;
-        b.CornerRadius = 6f;
-        b.OnClick.AddListener(() => Search(word));
-        if (similarity.Length > 0)
-        {
-            var t = o.CreateChild("Similarity");
-            t.AddComponent<UIRect>().Stretch(Vector2.Zero, Vector2.One, 0, 0, 10, 0);
-            var text = t.AddComponent<UIText>();
-            text.Text = similarity;
-            text.FontSize = fontSize - 3f;
-            text.Color = new Color32(150, 190, 255, 255);
-            text.Alignment = TextAnchor.MiddleRight;
-        }
-        rows.Add(o);
-    }
-
-    // As a click on a word label does: the word goes into the search field and is submitted.
-    void Search(string word)
-    {
-        if (inputField != null) inputField.Text = word;
-        controller?.SubmitWord(word);
-    }
+    // A click on a row searches its word, as a click on its label does.
+    WordRows? Rows() => rowsArea is null ? null : rows ??= new WordRows(rowsArea, controller, SearchSource.RankRow, rowStyle);
 
     void Clear()
     {
         if (rowsArea is null) return;
-        foreach (var r in rows) Scene.Destroy(r);
-        rows.Clear();
+        rows?.Clear();
         Shown = [];
     }
 }

@@ -9,7 +9,7 @@ namespace Lexicosmos.App.Journey;
 /// and the mouse's back and forward buttons. Only a search that drew a galaxy counts: a word the
 /// service does not show, or a request that failed, leaves both lists as they were. The word is kept
 /// as the reply spells it, and a word differing from the one before only in case is the same step.
-/// A move searches its word again through <see cref="GalaxyController.SubmitWord"/>, so the throttle,
+/// A move searches its word again through <see cref="GalaxyController.Search"/>, so the throttle,
 /// the log lines and the advert pacing apply as to any search; a move the throttle drops leaves the
 /// position where it was.
 /// </summary>
@@ -59,20 +59,20 @@ public class SearchHistory : ScriptComponent
 
     public void Back()
     {
-        if (journey.CanGoBack) GoTo(journey.Position - 1);
+        if (journey.CanGoBack) GoTo(journey.Position - 1, SearchSource.JourneyStep);
     }
 
     public void Forward()
     {
-        if (journey.CanGoForward) GoTo(journey.Position + 1);
+        if (journey.CanGoForward) GoTo(journey.Position + 1, SearchSource.JourneyStep);
     }
 
-    /// <summary>Searches step <paramref name="index"/> of the journey again (a breadcrumb click).</summary>
-    public void GoTo(int index)
+    /// <summary>Searches step <paramref name="index"/> of the journey again (a breadcrumb click, unless told otherwise).</summary>
+    public void GoTo(int index, SearchSource source = SearchSource.Breadcrumb)
     {
         if (controller is null || index < 0 || index >= journey.Steps.Count || index == journey.Position) return;
         movingTo = index;
-        try { controller.SubmitWord(journey.Steps[index]); }
+        try { controller.Search(journey.Steps[index], source); }
         finally { movingTo = null; }
     }
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Lexicosmos.App.Search;
+using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Journey;
@@ -23,12 +23,20 @@ public class WelcomeExtras : ScriptComponent
     /// <summary>The banner at the bottom; the hint makes way while it shows a message.</summary>
     public Search.ErrorBanner? banner;
     public int shownWords = 10;
-    public float rowHeight = 32f;
-    public float rowWidth = 196f;
+    /// <summary>How the words look: one row each, 4 px apart.</summary>
+    public WordRowStyle rowStyle = new()
+    {
+        FontSize = 17f,
+        Height = 32f,
+        Width = 196f,
+        Pitch = 36f,
+        Color = new Color32(24, 34, 72, 200),
+        Name = (i, _) => $"Recent {i}",
+    };
     /// <summary>Top of the first row in the panel, below its title.</summary>
     public float listTop = 40f;
 
-    readonly List<SceneObject> rows = new();
+    WordRows? rows;
 
     /// <summary>The words of the list as last built, top to bottom.</summary>
     public IReadOnlyList<string> Shown { get; private set; } = [];
@@ -62,26 +70,14 @@ public class WelcomeExtras : ScriptComponent
     void Rebuild()
     {
         if (recentList is null) return;
-        foreach (var r in rows) Scene.Destroy(r);
-        rows.Clear();
         var words = (history?.Recent ?? []).Take(Math.Max(0, shownWords)).ToList();
-        for (int i = 0; i < words.Count; i++)
-        {
-            string word = words[i];
-            var o = recentList.CreateChild($"Recent {i}");
-            o.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(0, i * (rowHeight + 4)), new Vector2(rowWidth, rowHeight));
-            var b = o.AddComponent<Button>();
-            b.Label = word;
-            b.FontSize = 17f;
-            b.LabelAlignment = TextAnchor.MiddleLeft;
-            b.NormalColor = new Color32(24, 34, 72, 200);
-            b.OnClick.AddListener(() => controller?.SubmitWord(word));
-            rows.Add(o);
-        }
+        Rows(recentList).Show(words.Select(w => new WordRow(w, w)).ToList());
         Shown = words;
         // The panel fits its rows: title, then one row per word.
         if (recentPanel?.GetComponent<UIRect>() is { } panelRect)
-            panelRect.SizeDelta = panelRect.SizeDelta with { Y = listTop + words.Count * (rowHeight + 4) + 8 };
+            panelRect.SizeDelta = panelRect.SizeDelta with { Y = listTop + words.Count * rowStyle.Pitch + 8 };
         Apply();
     }
+
+    WordRows Rows(SceneObject area) => rows ??= new WordRows(area, controller, SearchSource.Recent, rowStyle);
 }

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Lexicosmos.App.Service;
+using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Search;
@@ -26,14 +26,24 @@ public class DidYouMean : ScriptComponent
     public SceneObject? row;
     /// <summary>The panel's main line.</summary>
     public UIText? message;
-    public float width = 552f;
-    public float buttonHeight = 36f;
-    public float gap = 10f;
-    public float fontSize = 18f;
-    /// <summary>Top of the buttons in the row, below its caption.</summary>
-    public float buttonsTop = 32f;
+    /// <summary>
+    /// How the words look: one centred line of pill buttons below the row's caption, each as wide as its
+    /// word, shrunk together when they do not fit the row.
+    /// </summary>
+    public WordRowStyle buttonStyle = new()
+    {
+        FontSize = 18f,
+        Height = 36f,
+        Width = 552f,
+        Top = 32f,
+        CornerRadius = 18f,
+        Alignment = TextAnchor.MiddleCenter,
+        SideBySidePadding = 28f,
+        Gap = 10f,
+        Name = (i, _) => "Did You Mean " + i,
+    };
 
-    readonly List<SceneObject> buttons = new();
+    WordRows? buttons;
 
     public IReadOnlyList<string> Offered { get; private set; } = [];
 
@@ -48,13 +58,11 @@ public class DidYouMean : ScriptComponent
         if (controller != null) controller.ReplyShown -= OnReply;
     }
 
-    public Button? ButtonOf(string word) =>
-        buttons.Select(b => b.GetComponent<Button>()).FirstOrDefault(b => b?.Label == word);
+    public Button? ButtonOf(string word) => buttons?.ButtonOf(word);
 
     void OnReply(NeighboursInfo reply)
     {
-        foreach (var b in buttons) Scene.Destroy(b);
-        buttons.Clear();
+        buttons?.Clear();
         var m = reply.message;
         if (m?.word == Neighbours.DoesNotExist)
         {
@@ -70,27 +78,8 @@ public class DidYouMean : ScriptComponent
         row.SetActive(words.Count > 0);
         if (words.Count == 0) return;
 
-        var widths = words.Select(w => MathF.Ceiling(Scene.TextMeasurer.Measure(w, fontSize, FontStyle.Normal).X) + 28f).ToList();
-        float total = widths.Sum() + gap * (widths.Count - 1);
-        float scale = total > width ? width / total : 1f;
-        float x = (width - MathF.Min(total, width)) / 2f;
-        for (int i = 0; i < words.Count; i++)
-        {
-            string word = words[i];
-            var o = row.CreateChild("Did You Mean " + i);
-            float w = widths[i] * scale;
-            o.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(x, buttonsTop), new Vector2(w, buttonHeight));
-            var b = o.AddComponent<Button>();
-            b.Label = word;
-            b.FontSize = fontSize;
-            b.CornerRadius = buttonHeight / 2f;
-            b.OnClick.AddListener(() =>
-            {
-                if (inputField != null) inputField.Text = word;
-                controller?.SubmitWord(word);
-            });
-            buttons.Add(o);
-            x += w + gap * scale;
-        }
+        Buttons(row).Show(words.Select(w => new WordRow(w, w)).ToList());
     }
+
+    WordRows Buttons(SceneObject area) => buttons ??= new WordRows(area, controller, SearchSource.DidYouMean, buttonStyle);
 }

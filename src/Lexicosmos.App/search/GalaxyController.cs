@@ -9,8 +9,9 @@ namespace Lexicosmos.App.Search;
 /// <summary>
 /// Runs a search from the word typed to the galaxy on screen: registers with the word service, throttles
 /// and guards submitted words, clears the old galaxy, asks for the neighbours and hands the reply to the
-/// plotter, then centres the camera on the searched word. It also holds the main screen's view modes
-/// (welcome, not available, normal) and the first-run check.
+/// plotter, then centres the camera on the searched word. Every search, whatever picked its word (the
+/// field, a label, a list, the journey, a script), goes through <see cref="Search"/>. It also holds the
+/// main screen's view modes (welcome, not available, normal) and the first-run check.
 /// </summary>
 public class GalaxyController : ScriptComponent
 {
@@ -51,6 +52,8 @@ public class GalaxyController : ScriptComponent
 
     /// <summary>An accepted search, with its word, once its request has left (the journey records it).</summary>
     public event Action<string>? SearchAccepted;
+    /// <summary>Every call of <see cref="Search"/>, before the throttle and the guards, with its source.</summary>
+    public event Action<SearchRequest>? SearchRequested;
     /// <summary>A neighbours reply has been plotted or has led to the not-available view.</summary>
     public event Action<NeighboursInfo>? ReplyShown;
     /// <summary>The word service has registered the app (the language list reads what it serves).</summary>
@@ -86,13 +89,22 @@ public class GalaxyController : ScriptComponent
         timeSinceLastCallSubmitWord += Time.DeltaTime;
     }
 
+    /// <summary>The search field's submission: a search of its text (<see cref="Search"/> from <see cref="SearchSource.Typed"/>).</summary>
+    public void SubmitWord(string? submitted) => Search(submitted, SearchSource.Typed);
+
     /// <summary>
-    /// Runs a search for the submitted text, unless the throttle or a guard drops it. White space around
-    /// the word is no part of it ("ocean " and a pasted "  Ocean" search the word), so it goes before any guard.
+    /// The one way a word is searched, wherever it was picked: the field shows it, then the throttle and the
+    /// guards decide whether it runs. White space around the word is no part of it ("ocean " and a pasted
+    /// "  Ocean" search the word), so it goes before any guard.
     /// </summary>
-    public void SubmitWord(string? submitted)
+    public void Search(string? submitted, SearchSource source)
     {
-        submitted = submitted?.Trim();
+        submitted = submitted?.Trim() ?? "";
+        SearchRequested?.Invoke(new SearchRequest(submitted, source));
+        // A word picked on screen shows in the field at once, even when the throttle drops it, so that Enter
+        // searches it later. A step along the journey shows its word only once it is taken: a dropped step
+        // stays where it was.
+        if (ShowsWordBeforeThrottle(source) && inputField is { IsDestroyed: false }) inputField.Text = submitted;
         if (timeSinceLastCallSubmitWord < SubmitThrottleSeconds) return;
         timeSinceLastCallSubmitWord = 0;
         if (string.IsNullOrEmpty(submitted)) return;
@@ -117,6 +129,12 @@ public class GalaxyController : ScriptComponent
         ShowSearchedWord(submitted);
         SearchAccepted?.Invoke(submitted);
     }
+
+    static bool ShowsWordBeforeThrottle(SearchSource source) =>
+        source is not (SearchSource.Typed or SearchSource.Breadcrumb or SearchSource.JourneyStep);
+
+    /// <summary>False while the throttle would drop a search (a script waits for it to open).</summary>
+    public bool AcceptsSearchNow => timeSinceLastCallSubmitWord >= SubmitThrottleSeconds;
 
     // The field shows the word searched, however the search came (Enter, a label, a list), selected:
     // the next word typed replaces it instead of being appended to it.

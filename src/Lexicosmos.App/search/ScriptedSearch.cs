@@ -20,9 +20,8 @@ public class ScriptedSearch : ScriptComponent
     {
         if (done || controller is null) return;
         elapsed += Time.DeltaTime;
-        if (elapsed < delay || controller.TimeSinceLastCallSubmitWord < GalaxyController.SubmitThrottleSeconds) return;
+        if (elapsed < delay || !controller.AcceptsSearchNow) return;
         done = true;
-        if (controller.inputField != null) controller.inputField.Text = word;
-        controller.SubmitWord(word);
+        controller.Search(word, SearchSource.Scripted);
     }
 }

@@ -88,8 +88,7 @@ public class RaycastFocus : ScriptComponent
     {
         Log.Write("Submitting new word!");
         Submissions++;
-        if (inputField != null) inputField.Text = pointTag.Text;
-        galaxyControllerToSearch?.SubmitWord(pointTag.Text);
+        galaxyControllerToSearch?.Search(pointTag.Text, SearchSource.Label);
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Service;
+using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Suggest;
@@ -23,13 +24,23 @@ public class SuggestionList : ScriptComponent
     public SceneObject? list;
     public int amount = 8;
     public float delaySeconds = 0.15f;
-    public float rowHeight = 34f;
-    public float width = 520f;
 
     public static readonly Color32 RowColor = new(16, 24, 54, 245);
     public static readonly Color32 SelectedColor = new(62, 88, 160, 250);
 
-    readonly List<Button> rows = new();
+    /// <summary>How the entries look; a click on one leaves the field its keyboard, so the half-typed text is not searched first.</summary>
+    public WordRowStyle rowStyle = new()
+    {
+        FontSize = 19f,
+        Height = 34f,
+        Width = 520f,
+        Color = RowColor,
+        CornerRadius = 6f,
+        KeepsFieldFocus = true,
+        Name = (i, _) => $"Suggestion {i}",
+    };
+
+    WordRows? rows;
     string typed = "";
     float due = -1;
     int serial;
@@ -128,16 +139,27 @@ public class SuggestionList : ScriptComponent
     {
         Selected = index;
         inputField?.ReplaceText(index >= 0 ? Words[index] : typed);
-        for (int i = 0; i < rows.Count; i++) rows[i].NormalColor = i == index ? SelectedColor : RowColor;
+        var buttons = rows?.Buttons ?? [];
+        for (int i = 0; i < buttons.Count; i++) buttons[i].NormalColor = i == index ? SelectedColor : RowColor;
     }
 
-    /// <summary>Searches the entry: the field takes the word and the edit ends, as Enter does.</summary>
+    /// <summary>Searches the entry, as a click on it does: the field takes the word and the edit ends, as after Enter.</summary>
     public void Choose(int index)
     {
-        if (inputField is null || index < 0 || index >= Words.Count) return;
-        string word = Words[index];
-        inputField.ReplaceText(word);
-        inputField.Submit();
+        if (index < 0 || index >= Words.Count) return;
+        rows?.Buttons[index].Click();
+    }
+
+    WordRows? Rows() => list is null ? null : rows ??= new WordRows(list, controller, SearchSource.Suggestion, rowStyle)
+    {
+        AfterSearch = _ => LetGoOfField(),
+    };
+
+    void LetGoOfField()
+    {
+        if (inputField is null) return;
+        if (inputField.IsFocused) inputField.EndEdit();
+        else Cancel();
     }
 
     void Ask(string prefix)
@@ -201,30 +223,14 @@ public class SuggestionList : ScriptComponent
         Hide();
         if (words.Count == 0) return;
         Words = words;
-        for (int i = 0; i < words.Count; i++)
-        {
-            int index = i;
-            var o = list.CreateChild($"Suggestion {i}");
-            o.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(0, i * rowHeight), new Vector2(width, rowHeight));
-            var b = o.AddComponent<Button>();
-            b.Label = words[i];
-            b.FontSize = 19f;
-            b.LabelAlignment = TextAnchor.MiddleLeft;
-            b.CornerRadius = 6f;
-            b.NormalColor = RowColor;
-            // The click must not end the edit first, which would search the half-typed text.
-            b.KeepsFieldFocus = true;
-            b.OnClick.AddListener(() => Choose(index));
-            rows.Add(b);
-        }
-        list.GetComponent<UIRect>()!.SizeDelta = new Vector2(width, words.Count * rowHeight);
+        Rows()!.Show(words.Select(w => new WordRow(w, w)).ToList());
+        list.GetComponent<UIRect>()!.SizeDelta = new Vector2(rowStyle.Width, words.Count * rowStyle.Height);
         list.SetActive(true);
     }
 
     void Hide()
     {
-        foreach (var b in rows) Scene.Destroy(b.SceneObject);
-        rows.Clear();
+        rows?.Clear();
         Words = [];
         if (list is { IsDestroyed: false, ActiveSelf: true }) list.SetActive(false);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexicosmos.App.Search;
 using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
 
@@ -27,8 +28,11 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
         Vector2 at = rig.LabelOnScreen(neighbour);
         Assert.InRange(at.X, 0, rig.Scene.ScreenWidth);
         Assert.InRange(at.Y, 0, rig.Scene.ScreenHeight);
+        var asked = new List<SearchRequest>();
+        rig.Parts.GalaxyController.SearchRequested += asked.Add;
         rig.Tap(at);
 
+        Assert.Equal([new SearchRequest(neighbour, SearchSource.Label)], asked);
         Assert.Equal(neighbour, rig.Parts.SearchField.Text);
         Assert.Contains("Submitting new word!", rig.Log.Lines);
         Assert.Equal(neighbour, rig.Parts.GalaxyController.word);
