@@ -316,7 +316,7 @@ public class GalaxyController : ScriptComponent
     void SearchAgain(string again)
     {
         timeSinceLastCallSubmitWord = SubmitThrottleSeconds;
-        SubmitWord(again);
+        Search(again, SearchSource.LanguageSwitch);
     }
 
     // ---- first run ----

@@ -25,6 +25,8 @@ public enum SearchSource
     Scripted,
     /// <summary>The word on screen searched again in another language.</summary>
     LanguageSwitch,
+    /// <summary>A click on a star of the universe view.</summary>
+    UniverseStar,
 }
 
 /// <summary>A search as asked for: its word, trimmed, and where it came from.</summary>

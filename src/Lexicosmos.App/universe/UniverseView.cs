@@ -311,12 +311,11 @@ public class UniverseView : ScriptComponent
         }
     }
 
-    /// <summary>Searches a word as a click on its label would: into the search field, then submitted.</summary>
+    /// <summary>Searches a word as a click on its label would: through the controller's one search path.</summary>
     public void Search(string word)
     {
         Log.Write($"{LogPrefix} star clicked: \"{word}\"");
-        if (searchField != null) searchField.Text = word;
-        controller?.SubmitWord(word);
+        controller?.Search(word, SearchSource.UniverseStar);
     }
 
     // ---- a search made in the universe ----
