@@ -44,7 +44,8 @@ internal sealed class OrderedTyping
                 into.Add(s);
                 continue;
             }
-            if (_spare.Count > 0) into.Add(KeyStroke.Typed(_spare.Dequeue(), s.Modifiers));
+            if (_spare.Count > 0 && RaylibDropped(all, i, _spare.Peek())) into.Add(s);
+            else if (_spare.Count > 0) into.Add(KeyStroke.Typed(_spare.Dequeue(), s.Modifiers));
             else if (i < overdue)
             {
                 if (s.Text != Unknown) into.Add(s);
@@ -65,5 +66,20 @@ internal sealed class OrderedTyping
             while (_spare.Count > 0) into.Add(KeyStroke.Typed(_spare.Dequeue()));
             _spareFrames = 0;
         }
+    }
+
+    /// <summary>
+    /// Whether raylib dropped this press's character: the X side read one for it, raylib's next differs,
+    /// and that next is what a later press types. raylib drops what passes 16 characters between two of
+    /// its polls, so the run after a long burst goes on with the later keys' characters; each press must
+    /// not take the next one's.
+    /// </summary>
+    static bool RaylibDropped(List<KeyStroke> presses, int at, string next)
+    {
+        var press = presses[at];
+        if (press.Text == Unknown || press.Text == next) return false;
+        for (int j = at + 1; j < presses.Count; j++)
+            if (presses[j].IsText && presses[j].Text == next) return true;
+        return false;
     }
 }

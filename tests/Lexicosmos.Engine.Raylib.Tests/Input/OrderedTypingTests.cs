@@ -55,6 +55,16 @@ public sealed class OrderedTypingTests
     }
 
     [Fact]
+    public void Presses_whose_characters_raylib_dropped_mid_burst_keep_their_own_and_the_rest_stay_in_step()
+    {
+        // One poll took a to p and dropped q and r; the next brought s to z.
+        var order = new OrderedTyping();
+        var presses = "abcdefghijklmnopqrstuvwxyz".Select(c => T(c.ToString())).ToArray();
+        Assert.Equal("abcdefghijklmnop|qrstuvwxyz",
+            Frames(order, (presses, "abcdefghijklmnop"), ([], "stuvwxyz")));
+    }
+
+    [Fact]
     public void Characters_no_press_asked_for_are_typed_after_two_frames()
     {
         var order = new OrderedTyping();
