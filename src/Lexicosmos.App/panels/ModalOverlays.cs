@@ -13,7 +13,7 @@ namespace Lexicosmos.App.Panels;
 /// </summary>
 public class ModalOverlays : ScriptComponent
 {
-    public OpenPanels? panels;
+    public PanelRegistry? panels;
     /// <summary>Holds the view modes; without one the controller is switched back on.</summary>
     public GalaxyController? controller;
 
@@ -26,16 +26,16 @@ public class ModalOverlays : ScriptComponent
     {
         if (panels is null) return;
         bool escape = Input.GetShortcutDown(Key.Escape);
-        bool closedOne = escape && panels.SuggestionsClosedByEscapeNow;
-        if (escape && panels.CloseTopmostOverlay() is { } closed)
+        bool closedOne = escape && panels.ClosedByEscapeNow;
+        if (escape && panels.CloseTopmostModal() is { } closed)
         {
-            Log.Write($"Escape pressed: closed the {closed}.");
+            Log.Write($"Escape pressed: closed the {closed.Title}.");
             closedOne = true;
         }
 
         // An overlay that opened late in the last frame is closed before the controller was held: it is
         // held now, so the Escape that closed it does not reach it.
-        if (panels.OverlayOpen || closedOne) Hold();
+        if (panels.ModalOpen || closedOne) Hold();
         // The controller comes back on a frame without Escape, so the Escape that closed an overlay
         // (here, or in the search field for its list) is not taken by it as well.
         else if (held != null && !escape) Release();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexicosmos.App.Help;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
@@ -52,6 +53,11 @@ public static partial class MainScene
         help.cardSize = new Vector2(cardWidth, height);
         help.searchField = parts.SearchField;
         parts.Help = help;
+        parts.Panels.Register(new Panel
+        {
+            Key = help, Title = "controls", IsOpen = () => help is { IsDestroyed: false, IsOpen: true }, Close = help.Close,
+            Modal = true, TakesKeyboard = true, EscapeRank = 2,
+        });
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexicosmos.App.Journey;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
@@ -44,6 +45,7 @@ public static partial class MainScene
 
         parts.SearchHistory = history;
         parts.JourneyBar = bar;
+        parts.Panels.Register(new Panel { Key = bar, Title = "breadcrumb strip", Rect = Rect(strip), Column = PanelColumn.Centre, InHeader = true });
         parts.WelcomeExtras = extras;
     }
 }

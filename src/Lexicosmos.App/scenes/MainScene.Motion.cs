@@ -11,7 +11,7 @@ public static partial class MainScene
     const float HomeCloudsSpin = 8.5f;
     /// <summary>Degrees per second of the moon's circuit round the home planet.</summary>
     const float HomeMoonOrbitSpeed = 9f;
-    static partial void AttachMotion(MainSceneParts parts)
+    static void AttachMotion(MainSceneParts parts)
     {
         var home = parts.HomeEarth;
 

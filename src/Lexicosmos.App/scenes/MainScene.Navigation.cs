@@ -18,7 +18,7 @@ public static partial class MainScene
     /// view modes switch and that passes its state on, so the chosen controller is off on the welcome and
     /// not-available views just as the touch camera would be.
     /// </summary>
-    static partial void AttachNavigation(MainSceneParts parts)
+    static void AttachNavigation(MainSceneParts parts)
     {
         var cameraObject = parts.MainCameraObject;
         var touch = cameraObject.GetComponent<TouchCamera>() ?? cameraObject.AddComponent<TouchCamera>();

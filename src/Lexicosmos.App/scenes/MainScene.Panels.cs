@@ -15,31 +15,49 @@ public static partial class MainScene
     /// <summary>Above the main canvas, below a shown advert.</summary>
     public const int SplashSortOrder = 500;
 
-    static partial void AttachPanels(MainSceneParts parts)
+    static void AttachPanels(MainSceneParts parts)
     {
         var scene = parts.Scene;
         // No advertising SDK ships with the app: its own house adverts fill the layer unless one is set.
         scene.Adverts ??= new HouseAdvertSdk(scene);
 
-        var (analogyPanel, _) = AnalogyExplorerPanel.Build(parts.Canvas, parts.GalaxyController.BaseURL);
+        if (scene.Adverts is HouseAdvertSdk house)
+            parts.Panels.Register(new Panel
+            {
+                Key = house, Title = "advert", IsOpen = () => house.IsShowing, Close = house.CloseShown,
+                Modal = true, TakesKeyboard = true, EscapeRank = 1,
+            });
+
+        var (analogyPanel, launcher) = AnalogyExplorerPanel.Build(parts.Canvas, parts.GalaxyController.BaseURL);
+        parts.Panels.Register(new Panel
+        {
+            Key = analogyPanel, Title = "analogy explorer", Rect = Rect(analogyPanel), Column = PanelColumn.Floating,
+            IsOpen = () => analogyPanel is { IsDestroyed: false, ActiveInHierarchy: true }, TakesKeyboard = true,
+        });
+        parts.Panels.Register(new Panel { Key = launcher, Title = "analogies button", Rect = Rect(launcher.SceneObject), Column = PanelColumn.Left, InHeader = true });
         parts.AnalogyExplorer = analogyPanel.GetComponent<WordAnalogyExplorerScript>();
         parts.AnalogyExplorer!.errorBanner = parts.Banner;
         AttachAnalogyAnswers(parts, analogyPanel);
         var languages = BuildLanguageList(parts);
+        parts.Panels.Register(new Panel
+        {
+            Key = languages, Title = "language list", Rect = Rect(languages.SceneObject), Column = PanelColumn.Left, InHeader = true,
+            IsOpen = () => languages is { IsDestroyed: false, IsOpen: true }, TakesKeyboard = true,
+        });
         FillInstructions(parts.Canvas, parts.Instructions, parts.Options.Camera);
+        var instructions = parts.Instructions;
+        parts.Panels.Register(new Panel
+        {
+            Key = instructions, Title = "first-run card", IsOpen = () => instructions is { IsDestroyed: false, ActiveInHierarchy: true }, TakesKeyboard = true,
+        });
         BuildSplash(scene);
 
-        var panels = new OpenPanels
-        {
-            Scene = scene, AnalogyExplorer = analogyPanel, LanguageList = languages, Instructions = parts.Instructions, Help = parts.Help,
-            Suggestions = parts.Suggestions,
-        };
         var modal = parts.MainCameraObject.GetComponent<ModalOverlays>() ?? parts.MainCameraObject.AddComponent<ModalOverlays>();
-        modal.panels = panels;
+        modal.panels = parts.Panels;
         modal.controller = parts.GalaxyController;
         var focus = parts.Main.AddComponent<SearchFieldFocus>();
         focus.searchField = parts.SearchField;
-        focus.panels = panels;
+        focus.panels = parts.Panels;
         // The drag camera's O and I are plain keys: the field takes the keyboard only when clicked.
         focus.onlyWhenClicked = IsDragCamera(parts.Options.Camera);
     }

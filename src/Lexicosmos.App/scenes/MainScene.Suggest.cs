@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Suggest;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
@@ -22,5 +23,11 @@ public static partial class MainScene
         suggestions.inputField = parts.SearchField;
         suggestions.list = list;
         parts.Suggestions = suggestions;
+        parts.Panels.Register(new Panel
+        {
+            Key = suggestions, Title = "suggestion list", Rect = Rect(list), Column = PanelColumn.Centre,
+            IsOpen = () => suggestions is { IsDestroyed: false, IsShown: true }, Close = suggestions.Dismiss, Modal = true,
+            ClosedByEscapeNow = () => suggestions is { IsDestroyed: false } s && s.EscapeFrame == s.Scene.Time.FrameCount,
+        });
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lexicosmos.App.Content;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Navigation;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
@@ -12,12 +13,10 @@ namespace Lexicosmos.App.Scenes;
 /// Builds the main screen in code: every object, template, widget and setting that a scene file would
 /// hold. The galaxy lies in the plane z = 1000 in front of a camera parked at (0, 0, −600).
 ///
-/// Hooks that other subsystems implement in their own partial files (each runs once, at the end of
-/// building, in this order, with every part already wired):
-///   AttachNavigation(parts) — camera controllers on "Main Camera", label picking, their variants.
-///   AttachPanels(parts)     — analogy explorer, instructions content, splash, adverts, language list.
-///   AttachMotion(parts)     — spins and orbits on the home planet and decorations.
-/// A hook nobody implements compiles away.
+/// Each feature is attached by one explicit call at the end of <see cref="Build"/>, with every part
+/// already wired; a feature with panels registers them in <see cref="MainSceneParts.Panels"/>, which
+/// Escape, the search field's focus and the layout read. The calls' order is the order the features'
+/// widgets are created in, and so the order they are drawn in on the main canvas.
 /// </summary>
 public static partial class MainScene
 {
@@ -34,10 +33,6 @@ public static partial class MainScene
     /// </summary>
     public const float SeparationForLabels = 150f;
     public const float CameraZ = -600f;
-
-    static partial void AttachNavigation(MainSceneParts parts);
-    static partial void AttachPanels(MainSceneParts parts);
-    static partial void AttachMotion(MainSceneParts parts);
 
     /// <summary>
     /// Builds the main scene; <paramref name="baseUrl"/> is the word service the controller talks to. Its
@@ -129,6 +124,8 @@ public static partial class MainScene
             PointHolder = pointHolder,
             HomeEarth = homeEarth,
         };
+        parts.Panels.Register(new Panel { Key = hud.SearchField, Title = "search field", Rect = Rect(hud.SearchField.SceneObject), Column = PanelColumn.Centre, InHeader = true });
+        parts.Panels.Register(new Panel { Key = hud.Rank, Title = "rank panel", Rect = Rect(hud.Rank), Column = PanelColumn.Right });
         AttachNavigation(parts);
         // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
         AttachJourney(parts);

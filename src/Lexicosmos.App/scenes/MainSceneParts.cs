@@ -46,6 +46,9 @@ public sealed class MainSceneParts
     /// <summary>"HomeEarth": the home planet of the welcome view.</summary>
     public required SceneObject HomeEarth { get; init; }
 
+    /// <summary>The screen's panels, each registered by the feature that builds it.</summary>
+    public Panels.PanelRegistry Panels { get; } = new();
+
     // Built after the parts above, by the scene's later attach steps.
     public SearchHistory? SearchHistory { get; internal set; }
     public JourneyBar? JourneyBar { get; internal set; }
