@@ -54,6 +54,7 @@ public static partial class MainScene
 
         var modal = parts.MainCameraObject.GetComponent<ModalOverlays>() ?? parts.MainCameraObject.AddComponent<ModalOverlays>();
         modal.panels = parts.Panels;
+        modal.camera = parts.FlyingCamera;
         modal.controller = parts.GalaxyController;
         var focus = parts.Main.AddComponent<SearchFieldFocus>();
         focus.searchField = parts.SearchField;
