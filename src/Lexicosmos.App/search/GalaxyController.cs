@@ -183,7 +183,7 @@ public class GalaxyController : ScriptComponent
             label.Style = FontStyle.Bold;
             label.Color = new Color32(255, 255, 0, 255);
             // Placed first, larger, ringed and never faded out, so the searched word is never lost.
-            label.Emphasised = true;
+            label.Highlight = LabelHighlight.Ring;
         }
     }
 
