@@ -70,6 +70,10 @@ public sealed class PanelRegistry
         return panel;
     }
 
+    /// <summary>A widget's rectangle on its canvas, to register it with.</summary>
+    public static UIRect RectOf(SceneObject widget) =>
+        widget.GetComponent<UIRect>() ?? throw new InvalidOperationException($"{widget.Name} has no rectangle on the canvas.");
+
     /// <summary>The panel registered for <paramref name="key"/>, or null.</summary>
     public Panel? Find(object key) => _panels.FirstOrDefault(p => ReferenceEquals(p.Key, key));
 

@@ -45,7 +45,7 @@ public static partial class MainScene
 
         parts.SearchHistory = history;
         parts.JourneyBar = bar;
-        parts.Panels.Register(new Panel { Key = bar, Title = "breadcrumb strip", Rect = Rect(strip), Column = PanelColumn.Centre, InHeader = true });
+        parts.Panels.Register(new Panel { Key = bar, Title = "breadcrumb strip", Rect = PanelRegistry.RectOf(strip), Column = PanelColumn.Centre, InHeader = true });
         parts.WelcomeExtras = extras;
     }
 }

@@ -18,8 +18,4 @@ public static partial class MainScene
         layout.floating.AddRange(parts.Panels.Rects(PanelColumn.Floating));
         layout.Apply();
     }
-
-    /// <summary>A widget's rectangle on the canvas.</summary>
-    static UIRect Rect(SceneObject widget) =>
-        widget.GetComponent<UIRect>() ?? throw new InvalidOperationException($"{widget.Name} has no rectangle on the canvas.");
 }

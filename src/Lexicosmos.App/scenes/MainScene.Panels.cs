@@ -31,17 +31,17 @@ public static partial class MainScene
         var (analogyPanel, launcher) = AnalogyExplorerPanel.Build(parts.Canvas, parts.GalaxyController.BaseURL);
         parts.Panels.Register(new Panel
         {
-            Key = analogyPanel, Title = "analogy explorer", Rect = Rect(analogyPanel), Column = PanelColumn.Floating,
+            Key = analogyPanel, Title = "analogy explorer", Rect = PanelRegistry.RectOf(analogyPanel), Column = PanelColumn.Floating,
             IsOpen = () => analogyPanel is { IsDestroyed: false, ActiveInHierarchy: true }, TakesKeyboard = true,
         });
-        parts.Panels.Register(new Panel { Key = launcher, Title = "analogies button", Rect = Rect(launcher.SceneObject), Column = PanelColumn.Left, InHeader = true });
+        parts.Panels.Register(new Panel { Key = launcher, Title = "analogies button", Rect = PanelRegistry.RectOf(launcher.SceneObject), Column = PanelColumn.Left, InHeader = true });
         parts.AnalogyExplorer = analogyPanel.GetComponent<WordAnalogyExplorerScript>();
         parts.AnalogyExplorer!.errorBanner = parts.Banner;
         AttachAnalogyAnswers(parts, analogyPanel);
         var languages = BuildLanguageList(parts);
         parts.Panels.Register(new Panel
         {
-            Key = languages, Title = "language list", Rect = Rect(languages.SceneObject), Column = PanelColumn.Left, InHeader = true,
+            Key = languages, Title = "language list", Rect = PanelRegistry.RectOf(languages.SceneObject), Column = PanelColumn.Left, InHeader = true,
             IsOpen = () => languages is { IsDestroyed: false, IsOpen: true }, TakesKeyboard = true,
         });
         FillInstructions(parts.Canvas, parts.Instructions, parts.Options.Camera);

@@ -25,7 +25,7 @@ public static partial class MainScene
         parts.Suggestions = suggestions;
         parts.Panels.Register(new Panel
         {
-            Key = suggestions, Title = "suggestion list", Rect = Rect(list), Column = PanelColumn.Centre,
+            Key = suggestions, Title = "suggestion list", Rect = PanelRegistry.RectOf(list), Column = PanelColumn.Centre,
             IsOpen = () => suggestions is { IsDestroyed: false, IsShown: true }, Close = suggestions.Dismiss, Modal = true,
             ClosedByEscapeNow = () => suggestions is { IsDestroyed: false } s && s.EscapeFrame == s.Scene.Time.FrameCount,
         });

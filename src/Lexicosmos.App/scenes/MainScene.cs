@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexicosmos.App.Content;
+using Lexicosmos.App.Export;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Panels;
@@ -124,14 +125,14 @@ public static partial class MainScene
             PointHolder = pointHolder,
             HomeEarth = homeEarth,
         };
-        parts.Panels.Register(new Panel { Key = hud.SearchField, Title = "search field", Rect = Rect(hud.SearchField.SceneObject), Column = PanelColumn.Centre, InHeader = true });
-        parts.Panels.Register(new Panel { Key = hud.Rank, Title = "rank panel", Rect = Rect(hud.Rank), Column = PanelColumn.Right });
+        parts.Panels.Register(new Panel { Key = hud.SearchField, Title = "search field", Rect = PanelRegistry.RectOf(hud.SearchField.SceneObject), Column = PanelColumn.Centre, InHeader = true });
+        parts.Panels.Register(new Panel { Key = hud.Rank, Title = "rank panel", Rect = PanelRegistry.RectOf(hud.Rank), Column = PanelColumn.Right });
         AttachNavigation(parts);
         // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
         AttachJourney(parts);
         AttachSuggestions(parts);
         AttachWordChoices(parts);
-        AttachExport(parts);
+        ExportFeature.Attach(parts);
         AttachFraming(parts);
         AttachHelp(parts);
         AttachPanels(parts);
