@@ -2,6 +2,7 @@ using System.Numerics;
 using Lexicosmos.App.Content;
 using Lexicosmos.App.Export;
 using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Help;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Panels;
 using Lexicosmos.App.Search;
@@ -133,8 +134,8 @@ public static partial class MainScene
         AttachSuggestions(parts);
         AttachWordChoices(parts);
         ExportFeature.Attach(parts);
-        AttachFraming(parts);
-        AttachHelp(parts);
+        FramingFeature.Attach(parts);
+        HelpFeature.Attach(parts);
         AttachPanels(parts);
         AttachMotion(parts);
         AttachLayout(parts);

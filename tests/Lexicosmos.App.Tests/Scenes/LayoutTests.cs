@@ -75,8 +75,8 @@ public sealed class LayoutTests : WordServiceTestBase
         f.Step();
 
         var banner = f.Scene.UI.RectOf(f.Parts.ErrorBanner);
-        var buttons = f.Scene.UI.RectOf(f.Parts.Canvas.Find(MainScene.ViewButtonsName)!);
-        Assert.True(f.Parts.Canvas.Find(MainScene.ViewButtonsName)!.ActiveInHierarchy);
+        var buttons = f.Scene.UI.RectOf(f.Parts.Canvas.Find(Lexicosmos.App.Navigation.FramingFeature.ViewButtonsName)!);
+        Assert.True(f.Parts.Canvas.Find(Lexicosmos.App.Navigation.FramingFeature.ViewButtonsName)!.ActiveInHierarchy);
         Assert.False(banner.Overlaps(buttons), $"The notice {banner} overlaps the Home and Pause buttons {buttons}");
         Assert.True(banner.Inside(new ScreenRect(0, 0, 800, 600)));
         var notices = f.Parts.ErrorBanner.Parent!.GetComponent<Canvas>()!;
@@ -116,7 +116,7 @@ public sealed class LayoutTests : WordServiceTestBase
         f.Parts.Help!.Open();
         f.Step();
 
-        var card = f.Scene.Find(MainScene.HelpName + "/Backdrop/Card")!;
+        var card = f.Scene.Find(Lexicosmos.App.Help.HelpFeature.HelpName + "/Backdrop/Card")!;
         Assert.True(f.Scene.UI.RectOf(card).Inside(new ScreenRect(0, 0, width, height)));
         float scale = f.Scene.UI.ScaleOf(card);
         foreach (var (name, size) in Texts(card)) Assert.True(size * scale >= MinTextPixels, $"{name}: {size * scale:0.#} px");
