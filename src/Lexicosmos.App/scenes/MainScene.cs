@@ -3,9 +3,11 @@ using Lexicosmos.App.Content;
 using Lexicosmos.App.Export;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Help;
+using Lexicosmos.App.Journey;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Panels;
 using Lexicosmos.App.Search;
+using Lexicosmos.App.Suggest;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
@@ -130,14 +132,14 @@ public static partial class MainScene
         parts.Panels.Register(new Panel { Key = hud.Rank, Title = "rank panel", Rect = PanelRegistry.RectOf(hud.Rank), Column = PanelColumn.Right });
         AttachNavigation(parts);
         // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
-        AttachJourney(parts);
-        AttachSuggestions(parts);
+        JourneyFeature.Attach(parts);
+        SuggestionsFeature.Attach(parts);
         AttachWordChoices(parts);
         ExportFeature.Attach(parts);
         FramingFeature.Attach(parts);
         HelpFeature.Attach(parts);
         AttachPanels(parts);
-        AttachMotion(parts);
+        HomeMotionFeature.Attach(parts);
         AttachLayout(parts);
         return parts;
     }

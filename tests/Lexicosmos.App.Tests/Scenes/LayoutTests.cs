@@ -53,7 +53,7 @@ public sealed class LayoutTests : WordServiceTestBase
                 Assert.False(widgets[i].Rect.Overlaps(widgets[j].Rect), $"{widgets[i].Name} {widgets[i].Rect} overlaps {widgets[j].Name} {widgets[j].Rect}");
 
         float top = f.Scene.UI.SceneTop;
-        foreach (string name in new[] { "SearchField", MainScene.JourneyBarName, Lexicosmos.App.Analogy.AnalogyExplorerPanel.LaunchName, MainScene.LanguageName })
+        foreach (string name in new[] { "SearchField", Lexicosmos.App.Journey.JourneyFeature.JourneyBarName, Lexicosmos.App.Analogy.AnalogyExplorerPanel.LaunchName, MainScene.LanguageName })
         {
             var r = f.Scene.UI.RectOf(f.Parts.Canvas.Find(name)!);
             Assert.True(r.Y + r.Height < top, $"{name} reaches below the galaxy's band ({r.Y + r.Height} ≥ {top})");
@@ -101,7 +101,7 @@ public sealed class LayoutTests : WordServiceTestBase
         Assert.Contains("Rank", seen);
         Assert.Contains("NotAvailable", seen);
         Assert.Contains(Lexicosmos.App.Analogy.AnalogyExplorerPanel.PanelName, seen);
-        Assert.Contains(MainScene.RecentName, seen);
+        Assert.Contains(Lexicosmos.App.Journey.JourneyFeature.RecentName, seen);
         var language = f.Parts.Canvas.Find(MainScene.LanguageName)!.GetComponent<Dropdown>()!;
         Assert.Equal(255, language.BackgroundColor.A);
         Assert.Equal(255, f.Parts.SearchField.BackgroundColor.A);
