@@ -60,7 +60,7 @@ public static partial class MainScene
         focus.searchField = parts.SearchField;
         focus.panels = parts.Panels;
         // The drag camera's O and I are plain keys: the field takes the keyboard only when clicked.
-        focus.onlyWhenClicked = IsDragCamera(parts.Options.Camera);
+        focus.onlyWhenClicked = Navigation.CameraChoiceFeature.IsDragCamera(parts.Options.Camera);
     }
 
     /// <summary>Answer rows over the analogy explorer's list: a click closes the panel and searches the word.</summary>

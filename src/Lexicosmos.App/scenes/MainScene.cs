@@ -130,7 +130,7 @@ public static partial class MainScene
         };
         parts.Panels.Register(new Panel { Key = hud.SearchField, Title = "search field", Rect = PanelRegistry.RectOf(hud.SearchField.SceneObject), Column = PanelColumn.Centre, InHeader = true });
         parts.Panels.Register(new Panel { Key = hud.Rank, Title = "rank panel", Rect = PanelRegistry.RectOf(hud.Rank), Column = PanelColumn.Right });
-        AttachNavigation(parts);
+        CameraChoiceFeature.Attach(parts);
         // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
         JourneyFeature.Attach(parts);
         SuggestionsFeature.Attach(parts);

@@ -1,13 +1,14 @@
 using System.Numerics;
-using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Selection;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Scenes;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Navigation;
 
-public static partial class MainScene
+/// <summary>The camera controller chosen by --camera, and picking a word by its label.</summary>
+public static class CameraChoiceFeature
 {
     /// <summary>Values of --camera, the controller that flies the main camera.</summary>
     public static readonly IReadOnlyList<string> CameraControllers = ["touch", "touch-soft", "pinch", "drag"];
@@ -17,7 +18,7 @@ public static partial class MainScene
     /// controller other than the touch camera, the scene's touch camera is replaced by it. Either way it
     /// follows the view modes' navigation changes, so it is off on the welcome and not-available views.
     /// </summary>
-    static void AttachNavigation(MainSceneParts parts)
+    public static void Attach(MainSceneParts parts)
     {
         var cameraObject = parts.MainCameraObject;
         var touch = cameraObject.GetComponent<TouchCamera>() ?? cameraObject.AddComponent<TouchCamera>();
