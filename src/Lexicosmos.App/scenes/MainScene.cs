@@ -134,7 +134,7 @@ public static partial class MainScene
         // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
         JourneyFeature.Attach(parts);
         SuggestionsFeature.Attach(parts);
-        AttachWordChoices(parts);
+        WordChoicesFeature.Attach(parts);
         ExportFeature.Attach(parts);
         FramingFeature.Attach(parts);
         HelpFeature.Attach(parts);
