@@ -1,6 +1,4 @@
 using System.Numerics;
-using Lexicosmos.App.Adverts;
-using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Panels;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Widgets;
@@ -11,39 +9,13 @@ namespace Lexicosmos.App.Scenes;
 public static partial class MainScene
 {
     public const string SplashName = "Splash";
-    public const string LanguageName = "Language";
     /// <summary>Above the main canvas, below a shown advert.</summary>
     public const int SplashSortOrder = 500;
 
+    /// <summary>The first-run card, the splash, and the rules every panel follows: Escape and the search field's keyboard.</summary>
     static void AttachPanels(MainSceneParts parts)
     {
         var scene = parts.Scene;
-        // No advertising SDK ships with the app: its own house adverts fill the layer unless one is set.
-        scene.Adverts ??= new HouseAdvertSdk(scene);
-
-        if (scene.Adverts is HouseAdvertSdk house)
-            parts.Panels.Register(new Panel
-            {
-                Key = house, Title = "advert", IsOpen = () => house.IsShowing, Close = house.CloseShown,
-                Modal = true, TakesKeyboard = true, EscapeRank = 1,
-            });
-
-        var (analogyPanel, launcher) = AnalogyExplorerPanel.Build(parts.Canvas, parts.GalaxyController.BaseURL);
-        parts.Panels.Register(new Panel
-        {
-            Key = analogyPanel, Title = "analogy explorer", Rect = PanelRegistry.RectOf(analogyPanel), Column = PanelColumn.Floating,
-            IsOpen = () => analogyPanel is { IsDestroyed: false, ActiveInHierarchy: true }, TakesKeyboard = true,
-        });
-        parts.Panels.Register(new Panel { Key = launcher, Title = "analogies button", Rect = PanelRegistry.RectOf(launcher.SceneObject), Column = PanelColumn.Left, InHeader = true });
-        parts.AnalogyExplorer = analogyPanel.GetComponent<WordAnalogyExplorerScript>();
-        parts.AnalogyExplorer!.errorBanner = parts.Banner;
-        AttachAnalogyAnswers(parts, analogyPanel);
-        var languages = BuildLanguageList(parts);
-        parts.Panels.Register(new Panel
-        {
-            Key = languages, Title = "language list", Rect = PanelRegistry.RectOf(languages.SceneObject), Column = PanelColumn.Left, InHeader = true,
-            IsOpen = () => languages is { IsDestroyed: false, IsOpen: true }, TakesKeyboard = true,
-        });
         FillInstructions(parts.Canvas, parts.Instructions, parts.Options.Camera);
         var instructions = parts.Instructions;
         parts.Panels.Register(new Panel
@@ -61,39 +33,6 @@ public static partial class MainScene
         focus.panels = parts.Panels;
         // The drag camera's O and I are plain keys: the field takes the keyboard only when clicked.
         focus.onlyWhenClicked = Navigation.CameraChoiceFeature.IsDragCamera(parts.Options.Camera);
-    }
-
-    /// <summary>Answer rows over the analogy explorer's list: a click closes the panel and searches the word.</summary>
-    static void AttachAnalogyAnswers(MainSceneParts parts, SceneObject panel)
-    {
-        var explorer = panel.GetComponent<WordAnalogyExplorerScript>()!;
-        var textRect = explorer.analogyRank!.SceneObject.GetComponent<UIRect>()!;
-        var area = UiBuild.Child(panel, "Answers", Vector2.Zero, textRect.AnchoredPosition, textRect.SizeDelta);
-        var answers = panel.AddComponent<AnalogyAnswers>();
-        answers.explorer = explorer;
-        answers.controller = parts.GalaxyController;
-        answers.searchField = parts.SearchField;
-        answers.rowsArea = area;
-        parts.AnalogyAnswers = answers;
-    }
-
-    static Dropdown BuildLanguageList(MainSceneParts parts)
-    {
-        var o = UiBuild.Child(parts.Canvas, LanguageName, Vector2.Zero, new Vector2(18, 76), new Vector2(170, 40));
-        var dropdown = o.AddComponent<Dropdown>();
-        dropdown.FontSize = 18f;
-        var all = FlagTextures.All();
-        var helper = o.AddComponent<LocalizationHelper>();
-        helper.dropDown = dropdown;
-        // Only the flag of the language registered with, until the service says what it serves.
-        helper.flags = all.Where(f => LocalizationHelper.OptionText(f.Name) == LanguageChooser.FlagNames.GetValueOrDefault(parts.GalaxyController.language)).ToArray();
-        var chooser = o.AddComponent<LanguageChooser>();
-        chooser.controller = parts.GalaxyController;
-        chooser.helper = helper;
-        chooser.dropDown = dropdown;
-        chooser.allFlags = all;
-        parts.LanguageChooser = chooser;
-        return dropdown;
     }
 
     /// <summary>The card's line on quitting: Escape quits only over a galaxy flown with the touch camera.</summary>

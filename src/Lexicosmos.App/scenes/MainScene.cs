@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lexicosmos.App.Adverts;
+using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Content;
 using Lexicosmos.App.Export;
 using Lexicosmos.App.Galaxy;
@@ -138,6 +140,9 @@ public static partial class MainScene
         ExportFeature.Attach(parts);
         FramingFeature.Attach(parts);
         HelpFeature.Attach(parts);
+        AdvertsFeature.Attach(parts);
+        AnalogyFeature.Attach(parts);
+        LanguageFeature.Attach(parts);
         AttachPanels(parts);
         HomeMotionFeature.Attach(parts);
         AttachLayout(parts);

@@ -153,7 +153,7 @@ public sealed class MainScenePanelsTests : WordServiceTestBase
 
         Assert.NotNull(f.Parts.LoadingIndicator.GetComponent<LoadingCircle>());
         Assert.NotNull(panelSpinner.GetComponent<LoadingCircle>());
-        var dropdown = f.Scene.Find(MainScene.LanguageName)!.GetComponent<Dropdown>()!;
+        var dropdown = f.Scene.Find(Lexicosmos.App.Widgets.LanguageFeature.LanguageName)!.GetComponent<Dropdown>()!;
         Assert.Equal("English", dropdown.Options[0].Text);
         Assert.All(dropdown.Options, o => Assert.NotNull(o.Image));
         Assert.DoesNotContain(dropdown.Options, o => o.Text.Contains('.'));

@@ -53,7 +53,7 @@ public sealed class LayoutTests : WordServiceTestBase
                 Assert.False(widgets[i].Rect.Overlaps(widgets[j].Rect), $"{widgets[i].Name} {widgets[i].Rect} overlaps {widgets[j].Name} {widgets[j].Rect}");
 
         float top = f.Scene.UI.SceneTop;
-        foreach (string name in new[] { "SearchField", Lexicosmos.App.Journey.JourneyFeature.JourneyBarName, Lexicosmos.App.Analogy.AnalogyExplorerPanel.LaunchName, MainScene.LanguageName })
+        foreach (string name in new[] { "SearchField", Lexicosmos.App.Journey.JourneyFeature.JourneyBarName, Lexicosmos.App.Analogy.AnalogyExplorerPanel.LaunchName, Lexicosmos.App.Widgets.LanguageFeature.LanguageName })
         {
             var r = f.Scene.UI.RectOf(f.Parts.Canvas.Find(name)!);
             Assert.True(r.Y + r.Height < top, $"{name} reaches below the galaxy's band ({r.Y + r.Height} ≥ {top})");
@@ -102,7 +102,7 @@ public sealed class LayoutTests : WordServiceTestBase
         Assert.Contains("NotAvailable", seen);
         Assert.Contains(Lexicosmos.App.Analogy.AnalogyExplorerPanel.PanelName, seen);
         Assert.Contains(Lexicosmos.App.Journey.JourneyFeature.RecentName, seen);
-        var language = f.Parts.Canvas.Find(MainScene.LanguageName)!.GetComponent<Dropdown>()!;
+        var language = f.Parts.Canvas.Find(Lexicosmos.App.Widgets.LanguageFeature.LanguageName)!.GetComponent<Dropdown>()!;
         Assert.Equal(255, language.BackgroundColor.A);
         Assert.Equal(255, f.Parts.SearchField.BackgroundColor.A);
     }
