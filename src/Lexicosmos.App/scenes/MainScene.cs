@@ -143,7 +143,9 @@ public static partial class MainScene
         AdvertsFeature.Attach(parts);
         AnalogyFeature.Attach(parts);
         LanguageFeature.Attach(parts);
-        AttachPanels(parts);
+        FirstRunCardFeature.Attach(parts);
+        Launch.SplashFeature.Attach(parts);
+        PanelRulesFeature.Attach(parts);
         HomeMotionFeature.Attach(parts);
         AttachLayout(parts);
         return parts;

@@ -1,38 +1,23 @@
 using System.Numerics;
 using Lexicosmos.App.Panels;
+using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Help;
 
-public static partial class MainScene
+/// <summary>The first-run card: how to search, fly and pick, until it is dismissed once.</summary>
+public static class FirstRunCardFeature
 {
-    public const string SplashName = "Splash";
-    /// <summary>Above the main canvas, below a shown advert.</summary>
-    public const int SplashSortOrder = 500;
-
-    /// <summary>The first-run card, the splash, and the rules every panel follows: Escape and the search field's keyboard.</summary>
-    static void AttachPanels(MainSceneParts parts)
+    public static void Attach(MainSceneParts parts)
     {
-        var scene = parts.Scene;
         FillInstructions(parts.Canvas, parts.Instructions, parts.Options.Camera);
         var instructions = parts.Instructions;
         parts.Panels.Register(new Panel
         {
             Key = instructions, Title = "first-run card", IsOpen = () => instructions is { IsDestroyed: false, ActiveInHierarchy: true }, TakesKeyboard = true,
         });
-        BuildSplash(scene);
-
-        var modal = parts.MainCameraObject.GetComponent<ModalOverlays>() ?? parts.MainCameraObject.AddComponent<ModalOverlays>();
-        modal.panels = parts.Panels;
-        modal.camera = parts.FlyingCamera;
-        modal.controller = parts.GalaxyController;
-        var focus = parts.Main.AddComponent<SearchFieldFocus>();
-        focus.searchField = parts.SearchField;
-        focus.panels = parts.Panels;
-        // The drag camera's O and I are plain keys: the field takes the keyboard only when clicked.
-        focus.onlyWhenClicked = Navigation.CameraChoiceFeature.IsDragCamera(parts.Options.Camera);
     }
 
     /// <summary>The card's line on quitting: Escape quits only over a galaxy flown with the touch camera.</summary>
@@ -75,23 +60,5 @@ public static partial class MainScene
         var script = panel.AddComponent<InstructionsScript>();
         script.continueButton = go;
         script.instructionsGameObject = panel;
-    }
-
-    static void BuildSplash(Scene scene)
-    {
-        var splash = scene.CreateObject(SplashName);
-        splash.AddComponent<Canvas>().SortOrder = SplashSortOrder;
-        var backdrop = splash.CreateChild("Backdrop");
-        backdrop.AddComponent<UIRect>().Stretch(Vector2.Zero, Vector2.One);
-        backdrop.AddComponent<UIImage>().Color = new Color32(3, 5, 16, 255);
-
-        var title = UiBuild.Text(backdrop, "Title", "Lexicosmos", Vector2.Zero, new Vector2(900, 100), 76f,
-            new Color32(225, 232, 255, 255), FontStyle.Bold, TextAnchor.MiddleCenter);
-        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 100));
-        var tagline = UiBuild.Text(backdrop, "Tagline", "Fly through the neighbourhood of every word", Vector2.Zero, new Vector2(900, 40), 24f,
-            new Color32(150, 190, 255, 255), alignment: TextAnchor.MiddleCenter);
-        tagline.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 40));
-
-        splash.AddComponent<SplashHackDestroy>().splashHackGameObject = splash;
     }
 }
