@@ -147,6 +147,7 @@ public static partial class MainScene
         Launch.SplashFeature.Attach(parts);
         PanelRulesFeature.Attach(parts);
         HomeMotionFeature.Attach(parts);
+        // Last: the layout takes the columns of the panels registered by then.
         AttachLayout(parts);
         return parts;
     }
