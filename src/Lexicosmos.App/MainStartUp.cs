@@ -33,7 +33,7 @@ public static class MainStartUp
         _ = Launch.ContentWarmUp.Start(content);
         var parts = await Task.Run(() => MainScene.Build(scene, app, content: content));
         LaunchTime.Mark(log, "Scene built");
-        parts.Main.AddComponent<Launch.LaunchMilestones>().Watch(scene.Find(MainScene.SplashName), parts.PointHolder);
+        parts.Main.AddComponent<Launch.LaunchMilestones>().Watch(scene.Find(Lexicosmos.App.Launch.SplashFeature.SplashName), parts.PointHolder);
         var (baseUrl, handle, error, language, _) = await connecting;
         // A service still loading its model is watched from the scene's frames: the scene starts at once.
         if (handle is { Ready.IsCompletedSuccessfully: false })

@@ -40,7 +40,7 @@ public static class LaunchOptions
 
     static LaunchOptions()
     {
-        CameraOption.AcceptOnlyFromAmong([.. MainScene.CameraControllers]);
+        CameraOption.AcceptOnlyFromAmong([.. Navigation.CameraChoiceFeature.CameraControllers]);
         SceneOption.AcceptOnlyFromAmong([.. Scenes]);
     }
 

@@ -106,7 +106,7 @@ public class GalaxyFraming : ScriptComponent
         framed = true;
     }
 
-    SceneObject? SearchedElement() => plotter?.AllPoints.FirstOrDefault(p => LabelOf(p) is { Emphasised: true });
+    SceneObject? SearchedElement() => plotter?.AllPoints.FirstOrDefault(p => LabelOf(p) is { Highlighted: true });
 
     public void TogglePause()
     {

@@ -34,7 +34,7 @@ public class RollPivot : ScriptComponent
         centre = null;
         if (plotter is null) return null;
         foreach (var p in plotter.AllPoints)
-            if (!p.IsDestroyed && p.GetComponentInChildren<TextLabel>() is { Emphasised: true }) return centre = p;
+            if (!p.IsDestroyed && p.GetComponentInChildren<TextLabel>() is { Highlighted: true }) return centre = p;
         return null;
     }
 }

@@ -13,48 +13,46 @@ namespace Lexicosmos.App.Panels;
 /// </summary>
 public class ModalOverlays : ScriptComponent
 {
-    public OpenPanels? panels;
+    public PanelRegistry? panels;
+    /// <summary>The controller that flies the main camera.</summary>
+    public FlyingCamera? camera;
     /// <summary>Holds the view modes; without one the controller is switched back on.</summary>
     public GalaxyController? controller;
 
-    TouchCamera? held;
-
     /// <summary>True while an overlay keeps the camera controller switched off.</summary>
-    public bool Holding => held != null;
+    public bool Holding { get; private set; }
 
     protected override void Update()
     {
         if (panels is null) return;
         bool escape = Input.GetShortcutDown(Key.Escape);
-        bool closedOne = escape && panels.SuggestionsClosedByEscapeNow;
-        if (escape && panels.CloseTopmostOverlay() is { } closed)
+        bool closedOne = escape && panels.ClosedByEscapeNow;
+        if (escape && panels.CloseTopmostModal() is { } closed)
         {
-            Log.Write($"Escape pressed: closed the {closed}.");
+            Log.Write($"Escape pressed: closed the {closed.Title}.");
             closedOne = true;
         }
 
         // An overlay that opened late in the last frame is closed before the controller was held: it is
         // held now, so the Escape that closed it does not reach it.
-        if (panels.OverlayOpen || closedOne) Hold();
+        if (panels.ModalOpen || closedOne) Hold();
         // The controller comes back on a frame without Escape, so the Escape that closed an overlay
         // (here, or in the search field for its list) is not taken by it as well.
-        else if (held != null && !escape) Release();
+        else if (Holding && !escape) Release();
     }
-
-    /// <summary>The switch the view modes turn: the touch camera, or its stand-in for another controller.</summary>
-    TouchCamera? Switch() => MainCamera?.SceneObject.GetComponent<TouchCamera>();
 
     void Hold()
     {
-        held ??= Switch();
+        if (camera is null) return;
+        Holding = true;
         // A view change while the overlay is open (a scripted search) may have switched it on again.
-        if (held is { IsDestroyed: false, Enabled: true }) held.Enabled = false;
+        if (camera.Enabled) camera.Enabled = false;
     }
 
     void Release()
     {
         bool wanted = controller is null || !(controller.IsWelcome || controller.IsNotFound);
-        if (held is { IsDestroyed: false } s && s.Enabled != wanted) s.Enabled = wanted;
-        held = null;
+        if (camera != null) camera.Enabled = wanted;
+        Holding = false;
     }
 }

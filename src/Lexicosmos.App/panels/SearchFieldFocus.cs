@@ -12,7 +12,7 @@ namespace Lexicosmos.App.Panels;
 public class SearchFieldFocus : ScriptComponent
 {
     public InputField? searchField;
-    public OpenPanels? panels;
+    public PanelRegistry? panels;
     public bool onlyWhenClicked;
 
     protected override void Start() => Take();
@@ -23,7 +23,7 @@ public class SearchFieldFocus : ScriptComponent
     {
         if (searchField is null || searchField.IsDestroyed || !searchField.SceneObject.ActiveInHierarchy) return;
         var ui = Scene.UI;
-        if (panels?.AnyOpen == true)
+        if (panels?.KeyboardTaken == true)
         {
             // A panel that opened while the search field had the keyboard takes it away from it.
             if (ui.FocusedField == searchField) ui.ClearFocus();

@@ -1,8 +1,15 @@
 using System.Numerics;
+using Lexicosmos.App.Adverts;
+using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Content;
+using Lexicosmos.App.Export;
 using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Help;
+using Lexicosmos.App.Journey;
 using Lexicosmos.App.Navigation;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Search;
+using Lexicosmos.App.Suggest;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
@@ -12,12 +19,10 @@ namespace Lexicosmos.App.Scenes;
 /// Builds the main screen in code: every object, template, widget and setting that a scene file would
 /// hold. The galaxy lies in the plane z = 1000 in front of a camera parked at (0, 0, −600).
 ///
-/// Hooks that other subsystems implement in their own partial files (each runs once, at the end of
-/// building, in this order, with every part already wired):
-///   AttachNavigation(parts) — camera controllers on "Main Camera", label picking, their variants.
-///   AttachPanels(parts)     — analogy explorer, instructions content, splash, adverts, language list.
-///   AttachMotion(parts)     — spins and orbits on the home planet and decorations.
-/// A hook nobody implements compiles away.
+/// Each feature is attached by one explicit call at the end of <see cref="Build"/>, with every part
+/// already wired; a feature with panels registers them in <see cref="MainSceneParts.Panels"/>, which
+/// Escape, the search field's focus and the layout read. The calls' order is the order the features'
+/// widgets are created in, and so the order they are drawn in on the main canvas.
 /// </summary>
 public static partial class MainScene
 {
@@ -34,10 +39,6 @@ public static partial class MainScene
     /// </summary>
     public const float SeparationForLabels = 150f;
     public const float CameraZ = -600f;
-
-    static partial void AttachNavigation(MainSceneParts parts);
-    static partial void AttachPanels(MainSceneParts parts);
-    static partial void AttachMotion(MainSceneParts parts);
 
     /// <summary>
     /// Builds the main scene; <paramref name="baseUrl"/> is the word service the controller talks to. Its
@@ -129,17 +130,25 @@ public static partial class MainScene
             PointHolder = pointHolder,
             HomeEarth = homeEarth,
         };
-        AttachNavigation(parts);
+        parts.Panels.Register(new Panel { Key = hud.SearchField, Title = "search field", Rect = PanelRegistry.RectOf(hud.SearchField.SceneObject), Column = PanelColumn.Centre, InHeader = true });
+        parts.Panels.Register(new Panel { Key = hud.Rank, Title = "rank panel", Rect = PanelRegistry.RectOf(hud.Rank), Column = PanelColumn.Right });
+        CameraChoiceFeature.Attach(parts);
         // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
-        AttachJourney(parts);
-        AttachSuggestions(parts);
-        AttachWordChoices(parts);
-        AttachExport(parts);
-        AttachFraming(parts);
+        JourneyFeature.Attach(parts);
+        SuggestionsFeature.Attach(parts);
+        WordChoicesFeature.Attach(parts);
+        ExportFeature.Attach(parts);
+        FramingFeature.Attach(parts);
         Universe.UniverseFeature.Attach(parts);
-        AttachHelp(parts);
-        AttachPanels(parts);
-        AttachMotion(parts);
+        HelpFeature.Attach(parts);
+        AdvertsFeature.Attach(parts);
+        AnalogyFeature.Attach(parts);
+        LanguageFeature.Attach(parts);
+        FirstRunCardFeature.Attach(parts);
+        Launch.SplashFeature.Attach(parts);
+        PanelRulesFeature.Attach(parts);
+        HomeMotionFeature.Attach(parts);
+        // Last: the layout takes the columns of the panels registered by then.
         AttachLayout(parts);
         return parts;
     }

@@ -46,7 +46,12 @@ public sealed class MainSceneParts
     /// <summary>"HomeEarth": the home planet of the welcome view.</summary>
     public required SceneObject HomeEarth { get; init; }
 
+    /// <summary>The screen's panels, each registered by the feature that builds it.</summary>
+    public Panels.PanelRegistry Panels { get; } = new();
+
     // Built after the parts above, by the scene's later attach steps.
+    /// <summary>The controller that flies the main camera, as chosen by --camera.</summary>
+    public Navigation.FlyingCamera? FlyingCamera { get; internal set; }
     public SearchHistory? SearchHistory { get; internal set; }
     public JourneyBar? JourneyBar { get; internal set; }
     /// <summary>Frames each galaxy and keeps its home view (Home key and button, Space pauses the turn).</summary>

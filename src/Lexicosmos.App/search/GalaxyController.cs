@@ -60,6 +60,11 @@ public class GalaxyController : ScriptComponent
     public event Action<InitializeInfo>? Registered;
     /// <summary>The galaxy and the rank panel were emptied outside a search (a change of language).</summary>
     public event Action? GalaxyCleared;
+    /// <summary>
+    /// The view modes switch navigation: on when a galaxy is shown, off on the welcome and not-available
+    /// views. The controller that flies the camera follows it.
+    /// </summary>
+    public event Action<bool>? NavigationChanged;
 
     /// <summary>Base URL of the word service: scheme and host, no trailing slash.</summary>
     public string BaseURL
@@ -196,7 +201,7 @@ public class GalaxyController : ScriptComponent
             label.Style = FontStyle.Bold;
             label.Color = new Color32(255, 255, 0, 255);
             // Placed first, larger, ringed and never faded out, so the searched word is never lost.
-            label.Emphasised = true;
+            label.Highlight = LabelHighlight.Ring;
         }
     }
 
@@ -385,10 +390,7 @@ public class GalaxyController : ScriptComponent
         isNotFound = false;
     }
 
-    void SetTouchNavigation(bool on)
-    {
-        if (mainCamera?.SceneObject.GetComponent<TouchCamera>() is { } touch && touch.Enabled != on) touch.Enabled = on;
-    }
+    void SetTouchNavigation(bool on) => NavigationChanged?.Invoke(on);
 
     static void Show(SceneObject? o)
     {

@@ -26,7 +26,7 @@ public static class UniverseFeature
         // Under Analogies and the language list, as wide as they are, so the top centre keeps its room;
         // the welcome view's Recent list moves down to make way.
         var button = UiBuild.Button(parts.Canvas, ButtonName, "Universe", Vector2.Zero, new Vector2(18, ButtonTop), new Vector2(170, ButtonHeight), 19f);
-        if (parts.Canvas.Find(MainScene.RecentName)?.GetComponent<UIRect>() is { } recent && recent.AnchoredPosition.Y < ButtonTop + ButtonHeight + 8)
+        if (parts.Canvas.Find(Journey.JourneyFeature.RecentName)?.GetComponent<UIRect>() is { } recent && recent.AnchoredPosition.Y < ButtonTop + ButtonHeight + 8)
         {
             float shift = ButtonTop + ButtonHeight + 8 - recent.AnchoredPosition.Y;
             recent.AnchoredPosition += new Vector2(0, shift);

@@ -253,9 +253,9 @@ public sealed class UniverseLabels
         var chosen = _labels[l];
         chosen.Priority = priority;
         bool emphasised = star == Emphasised;
-        if (chosen.Emphasised != emphasised)
+        if (chosen.Highlighted != emphasised)
         {
-            chosen.Emphasised = emphasised;
+            chosen.Highlight = emphasised ? LabelHighlight.Ring : LabelHighlight.None;
             chosen.Style = emphasised ? FontStyle.Bold : FontStyle.Normal;
             chosen.Color = emphasised ? new Color32(255, 255, 0, 255) : new Color32(222, 228, 255, 255);
         }
@@ -267,9 +267,9 @@ public sealed class UniverseLabels
         if (s >= 0) _labelOfStar[s] = -1;
         _starOfLabel[l] = -1;
         var label = _labels[l];
-        if (label.Emphasised)
+        if (label.Highlighted)
         {
-            label.Emphasised = false;
+            label.Highlight = LabelHighlight.None;
             label.Style = FontStyle.Normal;
             label.Color = new Color32(222, 228, 255, 255);
         }

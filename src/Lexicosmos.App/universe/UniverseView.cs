@@ -250,7 +250,7 @@ public class UniverseView : ScriptComponent
     {
         if (plotter is null) return null;
         foreach (var p in plotter.AllPoints)
-            if (!p.IsDestroyed && p.GetComponentInChildren<TextLabel>() is { Emphasised: true }) return p;
+            if (!p.IsDestroyed && p.GetComponentInChildren<TextLabel>() is { Highlighted: true }) return p;
         return null;
     }
 

@@ -32,7 +32,7 @@ internal sealed class LabelOverlayRenderer
         {
             float opacity = Math.Clamp(label.ScreenOpacity, 0f, 1f);
             if (opacity <= 0.01f) continue;
-            if (label.Emphasised)
+            if (label.Highlight == LabelHighlight.Ring)
             {
                 // Shapes need the plain shader; the text after them goes on in a new batch.
                 _paint.EndLines();

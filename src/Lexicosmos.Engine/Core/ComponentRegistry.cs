@@ -4,8 +4,9 @@ namespace Lexicosmos.Engine;
 /// The scene's list of one kind of component (renderers, labels), so that drawing walks them directly
 /// instead of the whole object tree. Read by index, skipping empty slots; a removal empties its slot at
 /// once (the component keeps its index) and the list closes up in one pass at the end of the frame.
+/// Window backends read it; only the scene changes it.
 /// </summary>
-internal sealed class ComponentRegistry<T> where T : Component
+public sealed class ComponentRegistry<T> where T : Component
 {
     readonly List<T?> _items = new();
     int _holes;
@@ -17,13 +18,13 @@ internal sealed class ComponentRegistry<T> where T : Component
 
     public T? this[int slot] => _items[slot];
 
-    public void Add(T c)
+    internal void Add(T c)
     {
         c.RegistryIndex = _items.Count;
         _items.Add(c);
     }
 
-    public void Remove(T c)
+    internal void Remove(T c)
     {
         int i = c.RegistryIndex;
         if (i < 0 || i >= _items.Count || !ReferenceEquals(_items[i], c)) return;
@@ -32,7 +33,7 @@ internal sealed class ComponentRegistry<T> where T : Component
         c.RegistryIndex = -1;
     }
 
-    public void Compact()
+    internal void Compact()
     {
         if (_holes == 0) return;
         int kept = 0;

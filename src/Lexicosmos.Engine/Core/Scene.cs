@@ -51,13 +51,13 @@ public sealed class Scene
     internal ScriptRunner Scripts { get; }
 
     /// <summary>Every mesh renderer of the scene, for drawing without a walk of the tree.</summary>
-    internal ComponentRegistry<MeshRenderer> MeshRenderers { get; } = new();
+    public ComponentRegistry<MeshRenderer> MeshRenderers { get; } = new();
 
     /// <summary>Every 3-D text label of the scene.</summary>
-    internal ComponentRegistry<TextLabel> TextLabels { get; } = new();
+    public ComponentRegistry<TextLabel> TextLabels { get; } = new();
 
     /// <summary>Every point cloud of the scene.</summary>
-    internal ComponentRegistry<PointCloud> PointClouds { get; } = new();
+    public ComponentRegistry<PointCloud> PointClouds { get; } = new();
     public UISystem UI { get; }
     /// <summary>Pictures of the window that behaviours asked for (export of the view).</summary>
     public ScreenCapture Capture { get; } = new();

@@ -30,8 +30,8 @@ public sealed class PointCloud : Component
     /// <summary>Bumped whenever the points change, so the renderer sends them to the GPU again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The renderer's GPU copy of the points (window backend only).</summary>
-    internal object? DrawCache;
+    /// <summary>A slot the window backend keeps its GPU copy of the points in; nothing else reads it.</summary>
+    public object? DrawCache { get; set; }
 
     /// <summary>Replaces every point; the arrays are kept, not copied, and must be of one length.</summary>
     public void SetPoints(Vector3[] positions, Color32[] colors, float[] sizes)

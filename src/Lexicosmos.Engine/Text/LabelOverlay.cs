@@ -8,9 +8,9 @@ namespace Lexicosmos.Engine;
 /// its own world position, at the pixel size its font size has through the camera's perspective. Only
 /// when that would put every label below <see cref="MinLegiblePixelSize"/> does the whole set grow,
 /// all labels by one factor (<see cref="LegibilityScale"/>), so the sizes of the kinds keep their ratios.
-/// Labels are taken by importance: the emphasised (searched) word first, then by
+/// Labels are taken by importance: a highlighted label first (<see cref="TextLabel.Highlight"/>), then by
 /// <see cref="TextLabel.Priority"/>, then nearer first. A label keeps its own spot unless that spot
-/// overlaps a label placed before it, the ring around the searched word's body, or a visible UI panel;
+/// overlaps a label placed before it, the ring around a ringed label's body, or a visible UI panel;
 /// only then does it slide to the first free spot around it (above, below, beside, then further out),
 /// inside the window. A label with no free spot fades out and comes back when there is room; a slid
 /// label tries its previous spot after its own, so labels do not hop about while the galaxy turns.
@@ -99,14 +99,14 @@ public sealed class LabelOverlay
         foreach (var label in _order)
         {
             int slot = ChooseSlot(label, window, out ScreenRect rect);
-            if (slot < 0 && label.Emphasised) rect = ForceInto(label, window);
+            if (slot < 0 && label.Highlighted) rect = ForceInto(label, window);
             label.ScreenRect = rect;
-            if ((slot >= 0 || label.Emphasised) && rect.Overlaps(view))
+            if ((slot >= 0 || label.Highlighted) && rect.Overlaps(view))
             {
                 label.SlotChoice = slot;
                 label.OnScreen = true;
                 _placed.Add(rect);
-                label.ScreenOpacity = label.Emphasised ? 1f : MathF.Min(1f, label.ScreenOpacity + fade);
+                label.ScreenOpacity = label.Highlighted ? 1f : MathF.Min(1f, label.ScreenOpacity + fade);
             }
             else if (slot >= 0)
             {
@@ -118,7 +118,7 @@ public sealed class LabelOverlay
                 label.SlotChoice = -1;
                 Hide(label, instantly: false, fade);
             }
-            if (label.Emphasised && _ring is null && label.Anchor != null)
+            if (label.Highlight == LabelHighlight.Ring && _ring is null && label.Anchor != null)
             {
                 float r = RingRadius(label) + RingClearance;
                 _ring = ScreenRect.Centered(label.ScreenAnchor, 2 * r, 2 * r);
@@ -237,7 +237,7 @@ public sealed class LabelOverlay
         if (inWindow && !r.Inside(window)) return false;
         foreach (var p in _panels)
             if (r.Overlaps(p.Rect.Inflate(PanelMargin))) return false;
-        if (!label.Emphasised && _ring is { } ring && r.Overlaps(ring)) return false;
+        if (!label.Highlighted && _ring is { } ring && r.Overlaps(ring)) return false;
         return !_placed.Overlaps(r.Inflate(Padding));
     }
 
@@ -290,7 +290,7 @@ public sealed class LabelOverlay
 
     static int CompareImportance(TextLabel a, TextLabel b)
     {
-        if (a.Emphasised != b.Emphasised) return a.Emphasised ? -1 : 1;
+        if (a.Highlighted != b.Highlighted) return a.Highlighted ? -1 : 1;
         if (a.Priority != b.Priority) return a.Priority.CompareTo(b.Priority);
         return a.ScreenDepth.CompareTo(b.ScreenDepth);
     }

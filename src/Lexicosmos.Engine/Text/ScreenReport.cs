@@ -6,7 +6,8 @@ namespace Lexicosmos.Engine;
 /// What is on screen, as JSON: the window size, the main camera's world position, the factor the labels
 /// were scaled up by for legibility, the visible UI panels and every overlay label with its rectangle,
 /// its pixel font size, what it names (its kind), whether it is shown (drawn at least half opaque) and
-/// whether it is the searched word. Rectangles are in window pixels with the origin at the top left.
+/// whether it is highlighted ("searched": the app highlights the searched word). Rectangles are in
+/// window pixels with the origin at the top left.
 /// Scripted runs write it so tests can check the view.
 /// </summary>
 public static class ScreenReport
@@ -48,7 +49,7 @@ public static class ScreenReport
                 Rect(w, label.ScreenRect);
                 w.WriteNumber("fontSize", MathF.Round(label.ScreenFontSize, 2));
                 w.WriteBoolean("visible", label.OnScreen && label.ScreenOpacity >= LabelOverlay.ShownOpacity);
-                w.WriteBoolean("searched", label.Emphasised);
+                w.WriteBoolean("searched", label.Highlighted);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

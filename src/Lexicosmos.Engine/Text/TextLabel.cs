@@ -92,7 +92,7 @@ public sealed class TextLabel : Component
     /// more important labels.
     /// </summary>
     public bool ScreenOverlay;
-    /// <summary>The body the label names (the searched word's is ringed around it).</summary>
+    /// <summary>The body the label names (a ringed label's ring goes round it).</summary>
     public Transform? Anchor;
     /// <summary>The body's reach in world units, which sizes the ring around it.</summary>
     public float AnchorLift;
@@ -100,8 +100,10 @@ public sealed class TextLabel : Component
     public string? Kind;
     /// <summary>Place before labels of a higher number (the order of similarity to the searched word).</summary>
     public int Priority;
-    /// <summary>The searched word: placed first, never faded out, its body ringed.</summary>
-    public bool Emphasised;
+    /// <summary>How the label stands out among the others on screen; none by default.</summary>
+    public LabelHighlight Highlight;
+    /// <summary>True for any highlight: the label is placed first and never faded out.</summary>
+    public bool Highlighted => Highlight != LabelHighlight.None;
 
     /// <summary>Where the overlay put the label in the last frame (pixels, top-left origin).</summary>
     public ScreenRect ScreenRect { get; internal set; }
@@ -159,6 +161,9 @@ public sealed class TextLabel : Component
 
     static readonly ITextMeasurer DefaultMeasurer = new EstimatedTextMeasurer();
 
-    /// <summary>The window backend's laid-out glyphs of this label, kept while the text and its style stay.</summary>
-    internal object? DrawCache;
+    /// <summary>
+    /// Kept for the window backend that draws this label (its laid-out glyphs, kept while the text and its
+    /// style stay); the engine itself never reads it.
+    /// </summary>
+    public object? DrawCache { get; set; }
 }

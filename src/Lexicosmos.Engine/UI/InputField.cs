@@ -156,8 +156,9 @@ public sealed class InputField : Component
             if (Ends(s))
             {
                 if (_text != before) OnValueChanged.Invoke(_text);
-                before = _text;
                 Finish(s);
+                // Text put back by what the stroke closed (a list that took Escape) is no typing.
+                before = _text;
                 break;
             }
             Edit(s, clipboard);

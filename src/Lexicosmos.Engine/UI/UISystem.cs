@@ -165,8 +165,11 @@ public sealed class UISystem
 
     readonly List<Canvas> _sorted = new();
 
-    /// <summary>The active canvases, lowest sort order first and in the order they were added among equals.</summary>
-    internal List<Canvas> SortedActiveCanvases()
+    /// <summary>
+    /// The active canvases, lowest sort order first and in the order they were added among equals: the
+    /// order a window backend draws them in. The list is reused by the next call.
+    /// </summary>
+    public IReadOnlyList<Canvas> SortedActiveCanvases()
     {
         _sorted.Clear();
         var all = _scene.AllCanvases;

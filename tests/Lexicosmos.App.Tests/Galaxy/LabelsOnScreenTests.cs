@@ -99,7 +99,7 @@ public sealed class LabelsOnScreenTests : IAsyncLifetime
             var own = ScreenRect.Centered(l.ScreenSpot, l.ScreenRect.Width, l.ScreenRect.Height);
             bool blocked = shown.Any(o => o != l && Before(o, l) && own.Overlaps(o.ScreenRect.Inflate(4f)))
                            || panels.Any(p => own.Overlaps(p.Rect.Inflate(8f)))
-                           || labels.Any(o => o.Emphasised && own.Overlaps(RingRect(o)));
+                           || labels.Any(o => o.Highlighted && own.Overlaps(RingRect(o)));
             Assert.True(blocked, $"{l.Text} slid from {own} to {l.ScreenRect} with nothing in its way");
         }
         for (int i = 0; i < shown.Count; i++)
@@ -111,7 +111,7 @@ public sealed class LabelsOnScreenTests : IAsyncLifetime
     }
 
     static bool Before(TextLabel a, TextLabel b) =>
-        a.Emphasised != b.Emphasised ? a.Emphasised : a.Priority != b.Priority ? a.Priority < b.Priority : a.ScreenDepth < b.ScreenDepth;
+        a.Highlighted != b.Highlighted ? a.Highlighted : a.Priority != b.Priority ? a.Priority < b.Priority : a.ScreenDepth < b.ScreenDepth;
 
     static ScreenRect RingRect(TextLabel searched)
     {
@@ -124,13 +124,13 @@ public sealed class LabelsOnScreenTests : IAsyncLifetime
     {
         var rig = Searched(1280, 720);
         var searched = rig.Point("King").GetComponentInChildren<TextLabel>()!;
-        Assert.True(searched.Emphasised);
+        Assert.True(searched.Highlighted);
         Assert.Equal(FontStyle.Bold, searched.Style);
         Assert.Equal(new Color32(255, 255, 0, 255), searched.Color);
         Assert.Equal(PartPixelSize(rig, searched), searched.ScreenFontSize, 0.05f);
         Assert.Equal(searched.ScreenSpot, searched.ScreenRect.Center);
         var ring = RingRect(searched);
-        foreach (var l in Labels(rig).Where(l => !l.Emphasised && l.OnScreen))
+        foreach (var l in Labels(rig).Where(l => !l.Highlighted && l.OnScreen))
             Assert.False(l.ScreenRect.Overlaps(ring), $"{l.Text} lies on the searched word's ring");
     }
 }

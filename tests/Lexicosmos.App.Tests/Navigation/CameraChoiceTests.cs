@@ -51,12 +51,10 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         var rig = new MainSceneRig(_service.BaseUrl, camera);
         rig.WaitOutThrottle();
         var controller = Flying(rig, camera);
-        var viewSwitch = rig.Parts.MainCameraObject.GetComponent<TouchCamera>()!;
         Assert.False(controller.Enabled);
-        Assert.False(viewSwitch.Enabled);
+        Assert.Same(controller, rig.Parts.FlyingCamera!.Controller);
         // Only one component flies the camera.
-        Assert.Equal(camera == "touch" ? 1 : 0,
-            rig.Parts.MainCameraObject.GetComponents<TouchCamera>().Count(t => t is not TouchNavigationSwitch));
+        Assert.Equal(camera == "touch" ? 1 : 0, rig.Parts.MainCameraObject.GetComponents<TouchCamera>().Count());
 
         Vector3 parked = rig.Camera.Transform.Position;
         Drag(rig, Galaxy, new Vector2(40, 0), holdFrames: 45);
@@ -65,7 +63,6 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         rig.Search("king");
         rig.Step();
         Assert.True(controller.Enabled);
-        Assert.True(viewSwitch.Enabled);
 
         rig.Step(new RawInput { MousePosition = Galaxy });
         Assert.False(rig.Scene.Input.PointerOnUi);
@@ -120,7 +117,7 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         var rig = new MainSceneRig(_service.BaseUrl, "joystick");
         Assert.Contains(rig.Log.Lines, l => l.StartsWith("Unknown camera controller \"joystick\"", StringComparison.Ordinal));
         Assert.Single(rig.Parts.MainCameraObject.GetComponents<ScriptComponent>().OfType<TouchCamera>());
-        Assert.Null(rig.Parts.MainCameraObject.GetComponent<FollowTouchNavigation>());
+        Assert.Same(rig.Parts.MainCameraObject.GetComponent<TouchCamera>(), rig.Parts.FlyingCamera!.Controller);
     }
 
     static RawInput Keys(params Key[] keys) => new() { KeysDown = new HashSet<Key>(keys), KeysHeld = new HashSet<Key>(keys), Touches = [] };
@@ -200,5 +197,33 @@ public sealed class CameraChoiceTests : IAsyncLifetime
 
         rig.Step(new RawInput { KeysDown = new HashSet<Key> { Key.Escape }, Touches = [] });
         Assert.Equal(quits, rig.Scene.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("touch")]
+    [InlineData("touch-soft")]
+    [InlineData("pinch")]
+    [InlineData("drag")]
+    public void An_open_overlay_holds_the_chosen_controller_off_and_it_flies_again_once_the_overlay_closes(string camera)
+    {
+        var rig = new MainSceneRig(_service.BaseUrl, camera);
+        rig.Search("king");
+        rig.Step();
+        var controller = Flying(rig, camera);
+        var hint = rig.Scene.Find("Canvas Spaceship/Drag Hint");
+        Assert.True(controller.Enabled);
+
+        rig.Step(Keys(Key.F1));
+        rig.Step();
+        Assert.True(rig.Parts.Help!.IsOpen);
+        Assert.False(controller.Enabled);
+        if (hint != null) Assert.False(hint.ActiveInHierarchy);
+
+        rig.Step(Keys(Key.Escape));
+        rig.Step();
+        Assert.False(rig.Parts.Help.IsOpen);
+        Assert.True(controller.Enabled);
+        if (hint != null) Assert.True(hint.ActiveInHierarchy);
+        Assert.False(rig.Scene.QuitRequested);
     }
 }

@@ -64,7 +64,7 @@ public class PointerZoomTests
     public void With_the_pinch_and_drag_controllers_the_wheel_zooms_without_sliding(float x, float y, float roll, float[] notches)
     {
         // The pinch camera with the app's desktop tuning: its pinch changes the field of view only.
-        var pinch = WheelAt<PinchZoomDrag>(new Vector2(x, y), roll, notches, p => MainScene.ConfigurePinch(p), towardsPointer: false);
+        var pinch = WheelAt<PinchZoomDrag>(new Vector2(x, y), roll, notches, p => CameraChoiceFeature.ConfigurePinch(p), towardsPointer: false);
         Assert.Equal(new Vector3(0, 0, -600), pinch.Position);
         var drag = WheelAt<CameraDrag>(new Vector2(x, y), roll, notches, towardsPointer: false);
         Assert.Equal(0f, drag.Position.X);
@@ -74,7 +74,7 @@ public class PointerZoomTests
     [Fact]
     public void The_wheels_pinch_changes_the_pinch_cameras_field_of_view_by_its_speed_times_the_change_in_finger_distance()
     {
-        var rig = new CameraRig<PinchZoomDrag>(configure: p => MainScene.ConfigurePinch(p));
+        var rig = new CameraRig<PinchZoomDrag>(configure: p => CameraChoiceFeature.ConfigurePinch(p));
         var pointer = new Vector2(650, 450);
         rig.Scene.Step(1f / 60f, new RawInput { MousePosition = pointer });
         // Frame by frame the field of view changes by 0.25° per pixel the two emulated fingers came closer.

@@ -31,7 +31,7 @@ public sealed class RollGestureTests : WordServiceTestBase
         f.StepFor(0.5f);
         f.Parts.Framing!.TogglePause();
         f.Step();
-        var centre = f.Elements.Single(e => e.GetComponentInChildren<TextLabel>() is { Emphasised: true });
+        var centre = f.Elements.Single(e => e.GetComponentInChildren<TextLabel>() is { Highlighted: true });
         var other = f.Elements.First(e => e != centre);
         Vector2 c0 = OnScreen(f, centre);
         float before = DegreesAbout(c0, OnScreen(f, other));

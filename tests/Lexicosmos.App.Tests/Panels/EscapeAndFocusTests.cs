@@ -176,6 +176,7 @@ public sealed class EscapeAndFocusTests : WordServiceTestBase
         Assert.Equal("king", f.Parts.SearchField.Text);
 
         int searches = Service.RequestsTo("/neighbours").Count;
+        int asked = Service.RequestsTo("/suggest").Count;
         f.Press(Key.Escape);
         Assert.False(list.IsShown);
         Assert.False(f.Scene.QuitRequested);
@@ -183,6 +184,9 @@ public sealed class EscapeAndFocusTests : WordServiceTestBase
         Assert.True(f.Parts.SearchField.IsFocused);
         f.StepFor(1f);
         Assert.Equal(searches, Service.RequestsTo("/neighbours").Count);
+        // The typed text put back is no new typing: the list is not asked for, nor shown, again.
+        Assert.Equal(asked, Service.RequestsTo("/suggest").Count);
+        Assert.False(list.IsShown);
         Assert.Equal("ocean", f.Controller.word);
         Assert.True(Navigation(f).Enabled);
         Assert.False(f.Scene.QuitRequested);

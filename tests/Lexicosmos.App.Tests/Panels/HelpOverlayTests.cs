@@ -79,7 +79,7 @@ public sealed class HelpOverlayTests : WordServiceTestBase
         f.Press(Key.F1);
         f.Step();
 
-        var card = f.Scene.Find($"{Lexicosmos.App.Scenes.MainScene.HelpName}/Backdrop/Card")!;
+        var card = f.Scene.Find($"{Lexicosmos.App.Help.HelpFeature.HelpName}/Backdrop/Card")!;
         var rect = f.Scene.UI.RectOf(card);
         Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.Right <= width && rect.Bottom <= height, $"The card is at {rect} in {width}x{height}.");
         Assert.True(rect.Width >= width * 0.6f || rect.Height >= height * 0.6f, $"The card is only {rect} in {width}x{height}.");

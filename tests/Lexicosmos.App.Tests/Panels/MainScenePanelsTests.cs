@@ -58,9 +58,9 @@ public sealed class MainScenePanelsTests : WordServiceTestBase
     public void The_splash_covers_everything_until_three_seconds_after_start()
     {
         var f = NewScene();
-        var splash = f.Scene.Find(MainScene.SplashName)!;
+        var splash = f.Scene.Find(Lexicosmos.App.Launch.SplashFeature.SplashName)!;
         f.Step();
-        int aboveAll = f.Scene.UI.Canvases().Count(c => c.SortOrder > MainScene.SplashSortOrder);
+        int aboveAll = f.Scene.UI.Canvases().Count(c => c.SortOrder > Lexicosmos.App.Launch.SplashFeature.SplashSortOrder);
 
         f.StepFor(2.75f);
         bool before = splash.IsDestroyed;
@@ -153,7 +153,7 @@ public sealed class MainScenePanelsTests : WordServiceTestBase
 
         Assert.NotNull(f.Parts.LoadingIndicator.GetComponent<LoadingCircle>());
         Assert.NotNull(panelSpinner.GetComponent<LoadingCircle>());
-        var dropdown = f.Scene.Find(MainScene.LanguageName)!.GetComponent<Dropdown>()!;
+        var dropdown = f.Scene.Find(Lexicosmos.App.Widgets.LanguageFeature.LanguageName)!.GetComponent<Dropdown>()!;
         Assert.Equal("English", dropdown.Options[0].Text);
         Assert.All(dropdown.Options, o => Assert.NotNull(o.Image));
         Assert.DoesNotContain(dropdown.Options, o => o.Text.Contains('.'));

@@ -53,7 +53,7 @@ public sealed class LayoutTests : WordServiceTestBase
                 Assert.False(widgets[i].Rect.Overlaps(widgets[j].Rect), $"{widgets[i].Name} {widgets[i].Rect} overlaps {widgets[j].Name} {widgets[j].Rect}");
 
         float top = f.Scene.UI.SceneTop;
-        foreach (string name in new[] { "SearchField", MainScene.JourneyBarName, Lexicosmos.App.Analogy.AnalogyExplorerPanel.LaunchName, MainScene.LanguageName })
+        foreach (string name in new[] { "SearchField", Lexicosmos.App.Journey.JourneyFeature.JourneyBarName, Lexicosmos.App.Analogy.AnalogyExplorerPanel.LaunchName, Lexicosmos.App.Widgets.LanguageFeature.LanguageName })
         {
             var r = f.Scene.UI.RectOf(f.Parts.Canvas.Find(name)!);
             Assert.True(r.Y + r.Height < top, $"{name} reaches below the galaxy's band ({r.Y + r.Height} ≥ {top})");
@@ -75,8 +75,8 @@ public sealed class LayoutTests : WordServiceTestBase
         f.Step();
 
         var banner = f.Scene.UI.RectOf(f.Parts.ErrorBanner);
-        var buttons = f.Scene.UI.RectOf(f.Parts.Canvas.Find(MainScene.ViewButtonsName)!);
-        Assert.True(f.Parts.Canvas.Find(MainScene.ViewButtonsName)!.ActiveInHierarchy);
+        var buttons = f.Scene.UI.RectOf(f.Parts.Canvas.Find(Lexicosmos.App.Navigation.FramingFeature.ViewButtonsName)!);
+        Assert.True(f.Parts.Canvas.Find(Lexicosmos.App.Navigation.FramingFeature.ViewButtonsName)!.ActiveInHierarchy);
         Assert.False(banner.Overlaps(buttons), $"The notice {banner} overlaps the Home and Pause buttons {buttons}");
         Assert.True(banner.Inside(new ScreenRect(0, 0, 800, 600)));
         var notices = f.Parts.ErrorBanner.Parent!.GetComponent<Canvas>()!;
@@ -101,8 +101,8 @@ public sealed class LayoutTests : WordServiceTestBase
         Assert.Contains("Rank", seen);
         Assert.Contains("NotAvailable", seen);
         Assert.Contains(Lexicosmos.App.Analogy.AnalogyExplorerPanel.PanelName, seen);
-        Assert.Contains(MainScene.RecentName, seen);
-        var language = f.Parts.Canvas.Find(MainScene.LanguageName)!.GetComponent<Dropdown>()!;
+        Assert.Contains(Lexicosmos.App.Journey.JourneyFeature.RecentName, seen);
+        var language = f.Parts.Canvas.Find(Lexicosmos.App.Widgets.LanguageFeature.LanguageName)!.GetComponent<Dropdown>()!;
         Assert.Equal(255, language.BackgroundColor.A);
         Assert.Equal(255, f.Parts.SearchField.BackgroundColor.A);
     }
@@ -116,7 +116,7 @@ public sealed class LayoutTests : WordServiceTestBase
         f.Parts.Help!.Open();
         f.Step();
 
-        var card = f.Scene.Find(MainScene.HelpName + "/Backdrop/Card")!;
+        var card = f.Scene.Find(Lexicosmos.App.Help.HelpFeature.HelpName + "/Backdrop/Card")!;
         Assert.True(f.Scene.UI.RectOf(card).Inside(new ScreenRect(0, 0, width, height)));
         float scale = f.Scene.UI.ScaleOf(card);
         foreach (var (name, size) in Texts(card)) Assert.True(size * scale >= MinTextPixels, $"{name}: {size * scale:0.#} px");

@@ -118,7 +118,7 @@ public sealed class MainSceneFixture
     public MainSceneFixture StartForInput()
     {
         StartAndRegister();
-        StepUntil(() => Scene.Find(MainScene.SplashName) is null);
+        StepUntil(() => Scene.Find(Lexicosmos.App.Launch.SplashFeature.SplashName) is null);
         return this;
     }
 

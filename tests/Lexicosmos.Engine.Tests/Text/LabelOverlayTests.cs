@@ -33,7 +33,7 @@ public sealed class LabelOverlayTests
         label.Anchor = body.Transform;
         label.AnchorLift = lift;
         label.Priority = priority;
-        label.Emphasised = emphasised;
+        label.Highlight = emphasised ? LabelHighlight.Ring : LabelHighlight.None;
         return label;
     }
 

@@ -1,16 +1,17 @@
 using System.Numerics;
-using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Scenes;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Navigation;
 
-public static partial class MainScene
+/// <summary>The framing of each galaxy and its Home and Pause buttons.</summary>
+public static class FramingFeature
 {
     public const string ViewButtonsName = "View Buttons";
 
     /// <summary>The framing of each galaxy, and the small Home and Pause buttons at the bottom right.</summary>
-    static void AttachFraming(MainSceneParts parts)
+    public static void Attach(MainSceneParts parts)
     {
         var row = UiBuild.Child(parts.Canvas, ViewButtonsName, new Vector2(1, 1), new Vector2(-18, -18), new Vector2(196, 38));
         row.GetComponent<UIRect>()!.Pivot = new Vector2(1, 1);

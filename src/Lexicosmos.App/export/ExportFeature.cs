@@ -1,11 +1,12 @@
-using Lexicosmos.App.Export;
+using Lexicosmos.App.Scenes;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Export;
 
-public static partial class MainScene
+/// <summary>Saving the view: the exporter's keys on "Main".</summary>
+public static class ExportFeature
 {
     /// <summary>Ctrl+S (view and galaxy to files) and Ctrl+C (the neighbours to the clipboard).</summary>
-    static void AttachExport(MainSceneParts parts)
+    public static void Attach(MainSceneParts parts)
     {
         var exporter = parts.Main.AddComponent<ViewExporter>();
         exporter.controller = parts.GalaxyController;

@@ -1,17 +1,18 @@
 using System.Numerics;
-using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Scenes;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Galaxy;
 
-public static partial class MainScene
+/// <summary>The rank panel's rows of nearest words, and the did-you-mean offers under the not-available panel.</summary>
+public static class WordChoicesFeature
 {
     public const string DidYouMeanName = "Did You Mean";
 
     /// <summary>Rows of the rank panel that show similarities and search on a click; did-you-mean buttons under the not-available panel.</summary>
-    static void AttachWordChoices(MainSceneParts parts)
+    public static void Attach(MainSceneParts parts)
     {
         var rankTag = parts.DataPlotter.RankTag!;
         var area = UiBuild.Child(parts.RankPanel, "RankRows", Vector2.Zero, new Vector2(16, 40), new Vector2(222, 130));

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Scenes;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Galaxy;
 
-public static partial class MainScene
+/// <summary>The home planet's motion: its turn, the clouds' drift and the moon's orbit.</summary>
+public static class HomeMotionFeature
 {
     /// <summary>Degrees per second of the home planet's own turn: slow enough to read as a living world.</summary>
     const float HomeEarthSpin = 6f;
@@ -11,7 +12,7 @@ public static partial class MainScene
     const float HomeCloudsSpin = 8.5f;
     /// <summary>Degrees per second of the moon's circuit round the home planet.</summary>
     const float HomeMoonOrbitSpeed = 9f;
-    static partial void AttachMotion(MainSceneParts parts)
+    public static void Attach(MainSceneParts parts)
     {
         var home = parts.HomeEarth;
 

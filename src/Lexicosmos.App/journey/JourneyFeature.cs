@@ -1,18 +1,20 @@
 using System.Numerics;
-using Lexicosmos.App.Journey;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Scenes;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Journey;
 
-public static partial class MainScene
+/// <summary>The journey of searches: history keys, breadcrumb strip, the welcome view's recent words and hint.</summary>
+public static class JourneyFeature
 {
     public const string JourneyBarName = "Journey";
     public const string RecentName = "Recent";
     public const string WelcomeHintName = "Welcome Hint";
 
     /// <summary>The journey of searches: history keys, the breadcrumb strip, the welcome view's recent words and hint.</summary>
-    static void AttachJourney(MainSceneParts parts)
+    public static void Attach(MainSceneParts parts)
     {
         var history = parts.Main.AddComponent<SearchHistory>();
         history.controller = parts.GalaxyController;
@@ -44,6 +46,7 @@ public static partial class MainScene
 
         parts.SearchHistory = history;
         parts.JourneyBar = bar;
+        parts.Panels.Register(new Panel { Key = bar, Title = "breadcrumb strip", Rect = PanelRegistry.RectOf(strip), Column = PanelColumn.Centre, InHeader = true });
         parts.WelcomeExtras = extras;
     }
 }

@@ -1,24 +1,24 @@
 using System.Numerics;
-using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Selection;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Scenes;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Navigation;
 
-public static partial class MainScene
+/// <summary>The camera controller chosen by --camera, and picking a word by its label.</summary>
+public static class CameraChoiceFeature
 {
     /// <summary>Values of --camera, the controller that flies the main camera.</summary>
     public static readonly IReadOnlyList<string> CameraControllers = ["touch", "touch-soft", "pinch", "drag"];
 
     /// <summary>
     /// The camera controller chosen by --camera on "Main Camera", and label picking on "Main". With a
-    /// controller other than the touch camera, the scene's touch camera is swapped for a stand-in that the
-    /// view modes switch and that passes its state on, so the chosen controller is off on the welcome and
-    /// not-available views just as the touch camera would be.
+    /// controller other than the touch camera, the scene's touch camera is replaced by it. Either way it
+    /// follows the view modes' navigation changes, so it is off on the welcome and not-available views.
     /// </summary>
-    static partial void AttachNavigation(MainSceneParts parts)
+    public static void Attach(MainSceneParts parts)
     {
         var cameraObject = parts.MainCameraObject;
         var touch = cameraObject.GetComponent<TouchCamera>() ?? cameraObject.AddComponent<TouchCamera>();
@@ -32,24 +32,21 @@ public static partial class MainScene
             choice = "touch";
         }
 
+        ScriptComponent flying = touch;
         if (choice != "touch")
         {
-            ScriptComponent controller = choice switch
+            flying = choice switch
             {
                 "touch-soft" => cameraObject.AddComponent<TouchCameraPro>(),
                 "pinch" => ConfigurePinch(cameraObject.AddComponent<PinchZoomDrag>()),
                 _ => cameraObject.AddComponent<CameraDrag>(),
             };
             // Off until a search leaves the welcome view, like the touch camera it replaces.
-            controller.Enabled = touch.Enabled = false;
-            var standIn = cameraObject.AddComponent<TouchNavigationSwitch>();
-            standIn.Enabled = false;
+            flying.Enabled = touch.Enabled = false;
             parts.Scene.Destroy(touch);
-            var follow = cameraObject.AddComponent<FollowTouchNavigation>();
-            follow.controller = controller;
-            follow.standIn = standIn;
-            if (choice == "drag") follow.hint = DragHint(parts);
         }
+        parts.FlyingCamera = new FlyingCamera { Controller = flying, Hint = choice == "drag" ? DragHint(parts) : null }
+            .Follow(parts.GalaxyController);
 
         cameraObject.AddComponent<RollPivot>().plotter = parts.DataPlotter;
 

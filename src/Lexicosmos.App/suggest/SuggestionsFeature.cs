@@ -1,16 +1,18 @@
 using System.Numerics;
-using Lexicosmos.App.Suggest;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Scenes;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Suggest;
 
-public static partial class MainScene
+/// <summary>Suggestions while typing in the search field.</summary>
+public static class SuggestionsFeature
 {
     public const string SuggestionsName = "Suggestions";
 
     /// <summary>The list that drops under the search field while typing (drawn over the breadcrumb strip).</summary>
-    static void AttachSuggestions(MainSceneParts parts)
+    public static void Attach(MainSceneParts parts)
     {
         var list = UiBuild.Child(parts.Canvas, SuggestionsName, new Vector2(0.5f, 0), new Vector2(0, 68), new Vector2(520, 0));
         list.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0);
@@ -22,5 +24,11 @@ public static partial class MainScene
         suggestions.inputField = parts.SearchField;
         suggestions.list = list;
         parts.Suggestions = suggestions;
+        parts.Panels.Register(new Panel
+        {
+            Key = suggestions, Title = "suggestion list", Rect = PanelRegistry.RectOf(list), Column = PanelColumn.Centre,
+            IsOpen = () => suggestions is { IsDestroyed: false, IsShown: true }, Close = suggestions.Dismiss, Modal = true,
+            ClosedByEscapeNow = () => suggestions is { IsDestroyed: false } s && s.EscapeFrame == s.Scene.Time.FrameCount,
+        });
     }
 }

@@ -1,18 +1,20 @@
 using System.Numerics;
-using Lexicosmos.App.Help;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
+using Lexicosmos.App.Scenes;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Help;
 
-public static partial class MainScene
+/// <summary>The controls overlay (F1): its card, built from the controls table, and its panel.</summary>
+public static class HelpFeature
 {
     public const string HelpName = "Help";
     /// <summary>Above the main canvas and its panels, below the splash.</summary>
     public const int HelpSortOrder = 400;
 
     /// <summary>The help overlay: the controls table on a card over a dimmed screen.</summary>
-    static void AttachHelp(MainSceneParts parts)
+    public static void Attach(MainSceneParts parts)
     {
         // A canvas of its own, so it covers the analogy explorer and the first-run card too.
         var overlay = parts.Scene.CreateObject(HelpName);
@@ -52,6 +54,11 @@ public static partial class MainScene
         help.cardSize = new Vector2(cardWidth, height);
         help.searchField = parts.SearchField;
         parts.Help = help;
+        parts.Panels.Register(new Panel
+        {
+            Key = help, Title = "controls", IsOpen = () => help is { IsDestroyed: false, IsOpen: true }, Close = help.Close,
+            Modal = true, TakesKeyboard = true, EscapeRank = 2,
+        });
     }
 
     /// <summary>

@@ -1,0 +1,103 @@
+using Lexicosmos.Engine;
+
+namespace Lexicosmos.App.Panels;
+
+/// <summary>Where the layout keeps a panel as the window changes width.</summary>
+public enum PanelColumn
+{
+    /// <summary>Not laid out: it keeps its designed place.</summary>
+    None,
+    /// <summary>Top left: the centre column keeps clear of it.</summary>
+    Left,
+    /// <summary>Top centre: keeps its designed width while there is room, and shrinks between the sides.</summary>
+    Centre,
+    /// <summary>Top right: the centre column keeps clear of it.</summary>
+    Right,
+    /// <summary>Over the middle: moves down below the header and the sides when they would cover it.</summary>
+    Floating,
+}
+
+/// <summary>
+/// One panel of the main screen as the screen's shared rules see it: the layout (its column, whether it
+/// is part of the header band), Escape and the camera (a modal panel closes on Escape and keeps the camera
+/// controller off while open) and the search field (a panel that takes the keyboard keeps it away from
+/// the field). <see cref="Key"/> is the object that stands for the panel, its component or scene object.
+/// </summary>
+public sealed class Panel
+{
+    public required object Key { get; init; }
+    /// <summary>What the Escape log line calls it ("closed the controls").</summary>
+    public string Title { get; init; } = "panel";
+    /// <summary>Its rectangle on the canvas, for the layout; null for a panel the layout does not move.</summary>
+    public UIRect? Rect { get; init; }
+    public PanelColumn Column { get; init; }
+    /// <summary>Part of the header band at the top, which the galaxy keeps out of.</summary>
+    public bool InHeader { get; init; }
+    /// <summary>True while the panel is up; null for a panel that is always there (a field, a button).</summary>
+    public Func<bool>? IsOpen { get; init; }
+    public Action? Close { get; init; }
+    /// <summary>Closes on Escape, topmost first, and keeps the camera controller off while open.</summary>
+    public bool Modal { get; init; }
+    /// <summary>Keeps the keyboard away from the search field while open.</summary>
+    public bool TakesKeyboard { get; init; }
+    /// <summary>
+    /// Escape closes the open modal panel of the highest rank first: the controls (the one a person
+    /// opened last, by a key) before an advert, an advert before the suggestion list.
+    /// </summary>
+    public int EscapeRank { get; init; }
+    /// <summary>True on a frame in which the panel already closed itself on Escape, before the scripts ran.</summary>
+    public Func<bool>? ClosedByEscapeNow { get; init; }
+
+    public bool Open => IsOpen?.Invoke() == true;
+}
+
+/// <summary>
+/// The main screen's panels, each registered once by the feature that builds it. Escape handling, the
+/// search field's focus and the layout read it; none of them keeps a list of its own.
+/// </summary>
+public sealed class PanelRegistry
+{
+    readonly List<Panel> _panels = new();
+
+    /// <summary>Panels in the order they were registered.</summary>
+    public IReadOnlyList<Panel> All => _panels;
+
+    public Panel Register(Panel panel)
+    {
+        if (_panels.Any(p => ReferenceEquals(p.Key, panel.Key)))
+            throw new InvalidOperationException($"The panel {panel.Key} is registered already.");
+        _panels.Add(panel);
+        return panel;
+    }
+
+    /// <summary>A widget's rectangle on its canvas, to register it with.</summary>
+    public static UIRect RectOf(SceneObject widget) =>
+        widget.GetComponent<UIRect>() ?? throw new InvalidOperationException($"{widget.Name} has no rectangle on the canvas.");
+
+    /// <summary>The panel registered for <paramref name="key"/>, or null.</summary>
+    public Panel? Find(object key) => _panels.FirstOrDefault(p => ReferenceEquals(p.Key, key));
+
+    public IEnumerable<UIRect> Rects(PanelColumn column) =>
+        _panels.Where(p => p.Column == column && p.Rect != null).Select(p => p.Rect!);
+
+    public IEnumerable<UIRect> HeaderRects => _panels.Where(p => p.InHeader && p.Rect != null).Select(p => p.Rect!);
+
+    /// <summary>True while a modal panel is open.</summary>
+    public bool ModalOpen => _panels.Any(p => p.Modal && p.Open);
+
+    /// <summary>True while a panel that takes the keyboard is open.</summary>
+    public bool KeyboardTaken => _panels.Any(p => p.TakesKeyboard && p.Open);
+
+    /// <summary>True when a modal panel closed itself on this frame's Escape before the scripts ran.</summary>
+    public bool ClosedByEscapeNow => _panels.Any(p => p.Modal && p.ClosedByEscapeNow?.Invoke() == true);
+
+    /// <summary>Closes the topmost open modal panel and returns it; null when none was open.</summary>
+    public Panel? CloseTopmostModal()
+    {
+        Panel? top = null;
+        foreach (var p in _panels)
+            if (p.Modal && p.Open && (top is null || p.EscapeRank > top.EscapeRank)) top = p;
+        top?.Close?.Invoke();
+        return top;
+    }
+}
