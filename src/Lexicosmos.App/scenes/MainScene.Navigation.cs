@@ -54,7 +54,6 @@ public static partial class MainScene
         cameraObject.AddComponent<RollPivot>().plotter = parts.DataPlotter;
 
         var focus = parts.Main.AddComponent<RaycastFocus>();
-        focus.inputField = parts.SearchField;
         focus.galaxyControllerToSearch = parts.GalaxyController;
     }
 

@@ -53,7 +53,6 @@ public static partial class MainScene
         var answers = panel.AddComponent<AnalogyAnswers>();
         answers.explorer = explorer;
         answers.controller = parts.GalaxyController;
-        answers.searchField = parts.SearchField;
         answers.rowsArea = area;
         parts.AnalogyAnswers = answers;
     }
