@@ -32,7 +32,6 @@ public static class AnalogyFeature
         var answers = panel.AddComponent<AnalogyAnswers>();
         answers.explorer = explorer;
         answers.controller = parts.GalaxyController;
-        answers.searchField = parts.SearchField;
         answers.rowsArea = area;
         parts.AnalogyAnswers = answers;
     }

@@ -30,8 +30,11 @@ public class WordAnalogyExplorerScript : ScriptComponent
     string baseURL = GalaxyController.DefaultBaseUrl;
     string? id;
 
-    /// <summary>The answer list was written: the words listed, best first, and the text that lists them.</summary>
-    public event Action<IReadOnlyList<string>, string>? AnswersListed;
+    /// <summary>
+    /// The panel's answer text was written: the answer words it lists, best first, or none when it now
+    /// says something else (the prompt, a missing or unknown word).
+    /// </summary>
+    public event Action<IReadOnlyList<string>>? AnswersChanged;
 
     /// <summary>Base URL of the word service: scheme and host, no trailing slash.</summary>
     public string BaseURL
@@ -73,7 +76,7 @@ public class WordAnalogyExplorerScript : ScriptComponent
         // Asking with a word missing would only earn "not in my mind": say which one, and ask nothing.
         if (EmptyWordsText() is { } missing)
         {
-            if (analogyRank != null) analogyRank.Text = missing;
+            ShowAnswerText(missing, []);
             Log.Write(missing);
             var first = new[] { wordA, wordB, wordC }.FirstOrDefault(f => f != null && string.IsNullOrWhiteSpace(f.Text));
             if (first is { IsDestroyed: false } && first.SceneObject.ActiveInHierarchy) Scene.UI.Focus(first);
@@ -100,7 +103,7 @@ public class WordAnalogyExplorerScript : ScriptComponent
 
     void WordFieldEdited(string text)
     {
-        if (analogyRank != null) analogyRank.Text = PromptText;
+        ShowAnswerText(PromptText, []);
     }
 
     IEnumerator<object?> GetWordAnalogy(Action<AnalogyInfo> onSuccess)
@@ -142,8 +145,13 @@ public class WordAnalogyExplorerScript : ScriptComponent
             }
             text = list.ToString();
         }
+        ShowAnswerText(text, listed);
+    }
+
+    void ShowAnswerText(string text, IReadOnlyList<string> answers)
+    {
         if (analogyRank != null) analogyRank.Text = text;
-        if (listed.Count > 0) AnswersListed?.Invoke(listed, text);
+        AnswersChanged?.Invoke(answers);
     }
 
     public void setId(string apiId) => id = apiId;

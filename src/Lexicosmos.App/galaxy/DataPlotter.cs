@@ -23,6 +23,12 @@ public partial class DataPlotter : ScriptComponent
     public float minDistanceBetweenPoints = 75;
     List<SceneObject> allPoints = new();
 
+    /// <summary>
+    /// The rank panel was written: the words it lists, top first (empty when it was emptied). Views of
+    /// the panel follow this instead of repeating the rule for which words are listed.
+    /// </summary>
+    public event Action<IReadOnlyList<RankEntry>>? RankListed;
+
     /// <summary>The elements plotted since the last clearing, in the order of the reply.</summary>
     internal IReadOnlyList<SceneObject> AllPoints => allPoints;
 
@@ -62,7 +68,7 @@ public partial class DataPlotter : ScriptComponent
         var ys = message.y_coords!;
         var ranks = message.wordRanks!;
 
-        fillRank(labels);
+        fillRank(labels, message.similarities);
         if (labels.Count > 0)
         {
             float maxX = FindMaxValue(xs), maxY = FindMaxValue(ys);
@@ -92,24 +98,32 @@ public partial class DataPlotter : ScriptComponent
         return (value - min) / span;
     }
 
-    /// <summary>Lists labels 1 to <see cref="rankTotalCount"/>, numbered from 1, one per line.</summary>
-    public void fillRank(List<string> word_labels)
+    /// <summary>
+    /// Lists labels 1 to <see cref="rankTotalCount"/>, numbered from 1, one per line, when there are more
+    /// labels than that; with each word's similarity when <paramref name="similarities"/> lines up with the labels.
+    /// </summary>
+    public void fillRank(List<string> word_labels, List<float>? similarities = null)
     {
         var text = new StringBuilder();
+        var listed = new List<RankEntry>();
         if (word_labels.Count > rankTotalCount)
         {
+            bool withSimilarity = similarities is { } s && s.Count == word_labels.Count;
             for (int i = 1; i <= rankTotalCount; i++)
             {
                 text.Append(i.ToString(CultureInfo.InvariantCulture)).Append("  ").Append(word_labels[i]);
                 if (i != rankTotalCount) text.Append('\n');
+                listed.Add(new RankEntry(i, word_labels[i], withSimilarity ? similarities![i] : null));
             }
         }
         if (RankTag != null) RankTag.Text = text.ToString();
+        RankListed?.Invoke(listed);
     }
 
     public void emptyRank()
     {
         if (RankTag != null) RankTag.Text = "";
+        RankListed?.Invoke([]);
     }
 
     float FindMaxValue(List<float> someList)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lexicosmos.App.Search;
-using Lexicosmos.App.Service;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
@@ -14,9 +13,8 @@ namespace Lexicosmos.App.Galaxy;
 /// </summary>
 public class RankRows : ScriptComponent
 {
-    public GalaxyController? controller;
     public DataPlotter? dataPlotter;
-    public InputField? inputField;
+    public GalaxyController? controller;
     /// <summary>Where the rows are built (the area of the rank text in the panel).</summary>
     public SceneObject? rowsArea;
     /// <summary>How the rows look: plain rows, each named after its word, the similarity at the right end.</summary>
@@ -29,50 +27,31 @@ public class RankRows : ScriptComponent
 
     protected override void Start()
     {
-        if (controller == null) return;
-        controller.ReplyShown += OnReply;
-        controller.GalaxyCleared += Clear;
+        if (dataPlotter != null) dataPlotter.RankListed += OnListed;
     }
 
     protected override void OnDestroy()
     {
-        if (controller == null) return;
-        controller.ReplyShown -= OnReply;
-        controller.GalaxyCleared -= Clear;
+        if (dataPlotter != null) dataPlotter.RankListed -= OnListed;
     }
 
     /// <summary>The row button of a word, if listed.</summary>
     public Button? RowOf(string word) => rows?.ButtonOf(word);
 
-    void OnReply(NeighboursInfo reply)
-    {
-        Clear();
-        var m = reply.message;
-        if (m?.word_labels is not { } labels || m.word == Neighbours.DoesNotExist) return;
-        int count = dataPlotter?.rankTotalCount ?? 5;
-        // The plotter lists labels 1..count only when the reply has more than that many words.
-        if (labels.Count <= count) return;
-        bool withSimilarity = m.similarities is { } s && s.Count == labels.Count;
-        var shown = new List<(string, string)>();
-        var listed = new List<WordRow>();
-        for (int i = 1; i <= count; i++)
-        {
-            string word = labels[i];
-            string similarity = withSimilarity ? m.similarities![i].ToString("0.00", CultureInfo.InvariantCulture) : "";
-            listed.Add(new WordRow(word, i.ToString(CultureInfo.InvariantCulture) + "  " + word, similarity));
-            shown.Add((word, similarity));
-        }
-        Rows()?.Show(listed);
-        Shown = shown;
-    }
-
-    // A click on a row searches its word, as a click on its label does.
-    WordRows? Rows() => rowsArea is null ? null : rows ??= new WordRows(rowsArea, controller, SearchSource.RankRow, rowStyle);
-
-    void Clear()
+    // The rows follow what the plotter listed; an empty list (no galaxy, or too few words) removes them.
+    void OnListed(IReadOnlyList<RankEntry> listed)
     {
         if (rowsArea is null) return;
         rows?.Clear();
         Shown = [];
+        if (listed.Count == 0) return;
+        var shown = listed.Select(e => (e.Word, Similarity(e))).ToList();
+        Rows().Show(listed.Select(e => new WordRow(e.Word, e.Number.ToString(CultureInfo.InvariantCulture) + "  " + e.Word, Similarity(e))).ToList());
+        Shown = shown;
     }
+
+    static string Similarity(RankEntry e) => e.Similarity is { } s ? s.ToString("0.00", CultureInfo.InvariantCulture) : "";
+
+    // A click on a row searches its word, as a click on its label does.
+    WordRows Rows() => rows ??= new WordRows(rowsArea!, controller, SearchSource.RankRow, rowStyle);
 }

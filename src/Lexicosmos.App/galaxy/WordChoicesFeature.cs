@@ -21,7 +21,6 @@ public static class WordChoicesFeature
         var rows = parts.Main.AddComponent<RankRows>();
         rows.controller = parts.GalaxyController;
         rows.dataPlotter = parts.DataPlotter;
-        rows.inputField = parts.SearchField;
         rows.rowsArea = area;
 
         // Just below the panel, so the panel's own text keeps its place.
@@ -31,7 +30,6 @@ public static class WordChoicesFeature
             UiBuild.SoftText, alignment: TextAnchor.MiddleCenter);
         var offer = parts.Main.AddComponent<DidYouMean>();
         offer.controller = parts.GalaxyController;
-        offer.inputField = parts.SearchField;
         offer.row = row;
         offer.message = parts.NotFoundPanel.Find("Message")?.GetComponent<UIText>();
 

@@ -51,7 +51,6 @@ public static class CameraChoiceFeature
         cameraObject.AddComponent<RollPivot>().plotter = parts.DataPlotter;
 
         var focus = parts.Main.AddComponent<RaycastFocus>();
-        focus.inputField = parts.SearchField;
         focus.galaxyControllerToSearch = parts.GalaxyController;
     }
 

@@ -21,7 +21,6 @@ public class DidYouMean : ScriptComponent
     public static string UnknownText(string word) => $"\u201c{word}\u201d is not in this model's words";
 
     public GalaxyController? controller;
-    public InputField? inputField;
     /// <summary>The row of buttons inside the not-available panel; hidden when there is nothing to offer.</summary>
     public SceneObject? row;
     /// <summary>The panel's main line.</summary>

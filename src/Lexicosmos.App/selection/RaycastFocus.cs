@@ -16,7 +16,6 @@ public class RaycastFocus : ScriptComponent
     // The single-precision value nearest to 1e-10: in effect the touch must end on its starting pixel.
     const float TapTolerance = 9.99999944e-11f;
 
-    public InputField? inputField;
     public GalaxyController? galaxyControllerToSearch;
     TextLabel? focusablePointTag;
     Vector2 startPos;

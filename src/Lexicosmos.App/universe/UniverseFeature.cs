@@ -54,7 +54,6 @@ public static class UniverseFeature
         view.plotter = parts.DataPlotter;
         view.framing = parts.Framing;
         view.maker = parts.CosmicElementMaker;
-        view.searchField = parts.SearchField;
         view.button = button;
         view.galaxyRoot = parts.PointHolder;
         view.homeEarth = parts.HomeEarth;

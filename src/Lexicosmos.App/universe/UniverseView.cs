@@ -39,7 +39,6 @@ public class UniverseView : ScriptComponent
     public DataPlotter? plotter;
     public GalaxyFraming? framing;
     public CosmicElementMaker? maker;
-    public InputField? searchField;
     public Button? button;
     public SceneObject? galaxyRoot;
     public SceneObject? homeEarth;

@@ -1,3 +1,4 @@
+using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
@@ -28,8 +29,8 @@ public sealed class GravityCosmicObjectsTests
         var offset = element.Transform.Position - CenterAt;
         Assert.Equal(80f, offset.Length(), 2);
         Assert.Equal(1000f, element.Transform.Position.Z, 3);
-        Assert.Equal(expectedDegrees, MotionApprox.AngleAboutZ(offset), 1);
-        MotionApprox.Equal(CenterAt, center.Transform.Position, 0f);
+        Assert.Equal(expectedDegrees, Angles.AngleAboutZ(offset), 1);
+        Approx.Equal(CenterAt, center.Transform.Position, 0f);
     }
 
     [Theory]
@@ -63,8 +64,8 @@ public sealed class GravityCosmicObjectsTests
 
         for (int i = 0; i < 10; i++) scene.Step(1f);
 
-        MotionApprox.Equal(CenterAt, element.Transform.Position, 1e-3f);
-        MotionApprox.SameRotation(MathX.AngleAxis(20f, Vector3.UnitZ), element.Transform.Rotation);
+        Approx.Equal(CenterAt, element.Transform.Position, 1e-3f);
+        Approx.SameRotation(MathX.AngleAxis(20f, Vector3.UnitZ), element.Transform.Rotation, 1e-5f);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
@@ -31,7 +32,7 @@ public sealed class GravityScriptTests
 
         scene.RunPendingStarts();
 
-        MotionApprox.Equal(PlanetAt + Vector3.Normalize(offset) * radius, moon.Transform.Position);
+        Approx.Equal(PlanetAt + Vector3.Normalize(offset) * radius, moon.Transform.Position, 1e-3f);
     }
 
     [Fact]
@@ -43,8 +44,8 @@ public sealed class GravityScriptTests
 
         var offset = moon.Transform.Position - PlanetAt;
         Assert.Equal(2f, offset.Length(), 4);
-        Assert.Equal(40f, MotionApprox.HeadingAboutY(offset), 2);
-        MotionApprox.Equal(moon.Transform.Position, gravity.desiredPosition);
+        Assert.Equal(40f, Angles.HeadingAboutY(offset), 2);
+        Approx.Equal(moon.Transform.Position, gravity.desiredPosition, 1e-3f);
     }
 
     [Fact]
@@ -58,8 +59,8 @@ public sealed class GravityScriptTests
         var afterOneSecond = moon.Transform.Position;
         for (int i = 0; i < 20; i++) scene.Step(0.1f);
 
-        MotionApprox.Equal(PlanetAt + new Vector3(1.5f, 0, 0), afterOneSecond);
-        MotionApprox.Equal(PlanetAt + new Vector3(1, 0, 0), moon.Transform.Position);
+        Approx.Equal(PlanetAt + new Vector3(1.5f, 0, 0), afterOneSecond, 1e-3f);
+        Approx.Equal(PlanetAt + new Vector3(1, 0, 0), moon.Transform.Position, 1e-3f);
     }
 
     [Fact]
@@ -73,7 +74,7 @@ public sealed class GravityScriptTests
         gravity.InitTarget(other);
 
         Assert.Same(other.Transform, gravity.center);
-        MotionApprox.Equal(new Vector3(0, 0, 2), moon.Transform.Position);
+        Approx.Equal(new Vector3(0, 0, 2), moon.Transform.Position, 1e-3f);
     }
 
     [Fact]
@@ -83,8 +84,8 @@ public sealed class GravityScriptTests
 
         for (int i = 0; i < 10; i++) scene.Step(0.1f);
 
-        MotionApprox.Equal(PlanetAt, moon.Transform.Position);
-        Assert.Equal(80f, MotionApprox.HeadingAboutY(moon.Transform.Forward), 2);
+        Approx.Equal(PlanetAt, moon.Transform.Position, 1e-3f);
+        Assert.Equal(80f, Angles.HeadingAboutY(moon.Transform.Forward), 2);
     }
 
     [Fact]
@@ -98,6 +99,6 @@ public sealed class GravityScriptTests
         for (int i = 0; i < 3; i++) scene.Step(0.1f);
 
         Assert.Equal(["GravityScript on \"Moon\" has nothing to circle."], log.Lines);
-        MotionApprox.Equal(new Vector3(1, 2, 3), moon.Transform.Position);
+        Approx.Equal(new Vector3(1, 2, 3), moon.Transform.Position, 1e-3f);
     }
 }

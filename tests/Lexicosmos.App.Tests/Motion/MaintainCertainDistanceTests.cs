@@ -1,3 +1,4 @@
+using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
@@ -38,7 +39,7 @@ public sealed class MaintainCertainDistanceTests
 
         for (int i = 0; i < 5; i++) scene.Step(0.1f);
 
-        MotionApprox.Equal(Home + expectedDisplacement, moon.Transform.Position);
+        Approx.Equal(Home + expectedDisplacement, moon.Transform.Position, 1e-3f);
     }
 
     [Fact]
@@ -54,6 +55,6 @@ public sealed class MaintainCertainDistanceTests
 
         var afterFirst = new Vector3(-100, 0, 0);
         var expected = afterFirst + Vector3.Normalize(afterFirst - new Vector3(0, 40, 0)) * 100f;
-        MotionApprox.Equal(expected, moon.Transform.Position);
+        Approx.Equal(expected, moon.Transform.Position, 1e-3f);
     }
 }

@@ -1,3 +1,4 @@
+using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
@@ -65,13 +66,13 @@ public sealed class OrbitStartTests
         for (int i = 0; i < 120; i++) g.Scene.Step(0.25f);
 
         var now = g.Points.Select(p => p.Transform.Position).ToArray();
-        MotionApprox.Equal(start[0], now[0], 1e-3f);
-        MotionApprox.SameRotation(MathX.AngleAxis(s * 30f, Vector3.UnitZ), g.Points[0].Transform.Rotation, 1e-4f);
+        Approx.Equal(start[0], now[0], 1e-3f);
+        Approx.SameRotation(MathX.AngleAxis(s * 30f, Vector3.UnitZ), g.Points[0].Transform.Rotation, 1e-4f);
         for (int i = 1; i < start.Length; i++)
         {
             Assert.Equal(Vector3.Distance(start[0], start[i]), Vector3.Distance(now[0], now[i]), 2);
             Assert.Equal(1000f, now[i].Z, 3);
-            float turned = MotionApprox.AngleAboutZ(now[i] - now[0]) - MotionApprox.AngleAboutZ(start[i] - start[0]);
+            float turned = Angles.AngleAboutZ(now[i] - now[0]) - Angles.AngleAboutZ(start[i] - start[0]);
             Assert.Equal(s * 30f, (turned + 360f) % 360f, 1);
             for (int j = i + 1; j < start.Length; j++)
                 Assert.Equal(Vector3.Distance(start[i], start[j]), Vector3.Distance(now[i], now[j]), 2);

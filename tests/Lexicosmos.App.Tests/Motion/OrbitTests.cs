@@ -1,3 +1,4 @@
+using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
@@ -21,8 +22,8 @@ public sealed class OrbitTests
         var p = moon.Transform.Position;
         Assert.Equal(7f, p.Y, 4);
         Assert.Equal(100f, new Vector2(p.X, p.Z).Length(), 2);
-        Assert.Equal(expectedDegrees, MotionApprox.HeadingAboutY(p), 2);
+        Assert.Equal(expectedDegrees, Angles.HeadingAboutY(p), 2);
         // The orientation turns with the position.
-        MotionApprox.SameRotation(MathX.AngleAxis(expectedDegrees, Vector3.UnitY), moon.Transform.Rotation, 1e-4f);
+        Approx.SameRotation(MathX.AngleAxis(expectedDegrees, Vector3.UnitY), moon.Transform.Rotation, 1e-4f);
     }
 }

@@ -1,3 +1,4 @@
+using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Scenes;
@@ -43,7 +44,7 @@ public sealed class PlotMotionTests : PlotTestBase
         f.StepFor(20f);
 
         var after = points.Select(p => p.Transform.Position).ToArray();
-        MotionApprox.Equal(before[0], after[0], 1e-2f);
+        Approx.Equal(before[0], after[0], 1e-2f);
         for (int i = 1; i < before.Length; i++)
         {
             Assert.Equal(Vector3.Distance(before[0], before[i]), Vector3.Distance(after[0], after[i]), 1);

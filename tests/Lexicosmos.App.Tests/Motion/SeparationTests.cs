@@ -1,3 +1,4 @@
+using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
@@ -27,8 +28,8 @@ public sealed class SeparationTests
         g.Plotter.minDistanceBetweenPoints = m;
         g.Plotter.setMinimumSeparation(g.Points);
 
-        MotionApprox.Equal(expectedE, first.Transform.Position);
-        MotionApprox.Equal(expectedO, second.Transform.Position);
+        Approx.Equal(expectedE, first.Transform.Position, 1e-3f);
+        Approx.Equal(expectedO, second.Transform.Position, 1e-3f);
         Assert.Equal(Vector3.Distance(e, o) + m, Vector3.Distance(first.Transform.Position, second.Transform.Position), 3);
     }
 
@@ -102,8 +103,8 @@ public sealed class SeparationTests
 
         g.Plotter.setMinimumSeparation(g.Points);
 
-        MotionApprox.Equal(new Vector3(0, -37.5f, 1000), king.Transform.Position);
-        MotionApprox.Equal(new Vector3(0, 67.5f, 1000), stray.Transform.Position);
+        Approx.Equal(new Vector3(0, -37.5f, 1000), king.Transform.Position, 1e-3f);
+        Approx.Equal(new Vector3(0, 67.5f, 1000), stray.Transform.Position, 1e-3f);
     }
 
     [Fact]
@@ -118,8 +119,8 @@ public sealed class SeparationTests
 
         // The first coincident pair parts along +x; their small colliders still touch at exactly 75 apart,
         // so the re-check pushes them once more, to 150.
-        MotionApprox.Equal(at + new Vector3(75, 0, 0), e.Transform.Position);
-        MotionApprox.Equal(at - new Vector3(75, 0, 0), o.Transform.Position);
+        Approx.Equal(at + new Vector3(75, 0, 0), e.Transform.Position, 1e-3f);
+        Approx.Equal(at - new Vector3(75, 0, 0), o.Transform.Position, 1e-3f);
     }
 
     [Fact]

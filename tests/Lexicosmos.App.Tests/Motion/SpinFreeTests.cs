@@ -1,3 +1,4 @@
+using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
@@ -24,7 +25,7 @@ public sealed class SpinFreeTests
 
         for (int i = 0; i < 10; i++) scene.Step(0.1f);
 
-        Assert.Equal(expectedDegrees, MotionApprox.HeadingAboutY(obj.Transform.Forward), 3);
+        Assert.Equal(expectedDegrees, Angles.HeadingAboutY(obj.Transform.Forward), 3);
     }
 
     [Fact]
@@ -34,7 +35,7 @@ public sealed class SpinFreeTests
 
         for (int i = 0; i < 10; i++) scene.Step(0.1f);
 
-        MotionApprox.SameRotation(Quaternion.Identity, obj.Transform.Rotation);
+        Approx.SameRotation(Quaternion.Identity, obj.Transform.Rotation, 1e-5f);
     }
 
     [Theory]
@@ -46,7 +47,7 @@ public sealed class SpinFreeTests
 
         for (int i = 0; i < 10; i++) scene.Step(0.1f);
 
-        Assert.Equal(firstSecondDegrees, MotionApprox.HeadingAboutY(obj.Transform.Forward), 2);
+        Assert.Equal(firstSecondDegrees, Angles.HeadingAboutY(obj.Transform.Forward), 2);
         if (directionChangeSpeed == 2f) Assert.Equal(1f, spin.direction, 4);
     }
 
@@ -56,11 +57,11 @@ public sealed class SpinFreeTests
         var (scene, obj, spin) = Build(s => { s.spin = true; s.direction = 0f; });
 
         for (int i = 0; i < 10; i++) scene.Step(0.1f);
-        float afterRamp = MotionApprox.HeadingAboutY(obj.Transform.Forward);
+        float afterRamp = Angles.HeadingAboutY(obj.Transform.Forward);
         for (int i = 0; i < 10; i++) scene.Step(0.1f);
 
         Assert.True(spin.direction >= 1f - 1e-5f, $"direction {spin.direction}");
-        Assert.Equal(afterRamp + 10f, MotionApprox.HeadingAboutY(obj.Transform.Forward), 2);
+        Assert.Equal(afterRamp + 10f, Angles.HeadingAboutY(obj.Transform.Forward), 2);
     }
 
     [Fact]
@@ -80,12 +81,12 @@ public sealed class SpinFreeTests
         var (scene, obj, spin) = Build(s => { s.direction = 0f; });
 
         for (int i = 0; i < 10; i++) scene.Step(0.1f);
-        MotionApprox.SameRotation(Quaternion.Identity, obj.Transform.Rotation);
+        Approx.SameRotation(Quaternion.Identity, obj.Transform.Rotation, 1e-5f);
 
         spin.spin = true;
         for (int i = 0; i < 10; i++) scene.Step(0.1f);
 
-        Assert.Equal(10f, MotionApprox.HeadingAboutY(obj.Transform.Forward), 2);
+        Assert.Equal(10f, Angles.HeadingAboutY(obj.Transform.Forward), 2);
     }
 
     [Fact]
@@ -100,9 +101,9 @@ public sealed class SpinFreeTests
 
         for (int i = 0; i < 9; i++) scene.Step(1f);
 
-        Assert.Equal(90f, MotionApprox.HeadingAboutY(parent.Transform.Forward), 2);
-        MotionApprox.SameRotation(Quaternion.Identity, child.Transform.LocalRotation);
-        MotionApprox.Equal(new Vector3(0, 0, -5), child.Transform.Position);
+        Assert.Equal(90f, Angles.HeadingAboutY(parent.Transform.Forward), 2);
+        Approx.SameRotation(Quaternion.Identity, child.Transform.LocalRotation, 1e-5f);
+        Approx.Equal(new Vector3(0, 0, -5), child.Transform.Position, 1e-3f);
     }
 
     [Fact]
@@ -118,6 +119,6 @@ public sealed class SpinFreeTests
         for (int i = 0; i < 3; i++) scene.Step(0.1f);
 
         Assert.Equal(["SpinFree on \"Orphan\" is set to turn its parent but has none."], log.Lines);
-        MotionApprox.SameRotation(Quaternion.Identity, obj.Transform.Rotation);
+        Approx.SameRotation(Quaternion.Identity, obj.Transform.Rotation, 1e-5f);
     }
 }

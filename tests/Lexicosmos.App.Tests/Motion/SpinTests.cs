@@ -1,3 +1,4 @@
+using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
@@ -19,8 +20,8 @@ public sealed class SpinTests
 
         for (int i = 0; i < frames; i++) scene.Step(dt);
 
-        Assert.Equal(expectedDegrees, MotionApprox.HeadingAboutY(planet.Transform.Forward), 2);
-        MotionApprox.Equal(Vector3.UnitY, planet.Transform.Up, 1e-5f);
+        Assert.Equal(expectedDegrees, Angles.HeadingAboutY(planet.Transform.Forward), 2);
+        Approx.Equal(Vector3.UnitY, planet.Transform.Up, 1e-5f);
     }
 
     [Fact]
@@ -34,7 +35,7 @@ public sealed class SpinTests
 
         for (int i = 0; i < 9; i++) scene.Step(1f);
 
-        MotionApprox.SameRotation(tilt * MathX.AngleAxis(90, Vector3.UnitY), planet.Transform.Rotation);
-        MotionApprox.Equal(new Vector3(-1, 0, 0), planet.Transform.Up, 1e-4f);
+        Approx.SameRotation(tilt * MathX.AngleAxis(90, Vector3.UnitY), planet.Transform.Rotation, 1e-5f);
+        Approx.Equal(new Vector3(-1, 0, 0), planet.Transform.Up, 1e-4f);
     }
 }

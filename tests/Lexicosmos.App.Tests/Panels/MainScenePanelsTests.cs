@@ -71,7 +71,7 @@ public sealed class MainScenePanelsTests : WordServiceTestBase
         Assert.True(splash.IsDestroyed);
     }
 
-    static int Accepted(MainSceneFixture f) => f.Log.Lines.Count(l => l == "Fasten your seatbelts");
+    static int Accepted(MainSceneFixture f) => f.AcceptedWords.Count;
 
     [Fact]
     public void House_adverts_appear_at_the_twelfth_and_twenty_fourth_accepted_searches()

@@ -78,10 +78,10 @@ public sealed class MainSceneTests : WordServiceTestBase
     {
         var f = NewScene(new AppOptions { Search = "king" });
         f.StepFor(2);
-        Assert.DoesNotContain("king", f.Log.Lines);
+        Assert.Empty(f.AcceptedWords);
         // The search is accepted within the frame that passes 2.1 s; no reply is needed for that.
         f.StepFor(0.25f);
-        Assert.Contains("king", f.Log.Lines);
+        Assert.Equal(["king"], f.AcceptedWords);
 
         f.StepUntil(() => f.Elements.Count > 0);
         Assert.Equal("king", f.Parts.SearchField.Text);

@@ -30,7 +30,7 @@ public sealed class AdvertPacingTests : WordServiceTestBase
         }
     }
 
-    static int Accepted(MainSceneFixture f) => f.Log.Lines.Count(l => l == "Fasten your seatbelts");
+    static int Accepted(MainSceneFixture f) => f.AcceptedWords.Count;
 
     [Fact]
     public void A_loaded_advert_shows_at_the_twelfth_and_twenty_fourth_accepted_search_only()

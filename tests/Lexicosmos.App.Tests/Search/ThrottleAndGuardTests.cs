@@ -49,13 +49,5 @@ public sealed class ThrottleAndGuardTests : WordServiceTestBase
         Assert.Equal(0f, f.Controller.TimeSinceLastCallSubmitWord);
     }
 
-    /// <summary>Each accepted search logs its word right before "Fasten your seatbelts".</summary>
-    static List<string> AcceptedWords(MainSceneFixture f)
-    {
-        var lines = f.Log.Lines;
-        return Enumerable.Range(1, Math.Max(0, lines.Count - 1))
-            .Where(i => lines[i] == "Fasten your seatbelts")
-            .Select(i => lines[i - 1])
-            .ToList();
-    }
+    static List<string> AcceptedWords(MainSceneFixture f) => f.AcceptedWords.ToList();
 }

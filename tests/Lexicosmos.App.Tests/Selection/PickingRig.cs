@@ -34,7 +34,6 @@ internal sealed class PickingRig
         Controller = main.AddComponent<GalaxyController>();
         Controller.inputField = SearchField;
         Focus = main.AddComponent<RaycastFocus>();
-        Focus.inputField = SearchField;
         Focus.galaxyControllerToSearch = Controller;
 
         Scene.RunPendingStarts();

@@ -31,7 +31,13 @@ public sealed class MainSceneFixture
             RandomSeed = seed,
         });
         Parts = MainScene.Build(Scene, options ?? new AppOptions(), baseUrl, TestContent.Library);
+        Parts.GalaxyController.SearchAccepted += acceptedWords.Add;
     }
+
+    readonly List<string> acceptedWords = new();
+
+    /// <summary>The words of the searches the controller accepted, in order, as its event announced them.</summary>
+    public IReadOnlyList<string> AcceptedWords => acceptedWords;
 
     public Scene Scene { get; }
     public MainSceneParts Parts { get; }

@@ -102,8 +102,8 @@ public sealed class UniverseViewTests : WordServiceTestBase
         {
             var f = NewScene(new AppOptions { ExportDir = folder, Universe = true }, MainSceneFixture.ReturningUser());
             var view = ViewOf(f);
-            // The map comes over HTTP: the view may be shown before its stars are.
-            f.StepUntil(() => view.IsShown && view.Map != null);
+            // The map comes over HTTP, and the splash hides every label while it stands: wait for both.
+            f.StepUntil(() => view.IsShown && view.Map != null && f.Scene.Find(Lexicosmos.App.Launch.SplashFeature.SplashName) is null);
             f.StepFor(1f);
             f.Press(Key.S, Key.LeftControl);
 
