@@ -9,7 +9,7 @@ using Lexicosmos.Render.Bench;
 // Labels are placed on the screen each frame as the app's are; "3d" as an argument draws them in 3-D.
 // A size such as "320x180" shrinks the window: under software GL the rasterizer's share of a frame
 // shrinks with it, so the two runs side by side show how much of the cost is filling pixels.
-// The "universe" rows draw the bundled model's universe map (data/en.lexmodel and its .universe file,
+// The "universe" rows draw the bundled model's universe map (stored in data/en.lexmodel,
 // found from the working folder upwards) as the app's universe view does, right after the 100-element
 // rows of the same run; "nouniverse" leaves them out.
 int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 300;
@@ -83,7 +83,7 @@ static string? BundledModel()
     for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
     {
         string path = Path.Combine(dir.FullName, "data", "en.lexmodel");
-        if (File.Exists(path) && File.Exists(path + ".universe")) return path;
+        if (File.Exists(path)) return path;
     }
     return null;
 }

@@ -80,8 +80,9 @@ public static class MainStartUp
             try
             {
                 var progress = new Progress<double>(share => status?.Report($"Importing {name}: {share * 100:0} %"));
+                var universe = new Progress<double>(share => status?.Report($"Mapping the universe of {name}: {share * 100:0} %"));
                 status?.Report($"Reading {name}");
-                model = await Task.Run(() => UserModel.Prepare(path, app.ModelLanguage, app.ModelCacheDir ?? UserModel.CacheFolder(), log, progress));
+                model = await Task.Run(() => UserModel.Prepare(path, app.ModelLanguage, app.ModelCacheDir ?? UserModel.CacheFolder(), log, progress, universe));
                 status?.Report($"Loading {name}");
             }
             catch (UserModelException e)

@@ -11,8 +11,8 @@ namespace Lexicosmos.App.UserModels;
 public sealed record PreparedModel(string Source, string ModelPath, string Language, bool FromCache);
 
 /// <summary>
-/// Your own vectors: a GloVe, word2vec (text or binary) or fastText file, gzipped or not, is imported once
-/// into the user's cache folder (XDG), under a name made from the file's path, size and modification
+/// Your own vectors: a GloVe, word2vec (text or binary) or fastText file, gzipped or not, is imported once,
+/// with its universe map, into the user's cache folder (XDG), under a name made from the file's path, size and modification
 /// time, so the next start with the same file serves the cached model at once and a changed file is
 /// imported again. The language code comes from the file name (cc.fr.300.vec → fr) unless given, else "xx".
 /// </summary>
@@ -87,8 +87,10 @@ public static class UserModel
     /// The cached model for the file, imported first when there is none for it as it is now.
     /// </summary>
     /// <param name="progress">Share of the file read so far, 0 to 1, while importing.</param>
+    /// <param name="universeProgress">Share of the universe map made so far, 0 to 1, once the file is read.</param>
     /// <exception cref="UserModelException">The file cannot be read or imported; the message says why.</exception>
-    public static PreparedModel Prepare(string source, string? language, string cacheFolder, ILog log, IProgress<double>? progress = null)
+    public static PreparedModel Prepare(string source, string? language, string cacheFolder, ILog log, IProgress<double>? progress = null,
+        IProgress<double>? universeProgress = null)
     {
         string code = string.IsNullOrWhiteSpace(language) ? LanguageFromFileName(source) : language.Trim().ToLowerInvariant();
         try
@@ -104,7 +106,8 @@ public static class UserModel
             log.Write($"Importing {source} into {cached}");
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var report = ModelFileImport.Run(source, VectorFormatGuess.Guess(source), cached,
-                progress is null ? null : new Progress(size, progress));
+                progress is null ? null : new Progress(size, progress),
+                universeProgress: universeProgress is null ? null : new Progress(UniversePerMille, universeProgress));
             log.Write($"Imported {report.Kept:N0} words × {report.Dimensions} dimensions from {source} in {clock.Elapsed.TotalSeconds:F1} s");
             return new PreparedModel(source, cached, code, FromCache: false);
         }
@@ -135,7 +138,10 @@ public static class UserModel
         };
     }
 
-    // IProgress<T> of the importer reports bytes; the loading view shows a share.
+    // The importer reports the universe map's progress in per mille.
+    const long UniversePerMille = 1000;
+
+    // IProgress<T> of the importer reports bytes (per mille for the map); the loading view shows a share.
     sealed class Progress(long size, IProgress<double> share) : IProgress<long>
     {
         public void Report(long value) => share.Report(Math.Clamp((double)value / size, 0, 1));

@@ -13,7 +13,7 @@ namespace Lexicosmos.WordService.Commands;
 /// (200,000 by default, as the service's WordService:Approximate:FromWords) also gets its HNSW index,
 /// written beside it as FILE.lexmodel.hnsw, so the service starts without building one. Every model
 /// gets its universe map (at most --universe-max-words of its most frequent searchable words,
-/// 200,000 by default) beside it as FILE.lexmodel.universe, unless --no-universe is given.
+/// 200,000 by default) stored in the model file itself, unless --no-universe is given.
 /// </summary>
 internal static class ImportCommand
 {
@@ -58,10 +58,8 @@ internal static class ImportCommand
                 watch.Restart();
                 var served = WordModelFile.Map(outputPath);
                 index = HnswIndex.Build(served, served.RepresentableCount, approximate);
-                index.Save(HnswIndex.PathFor(outputPath));
                 output.WriteLine(
-                    $"Built the approximate index of {served.RepresentableCount:N0} searchable words into {HnswIndex.PathFor(outputPath)} " +
-                    $"({new FileInfo(HnswIndex.PathFor(outputPath)).Length / 1048576.0:F1} MB) in {watch.Elapsed.TotalSeconds:F1} s.");
+                    $"Built the approximate index of {served.RepresentableCount:N0} searchable words in {watch.Elapsed.TotalSeconds:F1} s.");
             }
 
             using (index)
@@ -70,6 +68,13 @@ internal static class ImportCommand
                 {
                     MakeUniverse(outputPath, big, index, parsed.GetInt("universe-max-words") ?? Options.UniverseOptions.DefaultMaxWords, output, progress is null ? null : error);
                 }
+
+                // Saved after the map went into the model file, so the index is not older than its model.
+                if (index is not null)
+                {
+                    index.Save(HnswIndex.PathFor(outputPath));
+                    output.WriteLine($"Saved the approximate index into {HnswIndex.PathFor(outputPath)} ({new FileInfo(HnswIndex.PathFor(outputPath)).Length / 1048576.0:F1} MB).");
+                }
             }
 
             return 0;
@@ -77,34 +82,14 @@ internal static class ImportCommand
 
     /// <summary>
     /// The universe map, made from the written file read as the service reads it (memory-mapped
-    /// and searched through its index when big), so the service finds it made from its own model.
+    /// and searched through its index when big), and stored in that file.
     /// </summary>
     private static void MakeUniverse(string modelPath, bool big, HnswIndex? index, int maxWords, TextWriter output, TextWriter? progressTo)
     {
         var watch = Stopwatch.StartNew();
-        var read = big ? WordModelFile.Map(modelPath) : WordModelFile.Read(modelPath);
-        var served = index is null ? read : read.WithSearch(new WordSearchOptions { ApproximateIndex = new BorrowedIndex(index) });
-
-        var count = UniverseMap.CountFor(served, maxWords);
         var progress = progressTo is null ? null : new ConsoleProgress(progressTo, "universe", 1000);
-        var map = UniverseMap.Compute(served, count, progress: progress);
-        var path = UniverseFile.PathFor(modelPath);
-        UniverseFile.Write(path, map);
-        output.WriteLine($"Made the universe map of {count:N0} words into {path} in {watch.Elapsed.TotalSeconds:F1} s.");
-    }
-
-    /// <summary>The import's index lent to the model that makes the map; the import disposes of it.</summary>
-    private sealed class BorrowedIndex(IApproximateIndex inner) : IApproximateIndex
-    {
-        public int Count => inner.Count;
-
-        public int Dimensions => inner.Dimensions;
-
-        public int[] Search(ReadOnlySpan<float> query, int count) => inner.Search(query, count);
-
-        public void Dispose()
-        {
-        }
+        var count = ModelFileImport.StoreUniverse(modelPath, big, index, maxWords, progress);
+        output.WriteLine($"Made the universe map of {count:N0} words into {modelPath} in {watch.Elapsed.TotalSeconds:F1} s.");
     }
 
     private static VectorFormat ParseFormat(string text) => text.ToLowerInvariant() switch

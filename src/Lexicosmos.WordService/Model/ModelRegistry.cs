@@ -126,7 +126,13 @@ public sealed partial class ModelRegistry
                 var model = Open(code, path, layout);
                 LogLoaded(code, model.Count, model.Dimensions, model.Postprocessing.ToString(), watch.Elapsed.TotalMilliseconds);
 
-                var slot = universe.Enabled ? UniverseSlot.Pending() : UniverseSlot.Disabled;
+                var stored = universe.Enabled ? UniverseSlot.StoredFor(model, universe) : null;
+                var slot = !universe.Enabled ? UniverseSlot.Disabled : stored is null ? UniverseSlot.Pending() : UniverseSlot.Stored(stored);
+                if (stored is not null)
+                {
+                    LogUniverseStored(code, stored.Count);
+                }
+
                 var language = new LanguageModel(code, entry.Name ?? code, model, Task.Run(() => BuildLexicon(code, model), CancellationToken.None)) { Universe = slot };
                 _loaded[code] = language;
                 if (isDefault)
@@ -153,7 +159,7 @@ public sealed partial class ModelRegistry
                 }
 
                 // After the warm-up, so a map being made does not slow the start.
-                if (universe.Enabled)
+                if (universe.Enabled && stored is null)
                 {
                     slot.Begin(code, path, model, universe, _logger, ct);
                 }
@@ -342,6 +348,9 @@ public sealed partial class ModelRegistry
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Loaded language {Code}: {Count} words × {Dimensions} dimensions, post-processing {Postprocessing}, in {Milliseconds:F0} ms")]
     private partial void LogLoaded(string code, int count, int dimensions, string postprocessing, double milliseconds);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Language {Code}: universe map of {Count} words stored in the model file")]
+    private partial void LogUniverseStored(string code, int count);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Indexed language {Code} for suggestions and spelling: {Words} words, {Deletions} deletions in {Milliseconds:F0} ms")]
     private partial void LogIndexed(string code, int words, int deletions, double milliseconds);

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Runtime.Intrinsics;
 using System.Numerics.Tensors;
 using Lexicosmos.WordService.Evaluation;
+using Lexicosmos.WordService.Layout.Universe;
 
 namespace Lexicosmos.WordService.Model;
 
@@ -100,6 +101,7 @@ public sealed class WordModel
         Dimensions = model.Dimensions;
         Stride = model.Stride;
         Postprocessing = model.Postprocessing;
+        StoredUniverse = model.StoredUniverse;
         RepresentableCount = model.RepresentableCount;
         _words = model._words;
         _rows = model._rows;
@@ -110,12 +112,12 @@ public sealed class WordModel
     }
 
     /// <summary>Takes ownership of an already padded array (stride = <see cref="StrideFor"/>), normalising it in place.</summary>
-    internal static WordModel FromPadded(string[] words, float[] paddedVectors, int dimensions, VectorPostprocessing postprocessing = default) =>
-        new(words, Floats(paddedVectors, words.Length, dimensions, out var floats), floats) { Postprocessing = postprocessing };
+    internal static WordModel FromPadded(string[] words, float[] paddedVectors, int dimensions, VectorPostprocessing postprocessing = default, UniverseMap? universe = null) =>
+        new(words, Floats(paddedVectors, words.Length, dimensions, out var floats), floats) { Postprocessing = postprocessing, StoredUniverse = universe };
 
     /// <summary>A model over rows that are already unit length (a memory-mapped file written by the importer).</summary>
-    internal static WordModel FromRows(string[] words, VectorRows rows, VectorPostprocessing postprocessing = default) =>
-        new(words, rows, normalise: null) { Postprocessing = postprocessing };
+    internal static WordModel FromRows(string[] words, VectorRows rows, VectorPostprocessing postprocessing = default, UniverseMap? universe = null) =>
+        new(words, rows, normalise: null) { Postprocessing = postprocessing, StoredUniverse = universe };
 
     private static FloatRows Floats(float[] padded, int count, int dimensions, out FloatRows floats) =>
         floats = new FloatRows(padded, count, dimensions);
@@ -126,6 +128,9 @@ public sealed class WordModel
 
     /// <summary>What was done to the vectors after import (recorded in the model file).</summary>
     public VectorPostprocessing Postprocessing { get; init; }
+
+    /// <summary>The universe map stored in the model file, or null when the file holds none.</summary>
+    internal UniverseMap? StoredUniverse { get; init; }
 
     /// <summary>Floats per stored row (dimensions rounded up to a multiple of eight).</summary>
     internal int Stride { get; }

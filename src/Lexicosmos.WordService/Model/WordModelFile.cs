@@ -4,6 +4,7 @@ using System.IO.MemoryMappedFiles;
 using System.Numerics.Tensors;
 using System.Runtime.InteropServices;
 using System.Text;
+using Lexicosmos.WordService.Layout.Universe;
 
 namespace Lexicosmos.WordService.Model;
 
@@ -18,14 +19,20 @@ namespace Lexicosmos.WordService.Model;
 /// 16  u32 word bytes    length of the word block
 /// 20  u16 post-processing method (0 = none, 1 = all-but-the-top); reserved (0) in version 1
 /// 22  u16 post-processing parameter (directions removed; 0 for none)
-/// 24  u32 flags         0; a bit says an optional part follows the vectors. None is defined yet, and
-///                       a reader refuses a file with a bit it does not know. Absent before version 3.
-/// 28  u32 reserved      0
+/// 24  u32 flags         a bit says an optional part follows the vectors; a reader refuses a file
+///                       with a bit it does not know. Absent before version 3.
+///                       bit 0: a universe map follows the vectors
+/// 28  u32 map words     N, the words of the universe map (the first N); 0 without the map
 /// 32  u64 checksum      XxHash3 (64-bit, seed 0) of the whole file, these 8 bytes counted as zeros
 /// 40  word block        UTF-8 words in frequency order, each ended by '\n' (at 24 before version 3)
 ///     zero padding      to a multiple of 8 bytes
 ///     vectors           count × dimensions elements, row after row
+/// with bit 0:
+///     zero padding      to a multiple of 8 bytes
+///     map identity      32 bytes, the settings and vectors it was made from (see <see cref="UniverseMap.IdentityOf"/>)
+///     coordinates       N × 3 float32, x, y, z per word
 /// </code>
+/// Readers before the map was defined refuse a file that holds one (an unknown flag bit).
 /// The whole file is read in one go, checked against its checksum and converted straight into the
 /// model's padded float array, so the bundled model loads in tens of milliseconds. A memory-mapped
 /// model is not read at open; <see cref="Verify"/> checks it, in the background.
@@ -42,6 +49,11 @@ public static class WordModelFile
     private const int UncheckedHeaderSize = 24;
     private const int HeaderSize = 40;
     private const int ChecksumOffset = 32;
+    private const int MapWordsOffset = 28;
+
+    /// <summary>Flag bit: a universe map follows the vectors.</summary>
+    private const uint UniverseFlag = 1;
+    private const uint KnownFlags = UniverseFlag;
     private static ReadOnlySpan<byte> Magic => "LEXM"u8;
 
     public static WordModel Read(string path)
@@ -84,6 +96,7 @@ public static class WordModelFile
         var stride = WordModel.StrideFor(d);
         var padded = new float[(long)count * stride];
         var data = bytes[(int)layout.VectorsOffset..];
+        var universe = layout.HasUniverse ? ReadUniverse(bytes.Slice((int)layout.UniverseOffset, UniversePartBytes(layout.UniverseCount)), layout.UniverseCount) : null;
         for (var i = 0; i < count; i++)
         {
             var target = padded.AsSpan(i * stride, d);
@@ -101,7 +114,7 @@ public static class WordModelFile
         // Scanned as float32 even from a float16 file: measured side by side on the bundled model,
         // the float32 scan is faster (its loop does less per element than widening halves), and
         // this model fits in memory either way. Memory-mapped float16 files are scanned as halves.
-        return WordModel.FromPadded(words, padded, d, layout.Postprocessing);
+        return WordModel.FromPadded(words, padded, d, layout.Postprocessing, universe);
     }
 
     /// <summary>
@@ -134,10 +147,14 @@ public static class WordModelFile
                 var start = p + view.PointerOffset;
                 Layout layout;
                 string[] words;
+                UniverseMap? universe;
                 try
                 {
                     layout = ReadLayout(new ReadOnlySpan<byte>(start, (int)Math.Min(HeaderSize, length)), length);
                     words = ReadWords(new ReadOnlySpan<byte>(start + layout.HeaderSize, layout.WordBytes), layout.Count);
+                    universe = layout.HasUniverse
+                        ? ReadUniverse(new ReadOnlySpan<byte>(start + layout.UniverseOffset, UniversePartBytes(layout.UniverseCount)), layout.UniverseCount)
+                        : null;
                 }
                 catch (InvalidDataException e)
                 {
@@ -145,7 +162,7 @@ public static class WordModelFile
                 }
 
                 var rows = new MappedRows(file, view, layout.VectorsOffset, layout.Count, layout.Dimensions, layout.Precision);
-                return WordModel.FromRows(words, rows, layout.Postprocessing);
+                return WordModel.FromRows(words, rows, layout.Postprocessing, universe);
             }
             finally
             {
@@ -267,6 +284,7 @@ public static class WordModelFile
         var postprocessing = version == FirstVersion ? VectorPostprocessing.None : ReadPostprocessing(bytes[20..]);
         var headerSize = UncheckedHeaderSize;
         ulong? checksum = null;
+        var mapWords = 0u;
         if (version > UncheckedVersion)
         {
             if (bytes.Length < HeaderSize)
@@ -275,9 +293,18 @@ public static class WordModelFile
             }
 
             var flags = BinaryPrimitives.ReadUInt32LittleEndian(bytes[24..]);
-            if (flags != 0)
+            if ((flags & ~KnownFlags) != 0)
             {
                 throw new InvalidDataException($"it has parts this build does not know (flags {flags:x8}); it was written by a newer version.");
+            }
+
+            if ((flags & UniverseFlag) != 0)
+            {
+                mapWords = BinaryPrimitives.ReadUInt32LittleEndian(bytes[MapWordsOffset..]);
+                if (mapWords == 0 || mapWords > count)
+                {
+                    throw new InvalidDataException($"its universe map claims {mapWords} words of {count}; the file is corrupt.");
+                }
             }
 
             headerSize = HeaderSize;
@@ -296,13 +323,38 @@ public static class WordModelFile
 
         var elementSize = elementType == ModelPrecision.Float16 ? 2 : 4;
         var vectorsOffset = Align8(headerSize + (long)wordBytes);
-        var expected = vectorsOffset + (long)count * dims * elementSize;
+        var vectorsEnd = vectorsOffset + (long)count * dims * elementSize;
+        var universeOffset = mapWords == 0 ? 0 : Align8(vectorsEnd);
+        var expected = mapWords == 0 ? vectorsEnd : universeOffset + UniversePartBytes((int)mapWords);
         if (fileLength != expected)
         {
             throw new InvalidDataException($"length {fileLength} does not match its header (expected {expected}); the file is truncated or corrupt.");
         }
 
-        return new Layout(elementType, (int)dims, (int)count, (int)wordBytes, vectorsOffset, postprocessing, version, headerSize, checksum);
+        return new Layout(elementType, (int)dims, (int)count, (int)wordBytes, vectorsOffset, postprocessing, version, headerSize, checksum)
+        {
+            UniverseCount = (int)mapWords,
+            UniverseOffset = universeOffset,
+        };
+    }
+
+    private static int UniversePartBytes(int words) => UniverseMap.IdentityBytes + 12 * words;
+
+    private static UniverseMap ReadUniverse(ReadOnlySpan<byte> part, int words)
+    {
+        var identity = part[..UniverseMap.IdentityBytes].ToArray();
+        var body = part[UniverseMap.IdentityBytes..];
+        var positions = new float[3 * words];
+        for (var e = 0; e < positions.Length; e++)
+        {
+            positions[e] = BinaryPrimitives.ReadSingleLittleEndian(body[(4 * e)..]);
+            if (!float.IsFinite(positions[e]))
+            {
+                throw new InvalidDataException("its universe map holds a coordinate that is not finite; the file is corrupt.");
+            }
+        }
+
+        return new UniverseMap(words, positions, identity);
     }
 
     private static VectorPostprocessing ReadPostprocessing(ReadOnlySpan<byte> field)
@@ -326,6 +378,14 @@ public static class WordModelFile
         int Version, int HeaderSize, ulong? Checksum)
     {
         public bool IsChecked => Checksum is not null;
+
+        /// <summary>Words of the universe map stored after the vectors; 0 when the file holds none.</summary>
+        public int UniverseCount { get; init; }
+
+        /// <summary>Where the stored universe map starts; 0 when the file holds none.</summary>
+        public long UniverseOffset { get; init; }
+
+        public bool HasUniverse => UniverseCount > 0;
     }
 
     /// <summary>
@@ -402,6 +462,84 @@ public static class WordModelFile
                 BinaryPrimitives.WriteUInt64LittleEndian(checksum, hash.GetCurrentHashAsUInt64());
                 stream.Position = ChecksumOffset;
                 stream.Write(checksum);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Stores a universe map in a model file of this version that holds none: the words and vectors are
+    /// copied byte for byte, the map follows them, and the checksum covers it. Written under a temporary
+    /// name and renamed over the file once whole, as <see cref="Write"/> does.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not of this version, already holds a map, or does not match its checksum.</exception>
+    internal static void AddUniverse(string path, UniverseMap map)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
+            using (var target = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                var buffer = new byte[1 << 20];
+                var first = source.ReadAtLeast(buffer, HeaderSize, throwOnEndOfStream: false);
+                var layout = ReadLayout(buffer.AsSpan(0, first), source.Length);
+                if (layout.Version != Version || layout.HasUniverse)
+                {
+                    throw new InvalidDataException($"Model file '{path}': a universe map can only be added to a version {Version} file without one.");
+                }
+
+                if (map.Count > layout.Count)
+                {
+                    throw new ArgumentException("The map has more words than the model.", nameof(map));
+                }
+
+                var stored = layout.Checksum!.Value;
+                var old = new XxHash3();
+                AppendZeroingChecksum(old, buffer.AsSpan(0, first));
+                var hash = new XxHash3();
+                BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(24), UniverseFlag);
+                BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(MapWordsOffset), (uint)map.Count);
+                buffer.AsSpan(ChecksumOffset, sizeof(ulong)).Clear();
+                hash.Append(buffer.AsSpan(0, first));
+                target.Write(buffer, 0, first);
+                int n;
+                while ((n = source.Read(buffer)) > 0)
+                {
+                    old.Append(buffer.AsSpan(0, n));
+                    hash.Append(buffer.AsSpan(0, n));
+                    target.Write(buffer, 0, n);
+                }
+
+                try
+                {
+                    EnsureMatches(stored, old.GetCurrentHashAsUInt64());
+                }
+                catch (InvalidDataException e)
+                {
+                    throw new InvalidDataException($"Model file '{path}': {e.Message}", e);
+                }
+
+                var part = new byte[(int)(Align8(source.Length) - source.Length) + UniversePartBytes(map.Count)];
+                var body = part.AsSpan(part.Length - UniversePartBytes(map.Count));
+                map.Identity.CopyTo(body);
+                for (var e = 0; e < map.Positions.Length; e++)
+                {
+                    BinaryPrimitives.WriteSingleLittleEndian(body[(UniverseMap.IdentityBytes + 4 * e)..], map.Positions[e]);
+                }
+
+                hash.Append(part);
+                target.Write(part);
+                Span<byte> checksum = stackalloc byte[sizeof(ulong)];
+                BinaryPrimitives.WriteUInt64LittleEndian(checksum, hash.GetCurrentHashAsUInt64());
+                target.Position = ChecksumOffset;
+                target.Write(checksum);
             }
 
             File.Move(temp, path, overwrite: true);

@@ -67,13 +67,19 @@ public sealed class UserModelTests : IDisposable
         string file = VecFile("small.fr.vec");
         var log = new MemoryLog();
         var shares = new List<double>();
+        var mapShares = new List<double>();
 
-        var first = UserModel.Prepare(file, null, Cache, log, new SyncProgress(shares.Add));
+        var first = UserModel.Prepare(file, null, Cache, log, new SyncProgress(shares.Add), new SyncProgress(mapShares.Add));
         Assert.False(first.FromCache);
         Assert.Equal("fr", first.Language);
         Assert.True(File.Exists(first.ModelPath));
-        Assert.Single(Directory.GetFiles(Cache)); // no temporary file left beside it
-        Assert.Equal(200, Lexicosmos.WordService.Model.WordModelFile.PeekCount(first.ModelPath));
+        Assert.Single(Directory.GetFiles(Cache)); // no temporary file left beside it, nor a map beside it
+        var layout = Lexicosmos.WordService.Model.WordModelFile.PeekLayout(first.ModelPath);
+        Assert.Equal(200, layout.Count);
+        Assert.Equal(140, layout.UniverseCount); // every searchable word has its place, stored in the cached model
+        Assert.NotEmpty(mapShares);
+        Assert.Equal(1.0, mapShares[^1]);
+        Assert.Equal(mapShares.Order(), mapShares);
 
         var again = UserModel.Prepare(file, "pt", Cache, log);
         Assert.True(again.FromCache);
@@ -186,6 +192,10 @@ public sealed class UserModelTests : IDisposable
         string body = await reply.Content.ReadAsStringAsync();
         Assert.Contains("\"code\":\"de\"", body);
         Assert.Contains("\"code\":\"en\"", body);
+
+        // The imported model brought its universe map: ready as soon as the service serves.
+        string health = await http.GetStringAsync(running.BaseUrl + "/health");
+        Assert.Contains("\"de\":\"ready\"", health);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using System.Text.Json;
 using Lexicosmos.WordService.Commands;
 using Lexicosmos.WordService.Layout.Universe;
 using Lexicosmos.WordService.Model;
@@ -37,7 +39,7 @@ public sealed class UniverseCommandTests
     }
 
     [Fact]
-    public void Import_keeps_the_map_the_service_will_take_for_its_own()
+    public async Task Import_stores_the_map_in_the_model_file_and_the_service_serves_it_at_once()
     {
         var dir = TempDir.Create();
         var input = Path.Combine(dir, "in.txt");
@@ -45,14 +47,36 @@ public sealed class UniverseCommandTests
         var output = Path.Combine(dir, "out.lexmodel");
         var stdout = new StringWriter();
 
-        Assert.Equal(0, ImportCommand.Run(["--format", "glove", "--input", input, "--output", output, "--universe-max-words", "100"], stdout, new StringWriter()));
+        Assert.Equal(0, ImportCommand.Run(["--format", "glove", "--input", input, "--output", output], stdout, new StringWriter()));
 
-        Assert.Contains("Made the universe map of 100 words", stdout.ToString());
+        Assert.Contains($"Made the universe map of 140 words into {output}", stdout.ToString());
+        Assert.Equal(["out.lexmodel"], Directory.GetFiles(dir, "out.*").Select(Path.GetFileName));
         var served = WordModelFile.Read(output);
-        Assert.NotNull(UniverseFile.TryRead(UniverseFile.PathFor(output), UniverseMap.IdentityOf(served, 100), out _));
+        Assert.Equal(140, served.StoredUniverse!.Count);
+        Assert.Equal(UniverseMap.IdentityOf(served, 140), served.StoredUniverse.Identity);
+        Assert.Equal(UniverseMap.Compute(served, 140).Positions, served.StoredUniverse.Positions);
+
+        await using (var service = await TestService.StartAsync($"--WordService:Languages:en:Model={output}", "--WordService:WarmUpQueries=0"))
+        {
+            // Ready as soon as the model is: nothing is made, nothing is written beside the file.
+            var health = JsonDocument.Parse(await service.Client.GetStringAsync("/health")).RootElement;
+            Assert.Equal("ready", health.GetProperty("universe").GetProperty("en").GetString());
+            var (reply, body) = await service.Client.PostFormAsync("/universe");
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+            Assert.Equal(140, body.GetProperty("message").GetProperty("count").GetInt32());
+            Assert.Contains(service.Logs.Lines, l => l.Message.Contains("Language en: universe map of 140 words stored in the model file", StringComparison.Ordinal));
+            Assert.DoesNotContain(service.Logs.Lines, l => l.Message.Contains("Language en: making the universe map", StringComparison.Ordinal));
+        }
+
+        Assert.False(File.Exists(UniverseFile.PathFor(output)));
+
+        var capped = Path.Combine(dir, "capped.lexmodel");
+        Assert.Equal(0, ImportCommand.Run(["--format", "glove", "--input", input, "--output", capped, "--universe-max-words", "100"], new StringWriter(), new StringWriter()));
+        Assert.Equal(100, WordModelFile.PeekLayout(capped).UniverseCount);
 
         var bare = Path.Combine(dir, "bare.lexmodel");
         Assert.Equal(0, ImportCommand.Run(["--format", "glove", "--input", input, "--output", bare, "--no-universe"], new StringWriter(), new StringWriter()));
+        Assert.False(WordModelFile.PeekLayout(bare).HasUniverse);
         Assert.False(File.Exists(UniverseFile.PathFor(bare)));
     }
 

@@ -78,7 +78,7 @@ public sealed class ModelChecksumTests
     public void A_file_with_parts_this_build_does_not_know_is_refused_as_newer()
     {
         var path = TestModels.WriteTemp(TestModels.Random(10, 4, seed: 1));
-        ModelFiles.FlipBit(path, 24, bit: 0);
+        ModelFiles.FlipBit(path, 24, bit: 1);
 
         Assert.Contains("newer version", Assert.Throws<InvalidDataException>(() => WordModelFile.Read(path)).Message);
     }

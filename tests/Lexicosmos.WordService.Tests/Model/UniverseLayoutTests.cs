@@ -27,8 +27,9 @@ public sealed class UniverseLayoutTests
         var modelPath = Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel");
         var model = WordModelFile.Read(modelPath);
         var count = UniverseMap.CountFor(model, Options.UniverseOptions.DefaultMaxWords);
-        var kept = UniverseFile.TryRead(UniverseFile.PathFor(modelPath), UniverseMap.IdentityOf(model, count), out var problem);
-        Assert.True(kept is not null, $"data/en.lexmodel.universe is not the bundled model's map ({problem}); make it again with: universe data/en.lexmodel --save");
+        var kept = model.StoredUniverse;
+        Assert.True(kept is not null, "data/en.lexmodel holds no universe map; import it again with the README's command");
+        Assert.True(kept.Identity.AsSpan().SequenceEqual(UniverseMap.IdentityOf(model, count)), "the map in data/en.lexmodel was made from other vectors or settings; import it again");
         Assert.Equal(model.RepresentableCount, kept.Count);
         var made = UniverseMap.Compute(model, count);
         Assert.True(kept.Positions.AsSpan().SequenceEqual(made.Positions), "the map made here differs from the one made where it was committed");

@@ -20,8 +20,8 @@ internal enum UniverseStatus
 }
 
 /// <summary>
-/// A language's universe map: read from beside the model when one made from this model is kept
-/// there, otherwise made in the background and kept there for the next start. Until it is ready
+/// A language's universe map: the one stored in the model file, else read from beside the model when
+/// one made from this model is kept there, otherwise made in the background and kept there for the next start. Until it is ready
 /// the universe endpoint answers 503; the rest of the language serves meanwhile.
 /// </summary>
 internal sealed partial class UniverseSlot
@@ -37,6 +37,16 @@ internal sealed partial class UniverseSlot
 
     /// <summary>A slot that will be filled by <see cref="Begin"/>.</summary>
     public static UniverseSlot Pending() => new(UniverseStatus.Computing);
+
+    /// <summary>The slot of a language whose model file holds its map: ready at once, nothing to make.</summary>
+    public static UniverseSlot Stored(UniverseMap map) => new(UniverseStatus.Ready) { _map = map };
+
+    /// <summary>
+    /// The map the model file holds, when it is the one the settings ask for (its word count is the cap's);
+    /// null when the file holds none or one of another size, which is then made as for a file without one.
+    /// </summary>
+    public static UniverseMap? StoredFor(WordModel model, UniverseOptions options) =>
+        model.StoredUniverse is { } stored && stored.Count == UniverseMap.CountFor(model, options.MaxWords) ? stored : null;
 
     public UniverseStatus Status => _status;
 
