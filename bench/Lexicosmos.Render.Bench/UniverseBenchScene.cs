@@ -8,7 +8,7 @@ using Lexicosmos.WordService.Model;
 namespace Lexicosmos.Render.Bench;
 
 /// <summary>
-/// The app's universe view of the bundled model: every word of its shipped map as a star (the app's own
+/// The app's universe view of the bundled model: every word of the map its file holds as a star (the app's own
 /// stars, labels and picking), the sky behind, and a camera drifting slowly towards the map so that every
 /// frame sees the stars anew, chooses the stars to name and picks the one under a fixed pointer.
 /// </summary>
@@ -17,8 +17,8 @@ public static class UniverseBenchScene
     public static Scene Build(string modelPath)
     {
         var model = WordModelFile.Read(modelPath);
-        var shipped = UniverseFile.Parse(File.ReadAllBytes(UniverseFile.PathFor(modelPath)), out string? problem)
-            ?? throw new InvalidDataException($"The map beside {modelPath} cannot be read: {problem}");
+        var shipped = model.StoredUniverse
+            ?? throw new InvalidDataException($"{modelPath} holds no universe map (import it again without --no-universe).");
         var words = new string[shipped.Count];
         var positions = new Vector3[shipped.Count];
         for (int i = 0; i < words.Length; i++)
