@@ -15,8 +15,13 @@ public static class AdvertsFeature
         if (scene.Adverts is HouseAdvertSdk house)
             parts.Panels.Register(new Panel
             {
-                Key = house, Title = "advert", IsOpen = () => house.IsShowing, Close = house.CloseShown,
-                Modal = true, TakesKeyboard = true, EscapeRank = 1,
+                Key = house,
+                Title = "advert",
+                IsOpen = () => house.IsShowing,
+                Close = house.CloseShown,
+                Modal = true,
+                TakesKeyboard = true,
+                EscapeRank = 1,
             });
     }
 }

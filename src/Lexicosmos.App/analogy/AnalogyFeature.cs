@@ -14,8 +14,12 @@ public static class AnalogyFeature
         var (analogyPanel, launcher) = AnalogyExplorerPanel.Build(parts.Canvas, parts.GalaxyController.BaseURL);
         parts.Panels.Register(new Panel
         {
-            Key = analogyPanel, Title = "analogy explorer", Rect = PanelRegistry.RectOf(analogyPanel), Column = PanelColumn.Floating,
-            IsOpen = () => analogyPanel is { IsDestroyed: false, ActiveInHierarchy: true }, TakesKeyboard = true,
+            Key = analogyPanel,
+            Title = "analogy explorer",
+            Rect = PanelRegistry.RectOf(analogyPanel),
+            Column = PanelColumn.Floating,
+            IsOpen = () => analogyPanel is { IsDestroyed: false, ActiveInHierarchy: true },
+            TakesKeyboard = true,
         });
         parts.Panels.Register(new Panel { Key = launcher, Title = "analogies button", Rect = PanelRegistry.RectOf(launcher.SceneObject), Column = PanelColumn.Left, InHeader = true });
         parts.AnalogyExplorer = analogyPanel.GetComponent<WordAnalogyExplorerScript>();

@@ -90,6 +90,11 @@ public static class RockyStyles
     public static readonly RockyStyle Asteroid =
         new("Asteroid", 1313, new ColorRamp((0f, "#2e2924"), (0.45f, "#5a5047"), (0.75f, "#7d7166"), (1f, "#a2968a")))
         {
-            Craters = 90, CraterDepth = 0.4f, CraterMaxDegrees = 28f, Scale = 2.4f, Relief = 1.2f, Mottle = 0.2f,
+            Craters = 90,
+            CraterDepth = 0.4f,
+            CraterMaxDegrees = 28f,
+            Scale = 2.4f,
+            Relief = 1.2f,
+            Mottle = 0.2f,
         };
 }

@@ -17,7 +17,8 @@ public static class SkyStyles
             new(new ColorRamp((0f, "#0a3a70"), (1f, "#2a70b0")), 0.35f) { Scale = 2.4f, Threshold = 0.1f, Center = Dir(200, -20), SpreadDegrees = 70f, Seed = 3 },
         ],
         Band = new(Dir(30, 60), Dir(120, -10), Hex("#8088a8"), Hex("#c0a890")) { Strength = 0.14f, WidthDegrees = 11f, Stars = 9000 },
-        FaintStars = 26000, BrightStars = 220,
+        FaintStars = 26000,
+        BrightStars = 220,
     };
 
     public static readonly IReadOnlyList<SkyStyle> Demo =

@@ -16,7 +16,10 @@ public static class FirstRunCardFeature
         var instructions = parts.Instructions;
         parts.Panels.Register(new Panel
         {
-            Key = instructions, Title = "first-run card", IsOpen = () => instructions is { IsDestroyed: false, ActiveInHierarchy: true }, TakesKeyboard = true,
+            Key = instructions,
+            Title = "first-run card",
+            IsOpen = () => instructions is { IsDestroyed: false, ActiveInHierarchy: true },
+            TakesKeyboard = true,
         });
     }
 

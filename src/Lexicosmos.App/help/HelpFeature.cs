@@ -56,8 +56,13 @@ public static class HelpFeature
         parts.Help = help;
         parts.Panels.Register(new Panel
         {
-            Key = help, Title = "controls", IsOpen = () => help is { IsDestroyed: false, IsOpen: true }, Close = help.Close,
-            Modal = true, TakesKeyboard = true, EscapeRank = 2,
+            Key = help,
+            Title = "controls",
+            IsOpen = () => help is { IsDestroyed: false, IsOpen: true },
+            Close = help.Close,
+            Modal = true,
+            TakesKeyboard = true,
+            EscapeRank = 2,
         });
     }
 

@@ -26,8 +26,13 @@ public static class SuggestionsFeature
         parts.Suggestions = suggestions;
         parts.Panels.Register(new Panel
         {
-            Key = suggestions, Title = "suggestion list", Rect = PanelRegistry.RectOf(list), Column = PanelColumn.Centre,
-            IsOpen = () => suggestions is { IsDestroyed: false, IsShown: true }, Close = suggestions.Dismiss, Modal = true,
+            Key = suggestions,
+            Title = "suggestion list",
+            Rect = PanelRegistry.RectOf(list),
+            Column = PanelColumn.Centre,
+            IsOpen = () => suggestions is { IsDestroyed: false, IsShown: true },
+            Close = suggestions.Dismiss,
+            Modal = true,
             ClosedByEscapeNow = () => suggestions is { IsDestroyed: false } s && s.EscapeFrame == s.Scene.Time.FrameCount,
         });
     }

@@ -14,7 +14,11 @@ public class LanguageChooser : ScriptComponent
     /// <summary>Which flag picture (by its option text) stands for which language code.</summary>
     public static readonly IReadOnlyDictionary<string, string> FlagNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
-        ["en"] = "English", ["es"] = "Español", ["fr"] = "Français", ["de"] = "Deutsch", ["it"] = "Italiano",
+        ["en"] = "English",
+        ["es"] = "Español",
+        ["fr"] = "Français",
+        ["de"] = "Deutsch",
+        ["it"] = "Italiano",
     };
 
     public GalaxyController? controller;

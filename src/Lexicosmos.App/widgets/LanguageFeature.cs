@@ -15,8 +15,13 @@ public static class LanguageFeature
         var languages = BuildLanguageList(parts);
         parts.Panels.Register(new Panel
         {
-            Key = languages, Title = "language list", Rect = PanelRegistry.RectOf(languages.SceneObject), Column = PanelColumn.Left, InHeader = true,
-            IsOpen = () => languages is { IsDestroyed: false, IsOpen: true }, TakesKeyboard = true,
+            Key = languages,
+            Title = "language list",
+            Rect = PanelRegistry.RectOf(languages.SceneObject),
+            Column = PanelColumn.Left,
+            InHeader = true,
+            IsOpen = () => languages is { IsDestroyed: false, IsOpen: true },
+            TakesKeyboard = true,
         });
     }
 

@@ -225,9 +225,19 @@ internal sealed unsafe class X11KeyWatcher : IDisposable
     // The dead accents as the combining marks they put on the next letter.
     static string? DeadMark(uint keysym) => keysym switch
     {
-        0xfe50 => "\u0300", 0xfe51 => "\u0301", 0xfe52 => "\u0302", 0xfe53 => "\u0303", 0xfe54 => "\u0304",
-        0xfe55 => "\u0306", 0xfe56 => "\u0307", 0xfe57 => "\u0308", 0xfe58 => "\u030a", 0xfe59 => "\u030b",
-        0xfe5a => "\u030c", 0xfe5b => "\u0327", 0xfe5c => "\u0328",
+        0xfe50 => "\u0300",
+        0xfe51 => "\u0301",
+        0xfe52 => "\u0302",
+        0xfe53 => "\u0303",
+        0xfe54 => "\u0304",
+        0xfe55 => "\u0306",
+        0xfe56 => "\u0307",
+        0xfe57 => "\u0308",
+        0xfe58 => "\u030a",
+        0xfe59 => "\u030b",
+        0xfe5a => "\u030c",
+        0xfe5b => "\u0327",
+        0xfe5c => "\u0328",
         _ => null,
     };
 

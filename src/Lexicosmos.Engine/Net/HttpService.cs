@@ -123,7 +123,8 @@ public sealed class HttpService
         ConnectTimeout = TimeSpan.FromSeconds(5),
         // Large replies (the universe map) come compressed where the service offers it.
         AutomaticDecompression = System.Net.DecompressionMethods.GZip | System.Net.DecompressionMethods.Brotli,
-    }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    })
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     readonly HttpClient _client;
 

@@ -88,13 +88,13 @@ public sealed class PhysicsWorld
         if (filing != GridFiling.Cells) return;
         var (lo, hi) = (c.FiledLo, c.FiledHi);
         for (int x = lo.X; x <= hi.X; x++)
-        for (int y = lo.Y; y <= hi.Y; y++)
-        for (int z = lo.Z; z <= hi.Z; z++)
-        {
-            if (!_cellIndex.TryGetValue(Key(x, y, z), out int index) || _cellQueued[index]) continue;
-            _cellQueued[index] = true;
-            _cellsToSweep.Add(index);
-        }
+            for (int y = lo.Y; y <= hi.Y; y++)
+                for (int z = lo.Z; z <= hi.Z; z++)
+                {
+                    if (!_cellIndex.TryGetValue(Key(x, y, z), out int index) || _cellQueued[index]) continue;
+                    _cellQueued[index] = true;
+                    _cellsToSweep.Add(index);
+                }
     }
 
     void Sweep()
@@ -208,18 +208,18 @@ public sealed class PhysicsWorld
             return;
         }
         for (int x = lo.X; x <= hi.X; x++)
-        for (int y = lo.Y; y <= hi.Y; y++)
-        for (int z = lo.Z; z <= hi.Z; z++)
-        {
-            long key = Key(x, y, z);
-            int index = _cellIndex.GetOrAdd(key, _cells.Count, out bool added);
-            if (added)
-            {
-                _cells.Add(new List<Collider>(4));
-                _cellQueued.Add(false);
-            }
-            _cells[index].Add(c);
-        }
+            for (int y = lo.Y; y <= hi.Y; y++)
+                for (int z = lo.Z; z <= hi.Z; z++)
+                {
+                    long key = Key(x, y, z);
+                    int index = _cellIndex.GetOrAdd(key, _cells.Count, out bool added);
+                    if (added)
+                    {
+                        _cells.Add(new List<Collider>(4));
+                        _cellQueued.Add(false);
+                    }
+                    _cells[index].Add(c);
+                }
         c.Filing = GridFiling.Cells;
         c.FiledLo = lo;
         c.FiledHi = hi;
@@ -238,9 +238,9 @@ public sealed class PhysicsWorld
         if (filing != GridFiling.Cells) return;
         var (lo, hi) = (c.FiledLo, c.FiledHi);
         for (int x = lo.X; x <= hi.X; x++)
-        for (int y = lo.Y; y <= hi.Y; y++)
-        for (int z = lo.Z; z <= hi.Z; z++)
-            if (_cellIndex.TryGetValue(Key(x, y, z), out int index)) RemoveFrom(_cells[index], c);
+            for (int y = lo.Y; y <= hi.Y; y++)
+                for (int z = lo.Z; z <= hi.Z; z++)
+                    if (_cellIndex.TryGetValue(Key(x, y, z), out int index)) RemoveFrom(_cells[index], c);
     }
 
     // By reference, moving the last entry into the gap: the order within a cell does not matter, as every
@@ -290,13 +290,13 @@ public sealed class PhysicsWorld
         else
         {
             for (int x = lo.X; x <= hi.X; x++)
-            for (int y = lo.Y; y <= hi.Y; y++)
-            for (int z = lo.Z; z <= hi.Z; z++)
-            {
-                if (!_cellIndex.TryGetValue(Key(x, y, z), out int index)) continue;
-                var cell = CollectionsMarshal.AsSpan(_cells[index]);
-                for (int i = 0; i < cell.Length; i++) Consider(cell[i]);
-            }
+                for (int y = lo.Y; y <= hi.Y; y++)
+                    for (int z = lo.Z; z <= hi.Z; z++)
+                    {
+                        if (!_cellIndex.TryGetValue(Key(x, y, z), out int index)) continue;
+                        var cell = CollectionsMarshal.AsSpan(_cells[index]);
+                        for (int i = 0; i < cell.Length; i++) Consider(cell[i]);
+                    }
             foreach (var c in _oversized) Consider(c);
         }
         CopySortedHits(results);

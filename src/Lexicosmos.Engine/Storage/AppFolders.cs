@@ -40,35 +40,35 @@ public sealed record AppFolders(string Settings, string Logs, string Cache, stri
         switch (system)
         {
             case DesktopSystem.Windows:
-            {
-                // Settings roam with the user's profile; the log and the cache belong to this machine.
-                string roaming = Absolute(environment("APPDATA"), '\\') ?? Join('\\', home, "AppData", "Roaming");
-                string local = Absolute(environment("LOCALAPPDATA"), '\\') ?? Join('\\', home, "AppData", "Local");
-                return new AppFolders(
-                    Join('\\', roaming, DisplayName),
-                    Join('\\', local, DisplayName, "Logs"),
-                    Join('\\', local, DisplayName, "Cache"),
-                    string.IsNullOrEmpty(picturesFolder) ? Join('\\', home, "Pictures") : picturesFolder);
-            }
+                {
+                    // Settings roam with the user's profile; the log and the cache belong to this machine.
+                    string roaming = Absolute(environment("APPDATA"), '\\') ?? Join('\\', home, "AppData", "Roaming");
+                    string local = Absolute(environment("LOCALAPPDATA"), '\\') ?? Join('\\', home, "AppData", "Local");
+                    return new AppFolders(
+                        Join('\\', roaming, DisplayName),
+                        Join('\\', local, DisplayName, "Logs"),
+                        Join('\\', local, DisplayName, "Cache"),
+                        string.IsNullOrEmpty(picturesFolder) ? Join('\\', home, "Pictures") : picturesFolder);
+                }
             case DesktopSystem.MacOS:
-            {
-                string library = Join('/', home, "Library");
-                return new AppFolders(
-                    Join('/', library, "Application Support", DisplayName),
-                    Join('/', library, "Logs", DisplayName),
-                    Join('/', library, "Caches", DisplayName),
-                    string.IsNullOrEmpty(picturesFolder) ? Join('/', home, "Pictures") : picturesFolder);
-            }
+                {
+                    string library = Join('/', home, "Library");
+                    return new AppFolders(
+                        Join('/', library, "Application Support", DisplayName),
+                        Join('/', library, "Logs", DisplayName),
+                        Join('/', library, "Caches", DisplayName),
+                        string.IsNullOrEmpty(picturesFolder) ? Join('/', home, "Pictures") : picturesFolder);
+                }
             default:
-            {
-                // The XDG rule: a variable that is unset, empty or not an absolute path is ignored.
-                string config = Absolute(environment("XDG_CONFIG_HOME"), '/') ?? Join('/', home, ".config");
-                string state = Absolute(environment("XDG_STATE_HOME"), '/') ?? Join('/', home, ".local", "state");
-                string cache = Absolute(environment("XDG_CACHE_HOME"), '/') ?? Join('/', home, ".cache");
-                // The desktop's own pictures folder (user-dirs.dirs) is read by the export code, which knows its format.
-                return new AppFolders(Join('/', config, LinuxName), Join('/', state, LinuxName), Join('/', cache, LinuxName),
-                    string.IsNullOrEmpty(picturesFolder) ? Join('/', home, "Pictures") : picturesFolder);
-            }
+                {
+                    // The XDG rule: a variable that is unset, empty or not an absolute path is ignored.
+                    string config = Absolute(environment("XDG_CONFIG_HOME"), '/') ?? Join('/', home, ".config");
+                    string state = Absolute(environment("XDG_STATE_HOME"), '/') ?? Join('/', home, ".local", "state");
+                    string cache = Absolute(environment("XDG_CACHE_HOME"), '/') ?? Join('/', home, ".cache");
+                    // The desktop's own pictures folder (user-dirs.dirs) is read by the export code, which knows its format.
+                    return new AppFolders(Join('/', config, LinuxName), Join('/', state, LinuxName), Join('/', cache, LinuxName),
+                        string.IsNullOrEmpty(picturesFolder) ? Join('/', home, "Pictures") : picturesFolder);
+                }
         }
     }
 

@@ -31,9 +31,21 @@ public sealed partial class ModelRegistry
 {
     private static readonly Dictionary<string, string> CommonNames = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["english"] = "en", ["french"] = "fr", ["français"] = "fr", ["german"] = "de", ["deutsch"] = "de",
-        ["spanish"] = "es", ["español"] = "es", ["italian"] = "it", ["italiano"] = "it", ["portuguese"] = "pt",
-        ["português"] = "pt", ["dutch"] = "nl", ["russian"] = "ru", ["chinese"] = "zh", ["japanese"] = "ja",
+        ["english"] = "en",
+        ["french"] = "fr",
+        ["français"] = "fr",
+        ["german"] = "de",
+        ["deutsch"] = "de",
+        ["spanish"] = "es",
+        ["español"] = "es",
+        ["italian"] = "it",
+        ["italiano"] = "it",
+        ["portuguese"] = "pt",
+        ["português"] = "pt",
+        ["dutch"] = "nl",
+        ["russian"] = "ru",
+        ["chinese"] = "zh",
+        ["japanese"] = "ja",
     };
 
     private readonly WordServiceOptions _options;

@@ -21,7 +21,11 @@ public sealed class LabelsOnScreenTests : IAsyncLifetime
 
     static readonly Dictionary<string, float> KindFactor = new()
     {
-        ["Asteroids"] = 1.1f, ["Planet"] = 1.3f, ["PlanetWithRing"] = 1.5f, ["Star"] = 1.7f, ["Galaxy"] = 3.4f,
+        ["Asteroids"] = 1.1f,
+        ["Planet"] = 1.3f,
+        ["PlanetWithRing"] = 1.5f,
+        ["Star"] = 1.7f,
+        ["Galaxy"] = 3.4f,
     };
 
     MainSceneRig Searched(int width, int height, float fieldOfView = 60f)

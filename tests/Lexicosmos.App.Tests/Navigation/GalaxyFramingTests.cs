@@ -19,7 +19,9 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
     // The search field has the keyboard after a search, as whenever nothing else does: the keys come with Ctrl.
     static RawInput CtrlKey(Key key) => new()
     {
-        Touches = [], KeysDown = new HashSet<Key> { key, Engine.Key.LeftControl }, KeysHeld = new HashSet<Key> { key, Engine.Key.LeftControl },
+        Touches = [],
+        KeysDown = new HashSet<Key> { key, Engine.Key.LeftControl },
+        KeysHeld = new HashSet<Key> { key, Engine.Key.LeftControl },
     };
 
     static MainSceneRig Searched(string baseUrl, int width, int height, bool fit = true)

@@ -30,8 +30,12 @@ public sealed class PanelRegistryTests : WordServiceTestBase
         card.SetActive(false);
         f.Parts.Panels.Register(new Panel
         {
-            Key = card, Title = "notes", IsOpen = () => card.ActiveInHierarchy, Close = () => card.SetActive(false),
-            Modal = true, TakesKeyboard = true,
+            Key = card,
+            Title = "notes",
+            IsOpen = () => card.ActiveInHierarchy,
+            Close = () => card.SetActive(false),
+            Modal = true,
+            TakesKeyboard = true,
         });
         var touch = f.Parts.MainCameraObject.GetComponent<TouchCamera>()!;
         f.Step();

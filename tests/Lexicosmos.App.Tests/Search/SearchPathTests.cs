@@ -94,53 +94,53 @@ public sealed class SearchPathTests : WordServiceTestBase
         switch (list)
         {
             case WordList.RankRow:
-            {
-                var f = NewScene(settings: settings).StartForInput();
-                f.Search("ocean");
-                return (f, f.Parts.RankRows!.RowOf(word)!.SceneObject);
-            }
-            case WordList.Suggestion:
-            {
-                Service.Suggest = r => ScriptedReply.Json(System.Text.Json.JsonSerializer.Serialize(
-                    new { time = "t", message = new { prefix = r.Field("prefix"), words = new[] { "king", "kingdom", "kings" } } }));
-                var f = NewScene(settings: settings).StartForInput();
-                f.ClickOn(f.Parts.SearchField.SceneObject);
-                f.TypeText("kin");
-                var suggestions = f.Parts.Suggestions!;
-                f.StepUntil(() => suggestions.IsShown);
-                return (f, RowLabelled(suggestions.list!, word));
-            }
-            case WordList.DidYouMean:
-            {
-                Service.Neighbours = r =>
                 {
-                    if (r.Field("word") != "kingg") return ScriptedReply.Json(CannedReplies.GalaxyFor(r.Field("word")!));
-                    var body = JsonNode.Parse(CannedReplies.DoesNotExist())!;
-                    body["message"]!["did_you_mean"] = new JsonArray("king", "kings");
-                    return ScriptedReply.Json(body.ToJsonString());
-                };
-                var f = NewScene(settings: settings).StartForInput();
-                f.Search("kingg");
-                return (f, f.Parts.DidYouMean!.ButtonOf(word)!.SceneObject);
-            }
+                    var f = NewScene(settings: settings).StartForInput();
+                    f.Search("ocean");
+                    return (f, f.Parts.RankRows!.RowOf(word)!.SceneObject);
+                }
+            case WordList.Suggestion:
+                {
+                    Service.Suggest = r => ScriptedReply.Json(System.Text.Json.JsonSerializer.Serialize(
+                        new { time = "t", message = new { prefix = r.Field("prefix"), words = new[] { "king", "kingdom", "kings" } } }));
+                    var f = NewScene(settings: settings).StartForInput();
+                    f.ClickOn(f.Parts.SearchField.SceneObject);
+                    f.TypeText("kin");
+                    var suggestions = f.Parts.Suggestions!;
+                    f.StepUntil(() => suggestions.IsShown);
+                    return (f, RowLabelled(suggestions.list!, word));
+                }
+            case WordList.DidYouMean:
+                {
+                    Service.Neighbours = r =>
+                    {
+                        if (r.Field("word") != "kingg") return ScriptedReply.Json(CannedReplies.GalaxyFor(r.Field("word")!));
+                        var body = JsonNode.Parse(CannedReplies.DoesNotExist())!;
+                        body["message"]!["did_you_mean"] = new JsonArray("king", "kings");
+                        return ScriptedReply.Json(body.ToJsonString());
+                    };
+                    var f = NewScene(settings: settings).StartForInput();
+                    f.Search("kingg");
+                    return (f, f.Parts.DidYouMean!.ButtonOf(word)!.SceneObject);
+                }
             case WordList.AnalogyAnswer:
-            {
-                var f = NewScene(settings: settings).StartForInput();
-                f.ClickOn(f.Scene.Find(AnalogyExplorerPanel.LaunchName)!);
-                var explorer = f.Scene.Find(AnalogyExplorerPanel.PanelName)!.GetComponent<WordAnalogyExplorerScript>()!;
-                explorer.wordA!.Text = "man";
-                explorer.wordB!.Text = "king";
-                explorer.wordC!.Text = "woman";
-                explorer.runButton!.Click();
-                f.StepUntil(() => f.Parts.AnalogyAnswers!.Shown.Count > 0);
-                return (f, f.Parts.AnalogyAnswers!.RowOf(word)!.SceneObject);
-            }
+                {
+                    var f = NewScene(settings: settings).StartForInput();
+                    f.ClickOn(f.Scene.Find(AnalogyExplorerPanel.LaunchName)!);
+                    var explorer = f.Scene.Find(AnalogyExplorerPanel.PanelName)!.GetComponent<WordAnalogyExplorerScript>()!;
+                    explorer.wordA!.Text = "man";
+                    explorer.wordB!.Text = "king";
+                    explorer.wordC!.Text = "woman";
+                    explorer.runButton!.Click();
+                    f.StepUntil(() => f.Parts.AnalogyAnswers!.Shown.Count > 0);
+                    return (f, f.Parts.AnalogyAnswers!.RowOf(word)!.SceneObject);
+                }
             default:
-            {
-                settings.SetStrings(RecentWords.SettingsKey, ["ocean", word]);
-                var f = NewScene(settings: settings).StartForInput();
-                return (f, RowLabelled(f.Parts.WelcomeExtras!.recentList!, word));
-            }
+                {
+                    settings.SetStrings(RecentWords.SettingsKey, ["ocean", word]);
+                    var f = NewScene(settings: settings).StartForInput();
+                    return (f, RowLabelled(f.Parts.WelcomeExtras!.recentList!, word));
+                }
         }
     }
 

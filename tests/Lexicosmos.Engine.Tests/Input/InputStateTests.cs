@@ -16,7 +16,9 @@ public class InputStateTests
         RawInput Press(bool on) => new()
         {
             MousePosition = new Vector2(10, 10),
-            LeftButton = on && button == 0, RightButton = on && button == 1, MiddleButton = on && button == 2,
+            LeftButton = on && button == 0,
+            RightButton = on && button == 1,
+            MiddleButton = on && button == 2,
         };
         var frames = new[] { false, true, true, false, false };
         var seen = new List<string>();

@@ -20,7 +20,10 @@ public static class TestScenes
         params Key[] held) =>
         new()
         {
-            MousePosition = new Vector2(x, y), LeftButton = left, RightButton = right, Wheel = wheel,
+            MousePosition = new Vector2(x, y),
+            LeftButton = left,
+            RightButton = right,
+            Wheel = wheel,
             KeysHeld = new HashSet<Key>(held),
         };
 }

@@ -46,7 +46,9 @@ public sealed class UiFixture
     public void Frame(Vector2 ui, bool left = false, string text = "", Key[]? down = null, Key[]? held = null) =>
         Scene.Step(TestScenes.Dt, new RawInput
         {
-            MousePosition = MouseAt(ui), LeftButton = left, Text = text,
+            MousePosition = MouseAt(ui),
+            LeftButton = left,
+            Text = text,
             KeysDown = new HashSet<Key>(down ?? Array.Empty<Key>()),
             KeysHeld = new HashSet<Key>(held ?? down ?? Array.Empty<Key>()),
         });
