@@ -32,9 +32,10 @@ public sealed class EmbeddedServiceTests
     [Fact]
     public async Task Started_listening_it_holds_requests_until_the_model_is_served_instead_of_answering_loading()
     {
-        // A long warm-up keeps the service from being ready for a while after it listens.
+        // A long warm-up keeps the service from being ready for a while after it listens: on a model with
+        // enough words that its queries are searches, not the neighbour cache's answers (a second or more).
         var options = new WordServiceOptions { DataDirectory = TempDir.Create(), WarmUpQueries = 20_000 };
-        options.Languages["en"].Model = TestModels.WriteTemp(TestModels.Small());
+        options.Languages["en"].Model = TestModels.WriteTemp(TestModels.Random(3000, 64, seed: 5));
         await using var service = await EmbeddedWordService.StartListeningAsync(options).WaitAsync(TimeSpan.FromSeconds(30));
         using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
 
