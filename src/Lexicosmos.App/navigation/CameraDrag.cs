@@ -31,12 +31,12 @@ public class CameraDrag : ScriptComponent
             }
             dragOrigin = mouse;
         }
-        if (Pressed(Key.O) && MainCamera is { } forward)
+        if (Input.GetKeyOrControlShortcutDown(Key.O) && MainCamera is { } forward)
         {
             Transform.Position = forward.Transform.Position + new Vector3(0f, 0f, zoomStep);
             Stepped();
         }
-        if (Pressed(Key.I) && MainCamera is { } back)
+        if (Input.GetKeyOrControlShortcutDown(Key.I) && MainCamera is { } back)
         {
             Transform.Position = back.Transform.Position - new Vector3(0f, 0f, zoomStep);
             Stepped();
@@ -75,6 +75,4 @@ public class CameraDrag : ScriptComponent
     {
         if (Log.IsEnabled(LogLevel.Debug)) Log.Debug("Camera stepped to z " + Transform.Position.Z.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
     }
-
-    bool Pressed(Key key) => Input.GetKeyDown(key) || (Input.ControlHeld && Input.GetShortcutDown(key));
 }

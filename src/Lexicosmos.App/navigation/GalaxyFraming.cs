@@ -56,13 +56,11 @@ public class GalaxyFraming : ScriptComponent
             framePending = false;
             NewGalaxy();
         }
-        if (Pressed(Key.Home)) ReturnHome();
-        if (Pressed(Key.Space)) TogglePause();
+        if (Input.GetKeyOrControlShortcutDown(Key.Home)) ReturnHome();
+        if (Input.GetKeyOrControlShortcutDown(Key.Space)) TogglePause();
         if (Paused) ApplyPause();
     }
 
-    /// <summary>The key alone while no field has the keyboard; with Ctrl, whatever has it.</summary>
-    bool Pressed(Key key) => Input.GetKeyDown(key) || (Input.ControlHeld && Input.GetShortcutDown(key));
 
     /// <summary>
     /// A new galaxy is on screen: its turn runs, the Home and Pause buttons show, and its home view keeps

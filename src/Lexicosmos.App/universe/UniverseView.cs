@@ -260,7 +260,7 @@ public class UniverseView : ScriptComponent
 
     protected override void Update()
     {
-        if (stars != null && Pressed(Key.U)) Toggle();
+        if (stars != null && Input.GetKeyOrControlShortcutDown(Key.U)) Toggle();
         if (!shown || stars is null) return;
         var camera = MainCamera;
         if (camera is null) return;
@@ -273,8 +273,6 @@ public class UniverseView : ScriptComponent
         ReportWhenStill(camera);
     }
 
-    /// <summary>The key alone while no field has the keyboard; with Ctrl, whatever has it.</summary>
-    bool Pressed(Key key) => Input.GetKeyDown(key) || (Input.ControlHeld && Input.GetShortcutDown(key));
 
     void Point(Camera camera, UniverseStars stars)
     {

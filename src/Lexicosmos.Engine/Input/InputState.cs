@@ -74,6 +74,12 @@ public sealed class InputState
     public bool AltHeld => GetShortcutHeld(Key.LeftAlt) || GetShortcutHeld(Key.RightAlt);
     public bool ControlHeld => GetShortcutHeld(Key.LeftControl) || GetShortcutHeld(Key.RightControl);
 
+    /// <summary>
+    /// A key that works alone while no field has the keyboard, and with Ctrl whatever has it (U, Home,
+    /// Space and the like, which a field would otherwise take as typing).
+    /// </summary>
+    public bool GetKeyOrControlShortcutDown(Key key) => GetKeyDown(key) || (ControlHeld && GetShortcutDown(key));
+
     /// <summary>Named axes: "Mouse X" and "Mouse Y", the mouse movement this frame.</summary>
     public float GetAxis(string name) => name switch
     {
