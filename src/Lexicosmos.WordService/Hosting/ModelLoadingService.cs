@@ -8,7 +8,7 @@ namespace Lexicosmos.WordService.Hosting;
 /// Loads the models off the start-up path, so the server listens (and /health answers 503) while
 /// they load; the default language is warmed up through the real handlers before it is served.
 /// </summary>
-internal sealed partial class ModelLoadingService(ModelRegistry models, WarmUp warmUp, IOptions<WordServiceOptions> options, ILogger<ModelLoadingService> logger) : BackgroundService
+internal sealed partial class ModelLoadingService(ModelRegistry models, WarmUp warmUp, IOptions<WordServiceOptions> options, IHostApplicationLifetime lifetime, ILogger<ModelLoadingService> logger) : BackgroundService
 {
     protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
         // Started even when stopping comes at once, so that Ready always completes.
@@ -16,6 +16,10 @@ internal sealed partial class ModelLoadingService(ModelRegistry models, WarmUp w
 
     private void Warm(LanguageModel language, CancellationToken ct)
     {
+        // The endpoints the warm-up calls are in the routing tables only once the host has built its
+        // request pipeline, which it does after starting this service: a small model loads before that.
+        WaitHandle.WaitAny([lifetime.ApplicationStarted.WaitHandle, ct.WaitHandle]);
+        ct.ThrowIfCancellationRequested();
         try
         {
             warmUp.RunAsync(language.Model, options.Value.WarmUpQueries, ct).GetAwaiter().GetResult();
