@@ -47,9 +47,10 @@ if [[ -n "$baseline" ]]; then
   mkdir -p "$old"
   git -C "$here" archive "$baseline" | tar -x -C "$old"
   # The milestones this tree marks, added to the older start-up where it lacks them.
-  if [[ ! -e "$old/src/Lexicosmos.App/launch/LaunchMilestones.cs" ]]; then
+  # (A tree without them is older than the PascalCase folders, so its launch code is in launch/.)
+  if [[ ! -e "$old/src/Lexicosmos.App/Launch/LaunchMilestones.cs" && ! -e "$old/src/Lexicosmos.App/launch/LaunchMilestones.cs" ]]; then
     cp "$here/src/Lexicosmos.Engine/Core/LaunchTime.cs" "$old/src/Lexicosmos.Engine/Core/"
-    cp "$here/src/Lexicosmos.App/launch/LaunchMilestones.cs" "$old/src/Lexicosmos.App/launch/"
+    cp "$here/src/Lexicosmos.App/Launch/LaunchMilestones.cs" "$old/src/Lexicosmos.App/launch/"
     sed -i 's|^\(\s*\)var parts = await Task.Run(() => MainScene.Build(scene, app, content: content));|&\n\1parts.Main.AddComponent<Launch.LaunchMilestones>().Watch(scene.Find(MainScene.SplashName), parts.PointHolder);|' \
       "$old/src/Lexicosmos.App/MainStartUp.cs"
     grep -q LaunchMilestones "$old/src/Lexicosmos.App/MainStartUp.cs" || { echo "Cannot add the milestones to $baseline" >&2; exit 1; }
