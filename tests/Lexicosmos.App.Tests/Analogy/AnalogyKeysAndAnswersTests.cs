@@ -1,5 +1,5 @@
 using Lexicosmos.App.Analogy;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Analogy;

@@ -38,9 +38,9 @@ public sealed class AnalogyRankTests
     {
         var f = new AnalogyPanelFixture(amount: 2);
 
-        f.Script.WriteWordAnalogy(new Service.AnalogyInfo { message = new Service.Analogy { rank = ["queen", "princess", "x"], problematic_word = [] } });
+        f.Script.WriteWordAnalogy(new Lexicosmos.App.Service.AnalogyInfo { message = new Lexicosmos.App.Service.Analogy { rank = ["queen", "princess", "x"], problematic_word = [] } });
         string answers = f.RankText;
-        f.Script.WriteWordAnalogy(new Service.AnalogyInfo { message = new Service.Analogy { rank = null, problematic_word = ["zqx"] } });
+        f.Script.WriteWordAnalogy(new Lexicosmos.App.Service.AnalogyInfo { message = new Lexicosmos.App.Service.Analogy { rank = null, problematic_word = ["zqx"] } });
 
         Assert.Equal("0  queen\n1  princess", answers);
         Assert.Equal(WordAnalogyExplorerScript.UnknownWordText, f.RankText);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lexicosmos.App.Content;
 using Lexicosmos.Engine;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Content;
 

@@ -105,7 +105,7 @@ public sealed class ContentDiskCacheTests : IDisposable
         await App.Launch.ContentWarmUp.Start(cold);
         cold.FlushDiskCache();
         var warm = new ContentLibrary(new ContentDiskCache(_root, "build-1"));
-        var fresh = TestSupport.TestContent.Library;
+        var fresh = Support.TestContent.Library;
 
         var fromCache = new CosmicMaterials(new ResourceStore(), warm);
         var generated = new CosmicMaterials(new ResourceStore(), fresh);

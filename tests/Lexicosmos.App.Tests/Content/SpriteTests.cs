@@ -1,6 +1,6 @@
 using Lexicosmos.App.Content;
 using Lexicosmos.Engine;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Content;
 

@@ -1,6 +1,6 @@
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Scenes;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Galaxy;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Scenes;
-using Lexicosmos.App.Tests.Selection;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Galaxy;

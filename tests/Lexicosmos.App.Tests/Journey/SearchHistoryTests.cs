@@ -1,5 +1,5 @@
 using Lexicosmos.App.Journey;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Journey;

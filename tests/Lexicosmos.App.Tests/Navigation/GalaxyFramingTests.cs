@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
-using Lexicosmos.App.Tests.Selection;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Navigation;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Navigation;

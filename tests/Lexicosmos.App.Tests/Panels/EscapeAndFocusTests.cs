@@ -2,7 +2,7 @@ using Lexicosmos.App.Adverts;
 using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Scenes;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Panels;

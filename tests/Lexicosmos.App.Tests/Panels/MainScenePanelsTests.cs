@@ -2,7 +2,7 @@ using Lexicosmos.App.Adverts;
 using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Search;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 

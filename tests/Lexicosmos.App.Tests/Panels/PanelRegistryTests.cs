@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Panels;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 

@@ -1,5 +1,5 @@
 using Lexicosmos.App.Scenes;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Scenes;
@@ -121,7 +121,7 @@ public sealed class LayoutTests : WordServiceTestBase
         float scale = f.Scene.UI.ScaleOf(card);
         foreach (var (name, size) in Texts(card)) Assert.True(size * scale >= MinTextPixels, $"{name}: {size * scale:0.#} px");
         // Each row is at least as tall as the lines its text wraps into with the window's own measure.
-        var rows = Enumerable.Range(0, Help.Controls.Table.Count).Select(i => card.Find($"To {i}")!.GetComponent<UIRect>()!).ToList();
+        var rows = Enumerable.Range(0, Lexicosmos.App.Help.Controls.Table.Count).Select(i => card.Find($"To {i}")!.GetComponent<UIRect>()!).ToList();
         for (int i = 0; i + 1 < rows.Count; i++)
             Assert.True(rows[i].AnchoredPosition.Y + rows[i].SizeDelta.Y <= rows[i + 1].AnchoredPosition.Y + 0.01f, $"Row {i} runs into row {i + 1}");
         var measure = new EstimatedTextMeasurer();

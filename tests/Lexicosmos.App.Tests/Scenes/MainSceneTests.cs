@@ -2,7 +2,7 @@ using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Search;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Scenes;

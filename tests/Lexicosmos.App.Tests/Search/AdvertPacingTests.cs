@@ -1,4 +1,4 @@
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Search;

@@ -1,4 +1,4 @@
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Search;
 

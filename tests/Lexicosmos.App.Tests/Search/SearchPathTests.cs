@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Journey;
 using Lexicosmos.App.Search;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Search;

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Search;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Search;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lexicosmos.App.Navigation;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Search;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lexicosmos.App.Search;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Selection;
@@ -77,7 +77,7 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
     {
         var rig = new MainSceneRig(_service.BaseUrl);
         rig.Search("king");
-        string word = TestSupport.CannedReplies.GalaxyLabels("king")[5];
+        string word = Support.CannedReplies.GalaxyLabels("king")[5];
         var galaxy = rig.Point(word);
         Assert.NotNull(galaxy.Find("Galaxy"));
         rig.Parts.Framing!.TogglePause();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Selection;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Selection;

@@ -1,6 +1,6 @@
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 
-namespace Lexicosmos.App.Tests.WordServiceClient;
+namespace Lexicosmos.App.Tests.Service;
 
 public sealed class NeighboursRequestTests : WordServiceTestBase
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Lexicosmos.App.Search;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.App.UserModels;
 using Lexicosmos.Engine;
 using Lexicosmos.WordService.Import;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Widgets;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Widgets;

@@ -1,4 +1,4 @@
-namespace Lexicosmos.App.Tests.TestSupport;
+namespace Lexicosmos.App.Tests.Support;
 
 /// <summary>Gives each test its own scripted word service on loopback, stopped when the test ends.</summary>
 public abstract class WordServiceTestBase : IAsyncLifetime

@@ -3,7 +3,7 @@ using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.Motion;
+namespace Lexicosmos.App.Tests.Galaxy;
 
 public sealed class SeparationTests
 {

@@ -4,7 +4,7 @@ using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Search;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.TestSupport;
+namespace Lexicosmos.App.Tests.Support;
 
 /// <summary>
 /// The main scene built headless against a word service, driven frame by frame with a scripted clock.

@@ -9,7 +9,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Lexicosmos.App.Tests.TestSupport;
+namespace Lexicosmos.App.Tests.Support;
 
 /// <summary>One request as the scripted service received it.</summary>
 public sealed record ReceivedRequest(string Path, string RawBody, IReadOnlyList<KeyValuePair<string, string>> Form)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.Motion;
+namespace Lexicosmos.App.Tests.Galaxy;
 
 /// <summary>
 /// A scene with a plotter and elements shaped like the templates' ones: the body collider on the root,

@@ -3,9 +3,9 @@ using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Tests.Galaxy;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 
-namespace Lexicosmos.App.Tests.Motion;
+namespace Lexicosmos.App.Tests.Galaxy;
 
 /// <summary>Separation and orbits as a plot on the real main scene leaves them.</summary>
 public sealed class PlotMotionTests : PlotTestBase

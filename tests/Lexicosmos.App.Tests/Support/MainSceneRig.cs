@@ -1,9 +1,8 @@
 using System.Numerics;
 using Lexicosmos.App.Scenes;
-using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.Selection;
+namespace Lexicosmos.App.Tests.Support;
 
 /// <summary>
 /// The real main scene, headless, against a scripted word service on loopback. Past the first-run

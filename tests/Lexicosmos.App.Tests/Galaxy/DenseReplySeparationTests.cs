@@ -1,13 +1,13 @@
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Scenes;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Options;
 using Xunit.Abstractions;
 
-namespace Lexicosmos.App.Tests.Motion;
+namespace Lexicosmos.App.Tests.Galaxy;
 
 /// <summary>
 /// The separation on the densest real replies of the bundled model (the words that are neighbours of

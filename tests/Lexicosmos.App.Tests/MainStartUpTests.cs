@@ -1,10 +1,10 @@
 using System.Runtime.InteropServices;
 using Lexicosmos.App.Search;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 using Lexicosmos.WordService.Options;
 
-namespace Lexicosmos.App.Tests.StartUp;
+namespace Lexicosmos.App.Tests;
 
 public sealed class MainStartUpTests
 {

@@ -1,9 +1,9 @@
 using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Help;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.Panels;
+namespace Lexicosmos.App.Tests.Help;
 
 public sealed class HelpOverlayTests : WordServiceTestBase
 {

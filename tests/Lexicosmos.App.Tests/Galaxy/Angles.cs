@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexicosmos.App.Tests.Motion;
+namespace Lexicosmos.App.Tests.Galaxy;
 
 /// <summary>Headings of directions, in degrees, for reading turns in the motion tests.</summary>
 internal static class Angles

@@ -1,7 +1,7 @@
 using Lexicosmos.App.Content;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.TestSupport;
+namespace Lexicosmos.App.Tests.Support;
 
 /// <summary>
 /// One content library for every test: generating the pictures takes seconds, and the library hands each

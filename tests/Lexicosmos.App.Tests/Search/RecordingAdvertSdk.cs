@@ -1,6 +1,6 @@
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.Panels;
+namespace Lexicosmos.App.Tests.Search;
 
 /// <summary>An advert layer that writes down every call, with adverts whose loaded state the test sets.</summary>
 public sealed class RecordingAdvertSdk : IAdvertSdk

@@ -1,7 +1,7 @@
 using Lexicosmos.App.Search;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.Panels;
+namespace Lexicosmos.App.Tests.Search;
 
 public sealed class AdvertsScriptTests
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Lexicosmos.App.Service;
 
-namespace Lexicosmos.App.Tests.TestSupport;
+namespace Lexicosmos.App.Tests.Support;
 
 /// <summary>One word of a canned neighbours reply.</summary>
 public sealed record CannedWord(string Label, float X, float Y, float Rank);

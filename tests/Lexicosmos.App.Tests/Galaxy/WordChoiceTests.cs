@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 
-namespace Lexicosmos.App.Tests.Choices;
+namespace Lexicosmos.App.Tests.Galaxy;
 
 /// <summary>The rank panel's rows (similarities, clicks) and the not-available view's did-you-mean buttons.</summary>
 public sealed class WordChoiceTests : WordServiceTestBase

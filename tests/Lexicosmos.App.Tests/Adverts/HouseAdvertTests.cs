@@ -2,7 +2,7 @@ using System.Numerics;
 using Lexicosmos.App.Adverts;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.Panels;
+namespace Lexicosmos.App.Tests.Adverts;
 
 public sealed class HouseAdvertTests
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
-using Lexicosmos.App.Tests.TestSupport;
+using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Tests.Motion;
+namespace Lexicosmos.App.Tests.Galaxy;
 
 /// <summary>The motion the main scene gives its home planet and its galaxy.</summary>
 public sealed class MainSceneMotionTests : WordServiceTestBase
