@@ -1,6 +1,6 @@
 using Lexicosmos.Engine.Tests.Support;
 
-namespace Lexicosmos.Engine.Tests.Rendering;
+namespace Lexicosmos.Engine.Tests.Text;
 
 public class TextLabelTests
 {
