@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lexicosmos.Engine.Raylib.Tests.Pacing;
+namespace Lexicosmos.Engine.Raylib.Tests;
 
 /// <summary>The frame loop's rest: full rate while anything happens, a few frames a second once all is still.</summary>
 public sealed class FramePacingTests
