@@ -172,7 +172,7 @@ public sealed class ImportTests
         var output = Path.Combine(TempDir.Create(), "out.lexmodel");
         var stderr = new StringWriter();
 
-        var code = Commands.ImportCommand.Run(["--format", "glove", "--input", whole, "--output", output], new StringWriter(), stderr);
+        var code = Lexicosmos.WordService.Commands.ImportCommand.Run(["--format", "glove", "--input", whole, "--output", output], new StringWriter(), stderr);
 
         Assert.Equal(1, code);
         Assert.Contains("cut short or damaged", stderr.ToString());
@@ -216,7 +216,7 @@ public sealed class ImportTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = Commands.ImportCommand.Run(["--format", "glove", "--input", input, "--output", output, "--words-only"], stdout, stderr);
+        var code = Lexicosmos.WordService.Commands.ImportCommand.Run(["--format", "glove", "--input", input, "--output", output, "--words-only"], stdout, stderr);
 
         Assert.Equal(0, code);
         Assert.Equal(["the", "king", "queen"], WordModelFile.Read(output).Words);
@@ -232,7 +232,7 @@ public sealed class ImportTests
     {
         var stderr = new StringWriter();
 
-        var code = Commands.ImportCommand.Run(args, new StringWriter(), stderr);
+        var code = Lexicosmos.WordService.Commands.ImportCommand.Run(args, new StringWriter(), stderr);
 
         Assert.Equal(expectedCode, code);
         Assert.Contains("usage:", stderr.ToString());

@@ -115,7 +115,7 @@ public sealed class PostprocessingTests
         var output = Path.Combine(dir, "out.lexmodel");
         var stdout = new StringWriter();
 
-        var code = Commands.ImportCommand.Run(["--format", "glove", "--input", input, "--output", output, "--postprocess", "abtt:2", "--precision", "f32"], stdout, new StringWriter());
+        var code = Lexicosmos.WordService.Commands.ImportCommand.Run(["--format", "glove", "--input", input, "--output", output, "--postprocess", "abtt:2", "--precision", "f32"], stdout, new StringWriter());
 
         Assert.Equal(0, code);
         Assert.Contains("post-processing abtt:2", stdout.ToString());
@@ -140,7 +140,7 @@ public sealed class PostprocessingTests
         File.WriteAllText(input, "a 2 2 2\nb 1 3 2\nc 3 1 2\nd 2 2 4\ne 2 2 0\n");
         var stderr = new StringWriter();
 
-        var code = Commands.ImportCommand.Run(["--format", "glove", "--input", input, "--output", Path.Combine(dir, "out.lexmodel"), "--postprocess", "abtt:1"], new StringWriter(), stderr);
+        var code = Lexicosmos.WordService.Commands.ImportCommand.Run(["--format", "glove", "--input", input, "--output", Path.Combine(dir, "out.lexmodel"), "--postprocess", "abtt:1"], new StringWriter(), stderr);
 
         Assert.Equal(1, code);
         Assert.Contains("import failed: Entry 1 (\"a\") has no length left", stderr.ToString());
@@ -171,7 +171,7 @@ public sealed class PostprocessingTests
     {
         var stderr = new StringWriter();
 
-        var code = Commands.ImportCommand.Run(["--format", "glove", "--input", "in.txt", "--output", "out.lexmodel", "--postprocess", text], new StringWriter(), stderr);
+        var code = Lexicosmos.WordService.Commands.ImportCommand.Run(["--format", "glove", "--input", "in.txt", "--output", "out.lexmodel", "--postprocess", text], new StringWriter(), stderr);
 
         Assert.Equal(2, code);
         Assert.Contains("Unknown post-processing", stderr.ToString());

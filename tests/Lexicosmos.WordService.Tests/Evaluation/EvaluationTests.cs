@@ -1,7 +1,7 @@
 using Lexicosmos.WordService.Evaluation;
 using Lexicosmos.WordService.Tests.Support;
 
-namespace Lexicosmos.WordService.Tests.Model;
+namespace Lexicosmos.WordService.Tests.Evaluation;
 
 public sealed class EvaluationTests
 {

@@ -2,7 +2,7 @@ using Lexicosmos.WordService.Commands;
 using Lexicosmos.WordService.Evaluation;
 using Lexicosmos.WordService.Tests.Support;
 
-namespace Lexicosmos.WordService.Tests.Model;
+namespace Lexicosmos.WordService.Tests.Evaluation;
 
 public sealed class SimilarityEvaluationTests
 {

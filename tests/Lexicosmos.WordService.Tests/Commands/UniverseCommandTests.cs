@@ -6,7 +6,7 @@ using Lexicosmos.WordService.Layout.Universe;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Tests.Support;
 
-namespace Lexicosmos.WordService.Tests.Import;
+namespace Lexicosmos.WordService.Tests.Commands;
 
 public sealed class UniverseCommandTests
 {

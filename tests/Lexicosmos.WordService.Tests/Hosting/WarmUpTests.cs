@@ -2,7 +2,7 @@ using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Lexicosmos.WordService.Tests.Http;
+namespace Lexicosmos.WordService.Tests.Hosting;
 
 public sealed class WarmUpTests
 {

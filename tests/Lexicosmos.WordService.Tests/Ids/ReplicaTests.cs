@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Lexicosmos.WordService.Tests.Support;
 
-namespace Lexicosmos.WordService.Tests.Http;
+namespace Lexicosmos.WordService.Tests.Ids;
 
 /// <summary>Replicas are stateless apart from their key: any replica serves a client that another one registered.</summary>
 public sealed class ReplicaTests

@@ -2,7 +2,7 @@ using System.Net;
 using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Tests.Support;
 
-namespace Lexicosmos.WordService.Tests.Http;
+namespace Lexicosmos.WordService.Tests.Hosting;
 
 public sealed class ConnectionLimitTests
 {

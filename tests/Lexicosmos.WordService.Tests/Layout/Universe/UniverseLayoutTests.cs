@@ -3,7 +3,7 @@ using Lexicosmos.WordService.Layout.Universe;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Tests.Support;
 
-namespace Lexicosmos.WordService.Tests.Model;
+namespace Lexicosmos.WordService.Tests.Layout.Universe;
 
 public sealed class UniverseLayoutTests
 {

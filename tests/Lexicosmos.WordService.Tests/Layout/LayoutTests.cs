@@ -3,7 +3,7 @@ using Lexicosmos.WordService.Layout;
 using Lexicosmos.WordService.Model;
 using Lexicosmos.WordService.Tests.Support;
 
-namespace Lexicosmos.WordService.Tests.Model;
+namespace Lexicosmos.WordService.Tests.Layout;
 
 public sealed class LayoutTests
 {

@@ -2,7 +2,7 @@ using Lexicosmos.WordService.Hosting;
 using Lexicosmos.WordService.Options;
 using Lexicosmos.WordService.Tests.Support;
 
-namespace Lexicosmos.WordService.Tests.Http;
+namespace Lexicosmos.WordService.Tests.Hosting;
 
 public sealed class EmbeddedServiceTests
 {
