@@ -14,6 +14,8 @@ public sealed class UniverseStars
     static readonly Color32 LitColor = new(120, 255, 230, 255);
     const float LitSize = 30f;
     const int MaxLit = 64;
+    /// <summary>Screen cell, in pixels, in which the stars drawn no larger than it are drawn as one.</summary>
+    public const float MergeCellPixels = 2f;
 
     readonly SceneObject _root;
     readonly PointCloud _lit;
@@ -72,6 +74,8 @@ public sealed class UniverseStars
         var root = parent.CreateChild("Stars of " + map.Language);
         var cloud = root.AddComponent<PointCloud>();
         cloud.SetPoints(world, colors, sizes);
+        // From afar thousands of stars share pixels: those drawn no larger than 2 px are drawn once a 2 px cell.
+        cloud.MergePixels = MergeCellPixels;
         var litObject = root.CreateChild("Lit Stars");
         var lit = litObject.AddComponent<PointCloud>();
         lit.MinPixelSize = 7f;

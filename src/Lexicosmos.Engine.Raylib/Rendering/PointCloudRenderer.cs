@@ -16,20 +16,29 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
 {
     const int GlFloat = 0x1406;
     /// <summary>Floats per point: position (3), colour (4), size (1).</summary>
-    const int InstanceFloats = 8;
+    const int InstanceFloats = PointCrowding.FloatsPerPoint;
 
     /// <summary>A cloud's GPU copy: its vertex array, its instance buffer, and the version it holds.</summary>
     sealed class GpuCloud
     {
         public uint Vao, PointVao, InstanceVbo, CornerVbo;
-        public int Version = -1, Count, CapacityBytes;
+        public int Version = -1, Count, SmallCount, CapacityBytes;
         public float[] Staging = [];
+        public PointCrowding? Crowding;
+        public MergedFor? Merged;
     }
+
+    /// <summary>
+    /// A dot's share of its point's light: set so that the universe seen whole is as bright, dot for glow
+    /// (mean grey level of the window within 0.5%), and looks the same pixel for pixel at four times size.
+    /// </summary>
+    const float DotLight = 0.7f;
 
     static readonly float[] Corners = [-1, -1, 1, -1, 1, 1, -1, -1, 1, 1, -1, 1];
 
     readonly GpuProgram _quads = new("point cloud", ShaderSources.PointCloudVertex, ShaderSources.PointCloudFragment);
     readonly GpuProgram _sprites = new("point sprites", ShaderSources.PointSpriteVertex, ShaderSources.PointSpriteFragment);
+    readonly GpuProgram _dots = new("point dots", ShaderSources.PointDotVertex, ShaderSources.PointDotFragment);
     bool _spritesDrawn = true;
     readonly List<GpuCloud> _owned = new();
 
@@ -46,7 +55,8 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
         {
             if (clouds[i] is not { IsDestroyed: false, Count: > 0 } cloud || cloud.Brightness <= 0f) continue;
             if (!cloud.SceneObject.ActiveInHierarchy) continue;
-            var gpu = Upload(cloud);
+            var gpu = Upload(cloud, view);
+            if (gpu.Count == 0) continue;
             if (program is null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -56,29 +66,28 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
                 // A glow has no edge to smooth: each point covers its pixels whole, which under software GL
                 // spares the rasterizer four coverages per pixel of every one of tens of thousands of points.
                 GlCapabilities.Multisample(false);
-                program = Begin(_spritesDrawn ? _sprites : _quads, view);
             }
-            var t = cloud.Transform;
-            program.Set("uModel", t.LocalToWorldMatrix);
-            program.Set("uSizeScale", MathF.Abs(t.LossyScale.X));
-            program.Set("uPixelRange", new Vector2(cloud.MinPixelSize, cloud.MaxPixelSize));
-            program.Set("uBrightness", cloud.Brightness);
             if (_spritesDrawn)
             {
                 Rlgl.EnableVertexArray(gpu.PointVao);
-                if (GlCapabilities.DrawPoints(0, gpu.Count))
+                // A crowded cloud's smallest points first, as plain dots: a glow's shape does not show at a pixel or two.
+                if (gpu.SmallCount > 0)
                 {
-                    LastPointCount += gpu.Count;
-                    continue;
+                    program = Switch(program, _dots, cloud, view);
+                    if (!GlCapabilities.DrawPoints(0, gpu.SmallCount)) goto NoPoints;
                 }
+                if (gpu.Count > gpu.SmallCount)
+                {
+                    program = Switch(program, _sprites, cloud, view);
+                    if (!GlCapabilities.DrawPoints(gpu.SmallCount, gpu.Count - gpu.SmallCount)) goto NoPoints;
+                }
+                LastPointCount += gpu.Count;
+                continue;
+            NoPoints:
                 // No GL points here: squares from now on, this cloud included.
                 _spritesDrawn = false;
-                program = Begin(_quads, view);
-                program.Set("uModel", t.LocalToWorldMatrix);
-                program.Set("uSizeScale", MathF.Abs(t.LossyScale.X));
-                program.Set("uPixelRange", new Vector2(cloud.MinPixelSize, cloud.MaxPixelSize));
-                program.Set("uBrightness", cloud.Brightness);
             }
+            program = Switch(program, _quads, cloud, view);
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.DrawVertexArrayInstanced(0, 6, gpu.Count);
             LastPointCount += gpu.Count;
@@ -92,19 +101,41 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    /// <summary>Makes <paramref name="wanted"/> the program in use (set up for the view if it was not) and gives it the cloud's place and sizes.</summary>
+    GpuProgram Switch(GpuProgram? current, GpuProgram wanted, PointCloud cloud, in ViewState view)
+    {
+        if (!ReferenceEquals(current, wanted))
+        {
+            Begin(wanted, view);
+            if (ReferenceEquals(wanted, _dots)) wanted.Set("uDotLight", DotLight);
+        }
+        var t = cloud.Transform;
+        wanted.Set("uModel", t.LocalToWorldMatrix);
+        wanted.Set("uSizeScale", MathF.Abs(t.LossyScale.X));
+        wanted.Set("uPixelRange", new Vector2(cloud.MinPixelSize, cloud.MaxPixelSize));
+        wanted.Set("uBrightness", cloud.Brightness);
+        return wanted;
+    }
+
     static GpuProgram Begin(GpuProgram program, in ViewState view)
     {
         program.Use();
         program.Set("uViewProj", view.ViewProjection);
-        float pixelsPerUnit = view.Orthographic
-            ? view.PixelHeight / MathF.Max(1e-6f, 2f * view.OrthographicSize)
-            : view.PixelHeight / MathF.Max(1e-6f, 2f * view.TanHalfFov);
-        program.Set("uPixelsPerUnit", pixelsPerUnit);
+        program.Set("uPixelsPerUnit", PixelsPerUnit(view));
         program.Set("uViewport", new Vector2(view.PixelHeight * view.Aspect, view.PixelHeight));
         return program;
     }
 
-    GpuCloud Upload(PointCloud cloud)
+    /// <summary>Screen pixels of one world unit at w = 1, as the point programs scale sizes by.</summary>
+    static float PixelsPerUnit(in ViewState view) => view.Orthographic
+        ? view.PixelHeight / MathF.Max(1e-6f, 2f * view.OrthographicSize)
+        : view.PixelHeight / MathF.Max(1e-6f, 2f * view.TanHalfFov);
+
+    /// <summary>What a crowded cloud's merged points were worked out for: the same again needs no new work.</summary>
+    readonly record struct MergedFor(int Version, Matrix4x4 ModelViewProjection, float SizeScale, float PixelsPerUnit,
+        int Width, int Height, float MinPixels, float MaxPixels, float Cell);
+
+    GpuCloud Upload(PointCloud cloud, in ViewState view)
     {
         if (cloud.DrawCache is not GpuCloud gpu)
         {
@@ -112,7 +143,8 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
             cloud.DrawCache = gpu;
             _owned.Add(gpu);
         }
-        if (gpu.Version == cloud.Version) return gpu;
+        if (cloud.MergePixels > 0f) return UploadMerged(cloud, gpu, view);
+        if (gpu.Version == cloud.Version && gpu.Merged is null) return gpu;
 
         int n = cloud.Count;
         if (gpu.Staging.Length < n * InstanceFloats) gpu.Staging = new float[n * InstanceFloats];
@@ -128,8 +160,39 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
             s[o++] = c.R / 255f; s[o++] = c.G / 255f; s[o++] = c.B / 255f; s[o++] = c.A / 255f;
             s[o++] = sizes[i];
         }
+        Send(gpu, s.AsSpan(0, n * InstanceFloats), n);
+        gpu.SmallCount = 0;
+        gpu.Merged = null;
+        gpu.Version = cloud.Version;
+        return gpu;
+    }
 
-        int bytes = n * InstanceFloats * sizeof(float);
+    /// <summary>
+    /// A crowded cloud's points as this view draws them, merged where they share a screen cell; worked out
+    /// and sent again only when the view, the window or the points have changed since the last frame.
+    /// </summary>
+    static GpuCloud UploadMerged(PointCloud cloud, GpuCloud gpu, in ViewState view)
+    {
+        var t = cloud.Transform;
+        var key = new MergedFor(cloud.Version, t.LocalToWorldMatrix * view.ViewProjection, MathF.Abs(t.LossyScale.X), PixelsPerUnit(view),
+            (int)MathF.Round(view.PixelHeight * view.Aspect), view.PixelHeight, cloud.MinPixelSize, cloud.MaxPixelSize, cloud.MergePixels);
+        if (gpu.Merged == key) return gpu;
+        gpu.Crowding ??= new PointCrowding();
+        gpu.Crowding.Merge(cloud, key.ModelViewProjection, key.SizeScale, key.PixelsPerUnit, key.Width, key.Height);
+        Send(gpu, gpu.Crowding.Points, cloud.Count);
+        gpu.SmallCount = gpu.Crowding.SmallCount;
+        gpu.Merged = key;
+        gpu.Version = cloud.Version;
+        return gpu;
+    }
+
+    /// <summary>
+    /// Puts points (<see cref="InstanceFloats"/> floats each) into the cloud's buffer, made for at least
+    /// <paramref name="capacity"/> points; the two vertex arrays (squares and GL points) read it.
+    /// </summary>
+    static void Send(GpuCloud gpu, ReadOnlySpan<float> points, int capacity)
+    {
+        int bytes = points.Length * sizeof(float);
         if (gpu.Vao == 0)
         {
             gpu.Vao = Rlgl.LoadVertexArray();
@@ -140,11 +203,15 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
         }
         else Rlgl.EnableVertexArray(gpu.Vao);
 
-        if (bytes > gpu.CapacityBytes)
+        int capacityBytes = Math.Max(bytes, capacity * InstanceFloats * sizeof(float));
+        if (capacityBytes > gpu.CapacityBytes)
         {
             if (gpu.InstanceVbo != 0) Rlgl.UnloadVertexBuffer(gpu.InstanceVbo);
-            gpu.CapacityBytes = bytes;
-            fixed (float* p = s) gpu.InstanceVbo = Rlgl.LoadVertexBuffer(p, bytes, false);
+            gpu.CapacityBytes = capacityBytes;
+            // Made at its full size, then filled: a crowded cloud sends fewer points than it has room for.
+            gpu.InstanceVbo = Rlgl.LoadVertexBuffer(null, capacityBytes, true);
+            if (bytes > 0)
+                fixed (float* p = points) Rlgl.UpdateVertexBuffer(gpu.InstanceVbo, p, bytes, 0);
             int stride = InstanceFloats * sizeof(float);
             Rlgl.SetVertexAttribute(1, 3, GlFloat, false, stride, 0);
             Rlgl.SetVertexAttribute(2, 4, GlFloat, false, stride, 3 * sizeof(float));
@@ -164,16 +231,14 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
             Rlgl.SetVertexAttribute(3, 1, GlFloat, false, stride, 7 * sizeof(float));
             for (uint a = 1; a <= 3; a++) Rlgl.EnableVertexAttribute(a);
         }
-        else
+        else if (bytes > 0)
         {
             Rlgl.EnableVertexBuffer(gpu.InstanceVbo);
-            fixed (float* p = s) Rlgl.UpdateVertexBuffer(gpu.InstanceVbo, p, bytes, 0);
+            fixed (float* p = points) Rlgl.UpdateVertexBuffer(gpu.InstanceVbo, p, bytes, 0);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        gpu.Count = n;
-        gpu.Version = cloud.Version;
-        return gpu;
+        gpu.Count = points.Length / InstanceFloats;
     }
 
     public void Dispose()
@@ -188,5 +253,6 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
         _owned.Clear();
         _quads.Dispose();
         _sprites.Dispose();
+        _dots.Dispose();
     }
 }

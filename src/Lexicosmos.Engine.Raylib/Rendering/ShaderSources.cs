@@ -394,4 +394,36 @@ internal static class ShaderSources
             fragColor = vec4(vColor.rgb, min(1.0, glow) * vColor.a);
         }
         """;
+
+    /// <summary>
+    /// A point too small for its glow's shape to show, as a one-pixel dot of its glow's light (dimmed as
+    /// a glow below the smallest size is): a glow of a pixel or two puts most of its light on the pixel
+    /// under its middle, and a software rasterizer fills a plain dot for much less than a glow.
+    /// </summary>
+    public const string PointDotVertex = """
+        #version 330
+        layout(location = 1) in vec3 aCenter;
+        layout(location = 2) in vec4 aColor;
+        layout(location = 3) in float aSize;
+        uniform mat4 uViewProj; uniform mat4 uModel;
+        uniform float uPixelsPerUnit; uniform float uSizeScale; uniform vec2 uPixelRange;
+        uniform float uBrightness; uniform float uDotLight;
+        flat out vec4 vColor;
+        void main() {
+            vec4 clip = uViewProj * (uModel * vec4(aCenter, 1.0));
+            float px = aSize * uSizeScale * uPixelsPerUnit / max(clip.w, 1e-3);
+            float dim = px < uPixelRange.x ? max(px / uPixelRange.x, 0.3) : 1.0;
+            gl_Position = clip;
+            gl_PointSize = 1.0;
+            vColor = vec4(aColor.rgb * uBrightness, aColor.a * dim * uDotLight);
+        }
+        """;
+
+    /// <summary>A dot's colour, as its vertex program worked it out.</summary>
+    public const string PointDotFragment = """
+        #version 330
+        flat in vec4 vColor;
+        out vec4 fragColor;
+        void main() { fragColor = vColor; }
+        """;
 }

@@ -19,6 +19,12 @@ public sealed class PointCloud : Component
     public float MinPixelSize = 1.5f;
     /// <summary>Largest diameter, in pixels, a point is drawn at however near it is.</summary>
     public float MaxPixelSize = 48f;
+    /// <summary>
+    /// Side, in pixels, of the screen cells in which points drawn no larger than a cell are drawn as one
+    /// (<see cref="PointCrowding"/>): for a cloud so large that, seen from afar, many of its points share a
+    /// pixel. 0 draws every point.
+    /// </summary>
+    public float MergePixels;
     /// <summary>Factor on every point's brightness (0 hides the cloud without sending it again).</summary>
     public float Brightness = 1f;
 
