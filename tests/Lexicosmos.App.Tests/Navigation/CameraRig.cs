@@ -43,21 +43,3 @@ internal sealed class CameraRig<T> where T : ScriptComponent, new()
 
     public static Vector2 V(float x, float y) => new(x, y);
 }
-
-internal static class Approx
-{
-    public static void Equal(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
-    {
-        if (!(Vector3.Distance(expected, actual) <= tolerance))
-            Assert.Fail($"Expected {expected} but got {actual} (tolerance {tolerance}).");
-    }
-
-    public static void Equal(float expected, float actual, float tolerance = 1e-3f)
-    {
-        if (!(MathF.Abs(expected - actual) <= tolerance))
-            Assert.Fail($"Expected {expected} but got {actual} (tolerance {tolerance}).");
-    }
-
-    /// <summary>Roll of a transform about its viewing axis, in degrees: the angle of its right axis from +x towards +y.</summary>
-    public static float Roll(Transform t) => MathF.Atan2(t.Right.Y, t.Right.X) * MathX.Rad2Deg;
-}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.Engine;
+using Lexicosmos.Engine.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Navigation;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.Engine;
 using static Lexicosmos.App.Tests.Navigation.CameraRig<Lexicosmos.App.Navigation.TouchCameraPro>;
+using Lexicosmos.Engine.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Navigation;
 
@@ -67,7 +68,7 @@ public class TouchCameraProTests
         rig.Touch(0.5f, V(toX, toY));
         rig.Touch(0.5f, V(toX, toY));
         // Landed on the target outside the square, not yet clamped.
-        Approx.Equal(new Vector3(x + 500 - toX, y + 300 - toY, -600), rig.Position);
+        Approx.Equal(new Vector3(x + 500 - toX, y + 300 - toY, -600), rig.Position, 1e-3f);
 
         rig.Touch(0.5f, V(toX, toY));
         Assert.Equal(new Vector3(ex, ey, -600), rig.Position);
@@ -173,6 +174,6 @@ public class TouchCameraProTests
         rig.NoTouch();
         rig.Touch(V(300, 300), V(500, 300));
         rig.Touch(V(350, 300), V(450, 300));
-        Approx.Equal(120f, rig.Camera.FieldOfView);
+        Approx.Equal(120f, rig.Camera.FieldOfView, 1e-3f);
     }
 }

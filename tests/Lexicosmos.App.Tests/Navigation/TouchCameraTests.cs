@@ -2,6 +2,7 @@ using System.Numerics;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.Engine;
 using static Lexicosmos.App.Tests.Navigation.CameraRig<Lexicosmos.App.Navigation.TouchCamera>;
+using Lexicosmos.Engine.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Navigation;
 
@@ -78,10 +79,10 @@ public class TouchCameraTests
         // Both fingers slide 100 px left: the midpoint term moves the camera 2 × 100 × 60 / 600 = 20 to +x.
         rig.Touch(V(300, 300), V(500, 300));
         rig.Touch(V(200, 300), V(400, 300));
-        Approx.Equal(new Vector3(3519, 0, -600), rig.Position);
+        Approx.Equal(new Vector3(3519, 0, -600), rig.Position, 1e-3f);
 
         rig.Touch(V(200, 300));
-        Approx.Equal(new Vector3(3519, 0, -600), rig.Position);
+        Approx.Equal(new Vector3(3519, 0, -600), rig.Position, 1e-3f);
         rig.Touch(V(200, 300));
         Assert.Equal(new Vector3(3500, 0, -600), rig.Position);
     }
@@ -132,7 +133,7 @@ public class TouchCameraTests
         rig.Touch(centre + arm(0), centre - arm(0));
         rig.Touch(centre + arm(twist), centre - arm(twist));
 
-        Approx.Equal(expectedRoll, Approx.Roll(rig.Transform), 1e-2f);
+        Approx.Equal(expectedRoll, Roll(rig.Transform), 1e-2f);
         Approx.Equal(new Vector3(0, 0, -600), rig.Position, 1e-2f);
         Approx.Equal(60f, rig.Camera.FieldOfView, 1e-3f);
     }
@@ -221,6 +222,9 @@ public class TouchCameraTests
 
         rig.Controller.Enabled = true;
         rig.Touch(V(410, 300));
-        Approx.Equal(new Vector3(-34, 0, -600), rig.Position);
+        Approx.Equal(new Vector3(-34, 0, -600), rig.Position, 1e-3f);
     }
+
+    /// <summary>Roll of a transform about its viewing axis, in degrees: the angle of its right axis from +x towards +y.</summary>
+    static float Roll(Transform t) => MathF.Atan2(t.Right.Y, t.Right.X) * MathX.Rad2Deg;
 }

@@ -11,6 +11,12 @@ public static class Approx
             Assert.Fail($"Expected {expected} but got {actual} (tolerance {tolerance}).");
     }
 
+    public static void Equal(float expected, float actual, float tolerance = 1e-4f)
+    {
+        if (!(MathF.Abs(expected - actual) <= tolerance))
+            Assert.Fail($"Expected {expected} but got {actual} (tolerance {tolerance}).");
+    }
+
     public static void Equal(Vector2 expected, Vector2 actual, float tolerance = 1e-3f)
     {
         if (Vector2.Distance(expected, actual) > tolerance)
