@@ -318,31 +318,42 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// A point of a cloud: a screen-facing square around its projected centre, its diameter the point's
-    /// world size at its depth, clamped to the cloud's pixel range; a point smaller than the range's floor is
-    /// drawn at the floor but dimmer, so far points fade instead of flickering. Points behind the camera
-    /// are moved outside the clip volume.
+    /// What every point program starts with: the point's attributes (centre, colour, size; the square's
+    /// corner, where there is one, comes at location 0), the cloud's uniforms, and the two rules they share:
+    /// a point's diameter is its world size at its depth, and a point smaller than the cloud's pixel range's
+    /// floor is drawn at the floor but dimmer, so far points fade instead of flickering.
     /// </summary>
-    public const string PointCloudVertex = """
+    const string PointHeader = """
         #version 330
-        layout(location = 0) in vec2 aCorner;
         layout(location = 1) in vec3 aCenter;
         layout(location = 2) in vec4 aColor;
         layout(location = 3) in float aSize;
         uniform mat4 uViewProj; uniform mat4 uModel;
-        uniform float uPixelsPerUnit; uniform float uSizeScale; uniform vec2 uViewport; uniform vec2 uPixelRange;
+        uniform float uPixelsPerUnit; uniform float uSizeScale; uniform vec2 uPixelRange;
         uniform float uBrightness;
-        out vec2 vCorner; flat out vec4 vColor;
+        flat out vec4 vColor;
+        float pixelsAcross(vec4 clip) { return aSize * uSizeScale * uPixelsPerUnit / clip.w; }
+        float dimBelowRange(float px) { return px < uPixelRange.x ? max(px / uPixelRange.x, 0.3) : 1.0; }
+
+        """;
+
+    /// <summary>
+    /// A point of a cloud: a screen-facing square around its projected centre, its diameter clamped to the
+    /// cloud's pixel range. Points behind the camera are moved outside the clip volume.
+    /// </summary>
+    public const string PointCloudVertex = PointHeader + """
+        layout(location = 0) in vec2 aCorner;
+        uniform vec2 uViewport;
+        out vec2 vCorner;
         void main() {
             vec4 clip = uViewProj * (uModel * vec4(aCenter, 1.0));
             vCorner = aCorner;
             if (clip.w <= 1e-3) { gl_Position = vec4(0.0, 0.0, 2.0, 1.0); vColor = vec4(0.0); return; }
-            float px = aSize * uSizeScale * uPixelsPerUnit / clip.w;
+            float px = pixelsAcross(clip);
             float drawn = clamp(px, uPixelRange.x, uPixelRange.y);
-            float dim = px < uPixelRange.x ? max(px / uPixelRange.x, 0.3) : 1.0;
             vec2 offset = aCorner * drawn / uViewport * clip.w;
             gl_Position = vec4(clip.xy + offset, clip.z, clip.w);
-            vColor = vec4(aColor.rgb * uBrightness, aColor.a * dim);
+            vColor = vec4(aColor.rgb * uBrightness, aColor.a * dimBelowRange(px));
         }
         """;
 
@@ -360,24 +371,14 @@ internal static class ShaderSources
         """;
 
     /// <summary>The same point as a GL point: one vertex, its size in pixels set by the program.</summary>
-    public const string PointSpriteVertex = """
-        #version 330
-        layout(location = 1) in vec3 aCenter;
-        layout(location = 2) in vec4 aColor;
-        layout(location = 3) in float aSize;
-        uniform mat4 uViewProj; uniform mat4 uModel;
-        uniform float uPixelsPerUnit; uniform float uSizeScale; uniform vec2 uPixelRange;
-        uniform float uBrightness;
-        flat out vec4 vColor;
+    public const string PointSpriteVertex = PointHeader + """
         void main() {
             vec4 clip = uViewProj * (uModel * vec4(aCenter, 1.0));
             if (clip.w <= 1e-3) { gl_Position = vec4(0.0, 0.0, 2.0, 1.0); gl_PointSize = 1.0; vColor = vec4(0.0); return; }
-            float px = aSize * uSizeScale * uPixelsPerUnit / clip.w;
-            float drawn = clamp(px, uPixelRange.x, uPixelRange.y);
-            float dim = px < uPixelRange.x ? max(px / uPixelRange.x, 0.3) : 1.0;
+            float px = pixelsAcross(clip);
             gl_Position = clip;
-            gl_PointSize = drawn;
-            vColor = vec4(aColor.rgb * uBrightness, aColor.a * dim);
+            gl_PointSize = clamp(px, uPixelRange.x, uPixelRange.y);
+            vColor = vec4(aColor.rgb * uBrightness, aColor.a * dimBelowRange(px));
         }
         """;
 
@@ -400,22 +401,13 @@ internal static class ShaderSources
     /// a glow below the smallest size is): a glow of a pixel or two puts most of its light on the pixel
     /// under its middle, and a software rasterizer fills a plain dot for much less than a glow.
     /// </summary>
-    public const string PointDotVertex = """
-        #version 330
-        layout(location = 1) in vec3 aCenter;
-        layout(location = 2) in vec4 aColor;
-        layout(location = 3) in float aSize;
-        uniform mat4 uViewProj; uniform mat4 uModel;
-        uniform float uPixelsPerUnit; uniform float uSizeScale; uniform vec2 uPixelRange;
-        uniform float uBrightness; uniform float uDotLight;
-        flat out vec4 vColor;
+    public const string PointDotVertex = PointHeader + """
+        uniform float uDotLight;
         void main() {
             vec4 clip = uViewProj * (uModel * vec4(aCenter, 1.0));
-            float px = aSize * uSizeScale * uPixelsPerUnit / max(clip.w, 1e-3);
-            float dim = px < uPixelRange.x ? max(px / uPixelRange.x, 0.3) : 1.0;
             gl_Position = clip;
             gl_PointSize = 1.0;
-            vColor = vec4(aColor.rgb * uBrightness, aColor.a * dim * uDotLight);
+            vColor = vec4(aColor.rgb * uBrightness, aColor.a * dimBelowRange(pixelsAcross(clip)) * uDotLight);
         }
         """;
 
