@@ -48,8 +48,8 @@ public sealed class LabelsOnScreenTests : IAsyncLifetime
     static float PartPixelSize(MainSceneRig rig, TextLabel label)
     {
         float fov = rig.Camera.FieldOfView;
-        float worldHeight = MainScene.TemplateLabelFontSize * MainScene.FontScale * KindFactor[label.Kind!] * (fov * 0.5f / 60f + 0.5f)
-                            * TextLabel.WorldUnitsPerPoint * MainScene.LabelObjectScale;
+        float worldHeight = ElementTemplates.TemplateLabelFontSize * MainScene.FontScale * KindFactor[label.Kind!] * (fov * 0.5f / 60f + 0.5f)
+                            * TextLabel.WorldUnitsPerPoint * ElementTemplates.LabelObjectScale;
         float depth = rig.Camera.WorldToScreenPoint(label.Transform.Position).Z;
         return worldHeight / rig.Camera.WorldUnitsPerPixel(depth);
     }

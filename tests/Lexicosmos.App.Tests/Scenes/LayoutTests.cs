@@ -61,7 +61,7 @@ public sealed class LayoutTests : WordServiceTestBase
         Assert.True(top < height / 4f, $"The header band takes {top} of {height} pixels");
 
         float scale = f.Scene.UI.ScaleOf(f.Parts.SearchField.SceneObject);
-        foreach (var canvas in new[] { f.Parts.Canvas, f.Scene.Find(MainScene.NoticesName)! })
+        foreach (var canvas in new[] { f.Parts.Canvas, f.Scene.Find(MainHud.NoticesName)! })
             foreach (var (name, size) in Texts(canvas).Where(t => t.Size > 0))
                 Assert.True(size * scale >= MinTextPixels, $"{name}: {size} × {scale:0.###} = {size * scale:0.#} px");
     }

@@ -5,18 +5,24 @@ using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Scenes;
 
-public static partial class MainScene
-{
-    sealed record Hud(
-        SceneObject Canvas,
-        InputField SearchField,
-        SceneObject Rank,
-        UIText RankTag,
-        SceneObject NotFound,
-        SceneObject Loading,
-        SceneObject Instructions,
-        SceneObject ErrorBanner);
+/// <summary>The main screen's own widgets, built with the scene: what the controller and the features are handed.</summary>
+internal sealed record Hud(
+    SceneObject Canvas,
+    InputField SearchField,
+    SceneObject Rank,
+    UIText RankTag,
+    SceneObject NotFound,
+    SceneObject Loading,
+    SceneObject Instructions,
+    SceneObject ErrorBanner);
 
+/// <summary>
+/// Builds the main canvas with the widgets the controller works with (the search field, the rank panel,
+/// the not-available panel, the loading indicator, the first-run panel) and the notices' canvas with the
+/// error banner.
+/// </summary>
+public static class MainHud
+{
     public const string NoticesName = "Notices";
     /// <summary>The notices' canvas: above the main canvas and its panels, below the splash and adverts.</summary>
     public const int NoticesSortOrder = 400;
@@ -24,7 +30,7 @@ public static partial class MainScene
     static readonly Color32 PanelColor = new(10, 16, 38, 255);
     static readonly Color32 AccentColor = new(150, 190, 255, 255);
 
-    static Hud BuildCanvas(Scene scene)
+    internal static Hud Build(Scene scene)
     {
         var canvasObject = scene.CreateObject("Canvas Spaceship");
         var canvas = canvasObject.AddComponent<Canvas>();
