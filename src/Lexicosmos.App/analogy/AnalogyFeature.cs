@@ -22,8 +22,9 @@ public static class AnalogyFeature
             TakesKeyboard = true,
         });
         parts.Panels.Register(new Panel { Key = launcher, Title = "analogies button", Rect = PanelRegistry.RectOf(launcher.SceneObject), Column = PanelColumn.Left, InHeader = true });
-        parts.AnalogyExplorer = analogyPanel.GetComponent<WordAnalogyExplorerScript>();
-        parts.AnalogyExplorer!.errorBanner = parts.Banner;
+        var explorer = parts.Add(analogyPanel.GetComponent<WordAnalogyExplorerScript>()!);
+        explorer.errorBanner = parts.Banner;
+        parts.OnWordService(url => explorer.BaseURL = url);
         AttachAnalogyAnswers(parts, analogyPanel);
     }
 
@@ -37,6 +38,6 @@ public static class AnalogyFeature
         answers.explorer = explorer;
         answers.controller = parts.GalaxyController;
         answers.rowsArea = area;
-        parts.AnalogyAnswers = answers;
+        parts.Add(answers);
     }
 }

@@ -53,7 +53,7 @@ public static class HelpFeature
         help.overlay = overlay;
         help.cardSize = new Vector2(cardWidth, height);
         help.searchField = parts.SearchField;
-        parts.Help = help;
+        parts.Add(help);
         parts.Panels.Register(new Panel
         {
             Key = help,

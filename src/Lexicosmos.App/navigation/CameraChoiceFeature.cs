@@ -45,8 +45,8 @@ public static class CameraChoiceFeature
             flying.Enabled = touch.Enabled = false;
             parts.Scene.Destroy(touch);
         }
-        parts.FlyingCamera = new FlyingCamera { Controller = flying, Hint = choice == "drag" ? DragHint(parts) : null }
-            .Follow(parts.GalaxyController);
+        parts.Add(new FlyingCamera { Controller = flying, Hint = choice == "drag" ? DragHint(parts) : null }
+            .Follow(parts.GalaxyController));
 
         cameraObject.AddComponent<RollPivot>().plotter = parts.DataPlotter;
 

@@ -26,6 +26,6 @@ public static class FramingFeature
         framing.frameEachSearch = parts.Options.Fit;
         home.OnClick.AddListener(framing.ReturnHome);
         pause.OnClick.AddListener(framing.TogglePause);
-        parts.Framing = framing;
+        parts.Add(framing);
     }
 }

@@ -10,7 +10,7 @@ public static class PanelRulesFeature
     {
         var modal = parts.MainCameraObject.GetComponent<ModalOverlays>() ?? parts.MainCameraObject.AddComponent<ModalOverlays>();
         modal.panels = parts.Panels;
-        modal.camera = parts.FlyingCamera;
+        modal.camera = parts.Feature<FlyingCamera>();
         modal.controller = parts.GalaxyController;
         var focus = parts.Main.AddComponent<SearchFieldFocus>();
         focus.searchField = parts.SearchField;

@@ -23,7 +23,7 @@ public static class SuggestionsFeature
         suggestions.controller = parts.GalaxyController;
         suggestions.inputField = parts.SearchField;
         suggestions.list = list;
-        parts.Suggestions = suggestions;
+        parts.Add(suggestions);
         parts.Panels.Register(new Panel
         {
             Key = suggestions,

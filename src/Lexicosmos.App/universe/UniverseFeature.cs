@@ -52,17 +52,17 @@ public static class UniverseFeature
         var view = parts.Main.AddComponent<UniverseView>();
         view.controller = parts.GalaxyController;
         view.plotter = parts.DataPlotter;
-        view.framing = parts.Framing;
+        view.framing = parts.FindFeature<Navigation.GalaxyFraming>();
         view.maker = parts.CosmicElementMaker;
         view.button = button;
         view.galaxyRoot = parts.PointHolder;
         view.homeEarth = parts.HomeEarth;
         view.universeRoot = root;
-        view.galaxyExporter = parts.ViewExporter;
+        view.galaxyExporter = parts.FindFeature<ViewExporter>();
         view.banner = parts.Banner;
         view.inset = inset;
         view.exportDir = parts.Options.ExportDir is { Length: > 0 } dir ? dir : ExportFolder.Default();
         view.openAtStart = parts.Options.Universe;
-        return view;
+        return parts.Add(view);
     }
 }

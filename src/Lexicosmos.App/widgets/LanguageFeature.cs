@@ -40,7 +40,7 @@ public static class LanguageFeature
         chooser.helper = helper;
         chooser.dropDown = dropdown;
         chooser.allFlags = all;
-        parts.LanguageChooser = chooser;
+        parts.Add(chooser);
         return dropdown;
     }
 }

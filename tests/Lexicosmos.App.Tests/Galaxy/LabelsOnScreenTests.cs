@@ -1,9 +1,10 @@
-using System.Numerics;
 using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Tests.Selection;
 using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
+using System.Numerics;
 
 namespace Lexicosmos.App.Tests.Galaxy;
 
@@ -36,7 +37,7 @@ public sealed class LabelsOnScreenTests : IAsyncLifetime
         rig.StepUntil(() => rig.Scene.Find("Splash") is null, "the splash to go");
         rig.Camera.FieldOfView = fieldOfView;
         rig.Search("king");
-        rig.Parts.Framing!.TogglePause();
+        rig.Parts.Feature<GalaxyFraming>().TogglePause();
         for (int i = 0; i < 20; i++) rig.Step();
         return rig;
     }

@@ -1,6 +1,7 @@
-using System.Numerics;
+using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
+using System.Numerics;
 
 namespace Lexicosmos.App.Tests.Navigation;
 
@@ -29,7 +30,7 @@ public sealed class RollGestureTests : WordServiceTestBase
         var f = NewScene(settings: MainSceneFixture.ReturningUser()).StartForInput();
         f.Search("ocean");
         f.StepFor(0.5f);
-        f.Parts.Framing!.TogglePause();
+        f.Parts.Feature<GalaxyFraming>().TogglePause();
         f.Step();
         var centre = f.Elements.Single(e => e.GetComponentInChildren<TextLabel>() is { Highlighted: true });
         var other = f.Elements.First(e => e != centre);

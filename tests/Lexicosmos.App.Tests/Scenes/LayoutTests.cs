@@ -1,3 +1,4 @@
+using Lexicosmos.App.Help;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Tests.TestSupport;
 using Lexicosmos.Engine;
@@ -113,7 +114,7 @@ public sealed class LayoutTests : WordServiceTestBase
     public void The_controls_card_fits_the_window_with_rows_that_never_run_into_each_other(int width, int height)
     {
         var f = At(width, height);
-        f.Parts.Help!.Open();
+        f.Parts.Feature<HelpOverlay>().Open();
         f.Step();
 
         var card = f.Scene.Find(Lexicosmos.App.Help.HelpFeature.HelpName + "/Backdrop/Card")!;
