@@ -18,6 +18,7 @@ public static class FirstRunCardFeature
         {
             Key = instructions,
             Title = "first-run card",
+            Widget = () => instructions,
             IsOpen = () => instructions is { IsDestroyed: false, ActiveInHierarchy: true },
             TakesKeyboard = true,
         });

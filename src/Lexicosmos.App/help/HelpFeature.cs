@@ -58,6 +58,7 @@ public static class HelpFeature
         {
             Key = help,
             Title = "controls",
+            Widget = () => overlay,
             IsOpen = () => help is { IsDestroyed: false, IsOpen: true },
             Close = help.Close,
             Modal = true,

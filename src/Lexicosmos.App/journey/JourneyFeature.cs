@@ -47,6 +47,8 @@ public static class JourneyFeature
         parts.Add(history);
         parts.Add(bar);
         parts.Panels.Register(new Panel { Key = bar, Title = "breadcrumb strip", Rect = PanelRegistry.RectOf(strip), Column = PanelColumn.Centre, InHeader = true });
+        parts.Panels.Register(new Panel { Key = recent, Title = "recent words", Widget = () => recent });
+        parts.Panels.Register(new Panel { Key = hint, Title = "welcome hint", Widget = () => hint });
         parts.Add(extras);
     }
 }

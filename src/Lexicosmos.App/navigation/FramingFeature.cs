@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 using Lexicosmos.App.Scenes;
@@ -27,5 +28,6 @@ public static class FramingFeature
         home.OnClick.AddListener(framing.ReturnHome);
         pause.OnClick.AddListener(framing.TogglePause);
         parts.Add(framing);
+        parts.Panels.Register(new Panel { Key = row, Title = "Home and Pause buttons", Widget = () => row });
     }
 }

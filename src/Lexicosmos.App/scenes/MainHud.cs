@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
@@ -103,6 +104,17 @@ public static class MainHud
         banner.background = bannerImage;
 
         return new Hud(canvasObject, search, rank, rankTag, notFound, loading, instructions, bannerObject);
+    }
+
+    /// <summary>Registers the widgets built here as the screen's panels (the first-run panel is its feature's).</summary>
+    internal static void Register(Hud hud, PanelRegistry panels)
+    {
+        panels.Register(new Panel { Key = hud.SearchField, Title = "search field", Rect = PanelRegistry.RectOf(hud.SearchField.SceneObject), Column = PanelColumn.Centre, InHeader = true });
+        panels.Register(new Panel { Key = hud.Rank, Title = "rank panel", Rect = PanelRegistry.RectOf(hud.Rank), Column = PanelColumn.Right });
+        // Not moved by the layout: they stand over the middle, and over the bottom on a canvas of their own.
+        panels.Register(new Panel { Key = hud.NotFound, Title = "not-available panel", Widget = () => hud.NotFound });
+        panels.Register(new Panel { Key = hud.Loading, Title = "loading indicator", Widget = () => hud.Loading });
+        panels.Register(new Panel { Key = hud.ErrorBanner, Title = "error banner", Widget = () => hud.ErrorBanner });
     }
 
     static UIImage Set(this UIImage image, Color32 color, float cornerRadius, bool raycastTarget)

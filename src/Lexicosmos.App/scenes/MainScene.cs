@@ -130,8 +130,7 @@ public static class MainScene
             PointHolder = pointHolder,
             HomeEarth = homeEarth,
         };
-        parts.Panels.Register(new Panel { Key = hud.SearchField, Title = "search field", Rect = PanelRegistry.RectOf(hud.SearchField.SceneObject), Column = PanelColumn.Centre, InHeader = true });
-        parts.Panels.Register(new Panel { Key = hud.Rank, Title = "rank panel", Rect = PanelRegistry.RectOf(hud.Rank), Column = PanelColumn.Right });
+        MainHud.Register(hud, parts.Panels);
         CameraChoiceFeature.Attach(parts);
         // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
         JourneyFeature.Attach(parts);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexicosmos.App.Export;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
@@ -42,6 +43,9 @@ public static class UniverseFeature
         var marker = UiBuild.Child(pictureObject, "Here", Vector2.Zero, Vector2.Zero, new Vector2(UniverseInset.MarkerSide, UniverseInset.MarkerSide));
         var dot = UiBuild.Panel(marker, new Color32(255, 236, 80, 255), UniverseInset.MarkerSide / 2f);
         dot.RaycastTarget = false;
+
+        parts.Panels.Register(new Panel { Key = button, Title = "universe button", Widget = () => button.SceneObject });
+        parts.Panels.Register(new Panel { Key = panel, Title = "universe inset", Widget = () => panel });
 
         var inset = parts.Main.AddComponent<UniverseInset>();
         inset.panel = panel;
