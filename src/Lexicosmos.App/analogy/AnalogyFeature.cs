@@ -18,6 +18,7 @@ public static class AnalogyFeature
             Title = "analogy explorer",
             Rect = PanelRegistry.RectOf(analogyPanel),
             Column = PanelColumn.Floating,
+            Layer = PanelLayer.Floating,
             IsOpen = () => analogyPanel is { IsDestroyed: false, ActiveInHierarchy: true },
             TakesKeyboard = true,
         });

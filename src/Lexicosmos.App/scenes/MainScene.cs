@@ -21,8 +21,10 @@ namespace Lexicosmos.App.Scenes;
 ///
 /// Each feature is attached by one explicit call at the end of <see cref="Build"/>, with every part
 /// already wired; a feature with panels registers them in <see cref="MainSceneParts.Panels"/>, which
-/// Escape, the search field's focus and the layout read. The calls' order is the order the features'
-/// widgets are created in, and so the order they are drawn in on the main canvas.
+/// Escape, the search field's focus, the layout and the word labels read, and hands the behaviours later
+/// features use to <see cref="MainSceneParts.Add"/>. What is drawn above what on a canvas is each
+/// panel's <see cref="PanelLayer"/>; the calls' order only orders the panels within a layer, and puts a
+/// feature after those whose behaviours it takes.
 /// </summary>
 public static class MainScene
 {
@@ -132,12 +134,12 @@ public static class MainScene
         };
         MainHud.Register(hud, parts.Panels);
         CameraChoiceFeature.Attach(parts);
-        // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
         JourneyFeature.Attach(parts);
         SuggestionsFeature.Attach(parts);
         WordChoicesFeature.Attach(parts);
         ExportFeature.Attach(parts);
         FramingFeature.Attach(parts);
+        // After the framing, the exporter and the Recent list it makes way for.
         Universe.UniverseFeature.Attach(parts);
         HelpFeature.Attach(parts);
         AdvertsFeature.Attach(parts);
@@ -147,7 +149,8 @@ public static class MainScene
         Launch.SplashFeature.Attach(parts);
         PanelRulesFeature.Attach(parts);
         HomeMotionFeature.Attach(parts);
-        // Last: the layout takes the columns of the panels registered by then.
+        // Last: the panels registered by then are put in their layers, and laid out in their columns.
+        parts.Panels.ArrangeDrawOrder();
         LayoutFeature.Attach(parts);
         return parts;
     }

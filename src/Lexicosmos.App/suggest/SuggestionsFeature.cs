@@ -30,6 +30,7 @@ public static class SuggestionsFeature
             Title = "suggestion list",
             Rect = PanelRegistry.RectOf(list),
             Column = PanelColumn.Centre,
+            Layer = PanelLayer.Dropped,
             IsOpen = () => suggestions is { IsDestroyed: false, IsShown: true },
             Close = suggestions.Dismiss,
             Modal = true,

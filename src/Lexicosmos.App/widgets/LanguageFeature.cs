@@ -20,6 +20,7 @@ public static class LanguageFeature
             Rect = PanelRegistry.RectOf(languages.SceneObject),
             Column = PanelColumn.Left,
             InHeader = true,
+            Layer = PanelLayer.Dropdown,
             IsOpen = () => languages is { IsDestroyed: false, IsOpen: true },
             TakesKeyboard = true,
         });
