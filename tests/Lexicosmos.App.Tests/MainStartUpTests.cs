@@ -1,8 +1,9 @@
-using System.Runtime.InteropServices;
+using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 using Lexicosmos.WordService.Options;
+using System.Runtime.InteropServices;
 
 namespace Lexicosmos.App.Tests;
 
@@ -90,6 +91,6 @@ public sealed class MainStartUpTests
         Assert.Null(started.Error);
         Assert.Null(started.Service);
         Assert.Equal("http://127.0.0.1:9/words", started.Parts.GalaxyController.BaseURL);
-        Assert.Equal("http://127.0.0.1:9/words", started.Parts.AnalogyExplorer!.BaseURL);
+        Assert.Equal("http://127.0.0.1:9/words", started.Parts.Feature<WordAnalogyExplorerScript>().BaseURL);
     }
 }

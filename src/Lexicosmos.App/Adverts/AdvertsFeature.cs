@@ -17,6 +17,7 @@ public static class AdvertsFeature
             {
                 Key = house,
                 Title = "advert",
+                Widget = () => house.Overlay,
                 IsOpen = () => house.IsShowing,
                 Close = house.CloseShown,
                 Modal = true,

@@ -18,12 +18,14 @@ public static class AnalogyFeature
             Title = "analogy explorer",
             Rect = PanelRegistry.RectOf(analogyPanel),
             Column = PanelColumn.Floating,
+            Layer = PanelLayer.Floating,
             IsOpen = () => analogyPanel is { IsDestroyed: false, ActiveInHierarchy: true },
             TakesKeyboard = true,
         });
         parts.Panels.Register(new Panel { Key = launcher, Title = "analogies button", Rect = PanelRegistry.RectOf(launcher.SceneObject), Column = PanelColumn.Left, InHeader = true });
-        parts.AnalogyExplorer = analogyPanel.GetComponent<WordAnalogyExplorerScript>();
-        parts.AnalogyExplorer!.errorBanner = parts.Banner;
+        var explorer = parts.Add(analogyPanel.GetComponent<WordAnalogyExplorerScript>()!);
+        explorer.errorBanner = parts.Banner;
+        parts.OnWordService(url => explorer.BaseURL = url);
         AttachAnalogyAnswers(parts, analogyPanel);
     }
 
@@ -37,6 +39,6 @@ public static class AnalogyFeature
         answers.explorer = explorer;
         answers.controller = parts.GalaxyController;
         answers.rowsArea = area;
-        parts.AnalogyAnswers = answers;
+        parts.Add(answers);
     }
 }

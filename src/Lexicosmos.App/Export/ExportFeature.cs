@@ -15,6 +15,6 @@ public static class ExportFeature
         exporter.dataPlotter = parts.DataPlotter;
         exporter.cosmicElementMaker = parts.CosmicElementMaker;
         exporter.exportDir = parts.Options.ExportDir is { Length: > 0 } dir ? dir : ExportFolder.Default();
-        parts.ViewExporter = exporter;
+        parts.Add(exporter);
     }
 }

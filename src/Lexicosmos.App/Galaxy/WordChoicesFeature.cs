@@ -33,7 +33,7 @@ public static class WordChoicesFeature
         offer.row = row;
         offer.message = parts.NotFoundPanel.Find("Message")?.GetComponent<UIText>();
 
-        parts.RankRows = rows;
-        parts.DidYouMean = offer;
+        parts.Add(rows);
+        parts.Add(offer);
     }
 }

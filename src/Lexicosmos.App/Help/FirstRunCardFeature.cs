@@ -12,12 +12,14 @@ public static class FirstRunCardFeature
 {
     public static void Attach(MainSceneParts parts)
     {
-        FillInstructions(parts.Canvas, parts.Instructions, parts.Options.Camera);
+        FillInstructions(parts.Instructions, parts.Options.Camera);
         var instructions = parts.Instructions;
         parts.Panels.Register(new Panel
         {
             Key = instructions,
             Title = "first-run card",
+            Widget = () => instructions,
+            Layer = PanelLayer.Card,
             IsOpen = () => instructions is { IsDestroyed: false, ActiveInHierarchy: true },
             TakesKeyboard = true,
         });
@@ -29,12 +31,8 @@ public static class FirstRunCardFeature
             ? "Quit: Escape while you fly a galaxy, or close the window."
             : "Quit: close the window.";
 
-    static void FillInstructions(SceneObject canvas, SceneObject panel, string? camera)
+    static void FillInstructions(SceneObject panel, string? camera)
     {
-        // Last child of the canvas, so the first-run card covers every other widget on it.
-        panel.Transform.SetParent(null, keepWorld: false);
-        panel.Transform.SetParent(canvas.Transform, keepWorld: false);
-
         // The backdrop takes the clicks, so nothing behind the card reacts until it is dismissed.
         panel.AddComponent<UIImage>().Color = new Color32(2, 4, 14, 120);
 

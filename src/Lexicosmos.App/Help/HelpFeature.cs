@@ -53,11 +53,12 @@ public static class HelpFeature
         help.overlay = overlay;
         help.cardSize = new Vector2(cardWidth, height);
         help.searchField = parts.SearchField;
-        parts.Help = help;
+        parts.Add(help);
         parts.Panels.Register(new Panel
         {
             Key = help,
             Title = "controls",
+            Widget = () => overlay,
             IsOpen = () => help is { IsDestroyed: false, IsOpen: true },
             Close = help.Close,
             Modal = true,

@@ -44,9 +44,11 @@ public static class JourneyFeature
         extras.hint = hint;
         extras.banner = parts.Banner;
 
-        parts.SearchHistory = history;
-        parts.JourneyBar = bar;
+        parts.Add(history);
+        parts.Add(bar);
         parts.Panels.Register(new Panel { Key = bar, Title = "breadcrumb strip", Rect = PanelRegistry.RectOf(strip), Column = PanelColumn.Centre, InHeader = true });
-        parts.WelcomeExtras = extras;
+        parts.Panels.Register(new Panel { Key = recent, Title = "recent words", Widget = () => recent });
+        parts.Panels.Register(new Panel { Key = hint, Title = "welcome hint", Widget = () => hint });
+        parts.Add(extras);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Widgets;
@@ -13,9 +14,13 @@ public static class SplashFeature
     /// <summary>Above the main canvas, below a shown advert.</summary>
     public const int SplashSortOrder = 500;
 
-    public static void Attach(MainSceneParts parts) => BuildSplash(parts.Scene);
+    public static void Attach(MainSceneParts parts)
+    {
+        var splash = BuildSplash(parts.Scene);
+        parts.Panels.Register(new Panel { Key = splash, Title = "splash", Widget = () => splash });
+    }
 
-    static void BuildSplash(Scene scene)
+    static SceneObject BuildSplash(Scene scene)
     {
         var splash = scene.CreateObject(SplashName);
         splash.AddComponent<Canvas>().SortOrder = SplashSortOrder;
@@ -31,5 +36,6 @@ public static class SplashFeature
         tagline.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 40));
 
         splash.AddComponent<SplashHackDestroy>().splashHackGameObject = splash;
+        return splash;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Selection;
 using Lexicosmos.App.Widgets;
@@ -45,8 +46,8 @@ public static class CameraChoiceFeature
             flying.Enabled = touch.Enabled = false;
             parts.Scene.Destroy(touch);
         }
-        parts.FlyingCamera = new FlyingCamera { Controller = flying, Hint = choice == "drag" ? DragHint(parts) : null }
-            .Follow(parts.GalaxyController);
+        parts.Add(new FlyingCamera { Controller = flying, Hint = choice == "drag" ? DragHint(parts) : null }
+            .Follow(parts.GalaxyController));
 
         cameraObject.AddComponent<RollPivot>().plotter = parts.DataPlotter;
 
@@ -67,6 +68,7 @@ public static class CameraChoiceFeature
         UiBuild.Panel(hint, new Color32(12, 18, 42, 255), 8f);
         UiBuild.Text(hint, "Text", DragHintText, new Vector2(10, 0), new Vector2(360, 26), 15f, UiBuild.SoftText, alignment: TextAnchor.MiddleLeft);
         hint.SetActive(false);
+        parts.Panels.Register(new Panel { Key = hint, Title = "drag hint", Widget = () => hint });
         return hint;
     }
 

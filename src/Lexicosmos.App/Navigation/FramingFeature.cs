@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 using Lexicosmos.App.Scenes;
@@ -26,6 +27,7 @@ public static class FramingFeature
         framing.frameEachSearch = parts.Options.Fit;
         home.OnClick.AddListener(framing.ReturnHome);
         pause.OnClick.AddListener(framing.TogglePause);
-        parts.Framing = framing;
+        parts.Add(framing);
+        parts.Panels.Register(new Panel { Key = row, Title = "Home and Pause buttons", Widget = () => row });
     }
 }

@@ -140,7 +140,7 @@ public class GalaxyFraming : ScriptComponent
     {
         float w = Scene.ScreenWidth, h = Scene.ScreenHeight;
         var mid = new Vector2(w / 2, h / 2);
-        Scene.UI.VisiblePanels(panels);
+        Scene.UI.ScreenPanels(panels);
         panels.RemoveAll(p => p.Rect.Contains(mid));
         var window = new ScreenRect(margin, margin, w - 2 * margin, h - 2 * margin);
         float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);

@@ -21,10 +21,12 @@ namespace Lexicosmos.App.Scenes;
 ///
 /// Each feature is attached by one explicit call at the end of <see cref="Build"/>, with every part
 /// already wired; a feature with panels registers them in <see cref="MainSceneParts.Panels"/>, which
-/// Escape, the search field's focus and the layout read. The calls' order is the order the features'
-/// widgets are created in, and so the order they are drawn in on the main canvas.
+/// Escape, the search field's focus, the layout and the word labels read, and hands the behaviours later
+/// features use to <see cref="MainSceneParts.Add"/>. What is drawn above what on a canvas is each
+/// panel's <see cref="PanelLayer"/>; the calls' order only orders the panels within a layer, and puts a
+/// feature after those whose behaviours it takes.
 /// </summary>
-public static partial class MainScene
+public static class MainScene
 {
     /// <summary>World units per unit of normalised coordinate: a 40-word galaxy spans about the visible height.</summary>
     public const float PlotScale = 1280f;
@@ -57,9 +59,9 @@ public static partial class MainScene
         scene.LightDirection = Vector3.Normalize(new Vector3(-0.55f, -0.35f, 0.75f));
 
         var camera = BuildCamera(scene);
-        var homeEarth = BuildHomeEarth(scene, materials);
+        var homeEarth = HomeEarth.Build(scene, materials);
         var pointHolder = scene.CreateObject("PointHolder");
-        var hud = BuildCanvas(scene);
+        var hud = MainHud.Build(scene);
 
         var templates = new ElementTemplates(scene, materials, meshes);
         var galaxy = scene.CreateObject("Galaxy Builder");
@@ -130,15 +132,14 @@ public static partial class MainScene
             PointHolder = pointHolder,
             HomeEarth = homeEarth,
         };
-        parts.Panels.Register(new Panel { Key = hud.SearchField, Title = "search field", Rect = PanelRegistry.RectOf(hud.SearchField.SceneObject), Column = PanelColumn.Centre, InHeader = true });
-        parts.Panels.Register(new Panel { Key = hud.Rank, Title = "rank panel", Rect = PanelRegistry.RectOf(hud.Rank), Column = PanelColumn.Right });
+        MainHud.Register(hud, parts.Panels);
         CameraChoiceFeature.Attach(parts);
-        // Before the panels: the analogy explorer and the first-run card are drawn above the strip and lists.
         JourneyFeature.Attach(parts);
         SuggestionsFeature.Attach(parts);
         WordChoicesFeature.Attach(parts);
         ExportFeature.Attach(parts);
         FramingFeature.Attach(parts);
+        // After the framing, the exporter and the Recent list it makes way for.
         Universe.UniverseFeature.Attach(parts);
         HelpFeature.Attach(parts);
         AdvertsFeature.Attach(parts);
@@ -148,8 +149,9 @@ public static partial class MainScene
         Launch.SplashFeature.Attach(parts);
         PanelRulesFeature.Attach(parts);
         HomeMotionFeature.Attach(parts);
-        // Last: the layout takes the columns of the panels registered by then.
-        AttachLayout(parts);
+        // Last: the panels registered by then are put in their layers, and laid out in their columns.
+        parts.Panels.ArrangeDrawOrder();
+        LayoutFeature.Attach(parts);
         return parts;
     }
 
@@ -164,38 +166,6 @@ public static partial class MainScene
         o.AddComponent<Panels.ModalOverlays>();
         o.AddComponent<TouchCamera>();
         return camera;
-    }
-
-    /// <summary>The home planet of the welcome view: an Earth with its cloud shell, a thin blue halo and a moon.</summary>
-    static SceneObject BuildHomeEarth(Scene scene, CosmicMaterials materials)
-    {
-        var earth = scene.CreateObject("HomeEarth", localPosition: new Vector3(0, -70, 300));
-        var surface = earth.CreateChild("Earth");
-        surface.Transform.LocalScale = new Vector3(460);
-        surface.Transform.LocalEulerAngles = new Vector3(18, 0, 0);
-        surface.AddComponent<MeshRenderer>().Material = materials.HomePlanet();
-
-        var clouds = earth.CreateChild("Clouds");
-        clouds.Transform.LocalScale = new Vector3(468);
-        clouds.Transform.LocalEulerAngles = new Vector3(18, 40, 0);
-        clouds.AddComponent<MeshRenderer>().Material = materials.HomePlanetClouds();
-
-        var halo = earth.CreateChild("Halo", new Vector3(0, 0, 2));
-        halo.Transform.LocalScale = new Vector3(640);
-        halo.AddComponent<MeshRenderer>().Set(Mesh.Billboard,
-            new Material("HomeEarth_Halo", ShaderKind.Additive, materials.Star().MainTexture) { Color = new Color32(70, 130, 255, 120) });
-
-        var moon = earth.CreateChild("Moon", new Vector3(360, 170, -60));
-        moon.Transform.LocalScale = new Vector3(70);
-        moon.AddComponent<MeshRenderer>().Material = materials.Asteroid();
-        return earth;
-    }
-
-    static MeshRenderer Set(this MeshRenderer r, Mesh mesh, Material material)
-    {
-        r.Mesh = mesh;
-        r.Material = material;
-        return r;
     }
 
     /// <summary>The maker's 40 material settings, each set by name in code: a renamed field fails the build, not the start.</summary>

@@ -1,5 +1,4 @@
 using Lexicosmos.App.Galaxy;
-using Lexicosmos.App.Journey;
 using Lexicosmos.App.Search;
 using Lexicosmos.Engine;
 
@@ -49,27 +48,34 @@ public sealed class MainSceneParts
     /// <summary>The screen's panels, each registered by the feature that builds it.</summary>
     public Panels.PanelRegistry Panels { get; } = new();
 
-    // Built after the parts above, by the scene's later attach steps.
-    /// <summary>The controller that flies the main camera, as chosen by --camera.</summary>
-    public Navigation.FlyingCamera? FlyingCamera { get; internal set; }
-    public SearchHistory? SearchHistory { get; internal set; }
-    public JourneyBar? JourneyBar { get; internal set; }
-    /// <summary>Frames each galaxy and keeps its home view (Home key and button, Space pauses the turn).</summary>
-    public Navigation.GalaxyFraming? Framing { get; internal set; }
-    public WelcomeExtras? WelcomeExtras { get; internal set; }
-    public Suggest.SuggestionList? Suggestions { get; internal set; }
-    public RankRows? RankRows { get; internal set; }
-    public DidYouMean? DidYouMean { get; internal set; }
-    public Analogy.AnalogyAnswers? AnalogyAnswers { get; internal set; }
-    public Analogy.WordAnalogyExplorerScript? AnalogyExplorer { get; internal set; }
-    public Export.ViewExporter? ViewExporter { get; internal set; }
-    public Widgets.LanguageChooser? LanguageChooser { get; internal set; }
-    public Help.HelpOverlay? Help { get; internal set; }
+    readonly Dictionary<Type, object> _features = new();
+    readonly List<Action<string>> _wordServiceUsers = new();
+
+    /// <summary>
+    /// Hands a behaviour a feature built to the features attached after it (and to tests), one of each
+    /// type: a new feature adds its own behaviours here instead of a slot of its own on the parts.
+    /// </summary>
+    public T Add<T>(T feature) where T : class
+    {
+        if (!_features.TryAdd(typeof(T), feature))
+            throw new InvalidOperationException($"A {typeof(T).Name} is attached to the main scene already.");
+        return feature;
+    }
+
+    /// <summary>The attached behaviour of type <typeparamref name="T"/>; a missing one is a fault of the scene's wiring.</summary>
+    public T Feature<T>() where T : class =>
+        FindFeature<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is attached to the main scene.");
+
+    /// <summary>The attached behaviour of type <typeparamref name="T"/>, or null when no feature added one.</summary>
+    public T? FindFeature<T>() where T : class => _features.TryGetValue(typeof(T), out var f) ? (T)f : null;
+
+    /// <summary>Has <paramref name="use"/> told the word service's base URL whenever it becomes known.</summary>
+    public void OnWordService(Action<string> use) => _wordServiceUsers.Add(use);
 
     /// <summary>Points every behaviour that talks to the word service at this base URL (known once the service is up).</summary>
     public void UseWordService(string baseUrl)
     {
         GalaxyController.BaseURL = baseUrl;
-        if (AnalogyExplorer != null) AnalogyExplorer.BaseURL = baseUrl;
+        foreach (var use in _wordServiceUsers) use(baseUrl);
     }
 }

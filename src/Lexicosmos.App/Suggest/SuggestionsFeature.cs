@@ -23,13 +23,14 @@ public static class SuggestionsFeature
         suggestions.controller = parts.GalaxyController;
         suggestions.inputField = parts.SearchField;
         suggestions.list = list;
-        parts.Suggestions = suggestions;
+        parts.Add(suggestions);
         parts.Panels.Register(new Panel
         {
             Key = suggestions,
             Title = "suggestion list",
             Rect = PanelRegistry.RectOf(list),
             Column = PanelColumn.Centre,
+            Layer = PanelLayer.Dropped,
             IsOpen = () => suggestions is { IsDestroyed: false, IsShown: true },
             Close = suggestions.Dismiss,
             Modal = true,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lexicosmos.App.Export;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
@@ -43,6 +44,9 @@ public static class UniverseFeature
         var dot = UiBuild.Panel(marker, new Color32(255, 236, 80, 255), UniverseInset.MarkerSide / 2f);
         dot.RaycastTarget = false;
 
+        parts.Panels.Register(new Panel { Key = button, Title = "universe button", Widget = () => button.SceneObject });
+        parts.Panels.Register(new Panel { Key = panel, Title = "universe inset", Widget = () => panel });
+
         var inset = parts.Main.AddComponent<UniverseInset>();
         inset.panel = panel;
         inset.picture = picture;
@@ -52,17 +56,17 @@ public static class UniverseFeature
         var view = parts.Main.AddComponent<UniverseView>();
         view.controller = parts.GalaxyController;
         view.plotter = parts.DataPlotter;
-        view.framing = parts.Framing;
+        view.framing = parts.FindFeature<Navigation.GalaxyFraming>();
         view.maker = parts.CosmicElementMaker;
         view.button = button;
         view.galaxyRoot = parts.PointHolder;
         view.homeEarth = parts.HomeEarth;
         view.universeRoot = root;
-        view.galaxyExporter = parts.ViewExporter;
+        view.galaxyExporter = parts.FindFeature<ViewExporter>();
         view.banner = parts.Banner;
         view.inset = inset;
         view.exportDir = parts.Options.ExportDir is { Length: > 0 } dir ? dir : ExportFolder.Default();
         view.openAtStart = parts.Options.Universe;
-        return view;
+        return parts.Add(view);
     }
 }

@@ -20,6 +20,7 @@ public static class LanguageFeature
             Rect = PanelRegistry.RectOf(languages.SceneObject),
             Column = PanelColumn.Left,
             InHeader = true,
+            Layer = PanelLayer.Dropdown,
             IsOpen = () => languages is { IsDestroyed: false, IsOpen: true },
             TakesKeyboard = true,
         });
@@ -40,7 +41,7 @@ public static class LanguageFeature
         chooser.helper = helper;
         chooser.dropDown = dropdown;
         chooser.allFlags = all;
-        parts.LanguageChooser = chooser;
+        parts.Add(chooser);
         return dropdown;
     }
 }

@@ -208,6 +208,14 @@ public sealed class Transform
         Changed();
     }
 
+    /// <summary>Moves this transform to the end of its parent's children: among widgets, drawn last, so on top.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null || _parent._children[^1] == this) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
     /// <summary>Direct child by name.</summary>
     public Transform? Find(string name)
     {

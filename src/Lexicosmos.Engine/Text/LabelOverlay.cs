@@ -10,7 +10,7 @@ namespace Lexicosmos.Engine;
 /// all labels by one factor (<see cref="LegibilityScale"/>), so the sizes of the kinds keep their ratios.
 /// Labels are taken by importance: a highlighted label first (<see cref="TextLabel.Highlight"/>), then by
 /// <see cref="TextLabel.Priority"/>, then nearer first. A label keeps its own spot unless that spot
-/// overlaps a label placed before it, the ring around a ringed label's body, or a visible UI panel;
+/// overlaps a label placed before it, the ring around a ringed label's body, or a UI panel on screen (<see cref="UISystem.ScreenPanels"/>);
 /// only then does it slide to the first free spot around it (above, below, beside, then further out),
 /// inside the window. A label with no free spot fades out and comes back when there is room; a slid
 /// label tries its previous spot after its own, so labels do not hop about while the galaxy turns.
@@ -62,7 +62,7 @@ public sealed class LabelOverlay
     /// <summary>Places every overlay label for the current camera, window and panels.</summary>
     public void Place(Scene scene, float dt)
     {
-        scene.UI.VisiblePanels(_panels);
+        scene.UI.ScreenPanels(_panels);
         var camera = scene.MainCamera;
         int width = scene.ScreenWidth, height = scene.ScreenHeight;
         _order.Clear();

@@ -4,7 +4,7 @@ namespace Lexicosmos.Engine;
 
 /// <summary>
 /// What is on screen, as JSON: the window size, the main camera's world position, the factor the labels
-/// were scaled up by for legibility, the visible UI panels and every overlay label with its rectangle,
+/// were scaled up by for legibility, the UI panels the labels keep out of and every overlay label with its rectangle,
 /// its pixel font size, what it names (its kind), whether it is shown (drawn at least half opaque) and
 /// whether it is highlighted ("searched": the app highlights the searched word). Rectangles are in
 /// window pixels with the origin at the top left.

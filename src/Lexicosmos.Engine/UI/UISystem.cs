@@ -42,24 +42,60 @@ public sealed class UISystem
     /// <summary>
     /// What covers the screen: every top-level widget of an active canvas that draws something visible
     /// (a picture or box with colour, text, a button, field or list), as the union of its drawn parts,
-    /// plus the immediate-mode GUI's controls. Word labels keep out of these; reports list them.
+    /// plus the immediate-mode GUI's controls and the header band. Reports and checks of the layout list them.
     /// </summary>
     public void VisiblePanels(List<UiPanel> into)
     {
         into.Clear();
+        AddWidgets(into, only: null);
+        AddGuiAndHeader(into);
+    }
+
+    /// <summary>
+    /// Where word labels' no-go rectangles come from: a scene that registers its panels names them here,
+    /// and then only they keep labels off; without one every visible top-level widget does.
+    /// </summary>
+    public IPanelSource? PanelSource { get; set; }
+
+    /// <summary>
+    /// What word labels keep out of: the panels <see cref="PanelSource"/> names (without one, those of
+    /// <see cref="VisiblePanels"/>), plus the immediate-mode GUI's controls and the header band.
+    /// </summary>
+    public void ScreenPanels(List<UiPanel> into)
+    {
+        into.Clear();
+        if (PanelSource is { } source) source.AddPanels(this, into);
+        else AddWidgets(into, only: null);
+        AddGuiAndHeader(into);
+    }
+
+    /// <summary>
+    /// Adds the panels drawn by <paramref name="widgets"/>, each a top-level widget of a canvas or a
+    /// canvas (standing for every top-level widget on it), as <see cref="VisiblePanels"/> lists them: in
+    /// drawing order, each while it is active and draws something, as the union of its drawn parts.
+    /// </summary>
+    public void AddPanelsOf(IReadOnlySet<SceneObject> widgets, List<UiPanel> into) => AddWidgets(into, widgets);
+
+    void AddWidgets(List<UiPanel> into, IReadOnlySet<SceneObject>? only)
+    {
         var screen = new ScreenRect(0, 0, _scene.ScreenWidth, _scene.ScreenHeight);
         foreach (var canvas in Canvases())
         {
+            bool whole = only is null || only.Contains(canvas.SceneObject);
             float scale = canvas.ScaleFactor(_scene.ScreenWidth, _scene.ScreenHeight);
             foreach (var child in canvas.SceneObject.Transform.Children)
             {
                 var top = child.SceneObject;
-                if (!top.ActiveInHierarchy) continue;
+                if (!top.ActiveInHierarchy || !(whole || only!.Contains(top))) continue;
                 ScreenRect? covered = null;
                 Cover(top, screen, scale, ref covered);
                 if (covered is { Width: > 0, Height: > 0 } r && r.Overlaps(screen)) into.Add(new UiPanel(top.Name, r));
             }
         }
+    }
+
+    void AddGuiAndHeader(List<UiPanel> into)
+    {
         foreach (var r in _guiRects) into.Add(new UiPanel(GuiPanelName, r));
         if (SceneTop > 0) into.Add(new UiPanel(HeaderPanelName, new ScreenRect(0, 0, _scene.ScreenWidth, MathF.Min(SceneTop, _scene.ScreenHeight))));
     }

@@ -28,14 +28,14 @@ public sealed class AnalogyKeysAndAnswersTests : WordServiceTestBase
         f.TypeText("woman");
         Assert.True(explorer.wordC!.IsFocused);
         f.Press(Key.Enter);
-        f.StepUntil(() => f.Parts.AnalogyAnswers!.Shown.Count > 0);
+        f.StepUntil(() => f.Parts.Feature<AnalogyAnswers>().Shown.Count > 0);
 
         var sent = Assert.Single(Service.RequestsTo("/analogy"));
         Assert.Equal("man king woman", $"{sent.Field("worda")} {sent.Field("wordb")} {sent.Field("wordc")}");
         // The list is numbered from 0 as before.
         Assert.Equal("0  queen\n1  princess", explorer.analogyRank!.Text);
-        Assert.Equal(["queen", "princess"], f.Parts.AnalogyAnswers!.Shown);
-        Assert.Equal("0  queen", f.Parts.AnalogyAnswers.RowOf("queen")!.Label);
+        Assert.Equal(["queen", "princess"], f.Parts.Feature<AnalogyAnswers>().Shown);
+        Assert.Equal("0  queen", f.Parts.Feature<AnalogyAnswers>().RowOf("queen")!.Label);
     }
 
     [Fact]
@@ -62,20 +62,20 @@ public sealed class AnalogyKeysAndAnswersTests : WordServiceTestBase
         explorer.wordB!.Text = "king";
         explorer.wordC!.Text = "woman";
         explorer.runButton!.Click();
-        f.StepUntil(() => f.Parts.AnalogyAnswers!.Shown.Count > 0);
+        f.StepUntil(() => f.Parts.Feature<AnalogyAnswers>().Shown.Count > 0);
         Assert.False(explorer.analogyRank!.SceneObject.ActiveSelf);
 
         f.ClickOn(explorer.wordA!.SceneObject);
         f.TypeText("x");
         f.Press(Key.Enter);
         f.Step();
-        Assert.Empty(f.Parts.AnalogyAnswers!.Shown);
+        Assert.Empty(f.Parts.Feature<AnalogyAnswers>().Shown);
         Assert.True(explorer.analogyRank.SceneObject.ActiveSelf);
 
         explorer.runButton.Click();
-        f.StepUntil(() => f.Parts.AnalogyAnswers.Shown.Count > 0);
+        f.StepUntil(() => f.Parts.Feature<AnalogyAnswers>().Shown.Count > 0);
         f.WaitForThrottle();
-        f.ClickOn(f.Parts.AnalogyAnswers.RowOf("princess")!.SceneObject);
+        f.ClickOn(f.Parts.Feature<AnalogyAnswers>().RowOf("princess")!.SceneObject);
         f.StepUntil(() => !f.Loading && f.Elements.Count > 0);
 
         Assert.False(explorer.SceneObject.ActiveInHierarchy);

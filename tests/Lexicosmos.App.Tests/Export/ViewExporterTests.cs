@@ -1,4 +1,5 @@
 using Lexicosmos.App.Analogy;
+using Lexicosmos.App.Export;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
@@ -16,7 +17,7 @@ public sealed class ViewExporterTests : WordServiceTestBase, IDisposable
     MainSceneFixture Scene(string? exportDir = null)
     {
         var f = NewScene(new AppOptions { ExportDir = exportDir ?? Path.Combine(_dir, "out") }).StartAndRegister();
-        f.Parts.ViewExporter!.utcNow = () => new DateTime(2026, 12, 24, 8, 15, 0, DateTimeKind.Utc);
+        f.Parts.Feature<ViewExporter>().utcNow = () => new DateTime(2026, 12, 24, 8, 15, 0, DateTimeKind.Utc);
         return f;
     }
 

@@ -33,7 +33,7 @@ public sealed class CosmicElementMakerTests : PlotTestBase
         var element = f.Parts.CosmicElementMaker.createCosmicElement(rank, 0.25f, 1f, "word")!;
 
         Assert.Equal(kind, KindOf(element));
-        Assert.Equal(MainScene.TemplateLabelFontSize * MainScene.FontScale * factor,
+        Assert.Equal(ElementTemplates.TemplateLabelFontSize * MainScene.FontScale * factor,
             element.GetComponentInChildren<TextLabel>()!.FontSize, 4);
         Assert.Same(f.Parts.PointHolder, element.Parent);
         Assert.True(element.ActiveSelf);

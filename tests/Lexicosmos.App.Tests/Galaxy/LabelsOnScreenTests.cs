@@ -1,8 +1,9 @@
-using System.Numerics;
 using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
+using System.Numerics;
 
 namespace Lexicosmos.App.Tests.Galaxy;
 
@@ -35,7 +36,7 @@ public sealed class LabelsOnScreenTests : IAsyncLifetime
         rig.StepUntil(() => rig.Scene.Find("Splash") is null, "the splash to go");
         rig.Camera.FieldOfView = fieldOfView;
         rig.Search("king");
-        rig.Parts.Framing!.TogglePause();
+        rig.Parts.Feature<GalaxyFraming>().TogglePause();
         for (int i = 0; i < 20; i++) rig.Step();
         return rig;
     }
@@ -47,8 +48,8 @@ public sealed class LabelsOnScreenTests : IAsyncLifetime
     static float PartPixelSize(MainSceneRig rig, TextLabel label)
     {
         float fov = rig.Camera.FieldOfView;
-        float worldHeight = MainScene.TemplateLabelFontSize * MainScene.FontScale * KindFactor[label.Kind!] * (fov * 0.5f / 60f + 0.5f)
-                            * TextLabel.WorldUnitsPerPoint * MainScene.LabelObjectScale;
+        float worldHeight = ElementTemplates.TemplateLabelFontSize * MainScene.FontScale * KindFactor[label.Kind!] * (fov * 0.5f / 60f + 0.5f)
+                            * TextLabel.WorldUnitsPerPoint * ElementTemplates.LabelObjectScale;
         float depth = rig.Camera.WorldToScreenPoint(label.Transform.Position).Z;
         return worldHeight / rig.Camera.WorldUnitsPerPixel(depth);
     }

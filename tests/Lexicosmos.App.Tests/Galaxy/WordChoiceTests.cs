@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Search;
 using Lexicosmos.App.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Galaxy;
@@ -33,7 +35,7 @@ public sealed class WordChoiceTests : WordServiceTestBase
         var f = NewScene().StartAndRegister();
         f.Search("ocean");
 
-        var rows = f.Parts.RankRows!.Shown;
+        var rows = f.Parts.Feature<RankRows>().Shown;
         Assert.Equal(["ocean-1", "ocean-2", "ocean-3", "ocean-4", "ocean-5"], rows.Select(r => r.Word));
         Assert.Equal(expected, string.Join(' ', rows.Select(r => r.Similarity)).Trim());
         // The plotter's rank text, which the rows show, is as before.
@@ -47,13 +49,13 @@ public sealed class WordChoiceTests : WordServiceTestBase
         f.Search("ocean");
         f.WaitForThrottle();
 
-        f.Parts.RankRows!.RowOf("ocean-3")!.Click();
-        f.StepUntil(() => !f.Loading && f.Parts.RankRows.Shown.Any(r => r.Word == "ocean-3-1"));
+        f.Parts.Feature<RankRows>().RowOf("ocean-3")!.Click();
+        f.StepUntil(() => !f.Loading && f.Parts.Feature<RankRows>().Shown.Any(r => r.Word == "ocean-3-1"));
         Assert.Equal("ocean-3", f.Controller.word);
         Assert.Equal("ocean-3", f.Parts.SearchField.Text);
 
         f.Search("zzrare");
-        Assert.Empty(f.Parts.RankRows.Shown);
+        Assert.Empty(f.Parts.Feature<RankRows>().Shown);
     }
 
     [Fact]
@@ -65,7 +67,7 @@ public sealed class WordChoiceTests : WordServiceTestBase
         var f = NewScene().StartAndRegister();
         f.Search("kingg");
 
-        var offer = f.Parts.DidYouMean!;
+        var offer = f.Parts.Feature<DidYouMean>();
         Assert.True(f.Controller.IsNotFound);
         Assert.Equal(["king", "kings"], offer.Offered);
         Assert.True(offer.row!.ActiveInHierarchy);
@@ -86,8 +88,8 @@ public sealed class WordChoiceTests : WordServiceTestBase
         f.Search("zzqxv");
 
         Assert.True(f.Controller.IsNotFound);
-        Assert.Empty(f.Parts.DidYouMean!.Offered);
-        Assert.False(f.Parts.DidYouMean.row!.ActiveSelf);
+        Assert.Empty(f.Parts.Feature<DidYouMean>().Offered);
+        Assert.False(f.Parts.Feature<DidYouMean>().row!.ActiveSelf);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class HelpOverlayTests : WordServiceTestBase
     public void F1_opens_the_controls_over_everything_and_escape_or_a_click_closes_them_first()
     {
         var f = Ready();
-        var help = f.Parts.Help!;
+        var help = f.Parts.Feature<HelpOverlay>();
         Assert.False(help.IsOpen);
 
         f.Press(Key.F1);
@@ -55,14 +55,14 @@ public sealed class HelpOverlayTests : WordServiceTestBase
         f.ClickOn(f.Parts.SearchField.SceneObject);
         f.TypeText("?");
         f.Step();
-        Assert.True(f.Parts.Help!.IsOpen);
+        Assert.True(f.Parts.Feature<HelpOverlay>().IsOpen);
         Assert.Equal("", f.Parts.SearchField.Text);
         f.Press(Key.Escape);
 
         f.ClickOn(f.Parts.SearchField.SceneObject);
         f.TypeText("why?");
         f.Step();
-        Assert.False(f.Parts.Help.IsOpen);
+        Assert.False(f.Parts.Feature<HelpOverlay>().IsOpen);
         Assert.Equal("why?", f.Parts.SearchField.Text);
     }
 

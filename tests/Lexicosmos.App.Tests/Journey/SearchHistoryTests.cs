@@ -24,15 +24,15 @@ public sealed class SearchHistoryTests : WordServiceTestBase
         Assert.Equal("ocean", f.Controller.word);
         // The same log lines as any search.
         Assert.Equal(["ocean", "Fasten your seatbelts", "Deleting planets", "Plotting planets"], f.Log.Lines.Skip(before).Take(4));
-        Assert.Equal(0, f.Parts.SearchHistory!.Journey.Position);
+        Assert.Equal(0, f.Parts.Feature<SearchHistory>().Journey.Position);
         Assert.Equal(4, f.Controller.CountToAdvertisement); // the move counts for the adverts as a search
 
         f.WaitForThrottle();
         f.Press(Key.Right, Key.RightAlt);
         f.StepUntil(() => !f.Loading && SearchedWords().Count == 4);
         Assert.Equal("king", f.Controller.word);
-        Assert.Equal(["ocean", "king"], f.Parts.SearchHistory.Journey.Steps);
-        Assert.Equal(1, f.Parts.SearchHistory.Journey.Position);
+        Assert.Equal(["ocean", "king"], f.Parts.Feature<SearchHistory>().Journey.Steps);
+        Assert.Equal(1, f.Parts.Feature<SearchHistory>().Journey.Position);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class SearchHistoryTests : WordServiceTestBase
         f.StepUntil(() => !f.Loading);
 
         Assert.Equal(["ocean", "king"], SearchedWords());
-        Assert.Equal(1, f.Parts.SearchHistory!.Journey.Position);
+        Assert.Equal(1, f.Parts.Feature<SearchHistory>().Journey.Position);
         Assert.Equal("king", f.Controller.word);
     }
 
@@ -58,7 +58,7 @@ public sealed class SearchHistoryTests : WordServiceTestBase
         f.Search("ocean");
         f.Search("king");
         f.Search("queen");
-        Assert.Equal(["ocean", "king", "queen"], f.Parts.JourneyBar!.Shown);
+        Assert.Equal(["ocean", "king", "queen"], f.Parts.Feature<JourneyBar>().Shown);
 
         f.WaitForThrottle();
         f.SideButton(back: true);
@@ -66,12 +66,12 @@ public sealed class SearchHistoryTests : WordServiceTestBase
         Assert.Equal("king", SearchedWords()[^1]);
 
         f.WaitForThrottle();
-        f.Parts.JourneyBar.CrumbOf(0)!.Click();
+        f.Parts.Feature<JourneyBar>().CrumbOf(0)!.Click();
         f.StepUntil(() => !f.Loading && SearchedWords().Count == 5);
         Assert.Equal("ocean", SearchedWords()[^1]);
-        Assert.Equal(0, f.Parts.SearchHistory!.Journey.Position);
+        Assert.Equal(0, f.Parts.Feature<SearchHistory>().Journey.Position);
         // Nothing was dropped from the journey by moving along it.
-        Assert.Equal(["ocean", "king", "queen"], f.Parts.JourneyBar.Shown);
+        Assert.Equal(["ocean", "king", "queen"], f.Parts.Feature<JourneyBar>().Shown);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class SearchHistoryTests : WordServiceTestBase
     {
         var f = NewScene(settings: SettingsStore.InMemory());
         f.Step();
-        var hint = f.Parts.WelcomeExtras!.hint!;
+        var hint = f.Parts.Feature<WelcomeExtras>().hint!;
         Assert.True(hint.ActiveInHierarchy);
 
         f.Parts.Banner.ShowMessage("The model cannot be used.", 1f);
@@ -101,7 +101,7 @@ public sealed class SearchHistoryTests : WordServiceTestBase
 
         var second = NewScene(settings: settings);
         second.Step();
-        var extras = second.Parts.WelcomeExtras!;
+        var extras = second.Parts.Feature<WelcomeExtras>();
         Assert.Equal(["ocean", "king"], extras.Shown);
         Assert.True(extras.recentPanel!.ActiveInHierarchy);
         Assert.True(extras.hint!.ActiveInHierarchy);
@@ -131,7 +131,7 @@ public sealed class SearchHistoryTests : WordServiceTestBase
         var f = NewScene(settings: settings).StartAndRegister();
         foreach (var word in new[] { "ocean", "zzqeen", "paris", "broken", "PARIS", "king", "Ocean" }) f.Search(word);
 
-        var history = f.Parts.SearchHistory!;
+        var history = f.Parts.Feature<SearchHistory>();
         Assert.Equal(["ocean", "Paris", "king", "Ocean"], history.Journey.Steps);
         Assert.Equal(["Ocean", "king", "Paris"], history.Recent);
         Assert.Equal(["Ocean", "king", "Paris"], new RecentWords(settings).Words);

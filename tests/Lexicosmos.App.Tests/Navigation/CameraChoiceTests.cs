@@ -1,7 +1,8 @@
-using System.Numerics;
+using Lexicosmos.App.Help;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
+using System.Numerics;
 
 namespace Lexicosmos.App.Tests.Navigation;
 
@@ -51,7 +52,7 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         rig.WaitOutThrottle();
         var controller = Flying(rig, camera);
         Assert.False(controller.Enabled);
-        Assert.Same(controller, rig.Parts.FlyingCamera!.Controller);
+        Assert.Same(controller, rig.Parts.Feature<FlyingCamera>().Controller);
         // Only one component flies the camera.
         Assert.Equal(camera == "touch" ? 1 : 0, rig.Parts.MainCameraObject.GetComponents<TouchCamera>().Count());
 
@@ -116,7 +117,7 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         var rig = new MainSceneRig(_service.BaseUrl, "joystick");
         Assert.Contains(rig.Log.Lines, l => l.StartsWith("Unknown camera controller \"joystick\"", StringComparison.Ordinal));
         Assert.Single(rig.Parts.MainCameraObject.GetComponents<ScriptComponent>().OfType<TouchCamera>());
-        Assert.Same(rig.Parts.MainCameraObject.GetComponent<TouchCamera>(), rig.Parts.FlyingCamera!.Controller);
+        Assert.Same(rig.Parts.MainCameraObject.GetComponent<TouchCamera>(), rig.Parts.Feature<FlyingCamera>().Controller);
     }
 
     static RawInput Keys(params Key[] keys) => new() { KeysDown = new HashSet<Key>(keys), KeysHeld = new HashSet<Key>(keys), Touches = [] };
@@ -214,13 +215,13 @@ public sealed class CameraChoiceTests : IAsyncLifetime
 
         rig.Step(Keys(Key.F1));
         rig.Step();
-        Assert.True(rig.Parts.Help!.IsOpen);
+        Assert.True(rig.Parts.Feature<HelpOverlay>().IsOpen);
         Assert.False(controller.Enabled);
         if (hint != null) Assert.False(hint.ActiveInHierarchy);
 
         rig.Step(Keys(Key.Escape));
         rig.Step();
-        Assert.False(rig.Parts.Help.IsOpen);
+        Assert.False(rig.Parts.Feature<HelpOverlay>().IsOpen);
         Assert.True(controller.Enabled);
         if (hint != null) Assert.True(hint.ActiveInHierarchy);
         Assert.False(rig.Scene.QuitRequested);

@@ -1,7 +1,8 @@
-using System.Numerics;
 using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
+using System.Numerics;
 
 namespace Lexicosmos.App.Tests.Navigation;
 
@@ -48,12 +49,12 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
         Assert.Equal(searched.Transform.Position.X, rig.Camera.Transform.Position.X, 1f);
         Assert.Equal(searched.Transform.Position.Y, rig.Camera.Transform.Position.Y, 1f);
         Assert.Equal(-600f, rig.Camera.Transform.Position.Z);
-        Assert.Null(rig.Parts.Framing!.HomePosition);
+        Assert.Null(rig.Parts.Feature<GalaxyFraming>().HomePosition);
 
         // Home frames the galaxy: the camera steps back, centred on the word.
         rig.Step(CtrlKey(Engine.Key.Home));
         Assert.True(rig.Camera.Transform.Position.Z < -600f, $"Home left the camera at z {rig.Camera.Transform.Position.Z}");
-        Assert.Equal(rig.Camera.Transform.Position, rig.Parts.Framing.HomePosition);
+        Assert.Equal(rig.Camera.Transform.Position, rig.Parts.Feature<GalaxyFraming>().HomePosition);
         Assert.Equal(rig.Point("King").Transform.Position.X, rig.Camera.Transform.Position.X, 0.5f);
     }
 
@@ -63,7 +64,7 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
         var rig = Searched(_service.BaseUrl, 1280, 720, fit: false);
         rig.Scene.Find("Canvas Spaceship/View Buttons/Home")!.GetComponent<Button>()!.Click();
         Assert.True(rig.Camera.Transform.Position.Z < -600f);
-        Assert.Equal(rig.Camera.Transform.Position, rig.Parts.Framing!.HomePosition);
+        Assert.Equal(rig.Camera.Transform.Position, rig.Parts.Feature<GalaxyFraming>().HomePosition);
     }
 
     [Theory]
@@ -95,7 +96,7 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
     public void Ctrl_home_brings_the_view_back_after_a_pan_a_roll_and_a_zoom()
     {
         var rig = Searched(_service.BaseUrl, 1280, 720);
-        var framing = rig.Parts.Framing!;
+        var framing = rig.Parts.Feature<GalaxyFraming>();
         Vector3 home = framing.HomePosition!.Value;
         Assert.Equal(home, rig.Camera.Transform.Position);
 
@@ -121,16 +122,16 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
         // Space alone goes to the search field, which has the keyboard.
         Assert.Same(rig.Parts.SearchField, rig.Scene.UI.FocusedField);
         rig.Step(Key(Engine.Key.Space));
-        Assert.False(rig.Parts.Framing!.Paused);
+        Assert.False(rig.Parts.Feature<GalaxyFraming>().Paused);
 
         rig.Step(CtrlKey(Engine.Key.Space));
-        Assert.True(rig.Parts.Framing!.Paused);
+        Assert.True(rig.Parts.Feature<GalaxyFraming>().Paused);
         Vector3 still = neighbour.Position;
         for (int i = 0; i < 30; i++) rig.Step();
         Assert.Equal(still, neighbour.Position);
 
         rig.Step(CtrlKey(Engine.Key.Space));
-        Assert.False(rig.Parts.Framing.Paused);
+        Assert.False(rig.Parts.Feature<GalaxyFraming>().Paused);
         for (int i = 0; i < 30; i++) rig.Step();
         Assert.NotEqual(still, neighbour.Position);
     }
@@ -142,7 +143,7 @@ public sealed class GalaxyFramingTests : IAsyncLifetime
         var pause = rig.Scene.Find("Canvas Spaceship/View Buttons/Pause")!.GetComponent<Button>()!;
         Assert.Equal("Pause", pause.Label);
         pause.Click();
-        Assert.True(rig.Parts.Framing!.Paused);
+        Assert.True(rig.Parts.Feature<GalaxyFraming>().Paused);
         Assert.Equal("Turn", pause.Label);
         Assert.All(rig.Parts.DataPlotter.AllPoints, p => Assert.False(p.GetComponent<GravityCosmicObjects>()!.Enabled));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
@@ -29,7 +30,7 @@ public sealed class RollGestureTests : WordServiceTestBase
         var f = NewScene(settings: MainSceneFixture.ReturningUser()).StartForInput();
         f.Search("ocean");
         f.StepFor(0.5f);
-        f.Parts.Framing!.TogglePause();
+        f.Parts.Feature<GalaxyFraming>().TogglePause();
         f.Step();
         var centre = f.Elements.Single(e => e.GetComponentInChildren<TextLabel>() is { Highlighted: true });
         var other = f.Elements.First(e => e != centre);

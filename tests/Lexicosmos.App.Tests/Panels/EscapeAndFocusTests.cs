@@ -1,7 +1,9 @@
 using Lexicosmos.App.Adverts;
 using Lexicosmos.App.Analogy;
+using Lexicosmos.App.Help;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Scenes;
+using Lexicosmos.App.Suggest;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
@@ -124,7 +126,7 @@ public sealed class EscapeAndFocusTests : WordServiceTestBase
         Assert.False(Navigation(f).Enabled);
 
         f.Press(Key.Escape);
-        Assert.False(f.Parts.Help!.IsOpen);
+        Assert.False(f.Parts.Feature<HelpOverlay>().IsOpen);
         Assert.True(adverts.IsShowing);
         f.Press(Key.Escape);
         Assert.False(adverts.IsShowing);
@@ -144,13 +146,13 @@ public sealed class EscapeAndFocusTests : WordServiceTestBase
         f.Search("ocean");
         f.Press(Key.F1);
         f.Press(Key.Escape);
-        Assert.False(f.Parts.Help!.IsOpen);
+        Assert.False(f.Parts.Feature<HelpOverlay>().IsOpen);
         Assert.False(f.Scene.QuitRequested);
 
         f.ClickOn(f.Parts.SearchField.SceneObject);
         f.Parts.SearchField.Text = "";
         f.TypeText("k");
-        var list = f.Parts.Suggestions!;
+        var list = f.Parts.Feature<SuggestionList>();
         f.StepUntil(() => list.IsShown);
         f.Press(Key.Escape);
         Assert.False(list.IsShown);
@@ -168,7 +170,7 @@ public sealed class EscapeAndFocusTests : WordServiceTestBase
         f.ClickOn(f.Parts.SearchField.SceneObject);
         f.Parts.SearchField.Text = "";
         foreach (char c in "kin") f.TypeText(c.ToString());
-        var list = f.Parts.Suggestions!;
+        var list = f.Parts.Feature<SuggestionList>();
         f.StepUntil(() => list.IsShown);
         f.Step();
         Assert.False(Navigation(f).Enabled);

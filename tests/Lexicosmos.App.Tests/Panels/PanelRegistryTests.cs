@@ -57,6 +57,46 @@ public sealed class PanelRegistryTests : WordServiceTestBase
     }
 
     [Fact]
+    public void Panels_are_drawn_by_their_layers_and_in_the_order_built_within_one()
+    {
+        var scene = new Scene();
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panels = new PanelRegistry();
+        SceneObject Widget(string name, PanelLayer? layer)
+        {
+            var o = UiBuild.Child(canvas, name, Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
+            if (layer is { } l) panels.Register(new Panel { Key = o, Title = name, Rect = PanelRegistry.RectOf(o), Layer = l });
+            return o;
+        }
+        Widget("Card", PanelLayer.Card);
+        Widget("Explorer", PanelLayer.Floating);
+        Widget("Field", PanelLayer.Base);
+        Widget("Suggestions", PanelLayer.Dropped);
+        Widget("Unregistered", null);
+        Widget("Strip", PanelLayer.Base);
+
+        panels.ArrangeDrawOrder();
+
+        Assert.Equal(["Field", "Unregistered", "Strip", "Suggestions", "Explorer", "Card"], canvas.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void On_the_main_canvas_lists_cover_the_strip_the_explorer_the_lists_and_the_first_run_card_everything()
+    {
+        var f = NewScene(settings: SettingsStore.InMemory());
+        var order = f.Parts.Canvas.Children.Select(c => c.Name).ToList();
+        int At(string name) => order.IndexOf(name);
+
+        Assert.True(At(Lexicosmos.App.Journey.JourneyFeature.JourneyBarName) < At(Lexicosmos.App.Suggest.SuggestionsFeature.SuggestionsName));
+        Assert.True(At(Lexicosmos.App.Suggest.SuggestionsFeature.SuggestionsName) < At(Lexicosmos.App.Analogy.AnalogyExplorerPanel.PanelName));
+        // The language list opens over the Universe button under it, and over the explorer.
+        Assert.True(At(Lexicosmos.App.Universe.UniverseFeature.ButtonName) < At(LanguageFeature.LanguageName));
+        Assert.True(At(Lexicosmos.App.Analogy.AnalogyExplorerPanel.PanelName) < At(LanguageFeature.LanguageName));
+        Assert.Equal(f.Parts.Instructions.Name, order[^1]);
+    }
+
+    [Fact]
     public void A_panel_is_registered_once()
     {
         var panels = new PanelRegistry();

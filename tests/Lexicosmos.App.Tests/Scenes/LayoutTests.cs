@@ -1,3 +1,4 @@
+using Lexicosmos.App.Help;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
@@ -61,7 +62,7 @@ public sealed class LayoutTests : WordServiceTestBase
         Assert.True(top < height / 4f, $"The header band takes {top} of {height} pixels");
 
         float scale = f.Scene.UI.ScaleOf(f.Parts.SearchField.SceneObject);
-        foreach (var canvas in new[] { f.Parts.Canvas, f.Scene.Find(MainScene.NoticesName)! })
+        foreach (var canvas in new[] { f.Parts.Canvas, f.Scene.Find(MainHud.NoticesName)! })
             foreach (var (name, size) in Texts(canvas).Where(t => t.Size > 0))
                 Assert.True(size * scale >= MinTextPixels, $"{name}: {size} × {scale:0.###} = {size * scale:0.#} px");
     }
@@ -113,7 +114,7 @@ public sealed class LayoutTests : WordServiceTestBase
     public void The_controls_card_fits_the_window_with_rows_that_never_run_into_each_other(int width, int height)
     {
         var f = At(width, height);
-        f.Parts.Help!.Open();
+        f.Parts.Feature<HelpOverlay>().Open();
         f.Step();
 
         var card = f.Scene.Find(Lexicosmos.App.Help.HelpFeature.HelpName + "/Backdrop/Card")!;

@@ -30,6 +30,20 @@ public sealed class MainSceneTests : WordServiceTestBase
         Assert.Equal(f.Parts.DataPlotter.plotScale, f.Parts.CosmicElementMaker.plotScale);
     }
 
+    [Fact]
+    public void Features_hand_their_behaviours_on_by_type_one_of_each()
+    {
+        var f = NewScene();
+
+        // The framing a later feature (the universe) was handed is the one on the camera.
+        Assert.Same(f.Parts.MainCameraObject.GetComponent<GalaxyFraming>(), f.Parts.Feature<GalaxyFraming>());
+        Assert.Null(f.Parts.FindFeature<MainSceneTests>());
+        var missing = Assert.Throws<InvalidOperationException>(() => f.Parts.Feature<MainSceneTests>());
+        Assert.Contains(nameof(MainSceneTests), missing.Message);
+        var twice = Assert.Throws<InvalidOperationException>(() => f.Parts.Add(f.Parts.MainCameraObject.AddComponent<GalaxyFraming>()));
+        Assert.Contains(nameof(GalaxyFraming), twice.Message);
+    }
+
     [Theory]
     [InlineData("PointAsteroids", "Asteroids")]
     [InlineData("PointPlanet", "Planet")]

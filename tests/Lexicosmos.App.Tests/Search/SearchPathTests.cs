@@ -1,9 +1,11 @@
-using System.Text.Json.Nodes;
 using Lexicosmos.App.Analogy;
+using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Journey;
 using Lexicosmos.App.Search;
+using Lexicosmos.App.Suggest;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
+using System.Text.Json.Nodes;
 
 namespace Lexicosmos.App.Tests.Search;
 
@@ -66,7 +68,7 @@ public sealed class SearchPathTests : WordServiceTestBase
         var asked = new List<SearchRequest>();
         f.Controller.SearchRequested += asked.Add;
 
-        if (source == SearchSource.Breadcrumb) f.ClickOn(f.Parts.JourneyBar!.CrumbOf(0)!.SceneObject);
+        if (source == SearchSource.Breadcrumb) f.ClickOn(f.Parts.Feature<JourneyBar>().CrumbOf(0)!.SceneObject);
         else f.Press(Key.Left, Key.LeftAlt);
 
         Assert.Equal([new SearchRequest("ocean", source)], asked);
@@ -97,7 +99,7 @@ public sealed class SearchPathTests : WordServiceTestBase
                 {
                     var f = NewScene(settings: settings).StartForInput();
                     f.Search("ocean");
-                    return (f, f.Parts.RankRows!.RowOf(word)!.SceneObject);
+                    return (f, f.Parts.Feature<RankRows>().RowOf(word)!.SceneObject);
                 }
             case WordList.Suggestion:
                 {
@@ -106,7 +108,7 @@ public sealed class SearchPathTests : WordServiceTestBase
                     var f = NewScene(settings: settings).StartForInput();
                     f.ClickOn(f.Parts.SearchField.SceneObject);
                     f.TypeText("kin");
-                    var suggestions = f.Parts.Suggestions!;
+                    var suggestions = f.Parts.Feature<SuggestionList>();
                     f.StepUntil(() => suggestions.IsShown);
                     return (f, RowLabelled(suggestions.list!, word));
                 }
@@ -121,7 +123,7 @@ public sealed class SearchPathTests : WordServiceTestBase
                     };
                     var f = NewScene(settings: settings).StartForInput();
                     f.Search("kingg");
-                    return (f, f.Parts.DidYouMean!.ButtonOf(word)!.SceneObject);
+                    return (f, f.Parts.Feature<DidYouMean>().ButtonOf(word)!.SceneObject);
                 }
             case WordList.AnalogyAnswer:
                 {
@@ -132,14 +134,14 @@ public sealed class SearchPathTests : WordServiceTestBase
                     explorer.wordB!.Text = "king";
                     explorer.wordC!.Text = "woman";
                     explorer.runButton!.Click();
-                    f.StepUntil(() => f.Parts.AnalogyAnswers!.Shown.Count > 0);
-                    return (f, f.Parts.AnalogyAnswers!.RowOf(word)!.SceneObject);
+                    f.StepUntil(() => f.Parts.Feature<AnalogyAnswers>().Shown.Count > 0);
+                    return (f, f.Parts.Feature<AnalogyAnswers>().RowOf(word)!.SceneObject);
                 }
             default:
                 {
                     settings.SetStrings(RecentWords.SettingsKey, ["ocean", word]);
                     var f = NewScene(settings: settings).StartForInput();
-                    return (f, RowLabelled(f.Parts.WelcomeExtras!.recentList!, word));
+                    return (f, RowLabelled(f.Parts.Feature<WelcomeExtras>().recentList!, word));
                 }
         }
     }

@@ -1,7 +1,8 @@
-using System.Numerics;
+using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
+using System.Numerics;
 
 namespace Lexicosmos.App.Tests.Selection;
 
@@ -80,7 +81,7 @@ public sealed class PickOnMainSceneTests : IAsyncLifetime
         string word = Support.CannedReplies.GalaxyLabels("king")[5];
         var galaxy = rig.Point(word);
         Assert.NotNull(galaxy.Find("Galaxy"));
-        rig.Parts.Framing!.TogglePause();
+        rig.Parts.Feature<GalaxyFraming>().TogglePause();
         galaxy.Transform.EulerAngles = new Vector3(tilt, tilt, 0);
         var label = galaxy.GetComponentInChildren<TextLabel>()!;
         rig.StepUntil(() => label.OnScreen && label.ScreenOpacity >= 1f, $"the label of the galaxy \"{word}\" to show");

@@ -1,3 +1,4 @@
+using Lexicosmos.App.Suggest;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 
@@ -37,7 +38,7 @@ public sealed class SuggestionListTests : WordServiceTestBase
     {
         ServeSuggestions();
         var f = Typing("kin");
-        var list = f.Parts.Suggestions!;
+        var list = f.Parts.Feature<SuggestionList>();
         // Keys came 0.125 s apart, under the pause: nothing was asked while typing.
         Assert.Empty(Prefixes());
 
@@ -55,7 +56,7 @@ public sealed class SuggestionListTests : WordServiceTestBase
     {
         ServeSuggestions();
         var f = Typing("kin");
-        var list = f.Parts.Suggestions!;
+        var list = f.Parts.Feature<SuggestionList>();
         f.StepUntil(() => list.IsShown);
         f.WaitForThrottle();
 
@@ -79,11 +80,11 @@ public sealed class SuggestionListTests : WordServiceTestBase
     {
         ServeSuggestions();
         var f = Typing("kin");
-        var list = f.Parts.Suggestions!;
+        var list = f.Parts.Feature<SuggestionList>();
         f.StepUntil(() => list.IsShown);
         f.WaitForThrottle();
 
-        var row = f.Parts.Suggestions!.list!.Children.First(c => c.GetComponent<Button>()?.Label == "kingdom");
+        var row = f.Parts.Feature<SuggestionList>().list!.Children.First(c => c.GetComponent<Button>()?.Label == "kingdom");
         f.ClickOn(row);
         f.StepUntil(() => !f.Loading && f.Controller.word.Length > 0);
 
@@ -97,7 +98,7 @@ public sealed class SuggestionListTests : WordServiceTestBase
         var hold = new TaskCompletionSource();
         ServeSuggestions(hold.Task, heldPrefix: "ki");
         var f = Typing("ki");
-        var list = f.Parts.Suggestions!;
+        var list = f.Parts.Feature<SuggestionList>();
         f.StepUntil(() => Prefixes().Count == 1);
 
         f.TypeText("n");
@@ -114,11 +115,11 @@ public sealed class SuggestionListTests : WordServiceTestBase
     public void Against_a_service_without_suggestions_no_list_shows_and_nothing_is_said()
     {
         var f = Typing("kin");
-        f.StepUntil(() => !f.Parts.Suggestions!.ServiceOffersSuggestions);
+        f.StepUntil(() => !f.Parts.Feature<SuggestionList>().ServiceOffersSuggestions);
         f.TypeText("g");
         f.StepFor(0.5f);
 
-        Assert.False(f.Parts.Suggestions!.IsShown);
+        Assert.False(f.Parts.Feature<SuggestionList>().IsShown);
         Assert.Null(f.Banner);
         // Asked once: the service said it has no such thing.
         Assert.Single(Prefixes());
@@ -129,7 +130,7 @@ public sealed class SuggestionListTests : WordServiceTestBase
     {
         ServeSuggestions();
         var f = Typing("kin");
-        var list = f.Parts.Suggestions!;
+        var list = f.Parts.Feature<SuggestionList>();
         f.StepUntil(() => list.IsShown);
 
         f.Press(Key.Backspace);
@@ -158,7 +159,7 @@ public sealed class SuggestionListTests : WordServiceTestBase
         f.ClickOn(f.Parts.SearchField.SceneObject);
         for (int i = 0; i < "king".Length; i++) f.Press(Key.Backspace);
         foreach (char c in "kin") f.TypeText(c.ToString());
-        var list = f.Parts.Suggestions!;
+        var list = f.Parts.Feature<SuggestionList>();
         f.StepUntil(() => list.IsShown);
 
         f.Press(Key.Left, Key.LeftAlt);

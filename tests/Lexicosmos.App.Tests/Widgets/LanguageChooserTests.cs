@@ -1,11 +1,14 @@
+using Lexicosmos.App.Galaxy;
+using Lexicosmos.App.Journey;
 using Lexicosmos.App.Tests.Support;
+using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Widgets;
 
 public sealed class LanguageChooserTests : WordServiceTestBase
 {
-    Dropdown Dropdown(MainSceneFixture f) => f.Parts.LanguageChooser!.dropDown!;
+    Dropdown Dropdown(MainSceneFixture f) => f.Parts.Feature<LanguageChooser>().dropDown!;
 
     [Fact]
     public void The_list_shows_the_languages_the_service_serves_with_flags_where_the_app_has_them()
@@ -44,7 +47,7 @@ public sealed class LanguageChooserTests : WordServiceTestBase
         // The old galaxy goes at once: nothing of the old language stays on screen.
         f.Step();
         Assert.Empty(f.Elements);
-        Assert.Empty(f.Parts.RankRows!.Shown);
+        Assert.Empty(f.Parts.Feature<RankRows>().Shown);
         f.StepUntil(() => f.Controller.id == "id-fr");
 
         Assert.Equal(["en", "fr"], Service.RequestsTo("/initialize").Select(r => r.Field("language") ?? ""));
@@ -58,10 +61,10 @@ public sealed class LanguageChooserTests : WordServiceTestBase
         Assert.Equal("ocean", again[^1].Field("word"));
         Assert.Equal("id-fr", again[^1].Field("id"));
         Assert.Equal("ocean", f.Controller.word);
-        Assert.NotEmpty(f.Parts.RankRows!.Shown);
+        Assert.NotEmpty(f.Parts.Feature<RankRows>().Shown);
         Assert.False(f.Controller.IsWelcome);
         // The journey does not count the same word twice.
-        Assert.Equal(["ocean"], f.Parts.SearchHistory!.Journey.Steps);
+        Assert.Equal(["ocean"], f.Parts.Feature<SearchHistory>().Journey.Steps);
     }
 
     [Fact]

@@ -73,6 +73,51 @@ public sealed class VisiblePanelsTests
         Assert.Equal(new UiPanel(UISystem.HeaderPanelName, new ScreenRect(0, 0, 800, 103.5f)), Assert.Single(panels));
     }
 
+    sealed class NamedPanels(params SceneObject[] widgets) : IPanelSource
+    {
+        public void AddPanels(UISystem ui, List<UiPanel> into) => ui.AddPanelsOf(widgets.ToHashSet(), into);
+    }
+
+    [Fact]
+    public void With_a_panel_source_only_the_widgets_it_names_keep_labels_out_in_drawing_order_with_the_gui_and_header()
+    {
+        var scene = new Scene { ScreenWidth = 1280, ScreenHeight = 720 };
+        SceneObject Widget(SceneObject parent, string name, float x)
+        {
+            var o = parent.CreateChild(name);
+            o.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 200), new Vector2(50, 50));
+            o.AddComponent<UIImage>().Color = new Color32(0, 0, 0, 255);
+            return o;
+        }
+        // Drawn second, though created first.
+        var overlay = scene.CreateObject("Overlay");
+        overlay.AddComponent<Canvas>().SortOrder = 10;
+        Widget(overlay, "Card", 300);
+        Widget(overlay, "Close", 360);
+        var main = scene.CreateObject("Main");
+        main.AddComponent<Canvas>();
+        var rank = Widget(main, "Rank", 0);
+        Widget(main, "Stray", 100);
+        var hidden = Widget(main, "Hidden", 200);
+        hidden.SetActive(false);
+        scene.UI.SetGuiRects([new ScreenRect(50, 500, 300, 30)]);
+        scene.UI.SceneTop = 40;
+
+        scene.UI.PanelSource = new NamedPanels(rank, hidden, overlay);
+        var panels = new List<UiPanel>();
+        scene.UI.ScreenPanels(panels);
+
+        Assert.Equal(new[] { "Rank", "Card", "Close", UISystem.GuiPanelName, UISystem.HeaderPanelName }, panels.Select(p => p.Name).ToArray());
+        Assert.Equal(new ScreenRect(300, 200, 50, 50), panels[1].Rect);
+        // Without a source every drawn widget counts, as the visible panels list them.
+        scene.UI.PanelSource = null;
+        var visible = new List<UiPanel>();
+        scene.UI.VisiblePanels(visible);
+        scene.UI.ScreenPanels(panels);
+        Assert.Equal(visible, panels);
+        Assert.Contains(panels, p => p.Name == "Stray");
+    }
+
     // Window size → the canvas's scale: the height sets it, a reference width keeps a narrow window's
     // canvas at least that wide, and it never goes below a half.
     [Theory]

@@ -1,22 +1,29 @@
 using System.Numerics;
+using Lexicosmos.App.Panels;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Scenes;
 
-public static partial class MainScene
-{
-    sealed record Hud(
-        SceneObject Canvas,
-        InputField SearchField,
-        SceneObject Rank,
-        UIText RankTag,
-        SceneObject NotFound,
-        SceneObject Loading,
-        SceneObject Instructions,
-        SceneObject ErrorBanner);
+/// <summary>The main screen's own widgets, built with the scene: what the controller and the features are handed.</summary>
+internal sealed record Hud(
+    SceneObject Canvas,
+    InputField SearchField,
+    SceneObject Rank,
+    UIText RankTag,
+    SceneObject NotFound,
+    SceneObject Loading,
+    SceneObject Instructions,
+    SceneObject ErrorBanner);
 
+/// <summary>
+/// Builds the main canvas with the widgets the controller works with (the search field, the rank panel,
+/// the not-available panel, the loading indicator, the first-run panel) and the notices' canvas with the
+/// error banner.
+/// </summary>
+public static class MainHud
+{
     public const string NoticesName = "Notices";
     /// <summary>The notices' canvas: above the main canvas and its panels, below the splash and adverts.</summary>
     public const int NoticesSortOrder = 400;
@@ -24,7 +31,7 @@ public static partial class MainScene
     static readonly Color32 PanelColor = new(10, 16, 38, 255);
     static readonly Color32 AccentColor = new(150, 190, 255, 255);
 
-    static Hud BuildCanvas(Scene scene)
+    internal static Hud Build(Scene scene)
     {
         var canvasObject = scene.CreateObject("Canvas Spaceship");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -97,6 +104,17 @@ public static partial class MainScene
         banner.background = bannerImage;
 
         return new Hud(canvasObject, search, rank, rankTag, notFound, loading, instructions, bannerObject);
+    }
+
+    /// <summary>Registers the widgets built here as the screen's panels (the first-run panel is its feature's).</summary>
+    internal static void Register(Hud hud, PanelRegistry panels)
+    {
+        panels.Register(new Panel { Key = hud.SearchField, Title = "search field", Rect = PanelRegistry.RectOf(hud.SearchField.SceneObject), Column = PanelColumn.Centre, InHeader = true });
+        panels.Register(new Panel { Key = hud.Rank, Title = "rank panel", Rect = PanelRegistry.RectOf(hud.Rank), Column = PanelColumn.Right });
+        // Not moved by the layout: they stand over the middle, and over the bottom on a canvas of their own.
+        panels.Register(new Panel { Key = hud.NotFound, Title = "not-available panel", Widget = () => hud.NotFound });
+        panels.Register(new Panel { Key = hud.Loading, Title = "loading indicator", Widget = () => hud.Loading });
+        panels.Register(new Panel { Key = hud.ErrorBanner, Title = "error banner", Widget = () => hud.ErrorBanner });
     }
 
     static UIImage Set(this UIImage image, Color32 color, float cornerRadius, bool raycastTarget)

@@ -5,7 +5,11 @@ using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Scenes;
 
-public static partial class MainScene
+/// <summary>
+/// The five element templates the maker clones, one per kind, each an inactive root outside PointHolder
+/// with its body, its word label and the label's picking box.
+/// </summary>
+public sealed class ElementTemplates
 {
     /// <summary>Font size of every template label before the kind's factor and the font scale.</summary>
     public const float TemplateLabelFontSize = 32f;
@@ -18,24 +22,20 @@ public static partial class MainScene
     /// <summary>How far the label's behaviour lifts a label on start (five times that under a galaxy body).</summary>
     const float LabelLift = 40f;
 
-    /// <summary>The five element templates, inactive roots outside PointHolder.</summary>
-    sealed class ElementTemplates
+    public ElementTemplates(Scene scene, CosmicMaterials materials, CosmicMeshes meshes)
     {
-        public ElementTemplates(Scene scene, CosmicMaterials materials, CosmicMeshes meshes)
-        {
-            Asteroids = BuildAsteroids(scene, materials, meshes);
-            Planet = BuildPlanet(scene);
-            PlanetWithRing = BuildPlanetWithRing(scene, meshes);
-            Star = BuildStar(scene, materials);
-            Galaxy = BuildGalaxy(scene);
-        }
-
-        public SceneObject Asteroids { get; }
-        public SceneObject Planet { get; }
-        public SceneObject PlanetWithRing { get; }
-        public SceneObject Star { get; }
-        public SceneObject Galaxy { get; }
+        Asteroids = BuildAsteroids(scene, materials, meshes);
+        Planet = BuildPlanet(scene);
+        PlanetWithRing = BuildPlanetWithRing(scene, meshes);
+        Star = BuildStar(scene, materials);
+        Galaxy = BuildGalaxy(scene);
     }
+
+    public SceneObject Asteroids { get; }
+    public SceneObject Planet { get; }
+    public SceneObject PlanetWithRing { get; }
+    public SceneObject Star { get; }
+    public SceneObject Galaxy { get; }
 
     static SceneObject TemplateRoot(Scene scene, string name, float bodyRadius)
     {

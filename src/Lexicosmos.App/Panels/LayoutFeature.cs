@@ -1,13 +1,14 @@
-using Lexicosmos.App.Panels;
+using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
-namespace Lexicosmos.App.Scenes;
+namespace Lexicosmos.App.Panels;
 
-public static partial class MainScene
+/// <summary>The layout of the top row and the floating panels, from the columns the panels registered with.</summary>
+public static class LayoutFeature
 {
-    /// <summary>The layout of the top row and the floating panels, from the columns the panels registered with.</summary>
-    static void AttachLayout(MainSceneParts parts)
+    /// <summary>Attached after every feature with panels: the layout takes the columns of the panels registered by then.</summary>
+    public static void Attach(MainSceneParts parts)
     {
         var layout = parts.Canvas.AddComponent<CentreColumnLayout>();
         layout.canvas = parts.Canvas.GetComponent<Canvas>();
