@@ -140,6 +140,9 @@ internal sealed class SceneRenderer : IDisposable
         // The depth test is on in both orders from here: the later passes test against the bodies.
         ExecuteRuns(scene, opaqueRuns, _runs.Count);
         _points.Draw(scene, _view);
+        // Tens of thousands of points are a software GL's longest fill of the frame: handed over now, they
+        // are filled while this thread goes on with the labels and the panels.
+        if (_points.LastPointCount > 0) GlCapabilities.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
