@@ -10,7 +10,7 @@ namespace Lexicosmos.App.Bench;
 /// The main scene as the app builds it, with nothing answering (the benchmarks hand replies to the
 /// plotter themselves), and a synthetic reply of a given size to plot into it.
 /// </summary>
-internal sealed class PlotRig
+sealed class PlotRig
 {
     // Every parameter run builds a scene: the pictures are generated once.
     static readonly ContentLibrary Shared = new();

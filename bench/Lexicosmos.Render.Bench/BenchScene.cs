@@ -49,11 +49,13 @@ public static class BenchScene
         var tex = new Texture(name, w, h);
         float r = rng.NextSingle(), g = rng.NextSingle(), b = rng.NextSingle();
         for (int y = 0; y < h; y++)
+        {
             for (int x = 0; x < w; x++)
             {
                 float n = 0.6f + 0.4f * MathF.Sin(y * 0.15f + MathF.Sin(x * 0.05f) * 2f);
                 tex.SetPixel(x, y, Color32.FromFloats(r * n * brightness, g * n * brightness, b * n * brightness));
             }
+        }
         return tex;
     }
 

@@ -71,11 +71,15 @@ foreach (var (elements, msaa) in cases)
     Console.WriteLine($"{(elements == Universe ? "universe" : elements.ToString()),9} {(msaa ? "4x" : "off"),5} {median,10:F2} {p90,8:F2} {1000 / median,6:F0} {cpu,13:F1} {alloc,14:F0}");
 }
 foreach (bool msaa in new[] { true, false })
+{
     if (medians.ContainsKey((1000, msaa)) && medians.ContainsKey((100, msaa)))
         Console.WriteLine($"1,000/100 frame-time ratio, msaa {(msaa ? "4x" : "off")}: {medians[(1000, msaa)] / medians[(100, msaa)]:F2}");
+}
 foreach (bool msaa in new[] { true, false })
+{
     if (medians.ContainsKey((Universe, msaa)) && medians.ContainsKey((100, msaa)))
         Console.WriteLine($"universe/100 frame-time ratio, msaa {(msaa ? "4x" : "off")}: {medians[(Universe, msaa)] / medians[(100, msaa)]:F2}");
+}
 return 0;
 
 static string? BundledModel()

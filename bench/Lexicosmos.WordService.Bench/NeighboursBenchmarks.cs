@@ -14,15 +14,15 @@ namespace Lexicosmos.WordService.Bench;
 [MemoryDiagnoser]
 public class NeighboursBenchmarks
 {
-    private WordModel _model = null!;
-    private WordModel _mapped = null!;
-    private WordModel _scanned = null!;
-    private WordQueryService _pca = null!;
-    private WordQueryService _cached = null!;
-    private WordQueryService _tsne = null!;
-    private int[] _neighbourhood = null!;
-    private float[] _x = null!;
-    private float[] _y = null!;
+    WordModel _model = null!;
+    WordModel _mapped = null!;
+    WordModel _scanned = null!;
+    WordQueryService _pca = null!;
+    WordQueryService _cached = null!;
+    WordQueryService _tsne = null!;
+    int[] _neighbourhood = null!;
+    float[] _x = null!;
+    float[] _y = null!;
 
     [Params("king", "computer", "river")]
     public string Word { get; set; } = "king";

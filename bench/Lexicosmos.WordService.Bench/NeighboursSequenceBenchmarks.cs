@@ -14,14 +14,14 @@ namespace Lexicosmos.WordService.Bench;
 [MemoryDiagnoser]
 public class NeighboursSequenceBenchmarks
 {
-    private const int Queries = 2000;
+    const int Queries = 2000;
 
-    private WordModel _model = null!;
-    private WordQueryService _pca = null!;
-    private int[] _words = null!;
-    private int[][] _neighbourhoods = null!;
-    private float[] _x = null!;
-    private float[] _y = null!;
+    WordModel _model = null!;
+    WordQueryService _pca = null!;
+    int[] _words = null!;
+    int[][] _neighbourhoods = null!;
+    float[] _x = null!;
+    float[] _y = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -39,10 +39,7 @@ public class NeighboursSequenceBenchmarks
     public int Neighbours()
     {
         var n = 0;
-        foreach (var w in _words)
-        {
-            n += _pca.Neighbours(_model, _model.WordAt(w), 50).WordLabels.Count;
-        }
+        foreach (var w in _words) n += _pca.Neighbours(_model, _model.WordAt(w), 50).WordLabels.Count;
 
         return n;
     }
@@ -51,10 +48,7 @@ public class NeighboursSequenceBenchmarks
     public int Search()
     {
         var n = 0;
-        foreach (var w in _words)
-        {
-            n += _model.MostSimilarToVector(_model.Vector(w), 58, _model.RepresentableCount, [w]).Count;
-        }
+        foreach (var w in _words) n += _model.MostSimilarToVector(_model.Vector(w), 58, _model.RepresentableCount, [w]).Count;
 
         return n;
     }
@@ -63,10 +57,7 @@ public class NeighboursSequenceBenchmarks
     public float Layout()
     {
         var layout = new PcaLayout();
-        foreach (var neighbourhood in _neighbourhoods)
-        {
-            layout.Layout(_model, neighbourhood, _x, _y);
-        }
+        foreach (var neighbourhood in _neighbourhoods) layout.Layout(_model, neighbourhood, _x, _y);
 
         return _x[0];
     }

@@ -11,8 +11,8 @@ namespace Lexicosmos.WordService.Bench;
 [MemoryDiagnoser]
 public class WordFindingBenchmarks
 {
-    private WordModel _model = null!;
-    private WordLexicon _lexicon = null!;
+    WordModel _model = null!;
+    WordLexicon _lexicon = null!;
 
     [GlobalSetup]
     public void Setup()

@@ -11,8 +11,8 @@ namespace Lexicosmos.WordService.Bench;
 [MemoryDiagnoser]
 public class WordFindingHttpBenchmarks
 {
-    private EmbeddedWordServiceHandle _service = null!;
-    private HttpClient _client = null!;
+    EmbeddedWordServiceHandle _service = null!;
+    HttpClient _client = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -37,7 +37,7 @@ public class WordFindingHttpBenchmarks
     [Benchmark(Description = "POST /neighbours word=queen amount=40 (for scale)")]
     public Task<string> Found() => Post("/neighbours", ("id", ""), ("word", "queen"), ("amount", "40"));
 
-    private async Task<string> Post(string path, params (string Name, string Value)[] fields)
+    async Task<string> Post(string path, params (string Name, string Value)[] fields)
     {
         using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
         using var response = await _client.PostAsync(path, content);

@@ -10,10 +10,10 @@ namespace Lexicosmos.WordService.Bench;
 [MemoryDiagnoser]
 public class WordFindingScaleBenchmarks
 {
-    private const int Count = 2_000_000;
+    const int Count = 2_000_000;
 
-    private string[] _words = null!;
-    private WordLexicon _lexicon = null!;
+    string[] _words = null!;
+    WordLexicon _lexicon = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -25,10 +25,7 @@ public class WordFindingScaleBenchmarks
         {
             // Lengths 2–17, most around 7–9 letters, like a large vocabulary.
             var length = 2 + random.Next(6) + random.Next(6) + random.Next(5);
-            for (var i = 0; i < length; i++)
-            {
-                chars[i] = (char)('a' + random.Next(26));
-            }
+            for (var i = 0; i < length; i++) chars[i] = (char)('a' + random.Next(26));
 
             words.Add(new string(chars, 0, length));
         }

@@ -37,7 +37,9 @@ public static class Program
             // A window closed during the start still gets its service once it is up, and stops it.
             if (main != null && ((IAsyncResult)main).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10)) &&
                 main.IsCompletedSuccessfully && main.Result.Service is { } service)
+            {
                 service.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(6));
+            }
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine.Raylib;
 /// Failures of the window layer, written once to the log and shown for a while at the bottom of the
 /// screen; a failure that repeats every frame is reported only the first time.
 /// </summary>
-internal sealed class ErrorOverlay
+sealed class ErrorOverlay
 {
     public const float ShowSeconds = 10f;
     const int MaxShown = 3;

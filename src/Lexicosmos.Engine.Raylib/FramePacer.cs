@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine.Raylib;
 /// (twinkling, a fading notice, the caret) changes more slowly. A window in the background, or hidden,
 /// rests longer still. Under software GL a frame costs a whole core, so this is most of the app's idle cost.
 /// </summary>
-internal sealed class FramePacer
+sealed class FramePacer
 {
     /// <summary>Seconds without input or motion after which the window counts as still.</summary>
     public const double StillAfterSeconds = 1.5;

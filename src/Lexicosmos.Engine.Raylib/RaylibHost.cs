@@ -115,7 +115,10 @@ public static class RaylibHost
                 if (options.Frames.HasValue) Thread.Sleep(30);
             }
             string[]? failure = sceneReady is { IsCompletedSuccessfully: false } ? FailureLines(sceneReady, options.LogPath) : null;
-            if (failure != null) scene.Log.Error(string.Join(" ", failure));
+            if (failure != null)
+            {
+                scene.Log.Error(string.Join(" ", failure));
+            }
             else
             {
                 scene.Clipboard = new RaylibClipboard();

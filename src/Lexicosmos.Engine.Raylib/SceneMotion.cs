@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine.Raylib;
 /// turn and zoom) and every visible body. It keeps one number made from all of them, so a look costs a
 /// pass over the bodies and allocates nothing.
 /// </summary>
-internal sealed class SceneMotion
+sealed class SceneMotion
 {
     int _last;
     bool _seen;

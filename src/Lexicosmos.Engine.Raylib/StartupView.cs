@@ -9,7 +9,7 @@ namespace Lexicosmos.Engine.Raylib;
 /// What the window shows before its scene is ready: a dark screen with a turning loading circle, or,
 /// when the start failed, the reason and where the log is, until the window is closed.
 /// </summary>
-internal static class StartupView
+static class StartupView
 {
     static readonly Color Background = new(6, 8, 18, 255);
     static readonly Color Ring = new(120, 170, 255, 230);

@@ -13,10 +13,7 @@ switch (args.FirstOrDefault())
     default:
         // Before any socket exists in this process.
         IoThreads.EnableForThisProcess();
-        await using (var app = WordServiceApp.Build(args))
-        {
-            await app.RunAsync();
-        }
+        await using (var app = WordServiceApp.Build(args)) await app.RunAsync();
 
         return 0;
 }

@@ -1,9 +1,9 @@
+using System.Runtime.InteropServices;
 using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
 using Lexicosmos.WordService.Options;
-using System.Runtime.InteropServices;
 
 namespace Lexicosmos.App.Tests;
 

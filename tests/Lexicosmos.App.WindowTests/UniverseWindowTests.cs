@@ -43,8 +43,10 @@ public sealed class UniverseWindowTests(ITestOutputHelper output)
     static void AssertNoOverlaps(IReadOnlyList<ShownLabel> labels)
     {
         for (int i = 0; i < labels.Count; i++)
+        {
             for (int j = i + 1; j < labels.Count; j++)
                 Assert.False(labels[i].Overlaps(labels[j]), $"\"{labels[i].Word}\" overlaps \"{labels[j].Word}\".");
+        }
     }
 
     [SkippableFact]

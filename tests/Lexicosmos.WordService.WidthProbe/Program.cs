@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Security.Cryptography;
+using System.Text;
 using Lexicosmos.WordService.Layout;
 using Lexicosmos.WordService.Layout.Universe;
 using Lexicosmos.WordService.Model;

@@ -17,11 +17,11 @@ namespace Lexicosmos.WordService.Bench.Paired;
 /// off), one keep-alive connection from a client that costs next to nothing, and the figure is
 /// the median latency of a sample's requests. The ways are switched between samples.
 /// </summary>
-internal static class JsonReplyMechanism
+static class JsonReplyMechanism
 {
     public const string Name = "json";
 
-    private const int Requests = 300;
+    const int Requests = 300;
 
     public static async Task Run(int rounds)
     {
@@ -41,10 +41,7 @@ internal static class JsonReplyMechanism
             var deadline = Stopwatch.StartNew();
             while (client.Send(health) != 200)
             {
-                if (deadline.Elapsed > TimeSpan.FromSeconds(60))
-                {
-                    throw new TimeoutException("The service did not become ready.");
-                }
+                if (deadline.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("The service did not become ready.");
 
                 await Task.Delay(100);
             }
@@ -61,10 +58,7 @@ internal static class JsonReplyMechanism
                 {
                     var request = requests[(first + i) % requests.Length];
                     var start = Stopwatch.GetTimestamp();
-                    if (client.Send(request) != 200)
-                    {
-                        throw new InvalidOperationException("A request failed.");
-                    }
+                    if (client.Send(request) != 200) throw new InvalidOperationException("A request failed.");
 
                     latencies[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
                 }
@@ -97,20 +91,20 @@ internal static class JsonReplyMechanism
         }
     }
 
-    private static byte[] NeighboursRequest(string word) => Post("/neighbours", $"id=&word={Uri.EscapeDataString(word)}&amount=50");
+    static byte[] NeighboursRequest(string word) => Post("/neighbours", $"id=&word={Uri.EscapeDataString(word)}&amount=50");
 
-    private static byte[] SuggestRequest(string prefix) => Post("/suggest", $"id=&prefix={Uri.EscapeDataString(prefix)}&amount=10");
+    static byte[] SuggestRequest(string prefix) => Post("/suggest", $"id=&prefix={Uri.EscapeDataString(prefix)}&amount=10");
 
-    private static byte[] Post(string path, string body) => Encoding.ASCII.GetBytes(
+    static byte[] Post(string path, string body) => Encoding.ASCII.GetBytes(
         $"POST {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {body.Length}\r\n\r\n{body}");
 
     /// <summary>HTTP/1.1 over one kept-alive socket: sends a request and reads its whole reply, by length or chunks.</summary>
-    private sealed class RawHttpClient : IDisposable
+    sealed class RawHttpClient : IDisposable
     {
-        private static readonly byte[] HeadEnd = "\r\n\r\n"u8.ToArray();
-        private static readonly byte[] LastChunk = "\r\n0\r\n\r\n"u8.ToArray();
-        private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        private readonly byte[] _buffer = new byte[1 << 20];
+        static readonly byte[] HeadEnd = "\r\n\r\n"u8.ToArray();
+        static readonly byte[] LastChunk = "\r\n0\r\n\r\n"u8.ToArray();
+        readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        readonly byte[] _buffer = new byte[1 << 20];
 
         public RawHttpClient(int port) => _socket.Connect(new IPEndPoint(IPAddress.Loopback, port));
 
@@ -119,10 +113,7 @@ internal static class JsonReplyMechanism
             _socket.Send(request);
             var n = 0;
             int head;
-            while ((head = _buffer.AsSpan(0, n).IndexOf(HeadEnd)) < 0)
-            {
-                n += Receive(n);
-            }
+            while ((head = _buffer.AsSpan(0, n).IndexOf(HeadEnd)) < 0) n += Receive(n);
 
             var headText = Encoding.ASCII.GetString(_buffer, 0, head);
             var status = int.Parse(headText.AsSpan(9, 3), provider: System.Globalization.CultureInfo.InvariantCulture);
@@ -130,24 +121,18 @@ internal static class JsonReplyMechanism
             if (length is not null)
             {
                 var end = head + 4 + int.Parse(length.AsSpan(15).Trim(), provider: System.Globalization.CultureInfo.InvariantCulture);
-                while (n < end)
-                {
-                    n += Receive(n);
-                }
+                while (n < end) n += Receive(n);
             }
             else
             {
                 // A JSON body never holds a bare CR LF, so the last chunk is the first "CR LF 0 CR LF CR LF" after the head.
-                while (!_buffer.AsSpan(head, n - head).EndsWith(LastChunk))
-                {
-                    n += Receive(n);
-                }
+                while (!_buffer.AsSpan(head, n - head).EndsWith(LastChunk)) n += Receive(n);
             }
 
             return status;
         }
 
-        private int Receive(int at)
+        int Receive(int at)
         {
             var got = _socket.Receive(_buffer, at, _buffer.Length - at, SocketFlags.None);
             return got > 0 ? got : throw new IOException("The service closed the connection.");

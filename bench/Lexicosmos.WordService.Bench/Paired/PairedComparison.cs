@@ -8,7 +8,7 @@ namespace Lexicosmos.WordService.Bench.Paired;
 /// other processes and the machine's drift fall on both alike. The figure is the median over
 /// the rounds, and the ratio is the median of the rounds' own on/off ratios.
 /// </summary>
-internal static class PairedComparison
+static class PairedComparison
 {
     /// <summary>How much faster "on" must be for a mechanism to earn its place.</summary>
     public const double RequiredGain = 0.05;
@@ -50,9 +50,9 @@ internal static class PairedComparison
         Console.WriteLine("|---|---|---|---|---|---|---|");
     }
 
-    private static double Median(double[] values) => Quantile(values, 0.5);
+    static double Median(double[] values) => Quantile(values, 0.5);
 
-    private static double Quantile(double[] values, double q)
+    static double Quantile(double[] values, double q)
     {
         var sorted = values.Order().ToArray();
         var at = q * (sorted.Length - 1);

@@ -6,7 +6,7 @@ namespace Lexicosmos.WordService.Bench.Paired;
 /// Every speed mechanism of the word service on and off in alternation, one table row per
 /// figure: `paired` alone runs them all, `paired sketch json` only those named.
 /// </summary>
-internal static class PairedRun
+static class PairedRun
 {
     public static async Task<int> RunAsync(string[] args)
     {
@@ -14,21 +14,12 @@ internal static class PairedRun
         var names = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--rounds" && i + 1 < args.Length)
-            {
-                rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            }
-            else
-            {
-                names.Add(args[i]);
-            }
+            if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else names.Add(args[i]);
         }
 
         string[] all = [.. SearchMechanisms.Names, JsonReplyMechanism.Name];
-        if (names.Count == 0)
-        {
-            names.AddRange(all);
-        }
+        if (names.Count == 0) names.AddRange(all);
 
         var unknown = names.Except(all).ToArray();
         if (unknown.Length > 0)

@@ -11,15 +11,15 @@ namespace Lexicosmos.WordService.Bench.Paired;
 /// the whole vocabulary, each once); "cold" means every query follows a pass over 128 MB of other
 /// memory, which leaves the model out of the caches and the TLB, as after other work.
 /// </summary>
-internal sealed class SearchMechanisms
+sealed class SearchMechanisms
 {
-    private const int Amount = 50;
-    private readonly string _modelPath = Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel");
-    private readonly WordModel _model;
-    private readonly int[] _words;
-    private readonly byte[] _evict = new byte[128 * 1024 * 1024];
-    private readonly WordQueryService _uncached = Service(0);
-    private int _next;
+    const int Amount = 50;
+    readonly string _modelPath = Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel");
+    readonly WordModel _model;
+    readonly int[] _words;
+    readonly byte[] _evict = new byte[128 * 1024 * 1024];
+    readonly WordQueryService _uncached = Service(0);
+    int _next;
 
     public SearchMechanisms()
     {
@@ -40,7 +40,7 @@ internal sealed class SearchMechanisms
         _ => throw new ArgumentException($"No search mechanism called {name}."),
     };
 
-    private IEnumerable<PairedComparison.Result> Sketch(int rounds)
+    IEnumerable<PairedComparison.Result> Sketch(int rounds)
     {
         var off = _model.WithSearch(_model.Search with { UseSketch = false });
         yield return PairedComparison.Run("8-bit sketch", "neighbours query (search + PCA, amount 50), warm", "µs", rounds,
@@ -49,7 +49,7 @@ internal sealed class SearchMechanisms
             on => { var model = on ? _model : off; return Cold(24, w => _uncached.Neighbours(model, model.WordAt(w), Amount)); });
     }
 
-    private IEnumerable<PairedComparison.Result> Vnni(int rounds)
+    IEnumerable<PairedComparison.Result> Vnni(int rounds)
     {
         if (!QuantisedRows.IsSupported(QuantisedRows.Kernel.Vnni))
         {
@@ -65,7 +65,7 @@ internal sealed class SearchMechanisms
             on => { var model = on ? vnni : avx2; return Warm(400, w => _uncached.Neighbours(model, model.WordAt(w), Amount)); });
     }
 
-    private IEnumerable<PairedComparison.Result> RowPrefetch(int rounds)
+    IEnumerable<PairedComparison.Result> RowPrefetch(int rounds)
     {
         var off = _model.WithSearch(_model.Search with { PrefetchCandidates = false });
         yield return PairedComparison.Run("prefetch of the candidates' rows", "search only (top 58), cold", "µs", rounds,
@@ -74,7 +74,7 @@ internal sealed class SearchMechanisms
             on => Warm(400, w => Search(on ? _model : off, w)));
     }
 
-    private IEnumerable<PairedComparison.Result> Cache(int rounds)
+    IEnumerable<PairedComparison.Result> Cache(int rounds)
     {
         // Searches that repeat as word use does: drawn by frequency rank with probability ∝ 1/(rank + 1)
         // (Zipf, s = 1) over the searchable words, the service long past its first searches.
@@ -84,10 +84,7 @@ internal sealed class SearchMechanisms
         var total = weights.Sum();
         var cumulative = new double[limit];
         var sum = 0.0;
-        for (var k = 0; k < limit; k++)
-        {
-            cumulative[k] = (sum += weights[k]) / total;
-        }
+        for (var k = 0; k < limit; k++) cumulative[k] = (sum += weights[k]) / total;
 
         var random = new Random(17);
         int DrawOne()
@@ -97,20 +94,14 @@ internal sealed class SearchMechanisms
         }
 
         int[] Draw(int n) => Enumerable.Range(0, n).Select(_ => DrawOne()).ToArray();
-        foreach (var w in Draw(20_000))
-        {
-            cached.Neighbours(_model, _model.WordAt(w), Amount);
-        }
+        foreach (var w in Draw(20_000)) cached.Neighbours(_model, _model.WordAt(w), Amount);
 
         int[] batch = [];
         var drawn = 0;
         yield return PairedComparison.Run("neighbour cache (1,024 entries)", "neighbours query, searches repeating as Zipf (s = 1)", "µs", rounds, on =>
         {
             // Each round's two samples ask the same words.
-            if (drawn++ % 2 == 0)
-            {
-                batch = Draw(2000);
-            }
+            if (drawn++ % 2 == 0) batch = Draw(2000);
 
             var service = on ? cached : _uncached;
             return Time(batch, w => service.Neighbours(_model, _model.WordAt(w), Amount));
@@ -122,31 +113,28 @@ internal sealed class SearchMechanisms
         });
     }
 
-    private static WordQueryService Service(int cacheEntries) =>
+    static WordQueryService Service(int cacheEntries) =>
         new(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { NeighbourCacheEntries = cacheEntries }), TimeProvider.System);
 
-    private static object Search(WordModel model, int word) => model.MostSimilarToVector(model.Vector(word), Amount + 8, model.RepresentableCount, [word]);
+    static object Search(WordModel model, int word) => model.MostSimilarToVector(model.Vector(word), Amount + 8, model.RepresentableCount, [word]);
 
     /// <summary>Mean µs per query over the next <paramref name="count"/> words, one after another.</summary>
-    private double Warm(int count, Func<int, object> query)
+    double Warm(int count, Func<int, object> query)
     {
         var batch = NextWords(count);
         return Time(batch, query);
     }
 
-    private static double Time(int[] batch, Func<int, object> query)
+    static double Time(int[] batch, Func<int, object> query)
     {
         var start = Stopwatch.GetTimestamp();
-        foreach (var w in batch)
-        {
-            query(w);
-        }
+        foreach (var w in batch) query(w);
 
         return Stopwatch.GetElapsedTime(start).TotalMicroseconds / batch.Length;
     }
 
     /// <summary>Mean µs per query over the next <paramref name="count"/> words, each after the caches were filled with other data.</summary>
-    private double Cold(int count, Func<int, object> query)
+    double Cold(int count, Func<int, object> query)
     {
         var total = 0.0;
         foreach (var w in NextWords(count))
@@ -161,16 +149,16 @@ internal sealed class SearchMechanisms
     }
 
     // The two samples of a round ask the same words: the words advance once per pair of calls.
-    private int[] NextWords(int count)
+    int[] NextWords(int count)
     {
         var first = _next / 2 * count % _words.Length;
         _next++;
         return Enumerable.Range(first, count).Select(i => _words[i % _words.Length]).ToArray();
     }
 
-    private long _sink;
+    long _sink;
 
-    private void Evict()
+    void Evict()
     {
         // Reads and writes a line of every 64 bytes, so the model's lines and its pages' TLB entries are pushed out.
         var span = _evict.AsSpan();

@@ -13,6 +13,7 @@ public static class AdvertsFeature
         scene.Adverts ??= new HouseAdvertSdk(scene);
 
         if (scene.Adverts is HouseAdvertSdk house)
+        {
             parts.Panels.Register(new Panel
             {
                 Key = house,
@@ -24,5 +25,6 @@ public static class AdvertsFeature
                 TakesKeyboard = true,
                 EscapeRank = 1,
             });
+        }
     }
 }

@@ -131,7 +131,9 @@ public class WordAnalogyExplorerScript : ScriptComponent
         string text;
         var listed = new List<string>();
         if (problematic_words is { Count: > 0 })
+        {
             text = UnknownWordText;
+        }
         else
         {
             // A reply may hold fewer answers than were asked for: list the ones it has.

@@ -33,6 +33,7 @@ public static class AppIcon
             {
                 Vector4 sum = Vector4.Zero;
                 for (int sy = 0; sy < Samples; sy++)
+                {
                     for (int sx = 0; sx < Samples; sx++)
                     {
                         // From -1 to 1 across the square, y up.
@@ -40,6 +41,7 @@ public static class AppIcon
                         float v = 1f - ((y + (sy + 0.5f) / Samples) / size) * 2f;
                         sum += Sample(planet, ring, u * 1.02f, v * 1.02f);
                     }
+                }
                 var c = sum / (Samples * Samples);
                 int i = (y * size + x) * 4;
                 // Premultiplied while summing; straight alpha in the file.

@@ -20,11 +20,13 @@ public sealed class ColorRamp
         {
             if (t <= _at[0]) return _colors[0];
             for (int i = 1; i < _at.Length; i++)
+            {
                 if (t <= _at[i])
                 {
                     float f = (t - _at[i - 1]) / MathF.Max(1e-6f, _at[i] - _at[i - 1]);
                     return Vector3.Lerp(_colors[i - 1], _colors[i], f);
                 }
+            }
             return _colors[^1];
         }
     }

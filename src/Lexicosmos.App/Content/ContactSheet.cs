@@ -16,6 +16,7 @@ public static class ContactSheet
             var t = textures[k];
             int ox = gap + k % columns * (cellWidth + gap), oy = gap + k / columns * (cellHeight + gap);
             for (int y = 0; y < cellHeight; y++)
+            {
                 for (int x = 0; x < cellWidth; x++)
                 {
                     var c = t.GetPixel(x * t.Width / cellWidth, y * t.Height / cellHeight);
@@ -24,6 +25,7 @@ public static class ContactSheet
                     sheet.SetPixel(ox + x, oy + y, new Color32(
                         (byte)((c.R * a + 24 * (255 - a)) / 255), (byte)((c.G * a + 24 * (255 - a)) / 255), (byte)((c.B * a + 28 * (255 - a)) / 255), 255));
                 }
+            }
         }
         return sheet;
     }

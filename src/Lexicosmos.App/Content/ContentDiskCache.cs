@@ -138,9 +138,13 @@ public sealed class ContentDiskCache
         {
             if (!Directory.Exists(_root)) return;
             foreach (var dir in Directory.EnumerateDirectories(_root))
+            {
                 if (!string.Equals(Path.GetFullPath(dir), Path.GetFullPath(Folder), StringComparison.Ordinal) &&
                     DateTime.UtcNow - Directory.GetLastWriteTimeUtc(dir) > OtherVersionsKeptFor)
+                {
                     Directory.Delete(dir, recursive: true);
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
-using Lexicosmos.App.Scenes;
 
 namespace Lexicosmos.App.Galaxy;
 

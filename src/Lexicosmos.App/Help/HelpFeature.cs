@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lexicosmos.App.Panels;
+using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
-using Lexicosmos.App.Scenes;
 
 namespace Lexicosmos.App.Help;
 
@@ -84,7 +84,10 @@ public static class HelpFeature
                 lines++;
                 line = word;
             }
-            else line = longer;
+            else
+            {
+                line = longer;
+            }
         }
         return lines;
     }

@@ -138,7 +138,9 @@ public static class LaunchOptions
         if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, inv, out int w) &&
             int.TryParse(parts[1], System.Globalization.NumberStyles.None, inv, out int h) &&
             w is >= HostOptions.MinSide and <= HostOptions.MaxSide && h is >= HostOptions.MinSide and <= HostOptions.MaxSide)
+        {
             return (w, h);
+        }
         r.AddError($"--size takes WIDTHxHEIGHT in pixels, each from {HostOptions.MinSide} to {HostOptions.MaxSide}, not \"{text}\".");
         return null;
     }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Lexicosmos.App.Panels;
+using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Selection;
 using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
-using Lexicosmos.App.Scenes;
 
 namespace Lexicosmos.App.Navigation;
 

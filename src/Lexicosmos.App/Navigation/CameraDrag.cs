@@ -49,7 +49,10 @@ public class CameraDrag : ScriptComponent
                 basePos.Y + (clickOrigin.Y - dragOrigin.Y) * dragForce,
                 basePos.Z);
         }
-        else clickOrigin = Vector3.Zero;
+        else
+        {
+            clickOrigin = Vector3.Zero;
+        }
     }
 
     /// <summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Lexicosmos.App.Navigation;
 
 /// <summary>Small helpers the camera controllers share.</summary>
-internal static class NavMath
+static class NavMath
 {
     /// <summary>
     /// Clamps world x and y to [−range, range], leaving z alone. Written without Math.Clamp so that a

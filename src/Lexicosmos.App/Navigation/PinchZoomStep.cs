@@ -7,7 +7,7 @@ namespace Lexicosmos.App.Navigation;
 /// The frame step of the pinch-zoom-and-drag controllers. It works from the touches' own per-frame
 /// deltas, so the controllers keep no touch state between frames.
 /// </summary>
-internal static class PinchZoomStep
+static class PinchZoomStep
 {
     public const float MinOrthographicSize = 0.1f;
 

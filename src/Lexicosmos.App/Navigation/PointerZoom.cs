@@ -8,7 +8,7 @@ namespace Lexicosmos.App.Navigation;
 /// the camera slides along its own x and y so that the point of the galaxy plane under the pointer stays
 /// under it. The galaxy plane is where the cosmic elements lie, ahead of the camera along +z.
 /// </summary>
-internal static class PointerZoom
+static class PointerZoom
 {
     /// <summary>World z of the plane the cosmic elements are plotted on.</summary>
     public const float GalaxyPlaneZ = 1000f;

@@ -7,7 +7,7 @@ namespace Lexicosmos.App.Navigation;
 /// The touch-count dispatch the touch cameras share. Both keep their gesture state in their own fields
 /// and pass it in; only what a one-finger drag does differs, so that is handed back to the caller.
 /// </summary>
-internal static class TouchDispatch
+static class TouchDispatch
 {
     /// <summary>
     /// One frame. No touches: both slots are emptied. One touch that is new, or left over from a pinch:
@@ -45,9 +45,13 @@ internal static class TouchDispatch
 
         Vector2 t0 = input.GetTouch(0).Position, t1 = input.GetTouch(1).Position;
         if (slots[1] is null)
+        {
             TwoFingerGesture.Begin(slots, ref oldTouchVector, ref oldTouchDistance, t0, t1);
+        }
         else
+        {
             TwoFingerGesture.Pinch(owner.Transform, owner.GetComponent<Camera>() ?? main, main, slots,
                 ref oldTouchVector, ref oldTouchDistance, t0, t1);
+        }
     }
 }

@@ -7,7 +7,7 @@ namespace Lexicosmos.App.Navigation;
 /// The two-finger pinch that the touch cameras share: pan by the midpoint's motion, roll by the twist of
 /// the finger vector and zoom by the ratio of finger distances, all in one frame.
 /// </summary>
-internal static class TwoFingerGesture
+static class TwoFingerGesture
 {
     public const float MinFieldOfView = 10f;
     public const float MaxFieldOfView = 120f;

@@ -206,6 +206,7 @@ public static class DemoScene
     {
         var tex = new Texture("Lens", size, size);
         for (int y = 0; y < size; y++)
+        {
             for (int x = 0; x < size; x++)
             {
                 float px = (x + 0.5f) / size, py = (y + 0.5f) / size;
@@ -218,6 +219,7 @@ public static class DemoScene
                 float handle = along is > -0.02f and < 0.32f ? Math.Clamp(1 - (across - 0.05f) * 20f, 0, 1) : 0;
                 tex.SetPixel(x, y, Color32.FromFloats(1f, 1f, 1f, MathF.Max(ring, handle)));
             }
+        }
         return tex;
     }
 }

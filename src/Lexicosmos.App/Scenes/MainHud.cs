@@ -7,7 +7,7 @@ using Lexicosmos.Engine;
 namespace Lexicosmos.App.Scenes;
 
 /// <summary>The main screen's own widgets, built with the scene: what the controller and the features are handed.</summary>
-internal sealed record Hud(
+sealed record Hud(
     SceneObject Canvas,
     InputField SearchField,
     SceneObject Rank,

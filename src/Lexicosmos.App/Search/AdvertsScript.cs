@@ -50,7 +50,10 @@ public class AdvertsScript : ScriptComponent
                 ad.Show();
                 Log.Write($"Interstitial advert shown ({ad.AdUnitId}).");
             }
-            else Log.Write("No interstitial advert had finished loading: none is shown.");
+            else
+            {
+                Log.Write("No interstitial advert had finished loading: none is shown.");
+            }
         });
     }
 

@@ -88,7 +88,9 @@ public sealed class UniverseGrid
             int r = Math.Clamp((int)MathF.Ceiling((reach + reachPerUnit * t) / _cell), 1, MaxReachCells);
             var c = CellOf(at);
             for (int z = Math.Max(0, c.Z - r); z <= Math.Min(_n - 1, c.Z + r); z++)
+            {
                 for (int y = Math.Max(0, c.Y - r); y <= Math.Min(_n - 1, c.Y + r); y++)
+                {
                     for (int x = Math.Max(0, c.X - r); x <= Math.Min(_n - 1, c.X + r); x++)
                     {
                         int cell = (z * _n + y) * _n + x;
@@ -100,6 +102,8 @@ public sealed class UniverseGrid
                             if (++seen >= maxPoints) return;
                         }
                     }
+                }
+            }
         }
     }
 

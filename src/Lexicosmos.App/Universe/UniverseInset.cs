@@ -88,12 +88,14 @@ public class UniverseInset : ScriptComponent
         foreach (float c in counts) max = MathF.Max(max, c);
         var texture = new Texture("Universe Inset", Side, Side);
         for (int y = 0; y < Side; y++)
+        {
             for (int x = 0; x < Side; x++)
             {
                 float c = counts[y * Side + x];
                 float v = c <= 0 ? 0f : MathF.Sqrt(MathF.Log(1f + c) / MathF.Log(1f + max));
                 texture.SetPixel(x, y, new Color32((byte)(40 + 200 * v), (byte)(50 + 190 * v), (byte)(90 + 165 * v), (byte)(c <= 0 ? 0 : 90 + 165 * v)));
             }
+        }
         texture.MarkChanged();
         return texture;
     }

@@ -229,7 +229,10 @@ public class UniverseView : ScriptComponent
                 var p = point.Transform.Position;
                 camera.Transform.Position = new Vector3(p.X, p.Y, Scenes.MainScene.CameraZ);
             }
-            else if (controller is { word.Length: > 0 } c) c.CenterCamera(c.word);
+            else if (controller is { word.Length: > 0 } c)
+            {
+                c.CenterCamera(c.word);
+            }
             if (framing is { frameEachSearch: true }) framing.ReturnHome();
             if (touch != null) touch.Enabled = true;
         }

@@ -59,8 +59,10 @@ public class CentreColumnLayout : ScriptComponent
 
         float bottom = 0f;
         foreach (var r in header)
+        {
             if (r.SceneObject is { ActiveInHierarchy: true } && r.AnchorMin.Y == 0 && r.AnchorMax.Y == 0)
                 bottom = MathF.Max(bottom, r.AnchoredPosition.Y + r.SizeDelta.Y * (1 - r.Pivot.Y));
+        }
         Scene.UI.SceneTop = bottom > 0 ? (bottom + headerGap) * scale : 0f;
 
         float height = Scene.ScreenHeight / scale;

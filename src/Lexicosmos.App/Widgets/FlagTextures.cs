@@ -35,11 +35,13 @@ public static class FlagTextures
         var t = new Texture("1.English", Width, Height);
         int half = 3;
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
             {
                 bool cross = Math.Abs(x - Width / 2) < half || Math.Abs(y - Height / 2) < half;
                 t.SetPixel(x, y, cross ? Red : White);
             }
+        }
         return t;
     }
 
@@ -50,6 +52,7 @@ public static class FlagTextures
         int total = bands.Sum(b => b.weight);
         int length = vertical ? Width : Height;
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
             {
                 int along = vertical ? x : y;
@@ -63,6 +66,7 @@ public static class FlagTextures
                 }
                 t.SetPixel(x, y, color);
             }
+        }
         return t;
     }
 }

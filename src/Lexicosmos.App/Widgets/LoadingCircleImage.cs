@@ -15,6 +15,7 @@ public static class LoadingCircleImage
         var t = new Texture("LoadingCircle", size, size);
         float c = (size - 1) / 2f, outer = size / 2f - 1, inner = outer * 0.62f;
         for (int y = 0; y < size; y++)
+        {
             for (int x = 0; x < size; x++)
             {
                 float dx = x - c, dy = c - y;
@@ -26,6 +27,7 @@ public static class LoadingCircleImage
                 byte alpha = (byte)(255 * edge * (0.15f + 0.85f * a));
                 t.SetPixel(x, y, new Color32(140, 200, 255, alpha));
             }
+        }
         return t;
     }
 }

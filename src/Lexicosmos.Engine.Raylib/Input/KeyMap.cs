@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Lexicosmos.Engine.Raylib.Input;
 
 /// <summary>The engine's keys and raylib's, and which keys repeat while held (the editing keys).</summary>
-internal static class KeyMap
+static class KeyMap
 {
     public static readonly IReadOnlyList<(Key Key, KeyboardKey Raylib)> All = Build();
 

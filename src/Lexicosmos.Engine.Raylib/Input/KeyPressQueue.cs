@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine.Raylib.Input;
 /// the presses in order until one key comes a second time; that press and all after it wait for the
 /// next frame, so every press counts and their order is kept.
 /// </summary>
-internal sealed class KeyPressQueue
+sealed class KeyPressQueue
 {
     // Far more than anyone types between frames; a stalled app does not pile up presses without end.
     const int MaxPending = 256;

@@ -6,7 +6,7 @@ namespace Lexicosmos.Engine.Raylib.Input;
 /// otherwise vanish; it is reported as held for one frame and released in the next, so every click is
 /// a press and a release over two frames. Clicks that come faster than that wait their turn.
 /// </summary>
-internal sealed class MouseButtonLatch
+sealed class MouseButtonLatch
 {
     const int MaxQueued = 3;
 

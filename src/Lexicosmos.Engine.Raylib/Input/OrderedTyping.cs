@@ -10,7 +10,7 @@ namespace Lexicosmos.Engine.Raylib.Input;
 /// then types what the X side made of it (raylib keeps at most 16 characters a frame and drops the rest),
 /// a character still alone is typed as it is.
 /// </summary>
-internal sealed class OrderedTyping
+sealed class OrderedTyping
 {
     public const int MaxWaitFrames = 2;
 
@@ -44,8 +44,14 @@ internal sealed class OrderedTyping
                 into.Add(s);
                 continue;
             }
-            if (_spare.Count > 0 && RaylibDropped(all, i, _spare.Peek())) into.Add(s);
-            else if (_spare.Count > 0) into.Add(KeyStroke.Typed(_spare.Dequeue(), s.Modifiers));
+            if (_spare.Count > 0 && RaylibDropped(all, i, _spare.Peek()))
+            {
+                into.Add(s);
+            }
+            else if (_spare.Count > 0)
+            {
+                into.Add(KeyStroke.Typed(_spare.Dequeue(), s.Modifiers));
+            }
             else if (i < overdue)
             {
                 if (s.Text != Unknown) into.Add(s);
@@ -59,7 +65,10 @@ internal sealed class OrderedTyping
         }
         _waitingFrames = _waiting.Count == 0 ? 0 : overdue > 0 ? 1 : _waitingFrames + 1;
 
-        if (_spare.Count == 0) _spareFrames = 0;
+        if (_spare.Count == 0)
+        {
+            _spareFrames = 0;
+        }
         else if (++_spareFrames > MaxWaitFrames)
         {
             // Characters no press asked for (an input method's text, a press the X side missed).

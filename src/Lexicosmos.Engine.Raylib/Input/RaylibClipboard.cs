@@ -3,7 +3,7 @@ using RL = Raylib_cs.Raylib;
 namespace Lexicosmos.Engine.Raylib.Input;
 
 /// <summary>The desktop clipboard through raylib (GLFW): what Ctrl+V pastes into input fields.</summary>
-internal sealed class RaylibClipboard : IClipboard
+sealed class RaylibClipboard : IClipboard
 {
     public string? GetText()
     {

@@ -10,7 +10,7 @@ namespace Lexicosmos.Engine.Raylib.Input;
 /// object and its key sets are the same every frame, filled again: a frame of the window allocates nothing
 /// for its input (the scene reads them during its step only).
 /// </summary>
-internal sealed class RaylibInput : IDisposable
+sealed class RaylibInput : IDisposable
 {
     readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
     readonly X11KeyWatcher? _keys = X11KeyWatcher.TryOpen();
@@ -83,7 +83,10 @@ internal sealed class RaylibInput : IDisposable
             _order.Merge(_xPresses, _raw.Text, _strokes);
             _raw.Strokes = _strokes;
         }
-        else _raw.Strokes = null;
+        else
+        {
+            _raw.Strokes = null;
+        }
         return _raw;
     }
 

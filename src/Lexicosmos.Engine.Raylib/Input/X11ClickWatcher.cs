@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine.Raylib.Input;
 /// press and release; each frame drains them. Where they cannot be had it stays silent and raylib's own
 /// state is all there is.
 /// </summary>
-internal sealed class X11ClickWatcher : IDisposable
+sealed class X11ClickWatcher : IDisposable
 {
     readonly X11RawEvents _events;
     readonly bool[] _pressedOpen = new bool[5];
@@ -37,7 +37,10 @@ internal sealed class X11ClickWatcher : IDisposable
         if (e.Type is not (X11RawEvents.RawButtonPress or X11RawEvents.RawButtonRelease)) return;
         int index = e.Detail switch { 1 => 0, 3 => 1, 2 => 2, 8 => 3, 9 => 4, _ => -1 };
         if (index < 0) return;
-        if (e.Type == X11RawEvents.RawButtonPress) _pressedOpen[index] = true;
+        if (e.Type == X11RawEvents.RawButtonPress)
+        {
+            _pressedOpen[index] = true;
+        }
         else if (_pressedOpen[index])
         {
             _pressedOpen[index] = false;

@@ -8,7 +8,7 @@ namespace Lexicosmos.Engine.Raylib.Input;
 /// once when one came, so typing after a pause is neither late nor lost. Where they cannot be had there
 /// is no waker and the rest runs its course.
 /// </summary>
-internal sealed class X11InputWaker : IDisposable
+sealed class X11InputWaker : IDisposable
 {
     readonly X11RawEvents _events;
 

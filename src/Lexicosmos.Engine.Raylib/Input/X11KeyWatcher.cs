@@ -13,7 +13,7 @@ namespace Lexicosmos.Engine.Raylib.Input;
 /// combines with the letter after it), which <see cref="OrderedTyping"/> replaces by raylib's own.
 /// Where libX11 is missing or there is no X display it stays silent, and raylib's queues are all there is.
 /// </summary>
-internal sealed unsafe class X11KeyWatcher : IDisposable
+sealed unsafe class X11KeyWatcher : IDisposable
 {
     const int KeyPress = 2, MappingNotify = 34;
     const nint KeyPressMask = 1;
@@ -135,7 +135,10 @@ internal sealed unsafe class X11KeyWatcher : IDisposable
         {
             _nextEvent(_display, ev);
             int type = *(int*)ev;
-            if (type == MappingNotify) _refreshMapping(ev);
+            if (type == MappingNotify)
+            {
+                _refreshMapping(ev);
+            }
             else if (type == KeyPress && into.Count < MaxStrokesPerFrame)
             {
                 nuint keysym = 0;

@@ -9,7 +9,7 @@ namespace Lexicosmos.Engine.Raylib.Input;
 /// click watcher and the frame loop's waker each read one. Where libX11 or libXi are missing, the
 /// extension is absent or there is no X display, <see cref="TryOpen"/> gives null.
 /// </summary>
-internal sealed unsafe class X11RawEvents : IDisposable
+sealed unsafe class X11RawEvents : IDisposable
 {
     public const int RawKeyPress = 13;
     public const int RawButtonPress = 15;
@@ -154,4 +154,4 @@ internal sealed unsafe class X11RawEvents : IDisposable
 }
 
 /// <summary>What <see cref="X11RawEvents.Drain"/> calls for each raw event.</summary>
-internal delegate void RawEventHandler<TState>(ref TState state, X11RawEvents.RawEvent e);
+delegate void RawEventHandler<TState>(ref TState state, X11RawEvents.RawEvent e);

@@ -6,7 +6,7 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// The few GL switches raylib's own layer does not offer. Where the GL library cannot be called directly,
 /// they do nothing and the renderer keeps to what raylib offers.
 /// </summary>
-internal static partial class GlCapabilities
+static partial class GlCapabilities
 {
     const uint SampleAlphaToCoverage = 0x809E;
     const uint SampleBuffers = 0x80A8;

@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace Lexicosmos.Engine.Raylib.Rendering;
 
 /// <summary>A compiled shader with its uniform locations looked up once by name.</summary>
-internal sealed unsafe class GpuProgram : IDisposable
+sealed unsafe class GpuProgram : IDisposable
 {
     readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 

@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// again only when its <see cref="Lexicosmos.Engine.Texture.Version"/> changes; copies that no frame has
 /// used for a while are freed, so galaxies that come and go do not pile up video memory.
 /// </summary>
-internal sealed unsafe class GpuTextures : IDisposable
+sealed unsafe class GpuTextures : IDisposable
 {
     /// <summary>Frames a GPU copy may go unused before it is freed (it is uploaded again if needed).</summary>
     public const int EvictAfterFrames = 900;

@@ -9,7 +9,7 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// as the square itself: the depth the rasterizer gives a pixel is never behind the surface, which lets
 /// the depth test reject a hidden sphere's pixels before they are shaded.
 /// </summary>
-internal static class ImpostorQuad
+static class ImpostorQuad
 {
     /// <summary>Extra pixels around the outline, so the shader has room to soften the edge.</summary>
     public const float EdgePixels = 1.5f;

@@ -12,7 +12,7 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// All the text goes through one switch to the outlined-text shader, so raylib draws it in a few large
 /// batches, and each label's outline is drawn with its text in one pass rather than as four more copies.
 /// </summary>
-internal sealed class LabelOverlayRenderer
+sealed class LabelOverlayRenderer
 {
     static readonly Comparison<TextLabel> FarFirst = (a, b) => b.ScreenDepth.CompareTo(a.ScreenDepth);
 

@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// A mesh as a plain list of triangles in the object's local space (three entries per triangle), ready
 /// to be moved into world space and streamed to the GPU. Built once per mesh and kept with it.
 /// </summary>
-internal sealed class MeshGeometry
+sealed class MeshGeometry
 {
     public const int RingSegments = 96;
 
@@ -79,6 +79,7 @@ internal sealed class MeshGeometry
             return new Vector3(MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(azimuth));
         }
         for (int r = 0; r < rows; r++)
+        {
             for (int c = 0; c < columns; c++)
             {
                 float u0 = c / (float)columns, u1 = (c + 1) / (float)columns;
@@ -90,6 +91,7 @@ internal sealed class MeshGeometry
                     uv.Add(q);
                 }
             }
+        }
         return new MeshGeometry(p.ToArray(), p.ToArray(), uv.ToArray());
     }
 

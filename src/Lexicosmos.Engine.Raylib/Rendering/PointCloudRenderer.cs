@@ -12,7 +12,7 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// their middle; they are added to what lies behind them, depth-tested against the bodies but writing no
 /// depth, so their order does not matter. Nothing is allocated per frame.
 /// </summary>
-internal sealed unsafe class PointCloudRenderer : IDisposable
+sealed unsafe class PointCloudRenderer : IDisposable
 {
     const int GlFloat = 0x1406;
     /// <summary>Floats per point: position (3), colour (4), size (1).</summary>
@@ -201,7 +201,10 @@ internal sealed unsafe class PointCloudRenderer : IDisposable
             Rlgl.SetVertexAttribute(0, 2, GlFloat, false, 2 * sizeof(float), 0);
             Rlgl.EnableVertexAttribute(0);
         }
-        else Rlgl.EnableVertexArray(gpu.Vao);
+        else
+        {
+            Rlgl.EnableVertexArray(gpu.Vao);
+        }
 
         int capacityBytes = Math.Max(bytes, capacity * InstanceFloats * sizeof(float));
         if (capacityBytes > gpu.CapacityBytes)

@@ -19,7 +19,7 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// needs the sky underneath, so the sky goes first. After the opaque bodies the GL is told to start on
 /// them (<see cref="GlCapabilities.Flush"/>), so a software GL fills them while the rest is prepared.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+sealed class SceneRenderer : IDisposable
 {
     /// <summary>
     /// What a run draws. Small spheres share the sphere vertices but are drawn by a cheaper program (see
@@ -373,7 +373,10 @@ internal sealed class SceneRenderer : IDisposable
             _skyVerts.Upload();
             _skyUploaded = true;
         }
-        else _skyVerts.Bind();
+        else
+        {
+            _skyVerts.Bind();
+        }
         _sky.Use();
         _sky.SetTexture(_textures.Get(sky.MainTexture).Id);
         _sky.Set("uViewProj", _view.ViewProjection);

@@ -3,7 +3,7 @@ using Lexicosmos.Engine.Raylib.Text;
 namespace Lexicosmos.Engine.Raylib.Rendering;
 
 /// <summary>GLSL 330 programs of the renderer (raylib runs its GL 3.3 path, also under Mesa's llvmpipe).</summary>
-internal static class ShaderSources
+static class ShaderSources
 {
     /// <summary>Rotates a vector by a unit quaternion (x, y, z, w).</summary>
     const string QuaternionRotate = """

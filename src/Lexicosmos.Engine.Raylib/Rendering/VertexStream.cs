@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// triangles in runs. Each run has its own texture and blend state, so one upload serves many draw calls
 /// (one per texture), which keeps hundreds of bodies cheap under software GL.
 /// </summary>
-internal sealed unsafe class VertexStream : IDisposable
+sealed unsafe class VertexStream : IDisposable
 {
     const int GlFloat = 0x1406;
 
@@ -60,7 +60,10 @@ internal sealed unsafe class VertexStream : IDisposable
                 offset += _attributeSizes[i];
             }
         }
-        else Rlgl.EnableVertexBuffer(_vbo);
+        else
+        {
+            Rlgl.EnableVertexBuffer(_vbo);
+        }
         if (bytes > 0)
             fixed (float* p = _data) Rlgl.UpdateVertexBuffer(_vbo, p, bytes, 0);
     }

@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine.Raylib.Rendering;
 /// System.Numerics row-vector form (v * M); <see cref="ForGl"/> turns one into the column-vector layout
 /// that rlgl and GLSL expect.
 /// </summary>
-internal readonly record struct ViewState(
+readonly record struct ViewState(
     Vector3 Position,
     Vector3 Right,
     Vector3 Up,

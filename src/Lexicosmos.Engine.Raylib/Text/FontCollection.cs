@@ -7,7 +7,7 @@ namespace Lexicosmos.Engine.Raylib.Text;
 /// in memory, since the glyph loader reads only single fonts: the face's table directory is written anew
 /// with its tables copied after it. A file that is not a collection is returned as it is.
 /// </summary>
-internal static class FontCollection
+static class FontCollection
 {
     public static byte[] Face(byte[] data, int index)
     {
@@ -50,7 +50,7 @@ internal static class FontCollection
 /// What the glyph loader needs to match a fallback face to the bundled one: the em, the line's ascent and
 /// descent (hhea) and whether the outlines are cubic (CFF), which the distance-field maker cannot follow.
 /// </summary>
-internal readonly record struct FaceMetrics(int UnitsPerEm, int Ascent, int Descent, bool Cubic)
+readonly record struct FaceMetrics(int UnitsPerEm, int Ascent, int Descent, bool Cubic)
 {
     /// <summary>Ascent to descent in ems: a face is sized by it when loaded at a pixel height.</summary>
     public float LineEms => UnitsPerEm <= 0 ? 1f : (Ascent - Descent) / (float)UnitsPerEm;
@@ -80,7 +80,10 @@ internal readonly record struct FaceMetrics(int UnitsPerEm, int Ascent, int Desc
                 descent = BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(offset + 6));
                 hhea = true;
             }
-            else if (tag is 0x43464620 or 0x43464632) cubic = true; // "CFF ", "CFF2"
+            else if (tag is 0x43464620 or 0x43464632)
+            {
+                cubic = true; // "CFF ", "CFF2"
+            }
         }
         return head && hhea && upm > 0 && ascent > descent ? new FaceMetrics(upm, ascent, descent, cubic) : null;
     }

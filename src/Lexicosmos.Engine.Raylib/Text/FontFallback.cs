@@ -10,7 +10,7 @@ namespace Lexicosmos.Engine.Raylib.Text;
 /// has (fc-match answers with its best guess even when no installed font covers a character). Without
 /// fontconfig, or when it fails, there is no fallback and the caller draws a missing-glyph box.
 /// </summary>
-internal static class FontFallback
+static class FontFallback
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 

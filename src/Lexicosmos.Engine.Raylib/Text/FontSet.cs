@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 namespace Lexicosmos.Engine.Raylib.Text;
 
 /// <summary>The regular and bold faces of the app's font (DejaVu Sans, shipped in assets/fonts).</summary>
-internal sealed class FontSet : IDisposable
+sealed class FontSet : IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";

@@ -5,7 +5,7 @@ namespace Lexicosmos.Engine.Raylib.Text;
 /// style, alignment or font changes: labels rarely change, and laying them out every frame was most of
 /// the per-label cost and garbage of a frame.
 /// </summary>
-internal sealed class LabelGlyphs
+sealed class LabelGlyphs
 {
     readonly List<GlyphQuad> _quads = new();
     string _text = "";

@@ -4,7 +4,7 @@ using System.Text;
 namespace Lexicosmos.Engine.Raylib.Text;
 
 /// <summary>One glyph quad of a laid-out label: corners in the label's local plane (y up) and atlas coordinates.</summary>
-internal readonly record struct GlyphQuad(Vector2 Min, Vector2 Max, Vector2 UvMin, Vector2 UvMax);
+readonly record struct GlyphQuad(Vector2 Min, Vector2 Max, Vector2 UvMin, Vector2 UvMax);
 
 /// <summary>
 /// Places the glyphs of a 3-D label in its local x/y plane, x to the right and y up, in local units
@@ -12,7 +12,7 @@ internal readonly record struct GlyphQuad(Vector2 Min, Vector2 Max, Vector2 UvMi
 /// block is centred on y = 0 or hangs below it. The same advances as the measurer are used, so the
 /// drawn text fills the label's extents.
 /// </summary>
-internal static class LabelLayout
+static class LabelLayout
 {
     public static void Layout(SdfFont font, string text, float fontSize, TextAlignment alignment, bool centerVertically,
         List<GlyphQuad> output)

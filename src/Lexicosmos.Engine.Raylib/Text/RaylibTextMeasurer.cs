@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Lexicosmos.Engine.Raylib.Text;
 
 /// <summary>Measures text with the loaded font, so label bounds (and the picking boxes sized from them) match what is drawn.</summary>
-internal sealed class RaylibTextMeasurer : ITextMeasurer
+sealed class RaylibTextMeasurer : ITextMeasurer
 {
     readonly FontSet _fonts;
 

@@ -12,7 +12,7 @@ namespace Lexicosmos.Engine.Raylib.Text;
 /// fonts (<see cref="FontFallback"/>) and added to the atlas when one has them; the rest are drawn as a
 /// missing-glyph box (□), never as "?".
 /// </summary>
-internal sealed unsafe class SdfFont : IDisposable
+sealed unsafe class SdfFont : IDisposable
 {
     /// <summary>Pixel height the distance field is made at; the field reaches a few pixels beyond each glyph.</summary>
     public const int BaseSize = 40;
@@ -156,8 +156,10 @@ internal sealed unsafe class SdfFont : IDisposable
         if (_boxed.TryGetValue(text, out string? boxed)) return boxed;
         var sb = new StringBuilder(text.Length);
         foreach (var rune in text.EnumerateRunes())
+        {
             if (Known(_indexOf, rune.Value)) sb.Append(rune.ToString());
             else sb.Append(MissingGlyph);
+        }
         boxed = sb.ToString();
         if (_boxed.Count > 512) _boxed.Clear();
         _boxed[text] = boxed;

@@ -1,7 +1,7 @@
 namespace Lexicosmos.Engine.Raylib.Text;
 
 /// <summary>Breaks UI text into lines: at line breaks always, and between words when a line would be too wide.</summary>
-internal static class TextWrap
+static class TextWrap
 {
     /// <param name="measure">Width of a piece of text at the size being drawn.</param>
     public static List<string> Lines(string text, float maxWidth, bool wrap, Func<string, float> measure)
@@ -23,7 +23,10 @@ internal static class TextWrap
                     lines.Add(line);
                     line = word;
                 }
-                else line = candidate;
+                else
+                {
+                    line = candidate;
+                }
                 // A single word wider than the line is cut between characters.
                 while (line.Length > 1 && measure(line) > maxWidth)
                 {

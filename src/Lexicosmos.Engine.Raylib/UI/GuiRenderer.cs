@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Lexicosmos.Engine.Raylib.UI;
 
 /// <summary>Paints what an immediate-mode GUI pass recorded: buttons, labels and horizontal sliders.</summary>
-internal sealed class GuiRenderer
+sealed class GuiRenderer
 {
     public const float FontSize = 17f;
 

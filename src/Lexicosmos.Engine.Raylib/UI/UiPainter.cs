@@ -11,7 +11,7 @@ namespace Lexicosmos.Engine.Raylib.UI;
 /// from the distance-field atlas through a small shader, so every UI size stays sharp; without the
 /// font files it falls back to raylib's built-in font.
 /// </summary>
-internal sealed class UiPainter : IDisposable
+sealed class UiPainter : IDisposable
 {
     readonly FontSet? _fonts;
     readonly GpuTextures _textures;

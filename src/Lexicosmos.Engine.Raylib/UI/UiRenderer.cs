@@ -10,7 +10,7 @@ namespace Lexicosmos.Engine.Raylib.UI;
 /// lie over the widgets below them as the hit test assumes. The UI system does layout and events; this
 /// only paints.
 /// </summary>
-internal sealed class UiRenderer
+sealed class UiRenderer
 {
     /// <summary>Caret blink: visible for the first half of each period.</summary>
     public const float CaretPeriod = 1.0f;

@@ -14,7 +14,7 @@ public sealed class NotClonedAttribute : Attribute;
 /// template are redirected to the copy; references to outside objects and to shared assets (materials,
 /// meshes, textures) are kept. Lists and arrays are copied, event listeners are not.
 /// </summary>
-internal static class Cloner
+static class Cloner
 {
     static readonly Dictionary<Type, CopyPlan> Plans = new();
 
@@ -185,7 +185,10 @@ internal static class Cloner
                 // A read-only field that would end up sharing the template's object (a private cache, a lock)
                 // keeps the fresh one the clone's constructor made.
                 if (f.IsInitOnly && copy is not null && !copy.GetType().IsValueType && copy is not string &&
-                    ReferenceEquals(copy, value)) continue;
+                    ReferenceEquals(copy, value))
+                {
+                    continue;
+                }
                 f.Set(dst, copy);
             }
             if (_isScript) ((ScriptComponent)dst).Enabled = ((ScriptComponent)src).Enabled;

@@ -127,7 +127,10 @@ public sealed class Scene
     internal void FixRoot(SceneObject o)
     {
         if (o.Parent is null && !o.IsDestroyed) { if (!_roots.Contains(o)) _roots.Add(o); }
-        else _roots.Remove(o);
+        else
+        {
+            _roots.Remove(o);
+        }
     }
 
     internal void RegisterComponent(Component c)
@@ -170,8 +173,10 @@ public sealed class Scene
             return null;
         }
         foreach (var r in _roots.ToArray())
+        {
             foreach (var o in r.SelfAndDescendants())
                 if (o.Name == nameOrPath && !o.IsDestroyed) return o;
+        }
         return null;
     }
 
@@ -193,7 +198,10 @@ public sealed class Scene
     public void Destroy(SceneObject? o, float delaySeconds = 0f)
     {
         if (o is null || o.IsDestroyed) return;
-        if (delaySeconds > 0f) _destroyLater.Add((o, Time.TimeSinceStart + delaySeconds));
+        if (delaySeconds > 0f)
+        {
+            _destroyLater.Add((o, Time.TimeSinceStart + delaySeconds));
+        }
         else if (!o.DestroyPending)
         {
             o.DestroyPending = true;
@@ -225,7 +233,10 @@ public sealed class Scene
         Time.TimeSinceStart += dt;
         Time.FrameCount++;
         RawInput raw;
-        if (input != null) raw = input;
+        if (input != null)
+        {
+            raw = input;
+        }
         else
         {
             _noInput.MousePosition = Input.MousePosition;
@@ -349,8 +360,10 @@ public sealed class Scene
     public IEnumerable<SceneObject> AllObjects()
     {
         foreach (var r in _roots.ToArray())
+        {
             foreach (var o in r.SelfAndDescendants())
                 yield return o;
+        }
     }
 }
 

@@ -99,8 +99,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) yield break;
         foreach (var c in GetComponents<T>()) yield return c;
         foreach (var child in Transform.Children.ToArray())
+        {
             foreach (var c in child.SceneObject.GetComponentsInChildren<T>(includeInactive))
                 yield return c;
+        }
     }
 
     /// <summary>A descendant by a relative path of names separated by "/", or a direct child by name.</summary>

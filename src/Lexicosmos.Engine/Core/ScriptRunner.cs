@@ -6,7 +6,7 @@ namespace Lexicosmos.Engine;
 /// their start; removed ones leave a hole that is closed in one pass at the end of the frame, so a frame
 /// allocates nothing and tearing down a galaxy costs time in proportion to its size.
 /// </summary>
-internal sealed class ScriptRunner
+sealed class ScriptRunner
 {
     readonly Scene _scene;
     readonly List<ScriptComponent?> _scripts = new();

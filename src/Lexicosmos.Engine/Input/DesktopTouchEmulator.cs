@@ -104,7 +104,10 @@ public sealed class DesktopTouchEmulator
                     _pinchTarget = Math.Clamp(_pinchTarget * MathF.Pow(PinchStepPerNotch, raw.Wheel), 20f, 4000f);
                     _idle = 0;
                 }
-                else _idle++;
+                else
+                {
+                    _idle++;
+                }
                 if (_idle >= PinchIdleFramesToEnd) { End(touches); break; }
                 _pinchDistance = _pinchTarget;
                 var half = new Vector2(_pinchDistance / 2, 0);

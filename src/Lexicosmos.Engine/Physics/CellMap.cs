@@ -8,7 +8,7 @@ namespace Lexicosmos.Engine;
 /// optimised from the first query, where a fresh dictionary instantiation would run unoptimised code for
 /// the first plots.
 /// </summary>
-internal sealed class CellMap
+sealed class CellMap
 {
     long[] _keys = new long[256];
     int[] _values = new int[256]; // value + 1; 0 marks an empty slot

@@ -1,10 +1,10 @@
 namespace Lexicosmos.Engine;
 
 /// <summary>Integer coordinates of one cell of the physics grid.</summary>
-internal readonly record struct GridCell(int X, int Y, int Z);
+readonly record struct GridCell(int X, int Y, int Z);
 
 /// <summary>How the physics grid holds a collider.</summary>
-internal enum GridFiling : byte
+enum GridFiling : byte
 {
     /// <summary>Not filed: never refreshed since it was registered, or unregistered.</summary>
     None,

@@ -88,13 +88,17 @@ public sealed class PhysicsWorld
         if (filing != GridFiling.Cells) return;
         var (lo, hi) = (c.FiledLo, c.FiledHi);
         for (int x = lo.X; x <= hi.X; x++)
+        {
             for (int y = lo.Y; y <= hi.Y; y++)
+            {
                 for (int z = lo.Z; z <= hi.Z; z++)
                 {
                     if (!_cellIndex.TryGetValue(Key(x, y, z), out int index) || _cellQueued[index]) continue;
                     _cellQueued[index] = true;
                     _cellsToSweep.Add(index);
                 }
+            }
+        }
     }
 
     void Sweep()
@@ -208,7 +212,9 @@ public sealed class PhysicsWorld
             return;
         }
         for (int x = lo.X; x <= hi.X; x++)
+        {
             for (int y = lo.Y; y <= hi.Y; y++)
+            {
                 for (int z = lo.Z; z <= hi.Z; z++)
                 {
                     long key = Key(x, y, z);
@@ -220,6 +226,8 @@ public sealed class PhysicsWorld
                     }
                     _cells[index].Add(c);
                 }
+            }
+        }
         c.Filing = GridFiling.Cells;
         c.FiledLo = lo;
         c.FiledHi = hi;
@@ -238,9 +246,13 @@ public sealed class PhysicsWorld
         if (filing != GridFiling.Cells) return;
         var (lo, hi) = (c.FiledLo, c.FiledHi);
         for (int x = lo.X; x <= hi.X; x++)
+        {
             for (int y = lo.Y; y <= hi.Y; y++)
+            {
                 for (int z = lo.Z; z <= hi.Z; z++)
                     if (_cellIndex.TryGetValue(Key(x, y, z), out int index)) RemoveFrom(_cells[index], c);
+            }
+        }
     }
 
     // By reference, moving the last entry into the gap: the order within a cell does not matter, as every
@@ -290,13 +302,17 @@ public sealed class PhysicsWorld
         else
         {
             for (int x = lo.X; x <= hi.X; x++)
+            {
                 for (int y = lo.Y; y <= hi.Y; y++)
+                {
                     for (int z = lo.Z; z <= hi.Z; z++)
                     {
                         if (!_cellIndex.TryGetValue(Key(x, y, z), out int index)) continue;
                         var cell = CollectionsMarshal.AsSpan(_cells[index]);
                         for (int i = 0; i < cell.Length; i++) Consider(cell[i]);
                     }
+                }
+            }
             foreach (var c in _oversized) Consider(c);
         }
         CopySortedHits(results);
@@ -309,7 +325,10 @@ public sealed class PhysicsWorld
             c.QueryStamp = stamp;
             // Bounds first: most candidates from the cells are rejected without the exact test.
             if (c.CachedMax.X < qMin.X || c.CachedMin.X > qMax.X || c.CachedMax.Y < qMin.Y || c.CachedMin.Y > qMax.Y ||
-                c.CachedMax.Z < qMin.Z || c.CachedMin.Z > qMax.Z) return;
+                c.CachedMax.Z < qMin.Z || c.CachedMin.Z > qMax.Z)
+            {
+                return;
+            }
             if (!c.QueryableAsFiled) return;
             if (include != null && !include(c)) return;
             if (!c.OverlapsCachedSphere(center, radius)) return;

@@ -9,7 +9,7 @@ namespace Lexicosmos.Engine;
 /// The arithmetic is Transform's own, step for step, so a filed shape is exactly the live one. Optimised
 /// from the first call, as the rest of the filing path is.
 /// </summary>
-internal readonly struct WorldPose
+readonly struct WorldPose
 {
     public readonly Matrix4x4 Matrix;
     public readonly Quaternion Rotation;

@@ -8,7 +8,7 @@ namespace Lexicosmos.Engine;
 /// do exactly the scalar tail's multiplications and additions in the same order (no fused steps), so the
 /// codes are the same on every processor.
 /// </summary>
-internal static class CrowdCells
+static class CrowdCells
 {
     /// <summary>Not drawn: behind the camera, beyond the near or far plane, or wholly off the screen.</summary>
     public const int Hidden = -1;
@@ -118,8 +118,10 @@ internal static class CrowdCells
         if (onScreen && drawn <= view.Cell)
             return Math.Min((int)(sx * (1f / view.Cell)), view.Columns - 1) + Math.Min((int)(sy * (1f / view.Cell)), view.Rows - 1) * view.Columns;
         if (onScreen && drawn <= 2f * view.Cell)
+        {
             return WideBase - (Math.Min((int)(sx * (0.5f / view.Cell)), view.WideColumns - 1)
                 + Math.Min((int)(sy * (0.5f / view.Cell)), view.WideRows - 1) * view.WideColumns);
+        }
         return Alone;
     }
 }

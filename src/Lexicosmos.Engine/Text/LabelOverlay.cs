@@ -47,8 +47,10 @@ public sealed class LabelOverlay
     public IEnumerable<TextLabel> ActiveLabels()
     {
         foreach (var label in _labels)
+        {
             if (label.ScreenOverlay && !label.IsDestroyed && label.SceneObject is { ActiveInHierarchy: true } && label.Text.Length > 0)
                 yield return label;
+        }
     }
 
     internal void Register(TextLabel label) => _labels.Add(label);

@@ -4,7 +4,7 @@ namespace Lexicosmos.Engine;
 /// Rectangles already taken on the screen, filed in square cells so that asking whether a new one
 /// overlaps any of them looks at its neighbourhood only. Reset once per frame; keeps its storage.
 /// </summary>
-internal sealed class RectGrid
+sealed class RectGrid
 {
     const float Cell = 64f;
     readonly List<ScreenRect> _rects = new();
@@ -42,9 +42,13 @@ internal sealed class RectGrid
     {
         Span(r, out int x0, out int y0, out int x1, out int y1);
         for (int y = y0; y <= y1; y++)
+        {
             for (int x = x0; x <= x1; x++)
+            {
                 foreach (int i in _cells[y * _columns + x])
                     if (_rects[i].Overlaps(r)) return true;
+            }
+        }
         return false;
     }
 

@@ -237,7 +237,10 @@ public sealed class InputField : Component
     void MoveCaret(bool select, int to)
     {
         if (select) { if (_anchor < 0) _anchor = _caret; }
-        else _anchor = -1;
+        else
+        {
+            _anchor = -1;
+        }
         _caret = to;
         if (_anchor == _caret) _anchor = -1;
     }

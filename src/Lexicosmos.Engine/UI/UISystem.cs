@@ -226,11 +226,13 @@ public sealed class UISystem
     {
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
+        {
             if (components[i] is Button { IsDestroyed: false } b)
             {
                 b.Hovered = b == hit;
                 b.Pressed = b == _pressed && leftHeld;
             }
+        }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++) SetButtonStates(children[i].SceneObject, hit, leftHeld);
     }
@@ -354,7 +356,10 @@ public sealed class UISystem
             for (int i = next; i < _strokes.Count; i++) _carried.Add(_strokes[i]);
             _carriedFrames++;
         }
-        else _carriedFrames = 0;
+        else
+        {
+            _carriedFrames = 0;
+        }
     }
 
     /// <summary>Gives the keyboard to a field, as a click on it would; the field that had it is left.</summary>
@@ -395,7 +400,10 @@ public sealed class UISystem
             dd.Select(index);
             dd.IsOpen = false;
         }
-        else dd.IsOpen = !dd.IsOpen;
+        else
+        {
+            dd.IsOpen = !dd.IsOpen;
+        }
     }
 
     void CloseOtherDropdowns(Dropdown? keep)

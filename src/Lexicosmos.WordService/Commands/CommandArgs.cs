@@ -4,12 +4,12 @@ namespace Lexicosmos.WordService.Commands;
 /// "--name value", "--flag" and "--list value [value…]" arguments for the service's commands. Unknown
 /// names are errors, so a typo is reported instead of silently ignored.
 /// </summary>
-internal sealed class CommandArgs
+sealed class CommandArgs
 {
-    private readonly Dictionary<string, string?> _values = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<string>> _lists = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string?> _values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<string>> _lists = new(StringComparer.Ordinal);
 
-    private CommandArgs()
+    CommandArgs()
     {
     }
 
@@ -20,10 +20,7 @@ internal sealed class CommandArgs
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                throw new ArgumentException($"Unexpected argument '{arg}'.");
-            }
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"Unexpected argument '{arg}'.");
 
             var name = arg[2..];
             string? value = null;
@@ -42,41 +39,23 @@ internal sealed class CommandArgs
 
             if (lists is not null && lists.Contains(name))
             {
-                if (!result._lists.TryGetValue(name, out var values))
-                {
-                    result._lists[name] = values = [];
-                }
+                if (!result._lists.TryGetValue(name, out var values)) result._lists[name] = values = [];
 
                 var before = values.Count;
-                if (value is not null)
-                {
-                    values.Add(value);
-                }
+                if (value is not null) values.Add(value);
 
-                while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    values.Add(args[++i]);
-                }
+                while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) values.Add(args[++i]);
 
-                if (values.Count == before)
-                {
-                    throw new ArgumentException($"Option '--{name}' needs at least one value.");
-                }
+                if (values.Count == before) throw new ArgumentException($"Option '--{name}' needs at least one value.");
 
                 continue;
             }
 
-            if (!options.Contains(name))
-            {
-                throw new ArgumentException($"Unknown option '--{name}'.");
-            }
+            if (!options.Contains(name)) throw new ArgumentException($"Unknown option '--{name}'.");
 
             if (value is null)
             {
-                if (i + 1 >= args.Length)
-                {
-                    throw new ArgumentException($"Option '--{name}' needs a value.");
-                }
+                if (i + 1 >= args.Length) throw new ArgumentException($"Option '--{name}' needs a value.");
 
                 value = args[++i];
             }
@@ -99,10 +78,7 @@ internal sealed class CommandArgs
     public int? GetInt(string name)
     {
         var text = Get(name);
-        if (text is null)
-        {
-            return null;
-        }
+        if (text is null) return null;
 
         return int.TryParse(text, out var value) && value > 0 ? value : throw new ArgumentException($"Option '--{name}' needs a positive whole number, got '{text}'.");
     }

@@ -5,7 +5,7 @@ namespace Lexicosmos.WordService.Commands;
 /// command line is wrong; 1 with "NAME failed: ..." when a file could not be read, parsed or written.
 /// Anything else is a fault in the program and is left to crash loudly.
 /// </summary>
-internal static class CommandRunner
+static class CommandRunner
 {
     /// <param name="endOpenLine">Starts the failure report on a new line, for commands whose progress
     /// line may still be open when they fail.</param>
@@ -23,10 +23,7 @@ internal static class CommandRunner
         }
         catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            if (endOpenLine)
-            {
-                error.WriteLine();
-            }
+            if (endOpenLine) error.WriteLine();
 
             error.WriteLine($"{name} failed: {e.Message}");
             return 1;
@@ -36,9 +33,6 @@ internal static class CommandRunner
     /// <summary>A named input file that is missing is a command-line mistake, reported with the usage.</summary>
     public static void MustExist(string path, string what)
     {
-        if (!File.Exists(path))
-        {
-            throw new ArgumentException($"{what} '{path}' does not exist.");
-        }
+        if (!File.Exists(path)) throw new ArgumentException($"{what} '{path}' does not exist.");
     }
 }

@@ -15,9 +15,9 @@ namespace Lexicosmos.WordService.Commands;
 /// gets its universe map (at most --universe-max-words of its most frequent searchable words,
 /// 200,000 by default) stored in the model file itself, unless --no-universe is given.
 /// </summary>
-internal static class ImportCommand
+static class ImportCommand
 {
-    private const long ProgressThreshold = 4 * 1024 * 1024;
+    const long ProgressThreshold = 4 * 1024 * 1024;
 
     public const string Usage =
         "usage: import --format glove|word2vec|word2vec-binary|fasttext --input FILE[.gz] --output FILE.lexmodel [--words-only] [--max-words N] [--precision f16|f32] [--postprocess none|abtt[:D]] [--approximate-from N] [--universe-max-words N] [--no-universe]";
@@ -65,9 +65,7 @@ internal static class ImportCommand
             using (index)
             {
                 if (!parsed.Has("no-universe"))
-                {
                     MakeUniverse(outputPath, big, index, parsed.GetInt("universe-max-words") ?? Options.UniverseOptions.DefaultMaxWords, output, progress is null ? null : error);
-                }
 
                 // Saved after the map went into the model file, so the index is not older than its model.
                 if (index is not null)
@@ -84,7 +82,7 @@ internal static class ImportCommand
     /// The universe map, made from the written file read as the service reads it (memory-mapped
     /// and searched through its index when big), and stored in that file.
     /// </summary>
-    private static void MakeUniverse(string modelPath, bool big, HnswIndex? index, int maxWords, TextWriter output, TextWriter? progressTo)
+    static void MakeUniverse(string modelPath, bool big, HnswIndex? index, int maxWords, TextWriter output, TextWriter? progressTo)
     {
         var watch = Stopwatch.StartNew();
         var progress = progressTo is null ? null : new ConsoleProgress(progressTo, "universe", 1000);
@@ -92,7 +90,7 @@ internal static class ImportCommand
         output.WriteLine($"Made the universe map of {count:N0} words into {modelPath} in {watch.Elapsed.TotalSeconds:F1} s.");
     }
 
-    private static VectorFormat ParseFormat(string text) => text.ToLowerInvariant() switch
+    static VectorFormat ParseFormat(string text) => text.ToLowerInvariant() switch
     {
         "glove" => VectorFormat.Glove,
         "word2vec" or "word2vec-text" => VectorFormat.Word2VecText,

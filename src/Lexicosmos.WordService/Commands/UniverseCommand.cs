@@ -15,7 +15,7 @@ namespace Lexicosmos.WordService.Commands;
 /// (rank as in the neighbours reply); --save keeps the map beside the model as MODEL.lexmodel.universe.
 /// The model is opened as the service opens it, so the map is the one the service would make.
 /// </summary>
-internal static class UniverseCommand
+static class UniverseCommand
 {
     public const string Usage = "usage: universe MODEL.lexmodel [--csv FILE] [--save] [--max-words N] [--threads N] [--sample N]";
 
@@ -23,9 +23,7 @@ internal static class UniverseCommand
         CommandRunner.Run("universe", Usage, error, () =>
         {
             if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal))
-            {
                 throw new ArgumentException("Name the model file first.");
-            }
 
             var modelPath = args[0];
             var parsed = CommandArgs.Parse(args[1..], ["csv", "max-words", "threads", "sample"], ["save", "quiet"]);
@@ -64,13 +62,10 @@ internal static class UniverseCommand
     /// read into memory and searched exactly, or, above the approximate index's size, memory-mapped
     /// with its HNSW index (opened from beside it, or built).
     /// </summary>
-    private static WordModel Open(string path)
+    static WordModel Open(string path)
     {
         var approximate = new Options.ApproximateIndexOptions();
-        if (WordModelFile.PeekCount(path) <= approximate.FromWords)
-        {
-            return WordModelFile.Read(path);
-        }
+        if (WordModelFile.PeekCount(path) <= approximate.FromWords) return WordModelFile.Read(path);
 
         var model = WordModelFile.Map(path);
         return model.WithSearch(new WordSearchOptions
@@ -80,7 +75,7 @@ internal static class UniverseCommand
         });
     }
 
-    private static void WriteCsv(string path, WordModel model, UniverseMap map)
+    static void WriteCsv(string path, WordModel model, UniverseMap map)
     {
         var inv = CultureInfo.InvariantCulture;
         using var writer = new StreamWriter(path, false, new UTF8Encoding(false));

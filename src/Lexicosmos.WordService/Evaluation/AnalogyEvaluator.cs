@@ -7,7 +7,7 @@ namespace Lexicosmos.WordService.Evaluation;
 /// scans (b − a + c scores are db − da + dc over unit vectors), so evaluating both costs no more
 /// than 3CosMul alone. Questions run in parallel; each is independent.
 /// </summary>
-internal static class AnalogyEvaluator
+static class AnalogyEvaluator
 {
     public static AnalogyEvaluation Evaluate(WordModel model, IReadOnlyList<AnalogySection> sections, int limit)
     {
@@ -53,7 +53,7 @@ internal static class AnalogyEvaluator
     }
 
     /// <summary>Null when a word is outside the vocabulary; otherwise whether each method's best answer is d.</summary>
-    private static (bool Add, bool Mul)? Answer(WordModel model, AnalogyQuestion question, int limit, Scratch s)
+    static (bool Add, bool Mul)? Answer(WordModel model, AnalogyQuestion question, int limit, Scratch s)
     {
         if (!Known(model, question.A, limit, out var a) || !Known(model, question.B, limit, out var b) ||
             !Known(model, question.C, limit, out var c) || !Known(model, question.D, limit, out var d))
@@ -69,10 +69,7 @@ internal static class AnalogyEvaluator
         float topAdd = float.NegativeInfinity, topMul = float.NegativeInfinity;
         for (var i = 0; i < limit; i++)
         {
-            if (i == a || i == b || i == c)
-            {
-                continue;
-            }
+            if (i == a || i == b || i == c) continue;
 
             var sAdd = s.Db[i] - s.Da[i] + s.Dc[i];
             if (sAdd > topAdd)
@@ -92,10 +89,10 @@ internal static class AnalogyEvaluator
         return (bestAdd == d, bestMul == d);
     }
 
-    private static bool Known(WordModel model, string word, int limit, out int index) =>
+    static bool Known(WordModel model, string word, int limit, out int index) =>
         model.TryGetIndex(word, out index) && index < limit;
 
-    private sealed class Scratch(int limit)
+    sealed class Scratch(int limit)
     {
         public readonly float[] Da = new float[limit];
         public readonly float[] Db = new float[limit];

@@ -27,10 +27,7 @@ public static class AnalogyTestFile
 
         void Flush()
         {
-            if (name is not null || questions.Count > 0)
-            {
-                sections.Add(new AnalogySection(name ?? defaultSection, questions));
-            }
+            if (name is not null || questions.Count > 0) sections.Add(new AnalogySection(name ?? defaultSection, questions));
 
             questions = [];
         }
@@ -39,10 +36,7 @@ public static class AnalogyTestFile
         {
             lineNumber++;
             var trimmed = line.Trim();
-            if (trimmed.Length == 0)
-            {
-                continue;
-            }
+            if (trimmed.Length == 0) continue;
 
             if (trimmed[0] == ':')
             {
@@ -52,10 +46,7 @@ public static class AnalogyTestFile
             }
 
             var parts = trimmed.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 4)
-            {
-                throw new FormatException($"Line {lineNumber}: expected four words, found {parts.Length}.");
-            }
+            if (parts.Length != 4) throw new FormatException($"Line {lineNumber}: expected four words, found {parts.Length}.");
 
             questions.Add(new AnalogyQuestion(parts[0], parts[1], parts[2], parts[3], lineNumber));
         }

@@ -3,7 +3,7 @@ using Lexicosmos.WordService.Model;
 namespace Lexicosmos.WordService.Evaluation;
 
 /// <summary>Scores word pairs by the cosine of their vectors, in double precision so the figure is the same on every machine.</summary>
-internal static class SimilarityEvaluator
+static class SimilarityEvaluator
 {
     public static SimilarityEvaluation Evaluate(WordModel model, IReadOnlyList<WordPair> pairs, int limit)
     {
@@ -21,10 +21,10 @@ internal static class SimilarityEvaluator
         return new SimilarityEvaluation(Spearman.Correlation(human, cosines), human.Count, pairs.Count - human.Count);
     }
 
-    private static bool Known(WordModel model, string word, int limit, out int index) =>
+    static bool Known(WordModel model, string word, int limit, out int index) =>
         model.TryGetIndex(word, out index) && index < limit;
 
-    private static double Cosine(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    static double Cosine(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {
         double dot = 0, aa = 0, bb = 0;
         for (var i = 0; i < a.Length; i++)

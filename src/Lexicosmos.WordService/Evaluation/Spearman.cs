@@ -7,10 +7,7 @@ public static class Spearman
     public static double Correlation(IReadOnlyList<double> x, IReadOnlyList<double> y)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(x.Count, y.Count);
-        if (x.Count < 2)
-        {
-            return double.NaN;
-        }
+        if (x.Count < 2) return double.NaN;
 
         var rx = AverageRanks(x);
         var ry = AverageRanks(y);
@@ -36,17 +33,11 @@ public static class Spearman
         for (var start = 0; start < order.Length;)
         {
             var end = start + 1;
-            while (end < order.Length && values[order[end]] == values[order[start]])
-            {
-                end++;
-            }
+            while (end < order.Length && values[order[end]] == values[order[start]]) end++;
 
             // Positions start..end-1 hold equal values: ranks start+1..end, whose mean is this.
             var rank = (start + 1 + end) / 2.0;
-            for (var k = start; k < end; k++)
-            {
-                ranks[order[k]] = rank;
-            }
+            for (var k = start; k < end; k++) ranks[order[k]] = rank;
 
             start = end;
         }

@@ -25,21 +25,14 @@ public static class WordPairFile
         {
             lineNumber++;
             var trimmed = line.Trim();
-            if (trimmed.Length == 0 || trimmed[0] == '#')
-            {
-                continue;
-            }
+            if (trimmed.Length == 0 || trimmed[0] == '#') continue;
 
             var parts = trimmed.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 3)
-            {
                 throw new FormatException($"Line {lineNumber}: expected two words and a score, found {parts.Length} fields.");
-            }
 
             if (!double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var score) || !double.IsFinite(score))
-            {
                 throw new FormatException($"Line {lineNumber}: the score '{parts[2]}' is not a number.");
-            }
 
             pairs.Add(new WordPair(parts[0], parts[1], score, lineNumber));
         }

@@ -17,22 +17,22 @@ namespace Lexicosmos.WordService.Hosting;
 /// that connections are being refused; the server's own line per refused connection is switched
 /// off, so a flood cannot flood the log.
 /// </summary>
-internal sealed partial class ConnectionGate
+sealed partial class ConnectionGate
 {
     /// <summary>Connections the health port serves at once: a few probes at a time need no more.</summary>
     public const int MaxHealthConnections = 16;
 
-    private static readonly long WarningInterval = Stopwatch.Frequency * 60;
+    static readonly long WarningInterval = Stopwatch.Frequency * 60;
 
-    private readonly Dictionary<IPAddress, int> _open = [];
-    private readonly int _perAddress;
-    private readonly TimeSpan _firstByteTimeout;
-    private readonly ILogger<ConnectionGate> _logger;
-    private int _total;
-    private int _health;
-    private long _refused;
-    private long _lastWarning = -WarningInterval;
-    private long _lastFullWarning = -WarningInterval;
+    readonly Dictionary<IPAddress, int> _open = [];
+    readonly int _perAddress;
+    readonly TimeSpan _firstByteTimeout;
+    readonly ILogger<ConnectionGate> _logger;
+    int _total;
+    int _health;
+    long _refused;
+    long _lastWarning = -WarningInterval;
+    long _lastFullWarning = -WarningInterval;
 
     public ConnectionGate(IOptions<ConnectionLimitOptions> options, ILogger<ConnectionGate> logger)
     {
@@ -45,9 +45,7 @@ internal sealed partial class ConnectionGate
         var safe = DescriptorLimit.SafeConnections(descriptors);
         MaxConcurrentConnections = o.MaxConcurrentConnections is { } configured ? Math.Clamp(configured, 1, safe) : safe;
         if (o.MaxConcurrentConnections > safe)
-        {
             LogLimitLowered(o.MaxConcurrentConnections.Value, descriptors?.ToString() ?? "unknown", safe);
-        }
     }
 
     /// <summary>The limit in force on connections to the service's own endpoints.</summary>
@@ -79,7 +77,7 @@ internal sealed partial class ConnectionGate
         }
     };
 
-    private ConnectionDelegate WrapHealth(ConnectionDelegate next) => async connection =>
+    ConnectionDelegate WrapHealth(ConnectionDelegate next) => async connection =>
     {
         if (Interlocked.Increment(ref _health) > MaxHealthConnections)
         {
@@ -98,7 +96,7 @@ internal sealed partial class ConnectionGate
         }
     };
 
-    private async Task ServeAsync(ConnectionContext connection, ConnectionDelegate next)
+    async Task ServeAsync(ConnectionContext connection, ConnectionDelegate next)
     {
         if (!await FirstBytesAsync(connection))
         {
@@ -113,7 +111,7 @@ internal sealed partial class ConnectionGate
     /// Waits until the client has sent something, at most the request-head time-out, and leaves
     /// what came unread for the server. False when nothing came (or the client went).
     /// </summary>
-    private async Task<bool> FirstBytesAsync(ConnectionContext connection)
+    async Task<bool> FirstBytesAsync(ConnectionContext connection)
     {
         var input = connection.Transport.Input;
         try
@@ -136,7 +134,7 @@ internal sealed partial class ConnectionGate
         }
     }
 
-    private bool TryEnter(IPAddress? address)
+    bool TryEnter(IPAddress? address)
     {
         lock (_open)
         {
@@ -164,7 +162,7 @@ internal sealed partial class ConnectionGate
         }
     }
 
-    private void Leave(IPAddress? address)
+    void Leave(IPAddress? address)
     {
         lock (_open)
         {
@@ -172,20 +170,14 @@ internal sealed partial class ConnectionGate
             if (address is not null && _perAddress > 0)
             {
                 var open = _open[address] - 1;
-                if (open == 0)
-                {
-                    _open.Remove(address);
-                }
-                else
-                {
-                    _open[address] = open;
-                }
+                if (open == 0) _open.Remove(address);
+                else _open[address] = open;
             }
         }
     }
 
     // Called under the lock.
-    private void WarnRefused()
+    void WarnRefused()
     {
         var now = Stopwatch.GetTimestamp();
         if (now - _lastWarning >= WarningInterval)
@@ -196,7 +188,7 @@ internal sealed partial class ConnectionGate
     }
 
     // Called under the lock.
-    private void WarnFull()
+    void WarnFull()
     {
         var now = Stopwatch.GetTimestamp();
         if (now - _lastFullWarning >= WarningInterval)
@@ -206,7 +198,7 @@ internal sealed partial class ConnectionGate
         }
     }
 
-    private static IPAddress? Normalise(IPAddress? address) =>
+    static IPAddress? Normalise(IPAddress? address) =>
         address is { IsIPv4MappedToIPv6: true } ? address.MapToIPv4() : address;
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Connections:MaxConcurrentConnections {Configured} is above what {Descriptors} open descriptors allow; using {Used}.")]

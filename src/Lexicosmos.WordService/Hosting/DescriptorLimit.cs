@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Lexicosmos.WordService.Hosting;
 
 /// <summary>How many files and sockets the process may hold open, read once at start.</summary>
-internal static class DescriptorLimit
+static class DescriptorLimit
 {
     /// <summary>Bound for the default connection limit where the system gives none.</summary>
     public const int MaxDefaultConnections = 4096;
@@ -13,17 +13,11 @@ internal static class DescriptorLimit
     {
         try
         {
-            if (!File.Exists(limitsFile))
-            {
-                return null;
-            }
+            if (!File.Exists(limitsFile)) return null;
 
             foreach (var line in File.ReadLines(limitsFile))
             {
-                if (!line.StartsWith("Max open files", StringComparison.Ordinal))
-                {
-                    continue;
-                }
+                if (!line.StartsWith("Max open files", StringComparison.Ordinal)) continue;
 
                 var parts = line["Max open files".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 return parts.Length > 0 && long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var soft) ? soft : null;

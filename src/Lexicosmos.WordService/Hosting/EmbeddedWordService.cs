@@ -90,7 +90,7 @@ public static class EmbeddedWordService
     }
 
     /// <summary>First in the pipeline: a request that comes while the default model loads waits for it.</summary>
-    private sealed class HoldUntilReady(TimeSpan limit) : IStartupFilter
+    sealed class HoldUntilReady(TimeSpan limit) : IStartupFilter
     {
         public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
         {

@@ -3,8 +3,8 @@ namespace Lexicosmos.WordService.Hosting;
 /// <summary>A word service running inside the caller's process; dispose it to stop the service.</summary>
 public sealed class EmbeddedWordServiceHandle : IAsyncDisposable
 {
-    private readonly WebApplication _app;
-    private int _disposed;
+    readonly WebApplication _app;
+    int _disposed;
 
     internal EmbeddedWordServiceHandle(WebApplication app, string baseUrl, Task ready)
     {
@@ -21,10 +21,7 @@ public sealed class EmbeddedWordServiceHandle : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (Interlocked.Exchange(ref _disposed, 1) != 0)
-        {
-            return;
-        }
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
 
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         try

@@ -16,8 +16,8 @@ namespace Lexicosmos.WordService.Hosting;
 /// </remarks>
 public static class IoThreads
 {
-    private const string Variable = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
-    private const string ThreadCountVariable = "DOTNET_SYSTEM_NET_SOCKETS_THREAD_COUNT";
+    const string Variable = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+    const string ThreadCountVariable = "DOTNET_SYSTEM_NET_SOCKETS_THREAD_COUNT";
 
     /// <summary>Socket completions on the I/O threads for this process, unless the environment already says.</summary>
     /// <remarks>
@@ -28,10 +28,7 @@ public static class IoThreads
     /// </remarks>
     public static void EnableForThisProcess()
     {
-        if (Environment.GetEnvironmentVariable(Variable) is not null)
-        {
-            return;
-        }
+        if (Environment.GetEnvironmentVariable(Variable) is not null) return;
 
         Environment.SetEnvironmentVariable(Variable, "1");
         if (Environment.GetEnvironmentVariable(ThreadCountVariable) is null)
@@ -48,9 +45,6 @@ public static class IoThreads
     /// <summary>Continues on the thread pool when called on an I/O thread; at once anywhere else.</summary>
     public static async ValueTask LeaveAsync()
     {
-        if (!Thread.CurrentThread.IsThreadPoolThread)
-        {
-            await Task.Yield();
-        }
+        if (!Thread.CurrentThread.IsThreadPoolThread) await Task.Yield();
     }
 }

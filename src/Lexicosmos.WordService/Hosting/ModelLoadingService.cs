@@ -8,13 +8,13 @@ namespace Lexicosmos.WordService.Hosting;
 /// Loads the models off the start-up path, so the server listens (and /health answers 503) while
 /// they load; the default language is warmed up through the real handlers before it is served.
 /// </summary>
-internal sealed partial class ModelLoadingService(ModelRegistry models, WarmUp warmUp, IOptions<WordServiceOptions> options, IHostApplicationLifetime lifetime, ILogger<ModelLoadingService> logger) : BackgroundService
+sealed partial class ModelLoadingService(ModelRegistry models, WarmUp warmUp, IOptions<WordServiceOptions> options, IHostApplicationLifetime lifetime, ILogger<ModelLoadingService> logger) : BackgroundService
 {
     protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
         // Started even when stopping comes at once, so that Ready always completes.
         Task.Run(() => models.LoadAll(stoppingToken, language => Warm(language, stoppingToken)), CancellationToken.None);
 
-    private void Warm(LanguageModel language, CancellationToken ct)
+    void Warm(LanguageModel language, CancellationToken ct)
     {
         // The endpoints the warm-up calls are in the routing tables only once the host has built its
         // request pipeline, which it does after starting this service: a small model loads before that.

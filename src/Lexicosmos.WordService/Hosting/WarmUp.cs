@@ -17,7 +17,7 @@ namespace Lexicosmos.WordService.Hosting;
 /// The answers are dropped from the neighbour cache afterwards, and while it runs, so that every
 /// query runs the search. Nothing leaves the process, and no id, rate limit or request log is involved.
 /// </summary>
-internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvider services, WordQueryService queries, IOptions<WordServiceOptions> options, ILogger<WarmUp> logger)
+sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvider services, WordQueryService queries, IOptions<WordServiceOptions> options, ILogger<WarmUp> logger)
 {
     /// <summary>How long the compiler must have compiled nothing, with queries running, for the path to count as steady.</summary>
     internal static readonly TimeSpan QuietPeriod = TimeSpan.FromMilliseconds(300);
@@ -25,21 +25,15 @@ internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvi
     /// <summary>The most the warm-up goes on past its least number of queries, unless set otherwise.</summary>
     internal const double DefaultSeconds = 20;
 
-    private const int Batch = 25;
+    const int Batch = 25;
 
     public async Task RunAsync(WordModel model, int rounds, CancellationToken ct)
     {
-        if (rounds <= 0)
-        {
-            return;
-        }
+        if (rounds <= 0) return;
 
         var neighbours = Find("/neighbours");
         var analogy = Find("/analogy");
-        if (neighbours is null || analogy is null)
-        {
-            return;
-        }
+        if (neighbours is null || analogy is null) return;
 
         var limit = TimeSpan.FromSeconds(Math.Clamp(options.Value.WarmUpSeconds ?? DefaultSeconds, 0, 3600));
         var watch = Stopwatch.StartNew();
@@ -58,15 +52,10 @@ internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvi
                 var w = words[i % words.Length];
                 await Send(neighbours, $"id=&word={w}&amount={((i / words.Length) % 2 == 0 ? 50 : 20)}", ct);
                 if (i % 8 == 0)
-                {
                     await Send(analogy, $"id=&worda={w}&wordb={words[(i + 1) % words.Length]}&wordc={words[(i + 2) % words.Length]}&amount=10", ct);
-                }
 
                 sent = i + 1;
-                if (sent % Batch != 0)
-                {
-                    continue;
-                }
+                if (sent % Batch != 0) continue;
 
                 var now = System.Runtime.JitInfo.GetCompiledMethodCount();
                 if (now != compiled)
@@ -81,10 +70,7 @@ internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvi
 
                 if (sent >= rounds && watch.Elapsed >= limit)
                 {
-                    if (limit > TimeSpan.Zero)
-                    {
-                        LogTimeLimit(limit.TotalSeconds);
-                    }
+                    if (limit > TimeSpan.Zero) LogTimeLimit(limit.TotalSeconds);
 
                     break;
                 }
@@ -101,10 +87,10 @@ internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvi
         LogWarmedUp(sent, watch.Elapsed.TotalMilliseconds);
     }
 
-    private RouteEndpoint? Find(string path) =>
+    RouteEndpoint? Find(string path) =>
         endpoints.Endpoints.OfType<RouteEndpoint>().FirstOrDefault(e => string.Equals(e.RoutePattern.RawText, path, StringComparison.Ordinal));
 
-    private async Task Send(RouteEndpoint endpoint, string form, CancellationToken ct)
+    async Task Send(RouteEndpoint endpoint, string form, CancellationToken ct)
     {
         await using var scope = services.CreateAsyncScope();
         var context = new DefaultHttpContext { RequestServices = scope.ServiceProvider, RequestAborted = ct };
@@ -118,9 +104,7 @@ internal sealed partial class WarmUp(EndpointDataSource endpoints, IServiceProvi
         await context.Request.ReadFormAsync(ct);
         await endpoint.RequestDelegate!(context);
         if (context.Response.StatusCode != StatusCodes.Status200OK)
-        {
             throw new InvalidOperationException($"the warm-up request to {endpoint.RoutePattern.RawText} was answered {context.Response.StatusCode}.");
-        }
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Warmed up with {Rounds} queries through the handlers in {Milliseconds:F0} ms")]

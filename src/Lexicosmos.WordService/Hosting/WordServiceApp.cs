@@ -16,7 +16,7 @@ namespace Lexicosmos.WordService.Hosting;
 /// </summary>
 public static class WordServiceApp
 {
-    private static readonly Dictionary<string, string?> Defaults = new()
+    static readonly Dictionary<string, string?> Defaults = new()
     {
         // Loopback unless told otherwise: the service is not meant to face a network by accident.
         ["urls"] = "http://127.0.0.1:5080",
@@ -57,7 +57,7 @@ public static class WordServiceApp
     }
 
     /// <returns>Whether rate limiting is on.</returns>
-    private static bool ConfigureServices(WebApplicationBuilder builder)
+    static bool ConfigureServices(WebApplicationBuilder builder)
     {
         var services = builder.Services;
         services.AddOptions<WordServiceOptions>().BindConfiguration(WordServiceOptions.Section);
@@ -90,16 +90,13 @@ public static class WordServiceApp
             });
 
         var limits = builder.Configuration.GetSection(RateLimitOptions.Section).Get<RateLimitOptions>() ?? new RateLimitOptions();
-        if (limits.Enabled)
-        {
-            services.AddWordServiceRateLimiting(limits);
-        }
+        if (limits.Enabled) services.AddWordServiceRateLimiting(limits);
 
         return limits.Enabled;
     }
 
     /// <summary>Server limits, applied in code so that they hold however the server is otherwise configured.</summary>
-    private static void ConfigureServer(IServiceCollection services)
+    static void ConfigureServer(IServiceCollection services)
     {
         services.AddOptions<ConnectionLimitOptions>().BindConfiguration(ConnectionLimitOptions.Section);
         services.AddSingleton<ConnectionGate>();
@@ -125,14 +122,11 @@ public static class WordServiceApp
     /// With a health port set, listens on it as well, on each host the service listens on. (A
     /// caller that picks its listening addresses in code, as the embedded host does, has none.)
     /// </summary>
-    private static void AddHealthUrls(ConfigurationManager configuration)
+    static void AddHealthUrls(ConfigurationManager configuration)
     {
         var port = configuration.GetSection(ConnectionLimitOptions.Section).GetValue<int?>(nameof(ConnectionLimitOptions.HealthPort));
         var urls = configuration[WebHostDefaults.ServerUrlsKey];
-        if (port is not > 0 || string.IsNullOrWhiteSpace(urls))
-        {
-            return;
-        }
+        if (port is not > 0 || string.IsNullOrWhiteSpace(urls)) return;
 
         configuration.AddInMemoryCollection([new(WebHostDefaults.ServerUrlsKey, WithHealthUrls(urls, port.Value))]);
     }
@@ -146,14 +140,12 @@ public static class WordServiceApp
         return string.Join(';', main.Concat(health));
     }
 
-    private static void ConfigurePipeline(WebApplication app, bool rateLimited)
+    static void ConfigurePipeline(WebApplication app, bool rateLimited)
     {
         app.UseMiddleware<RequestSchedulingMiddleware>();
         app.UseMiddleware<RequestLogMiddleware>();
         if (app.Services.GetRequiredService<ConnectionGate>().HealthPort is { } healthPort)
-        {
             app.UseMiddleware<HealthPortMiddleware>(healthPort);
-        }
 
         app.UseMiddleware<RequestHeadLimitMiddleware>();
         app.UseExceptionHandler();
@@ -161,10 +153,7 @@ public static class WordServiceApp
         app.UseWhen(c => c.Request.Path.StartsWithSegments(UniverseEndpoints.Path), branch => branch.UseResponseCompression());
         app.UseRouting();
         app.UseMiddleware<FormGateMiddleware>();
-        if (rateLimited)
-        {
-            app.UseRateLimiter();
-        }
+        if (rateLimited) app.UseRateLimiter();
 
         app.MapInitializeEndpoints();
         app.MapNeighboursEndpoints();
@@ -174,11 +163,8 @@ public static class WordServiceApp
         app.MapHealthEndpoints();
     }
 
-    private static void TryAddSingletonTimeProvider(this IServiceCollection services)
+    static void TryAddSingletonTimeProvider(this IServiceCollection services)
     {
-        if (!services.Any(d => d.ServiceType == typeof(TimeProvider)))
-        {
-            services.AddSingleton(TimeProvider.System);
-        }
+        if (!services.Any(d => d.ServiceType == typeof(TimeProvider))) services.AddSingleton(TimeProvider.System);
     }
 }

@@ -6,7 +6,7 @@ using Microsoft.Extensions.Options;
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>POST /analogy: a is to b as c is to what?</summary>
-internal static class AnalogyEndpoints
+static class AnalogyEndpoints
 {
     public static IEndpointRouteBuilder MapAnalogyEndpoints(this IEndpointRouteBuilder app)
     {
@@ -14,7 +14,7 @@ internal static class AnalogyEndpoints
         return app;
     }
 
-    private static Results<JsonWhole<AnalogyReply>, ProblemHttpResult> Analogy(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    static Results<JsonWhole<AnalogyReply>, ProblemHttpResult> Analogy(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var o = options.Value;
         var fields = new FormFields(context.Request.Form);
@@ -23,10 +23,7 @@ internal static class AnalogyEndpoints
         var b = fields.Required("wordb", o.MaxWordLength);
         var c = fields.Required("wordc", o.MaxWordLength);
         var amount = fields.WholeNumber("amount", 1, o.MaxAnalogyAnswers);
-        if (!fields.IsValid)
-        {
-            return fields.Problem!;
-        }
+        if (!fields.IsValid) return fields.Problem!;
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
         return JsonWhole.Ok(new AnalogyReply(words.Analogy(language.Model, a, b, c, amount), words.Now()));

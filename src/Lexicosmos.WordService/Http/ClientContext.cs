@@ -3,12 +3,12 @@ using Lexicosmos.WordService.Ids;
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>Who is asking, worked out once per request by the form gate and read by the rate limiter and the endpoints.</summary>
-internal sealed record ClientContext(ClientIdentity? Identity, string PartitionKey, bool IsAnonymous)
+sealed record ClientContext(ClientIdentity? Identity, string PartitionKey, bool IsAnonymous)
 {
     /// <summary>Rate-limit tokens the request costs.</summary>
     public int Cost { get; init; } = 1;
 
-    private static readonly object ItemKey = new();
+    static readonly object ItemKey = new();
 
     public static ClientContext? Get(HttpContext context) =>
         context.Items.TryGetValue(ItemKey, out var value) ? value as ClientContext : null;

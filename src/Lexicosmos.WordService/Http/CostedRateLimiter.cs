@@ -16,37 +16,30 @@ namespace Lexicosmos.WordService.Http;
 /// Nothing queues, so a request refused at once is refused for good: the middleware's second,
 /// waiting attempt is answered with the first refusal instead of asking the buckets again.
 /// </summary>
-internal sealed class CostedRateLimiter(IReadOnlyList<PartitionedRateLimiter<HttpContext>> levels, int maxCost) : PartitionedRateLimiter<HttpContext>
+sealed class CostedRateLimiter(IReadOnlyList<PartitionedRateLimiter<HttpContext>> levels, int maxCost) : PartitionedRateLimiter<HttpContext>
 {
-    private static readonly object RefusalKey = new();
+    static readonly object RefusalKey = new();
 
-    private readonly object[] _locks = [.. Enumerable.Range(0, 64).Select(_ => new object())];
+    readonly object[] _locks = [.. Enumerable.Range(0, 64).Select(_ => new object())];
 
     public override RateLimiterStatistics? GetStatistics(HttpContext resource) => null;
 
     protected override RateLimitLease AttemptAcquireCore(HttpContext resource, int permitCount)
     {
         var charge = Charge(resource, permitCount);
-        if (charge == 0)
-        {
-            return Passed.Instance;
-        }
+        if (charge == 0) return Passed.Instance;
 
         RateLimitLease lease;
         lock (_locks[((resource.Connection.RemoteIpAddress?.GetHashCode() ?? 0) & int.MaxValue) % _locks.Length])
-        {
             lease = Acquire(resource, charge);
-        }
 
         if (!lease.IsAcquired)
-        {
             resource.Items[RefusalKey] = lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromSeconds(1);
-        }
 
         return lease;
     }
 
-    private RateLimitLease Acquire(HttpContext resource, int charge)
+    RateLimitLease Acquire(HttpContext resource, int charge)
     {
         var leases = new RateLimitLease?[levels.Count];
         for (var i = 0; i < levels.Count; i++)
@@ -57,10 +50,7 @@ internal sealed class CostedRateLimiter(IReadOnlyList<PartitionedRateLimiter<Htt
                 // takes nothing. Nothing has been charged anywhere. (Should it have refilled
                 // between the look and the ask, it has paid, and the request goes on.)
                 leases[i] = levels[i].AttemptAcquire(resource, charge);
-                if (!leases[i]!.IsAcquired)
-                {
-                    return leases[i]!;
-                }
+                if (!leases[i]!.IsAcquired) return leases[i]!;
 
                 break;
             }
@@ -73,10 +63,7 @@ internal sealed class CostedRateLimiter(IReadOnlyList<PartitionedRateLimiter<Htt
             {
                 // Only a bucket shared with a request of another address (an id used from two
                 // places) can have emptied since the look; the levels before it have paid.
-                for (var j = 0; j < i; j++)
-                {
-                    leases[j]!.Dispose();
-                }
+                for (var j = 0; j < i; j++) leases[j]!.Dispose();
 
                 return leases[i]!;
             }
@@ -94,10 +81,7 @@ internal sealed class CostedRateLimiter(IReadOnlyList<PartitionedRateLimiter<Htt
     {
         if (disposing)
         {
-            foreach (var level in levels)
-            {
-                level.Dispose();
-            }
+            foreach (var level in levels) level.Dispose();
         }
 
         base.Dispose(disposing);
@@ -105,20 +89,17 @@ internal sealed class CostedRateLimiter(IReadOnlyList<PartitionedRateLimiter<Htt
 
     protected override async ValueTask DisposeAsyncCore()
     {
-        foreach (var level in levels)
-        {
-            await level.DisposeAsync();
-        }
+        foreach (var level in levels) await level.DisposeAsync();
 
         await base.DisposeAsyncCore();
     }
 
-    private int Charge(HttpContext resource, int permitCount) =>
+    int Charge(HttpContext resource, int permitCount) =>
         permitCount == 0 ? 0 : (int)Math.Clamp((long)permitCount * (ClientContext.Get(resource)?.Cost ?? 1), 1, maxCost);
 
-    private static Refusal Refuse(TimeSpan retryAfter) => new(retryAfter);
+    static Refusal Refuse(TimeSpan retryAfter) => new(retryAfter);
 
-    private sealed class Refusal(TimeSpan retryAfter) : RateLimitLease
+    sealed class Refusal(TimeSpan retryAfter) : RateLimitLease
     {
         public override bool IsAcquired => false;
 
@@ -131,7 +112,7 @@ internal sealed class CostedRateLimiter(IReadOnlyList<PartitionedRateLimiter<Htt
         }
     }
 
-    private sealed class Passed : RateLimitLease
+    sealed class Passed : RateLimitLease
     {
         public static readonly Passed Instance = new();
 
@@ -146,7 +127,7 @@ internal sealed class CostedRateLimiter(IReadOnlyList<PartitionedRateLimiter<Htt
         }
     }
 
-    private sealed class Combined(RateLimitLease[] leases) : RateLimitLease
+    sealed class Combined(RateLimitLease[] leases) : RateLimitLease
     {
         public override bool IsAcquired => true;
 
@@ -162,10 +143,7 @@ internal sealed class CostedRateLimiter(IReadOnlyList<PartitionedRateLimiter<Htt
         {
             if (disposing)
             {
-                foreach (var lease in leases)
-                {
-                    lease.Dispose();
-                }
+                foreach (var lease in leases) lease.Dispose();
             }
 
             base.Dispose(disposing);

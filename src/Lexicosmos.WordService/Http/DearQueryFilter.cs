@@ -10,12 +10,12 @@ namespace Lexicosmos.WordService.Http;
 /// before the handler runs, so connections that share the I/O thread never wait behind it. A form
 /// whose amount is not a plain whole number stays where it is: the handler refuses it at once.
 /// </summary>
-internal sealed class DearQueryFilter(ModelRegistry models, WordQueryService words) : IEndpointFilter
+sealed class DearQueryFilter(ModelRegistry models, WordQueryService words) : IEndpointFilter
 {
     public ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next) =>
         IsDear(context.HttpContext) ? OnThePool(context, next) : next(context);
 
-    private bool IsDear(HttpContext http)
+    bool IsDear(HttpContext http)
     {
         if (!http.Request.HasFormContentType
             || !http.Request.Form.TryGetValue("amount", out var values) || values.Count != 1
@@ -28,14 +28,14 @@ internal sealed class DearQueryFilter(ModelRegistry models, WordQueryService wor
         return !words.IsQuick(language.Model, amount);
     }
 
-    private static async ValueTask<object?> OnThePool(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    static async ValueTask<object?> OnThePool(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         await IoThreads.LeaveAsync();
         return await next(context);
     }
 }
 
-internal static class DearQueryFilterExtensions
+static class DearQueryFilterExtensions
 {
     /// <summary>Moves the endpoint's dear queries off the I/O thread (see <see cref="DearQueryFilter"/>).</summary>
     public static RouteHandlerBuilder LeavesIoThreadWhenDear(this RouteHandlerBuilder builder) => builder.AddEndpointFilter<DearQueryFilter>();

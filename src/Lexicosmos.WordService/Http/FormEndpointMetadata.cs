@@ -1,7 +1,7 @@
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>How the work of a form endpoint grows, for the rate limiter's cost of a request.</summary>
-internal enum FormCost
+enum FormCost
 {
     /// <summary>One token, whatever the form says.</summary>
     Flat,
@@ -23,12 +23,12 @@ internal enum FormCost
 /// (a field missing or malformed, a body too large, another content type, no model yet) are listed
 /// in the endpoint's metadata with the endpoint's own outcomes.
 /// </summary>
-internal sealed class FormEndpointMetadata(FormCost cost)
+sealed class FormEndpointMetadata(FormCost cost)
 {
     public FormCost Cost { get; } = cost;
 }
 
-internal static class FormEndpointExtensions
+static class FormEndpointExtensions
 {
     public static RouteHandlerBuilder TakesForm(this RouteHandlerBuilder builder, FormCost cost = FormCost.Flat) =>
         builder.WithMetadata(new FormEndpointMetadata(cost))

@@ -9,7 +9,7 @@ namespace Lexicosmos.WordService.Http;
 /// first thing that is wrong. Each field must appear at most once: a repeated field is ambiguous
 /// and refused rather than silently resolved.
 /// </summary>
-internal sealed class FormFields(IFormCollection form)
+sealed class FormFields(IFormCollection form)
 {
     public ProblemHttpResult? Problem { get; private set; }
 
@@ -18,10 +18,7 @@ internal sealed class FormFields(IFormCollection form)
     /// <summary>A field that may be absent or empty (the client id before registration).</summary>
     public string Optional(string name)
     {
-        if (!form.TryGetValue(name, out var values) || values.Count == 0)
-        {
-            return "";
-        }
+        if (!form.TryGetValue(name, out var values) || values.Count == 0) return "";
 
         if (values.Count > 1)
         {
@@ -50,10 +47,7 @@ internal sealed class FormFields(IFormCollection form)
         }
 
         var value = Optional(name);
-        if (maxLength is { } max && value.Length > max)
-        {
-            Fail($"The field \"{name}\" is longer than {max} characters.");
-        }
+        if (maxLength is { } max && value.Length > max) Fail($"The field \"{name}\" is longer than {max} characters.");
 
         return value;
     }
@@ -62,10 +56,7 @@ internal sealed class FormFields(IFormCollection form)
     public string NonEmpty(string name, int? maxLength = null)
     {
         var value = Required(name, maxLength);
-        if (IsValid && value.Length == 0)
-        {
-            Fail($"The field \"{name}\" is empty.");
-        }
+        if (IsValid && value.Length == 0) Fail($"The field \"{name}\" is empty.");
 
         return value;
     }
@@ -74,10 +65,7 @@ internal sealed class FormFields(IFormCollection form)
     public int WholeNumber(string name, int min, int max)
     {
         var text = Required(name);
-        if (!IsValid)
-        {
-            return 0;
-        }
+        if (!IsValid) return 0;
 
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
@@ -88,8 +76,8 @@ internal sealed class FormFields(IFormCollection form)
         return value;
     }
 
-    private void Fail(string detail) =>
+    void Fail(string detail) =>
         Problem ??= TypedResults.Problem(statusCode: StatusCodes.Status400BadRequest, title: "Invalid request", detail: detail);
 
-    private static string Shorten(string s) => s.Length <= 20 ? s : s[..20] + "…";
+    static string Shorten(string s) => s.Length <= 20 ? s : s[..20] + "…";
 }

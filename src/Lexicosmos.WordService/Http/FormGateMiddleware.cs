@@ -12,9 +12,9 @@ namespace Lexicosmos.WordService.Http;
 /// already parsed form. A form that cannot be read is answered with a 4xx, or, when the client
 /// has gone, the connection is dropped without a word: never a 5xx, never a stack trace.
 /// </summary>
-internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdService ids, ModelRegistry models, RequestCosts costs, ILogger<FormGateMiddleware> logger)
+sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdService ids, ModelRegistry models, RequestCosts costs, ILogger<FormGateMiddleware> logger)
 {
-    private const string FormType = "application/x-www-form-urlencoded";
+    const string FormType = "application/x-www-form-urlencoded";
 
     public async Task InvokeAsync(HttpContext context)
     {
@@ -38,10 +38,7 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
         }
 
         var form = await ReadFormAsync(context);
-        if (form is null)
-        {
-            return;
-        }
+        if (form is null) return;
 
         var id = form.TryGetValue("id", out var values) && values.Count == 1 ? values[0] : null;
         var client = ids.TryVerify(id, out var identity)
@@ -56,21 +53,17 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
     {
         const string sendForm = "Send the fields as an application/x-www-form-urlencoded form.";
         if (!MediaTypeHeaderValue.TryParse(contentType, out var type) || !type.MediaType.Equals(FormType, StringComparison.OrdinalIgnoreCase))
-        {
             return sendForm;
-        }
 
         var charset = HeaderUtilities.RemoveQuotes(type.Charset);
         if (charset.HasValue && !(charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase) || charset.Equals("utf8", StringComparison.OrdinalIgnoreCase)))
-        {
             return $"The charset \"{Shorten(charset.Value ?? "")}\" is not supported; send the form in UTF-8.";
-        }
 
         return null;
     }
 
     /// <returns>The form, or null once the request has been answered or dropped.</returns>
-    private async Task<IFormCollection?> ReadFormAsync(HttpContext context)
+    async Task<IFormCollection?> ReadFormAsync(HttpContext context)
     {
         try
         {
@@ -124,7 +117,7 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
     /// bytes, and names the first field that is not UTF-8 (null when all are). The server's body
     /// limit (WordService:MaxRequestBodyBytes) bounds what is held, far below its request buffer.
     /// </summary>
-    private static async Task<string?> NotUtf8FieldAsync(System.IO.Pipelines.PipeReader body)
+    static async Task<string?> NotUtf8FieldAsync(System.IO.Pipelines.PipeReader body)
     {
         while (true)
         {
@@ -140,7 +133,7 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
         }
     }
 
-    private async Task Answer(HttpContext context, Exception e, int status, string title, string detail)
+    async Task Answer(HttpContext context, Exception e, int status, string title, string detail)
     {
         LogRefused(status, e.GetType().Name, e.Message);
         if (context.Response.HasStarted)
@@ -153,7 +146,7 @@ internal sealed partial class FormGateMiddleware(RequestDelegate next, ClientIdS
         await context.WriteProblemAsync(status, title, detail, close: true);
     }
 
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+    static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Form not read, client gone: {Type}: {Reason}")]
     private partial void LogDropped(string type, string reason);

@@ -10,15 +10,12 @@ namespace Lexicosmos.WordService.Http;
 /// such as %ED%A0%80) with U+FFFD and carries on, so a word would be looked up as something the
 /// client never sent; the form gate refuses such a form instead.
 /// </summary>
-internal static class FormUtf8
+static class FormUtf8
 {
     /// <summary>The (leniently decoded) name of the first field whose name or value is not UTF-8, or null when all are.</summary>
     public static string? FirstInvalidField(ReadOnlySequence<byte> body)
     {
-        if (body.IsSingleSegment)
-        {
-            return FirstInvalidField(body.FirstSpan);
-        }
+        if (body.IsSingleSegment) return FirstInvalidField(body.FirstSpan);
 
         var copy = ArrayPool<byte>.Shared.Rent((int)body.Length);
         try
@@ -35,10 +32,7 @@ internal static class FormUtf8
     public static string? FirstInvalidField(ReadOnlySpan<byte> body)
     {
         // The common form: plain ASCII, escapes of ASCII at most. Nothing to decode then.
-        if (Ascii.IsValid(body) && !body.Contains((byte)'%'))
-        {
-            return null;
-        }
+        if (Ascii.IsValid(body) && !body.Contains((byte)'%')) return null;
 
         var scratch = ArrayPool<byte>.Shared.Rent(body.Length);
         try
@@ -52,9 +46,7 @@ internal static class FormUtf8
                 var decodedName = Decode(name, scratch);
                 var nameIsValid = Utf8.IsValid(decodedName);
                 if (!nameIsValid || !Utf8.IsValid(Decode(value, scratch.AsSpan(decodedName.Length))))
-                {
                     return Encoding.UTF8.GetString(Decode(name, scratch));
-                }
             }
 
             return null;
@@ -66,7 +58,7 @@ internal static class FormUtf8
     }
 
     /// <summary>Percent escapes and '+' decoded as the form reader decodes them: an escape that is not two hex digits stays as it is.</summary>
-    private static ReadOnlySpan<byte> Decode(ReadOnlySpan<byte> encoded, Span<byte> into)
+    static ReadOnlySpan<byte> Decode(ReadOnlySpan<byte> encoded, Span<byte> into)
     {
         var n = 0;
         for (var i = 0; i < encoded.Length; i++)
@@ -86,7 +78,7 @@ internal static class FormUtf8
         return into[..n];
     }
 
-    private static bool IsHex(byte b) => char.IsAsciiHexDigit((char)b);
+    static bool IsHex(byte b) => char.IsAsciiHexDigit((char)b);
 
-    private static int HexValue(byte b) => b <= '9' ? b - '0' : (b | 0x20) - 'a' + 10;
+    static int HexValue(byte b) => b <= '9' ? b - '0' : (b | 0x20) - 'a' + 10;
 }

@@ -8,7 +8,7 @@ namespace Lexicosmos.WordService.Http;
 /// <see cref="ModelUnavailable"/>). The reply also says how each loaded language's vectors were
 /// post-processed ("none", "abtt:4") and where its universe map stands ("ready", "computing", "failed", "off").
 /// </summary>
-internal static class HealthEndpoints
+static class HealthEndpoints
 {
     public static IEndpointRouteBuilder MapHealthEndpoints(this IEndpointRouteBuilder app)
     {
@@ -17,7 +17,7 @@ internal static class HealthEndpoints
         return app;
     }
 
-    private static Results<JsonWhole<HealthReply>, ProblemHttpResult> Health(HttpContext context, ModelRegistry models, WordQueryService words)
+    static Results<JsonWhole<HealthReply>, ProblemHttpResult> Health(HttpContext context, ModelRegistry models, WordQueryService words)
     {
         if (models.IsReady)
         {
@@ -34,7 +34,7 @@ internal static class HealthEndpoints
 /// as the wait is short; a model that failed to load (or was found damaged) stays failed until the
 /// service is restarted, so that reply says it failed, and why, and asks for no retry.
 /// </summary>
-internal static class ModelUnavailable
+static class ModelUnavailable
 {
     public const string LoadingDetail = "The word model is still loading.";
 
@@ -44,9 +44,7 @@ internal static class ModelUnavailable
     public static ProblemHttpResult Problem(HttpContext context, ModelRegistry models)
     {
         if (models.Failure is { } failure)
-        {
             return TypedResults.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Model failed", detail: $"The word model failed to load: {failure}");
-        }
 
         context.Response.Headers.RetryAfter = "1";
         return TypedResults.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Loading", detail: LoadingDetail);

@@ -1,7 +1,7 @@
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>The health port answers /health and nothing else: what the service serves stays on its own port and its limits.</summary>
-internal sealed class HealthPortMiddleware(RequestDelegate next, int healthPort)
+sealed class HealthPortMiddleware(RequestDelegate next, int healthPort)
 {
     public async Task InvokeAsync(HttpContext context)
     {

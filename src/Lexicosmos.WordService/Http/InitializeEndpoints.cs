@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>POST /initialize: registers a client and hands out its signed id.</summary>
-internal static class InitializeEndpoints
+static class InitializeEndpoints
 {
     public static IEndpointRouteBuilder MapInitializeEndpoints(this IEndpointRouteBuilder app)
     {
@@ -13,14 +13,11 @@ internal static class InitializeEndpoints
         return app;
     }
 
-    private static Results<JsonWhole<InitializeReply>, ProblemHttpResult> Initialize(HttpContext context, ModelRegistry models, ClientIdService ids, WordQueryService words)
+    static Results<JsonWhole<InitializeReply>, ProblemHttpResult> Initialize(HttpContext context, ModelRegistry models, ClientIdService ids, WordQueryService words)
     {
         var fields = new FormFields(context.Request.Form);
         var requested = fields.Required("language", maxLength: 100);
-        if (!fields.IsValid)
-        {
-            return fields.Problem!;
-        }
+        if (!fields.IsValid) return fields.Problem!;
 
         var language = models.Resolve(requested, out var isFallback);
         var message = isFallback
@@ -30,5 +27,5 @@ internal static class InitializeEndpoints
         return JsonWhole.Ok(new InitializeReply(words.Now(), message, ids.Issue(language.Code), served));
     }
 
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+    static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
 }

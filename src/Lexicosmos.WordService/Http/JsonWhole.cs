@@ -14,9 +14,9 @@ namespace Lexicosmos.WordService.Http;
 /// JSON result writes: the same serializer options and the same source-generated contract. As a
 /// typed result it documents itself in the endpoint's metadata: 200, <typeparamref name="T"/>, JSON.
 /// </summary>
-internal sealed class JsonWhole<T>(T value) : IResult, IEndpointMetadataProvider, IStatusCodeHttpResult, IValueHttpResult, IValueHttpResult<T>, IContentTypeHttpResult
+sealed class JsonWhole<T>(T value) : IResult, IEndpointMetadataProvider, IStatusCodeHttpResult, IValueHttpResult, IValueHttpResult<T>, IContentTypeHttpResult
 {
-    private const string JsonContentType = "application/json; charset=utf-8";
+    const string JsonContentType = "application/json; charset=utf-8";
 
     public T Value { get; } = value;
 
@@ -30,18 +30,12 @@ internal sealed class JsonWhole<T>(T value) : IResult, IEndpointMetadataProvider
 
     public Task ExecuteAsync(HttpContext httpContext)
     {
-        if (JsonWhole.Writing == JsonReplyWriting.Framework)
-        {
-            return TypedResults.Ok(Value).ExecuteAsync(httpContext);
-        }
+        if (JsonWhole.Writing == JsonReplyWriting.Framework) return TypedResults.Ok(Value).ExecuteAsync(httpContext);
 
         var options = httpContext.RequestServices.GetRequiredService<IOptions<Microsoft.AspNetCore.Http.Json.JsonOptions>>().Value.SerializerOptions;
         var typeInfo = (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
         var buffer = new ArrayBufferWriter<byte>(8 * 1024);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions(options)))
-        {
-            JsonSerializer.Serialize(writer, Value, typeInfo);
-        }
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions(options))) JsonSerializer.Serialize(writer, Value, typeInfo);
 
         var response = httpContext.Response;
         response.StatusCode = StatusCode;
@@ -60,7 +54,7 @@ internal sealed class JsonWhole<T>(T value) : IResult, IEndpointMetadataProvider
     }
 
     /// <summary>The writer settings the serializer itself derives from these options.</summary>
-    private static JsonWriterOptions WriterOptions(JsonSerializerOptions options) => new()
+    static JsonWriterOptions WriterOptions(JsonSerializerOptions options) => new()
     {
         Encoder = options.Encoder,
         Indented = options.WriteIndented,
@@ -73,7 +67,7 @@ internal sealed class JsonWhole<T>(T value) : IResult, IEndpointMetadataProvider
 }
 
 /// <summary>How replies are written; the framework's way only for a benchmark that holds the two against each other.</summary>
-internal enum JsonReplyWriting
+enum JsonReplyWriting
 {
     /// <summary>Serialised whole, sent with its length.</summary>
     Whole,
@@ -82,7 +76,7 @@ internal enum JsonReplyWriting
     Framework,
 }
 
-internal static class JsonWhole
+static class JsonWhole
 {
     internal static JsonReplyWriting Writing { get; set; } = JsonReplyWriting.Whole;
 

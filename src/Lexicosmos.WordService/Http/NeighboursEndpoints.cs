@@ -6,7 +6,7 @@ using Microsoft.Extensions.Options;
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>POST /neighbours: a word's nearest neighbours, laid out in the plane, with their ranks.</summary>
-internal static class NeighboursEndpoints
+static class NeighboursEndpoints
 {
     public static IEndpointRouteBuilder MapNeighboursEndpoints(this IEndpointRouteBuilder app)
     {
@@ -14,17 +14,14 @@ internal static class NeighboursEndpoints
         return app;
     }
 
-    private static async Task<Results<JsonWhole<NeighboursReply>, ProblemHttpResult>> Neighbours(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    static async Task<Results<JsonWhole<NeighboursReply>, ProblemHttpResult>> Neighbours(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var o = options.Value;
         var fields = new FormFields(context.Request.Form);
         fields.Optional("id");
         var word = fields.Required("word", o.MaxWordLength);
         var amount = fields.WholeNumber("amount", 1, o.MaxNeighbours);
-        if (!fields.IsValid)
-        {
-            return fields.Problem!;
-        }
+        if (!fields.IsValid) return fields.Problem!;
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
         var neighbours = words.Neighbours(language.Model, word, amount);

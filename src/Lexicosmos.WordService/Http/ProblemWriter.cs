@@ -1,7 +1,7 @@
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>Writes a problem-details reply from middleware that answers before any endpoint runs.</summary>
-internal static class ProblemWriter
+static class ProblemWriter
 {
     public static async Task WriteProblemAsync(this HttpContext context, int status, string title, string detail, bool close = false)
     {

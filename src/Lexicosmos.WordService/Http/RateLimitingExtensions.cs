@@ -12,7 +12,7 @@ namespace Lexicosmos.WordService.Http;
 /// a whole, and for /initialize the address's registration bucket.
 /// Health checks are never limited, so an orchestrator's probes cannot be starved.
 /// </summary>
-internal static class RateLimitingExtensions
+static class RateLimitingExtensions
 {
     public static IServiceCollection AddWordServiceRateLimiting(this IServiceCollection services, RateLimitOptions limits)
     {
@@ -21,10 +21,7 @@ internal static class RateLimitingExtensions
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             var perClient = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             {
-                if (IsHealth(context))
-                {
-                    return RateLimitPartition.GetNoLimiter("health");
-                }
+                if (IsHealth(context)) return RateLimitPartition.GetNoLimiter("health");
 
                 var client = ClientContext.Get(context) ?? ClientContext.Anonymous(context);
                 return client.IsAnonymous
@@ -66,13 +63,13 @@ internal static class RateLimitingExtensions
         return services;
     }
 
-    private static bool IsHealth(HttpContext context) => context.Request.Path.StartsWithSegments("/health");
+    static bool IsHealth(HttpContext context) => context.Request.Path.StartsWithSegments("/health");
 
     /// <summary>
     /// A bucket of <paramref name="burst"/> tokens refilled at <paramref name="perPeriod"/> tokens each
     /// period: a whole number of tokens each period, or below one a single token every 1/rate periods.
     /// </summary>
-    private static RateLimitPartition<string> Bucket(string key, int burst, double perPeriod, TimeSpan period)
+    static RateLimitPartition<string> Bucket(string key, int burst, double perPeriod, TimeSpan period)
     {
         var (tokens, every) = Refill(perPeriod, period);
         return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions

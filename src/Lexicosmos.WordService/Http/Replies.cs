@@ -69,4 +69,4 @@ public sealed record HealthReply(
 [JsonSerializable(typeof(HealthReply))]
 [JsonSerializable(typeof(SuggestReply))]
 [JsonSerializable(typeof(UniverseReply))]
-internal sealed partial class WordServiceJsonContext : JsonSerializerContext;
+sealed partial class WordServiceJsonContext : JsonSerializerContext;

@@ -8,7 +8,7 @@ namespace Lexicosmos.WordService.Http;
 /// problem-details body. The server refuses still larger heads itself, before any middleware
 /// runs, and with an empty body; these limits sit below its own so most callers get the reason.
 /// </summary>
-internal sealed class RequestHeadLimitMiddleware(RequestDelegate next, IOptions<ConnectionLimitOptions> options)
+sealed class RequestHeadLimitMiddleware(RequestDelegate next, IOptions<ConnectionLimitOptions> options)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -25,10 +25,7 @@ internal sealed class RequestHeadLimitMiddleware(RequestDelegate next, IOptions<
         foreach (var (name, values) in request.Headers)
         {
             headers += name.Length + 4;
-            foreach (var value in values)
-            {
-                headers += value?.Length ?? 0;
-            }
+            foreach (var value in values) headers += value?.Length ?? 0;
         }
 
         if (headers > o.MaxRequestHeadersBytes)

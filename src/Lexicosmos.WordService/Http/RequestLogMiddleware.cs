@@ -8,9 +8,9 @@ namespace Lexicosmos.WordService.Http;
 /// control characters, since it is whatever the caller sent. The line is at Debug level, so a
 /// busy service pays nothing for it unless it is asked for (Logging:LogLevel:Lexicosmos.WordService.Http=Debug).
 /// </summary>
-internal sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger)
+sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger)
 {
-    private const int MaxPathLength = 120;
+    const int MaxPathLength = 120;
 
     public async Task InvokeAsync(HttpContext context)
     {
@@ -31,10 +31,7 @@ internal sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger
 
     internal static string SafePath(string? path)
     {
-        if (string.IsNullOrEmpty(path))
-        {
-            return "/";
-        }
+        if (string.IsNullOrEmpty(path)) return "/";
 
         var cut = path.Length > MaxPathLength ? path[..MaxPathLength] + "…" : path;
         return cut.Any(char.IsControl) ? new string(cut.Select(c => char.IsControl(c) ? '?' : c).ToArray()) : cut;

@@ -12,13 +12,13 @@ namespace Lexicosmos.WordService.Http;
 /// request at a time: an I/O thread busy with a request lets no other request in, so each next
 /// one again finds nothing in flight.)
 /// </summary>
-internal sealed class RequestSchedulingMiddleware(RequestDelegate next, TimeProvider time)
+sealed class RequestSchedulingMiddleware(RequestDelegate next, TimeProvider time)
 {
-    private readonly long _window = time.TimestampFrequency / 100; // 10 ms
+    readonly long _window = time.TimestampFrequency / 100; // 10 ms
 
-    private int _inFlight;
-    private string? _lastConnection;
-    private long _lastStart;
+    int _inFlight;
+    string? _lastConnection;
+    long _lastStart;
 
     public async Task InvokeAsync(HttpContext context)
     {
@@ -31,10 +31,7 @@ internal sealed class RequestSchedulingMiddleware(RequestDelegate next, TimeProv
             var alone = others == 0 && (last is null || string.Equals(last, connection, StringComparison.Ordinal) || now - Volatile.Read(ref _lastStart) > _window);
             Volatile.Write(ref _lastConnection, connection);
             Volatile.Write(ref _lastStart, now);
-            if (!alone)
-            {
-                await IoThreads.LeaveAsync();
-            }
+            if (!alone) await IoThreads.LeaveAsync();
 
             await next(context);
         }

@@ -7,7 +7,7 @@ using Microsoft.Extensions.Options;
 namespace Lexicosmos.WordService.Http;
 
 /// <summary>POST /suggest: searchable words that start with what the user has typed so far.</summary>
-internal static class SuggestEndpoints
+static class SuggestEndpoints
 {
     public static IEndpointRouteBuilder MapSuggestEndpoints(this IEndpointRouteBuilder app)
     {
@@ -15,16 +15,13 @@ internal static class SuggestEndpoints
         return app;
     }
 
-    private static async Task<Results<JsonWhole<SuggestReply>, ProblemHttpResult>> Suggest(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
+    static async Task<Results<JsonWhole<SuggestReply>, ProblemHttpResult>> Suggest(HttpContext context, ModelRegistry models, WordQueryService words, IOptions<WordServiceOptions> options)
     {
         var fields = new FormFields(context.Request.Form);
         fields.Optional("id");
         var prefix = fields.NonEmpty("prefix", options.Value.MaxWordLength);
         var amount = fields.WholeNumber("amount", 1, WordLexicon.MaxSuggestions);
-        if (!fields.IsValid)
-        {
-            return fields.Problem!;
-        }
+        if (!fields.IsValid) return fields.Problem!;
 
         var language = models.ForCode(ClientContext.Get(context)?.Identity?.Language);
         if (await language.Lexicon is not { } lexicon)

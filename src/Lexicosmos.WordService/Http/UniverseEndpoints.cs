@@ -10,7 +10,7 @@ namespace Lexicosmos.WordService.Http;
 /// place, in one reply; compressed where the client accepts it, with an ETag (If-None-Match → 304).
 /// The language is the id's unless the form names one; 503 while the map is still being made.
 /// </summary>
-internal static class UniverseEndpoints
+static class UniverseEndpoints
 {
     public const string Path = "/universe";
 
@@ -32,15 +32,12 @@ internal static class UniverseEndpoints
         _ => "off",
     };
 
-    private static Results<FileContentHttpResult, StatusCodeHttpResult, ProblemHttpResult> Universe(HttpContext context, ModelRegistry models)
+    static Results<FileContentHttpResult, StatusCodeHttpResult, ProblemHttpResult> Universe(HttpContext context, ModelRegistry models)
     {
         var fields = new FormFields(context.Request.Form);
         fields.Optional("id");
         var requested = fields.Optional("language").Trim();
-        if (!fields.IsValid)
-        {
-            return fields.Problem!;
-        }
+        if (!fields.IsValid) return fields.Problem!;
 
         LanguageModel language;
         if (requested.Length > 0)
@@ -79,9 +76,7 @@ internal static class UniverseEndpoints
         // Kept by the client, asked again with If-None-Match before use.
         headers.CacheControl = "no-cache";
         if (Matches(context.Request.Headers.IfNoneMatch, body.ETag))
-        {
             return TypedResults.StatusCode(StatusCodes.Status304NotModified);
-        }
 
         return TypedResults.Bytes(body.Json, "application/json; charset=utf-8");
     }
@@ -89,14 +84,11 @@ internal static class UniverseEndpoints
     /// <summary>Whether an If-None-Match header names this ETag (weak comparison, as for a GET) or is "*".</summary>
     internal static bool Matches(Microsoft.Extensions.Primitives.StringValues ifNoneMatch, string etag)
     {
-        if (ifNoneMatch.Count == 0 || !EntityTagHeaderValue.TryParseList(ifNoneMatch, out var tags))
-        {
-            return false;
-        }
+        if (ifNoneMatch.Count == 0 || !EntityTagHeaderValue.TryParseList(ifNoneMatch, out var tags)) return false;
 
         var ours = EntityTagHeaderValue.Parse(etag);
         return tags.Any(t => t.Equals(EntityTagHeaderValue.Any) || t.Compare(ours, useStrongComparison: false));
     }
 
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+    static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
 }

@@ -26,14 +26,14 @@ public sealed record UniverseMessage(
     [property: JsonPropertyName("coordinates")] string Coordinates);
 
 /// <summary>A universe reply serialised once per language, with the ETag of its bytes.</summary>
-internal sealed class UniverseBody
+sealed class UniverseBody
 {
     public const string CoordinateEncoding = "int16le";
 
     /// <summary>A coordinate's integer is round(coordinate / Scale).</summary>
     public const float Scale = 1f / short.MaxValue;
 
-    private UniverseBody(byte[] json, string etag)
+    UniverseBody(byte[] json, string etag)
     {
         Json = json;
         ETag = etag;
@@ -50,10 +50,7 @@ internal sealed class UniverseBody
     public static UniverseBody For(string language, WordModel model, UniverseMap map)
     {
         var words = new string[map.Count];
-        for (var i = 0; i < words.Length; i++)
-        {
-            words[i] = model.WordAt(i);
-        }
+        for (var i = 0; i < words.Length; i++) words[i] = model.WordAt(i);
 
         var reply = new UniverseReply(new UniverseMessage(language, map.Count, model.Count, words, CoordinateEncoding, Scale, Convert.ToBase64String(Quantise(map.Positions))));
         var json = JsonSerializer.SerializeToUtf8Bytes(reply, WordServiceJsonContext.Default.UniverseReply);

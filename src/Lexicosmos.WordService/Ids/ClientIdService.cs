@@ -15,13 +15,13 @@ public readonly record struct ClientIdentity(string Language, string ClientKey);
 /// </summary>
 public sealed class ClientIdService
 {
-    private const int MaxIdLength = 256;
-    private readonly byte[] _key;
+    const int MaxIdLength = 256;
+    readonly byte[] _key;
     // Replicas' clocks may differ a little; an id from slightly in the future is still fine.
-    private static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(5);
+    static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(5);
 
-    private readonly TimeProvider _time;
-    private readonly TimeSpan _lifetime;
+    readonly TimeProvider _time;
+    readonly TimeSpan _lifetime;
 
     public ClientIdService(byte[] key, TimeProvider time, TimeSpan? lifetime = null)
     {
@@ -32,10 +32,7 @@ public sealed class ClientIdService
 
     public string Issue(string language)
     {
-        if (language.Contains(':'))
-        {
-            throw new ArgumentException("Language codes cannot contain ':'.", nameof(language));
-        }
+        if (language.Contains(':')) throw new ArgumentException("Language codes cannot contain ':'.", nameof(language));
 
         var clientKey = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(12));
         var payload = $"{language}:{_time.GetUtcNow().ToUnixTimeSeconds()}:{clientKey}";
@@ -47,16 +44,10 @@ public sealed class ClientIdService
     public bool TryVerify(string? id, out ClientIdentity identity)
     {
         identity = default;
-        if (string.IsNullOrEmpty(id) || id.Length > MaxIdLength)
-        {
-            return false;
-        }
+        if (string.IsNullOrEmpty(id) || id.Length > MaxIdLength) return false;
 
         var dot = id.IndexOf('.');
-        if (dot <= 0 || dot != id.LastIndexOf('.'))
-        {
-            return false;
-        }
+        if (dot <= 0 || dot != id.LastIndexOf('.')) return false;
 
         Span<byte> payload = stackalloc byte[MaxIdLength];
         Span<byte> signature = stackalloc byte[64];
@@ -69,22 +60,14 @@ public sealed class ClientIdService
 
         Span<byte> expected = stackalloc byte[HMACSHA256.HashSizeInBytes];
         HMACSHA256.HashData(_key, payload[..payloadLength], expected);
-        if (!CryptographicOperations.FixedTimeEquals(expected, signature[..signatureLength]))
-        {
-            return false;
-        }
+        if (!CryptographicOperations.FixedTimeEquals(expected, signature[..signatureLength])) return false;
 
         var parts = Encoding.UTF8.GetString(payload[..payloadLength]).Split(':');
         if (parts.Length != 3 || !long.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var issuedSeconds))
-        {
             return false;
-        }
 
         var age = _time.GetUtcNow() - DateTimeOffset.FromUnixTimeSeconds(Math.Min(issuedSeconds, DateTimeOffset.MaxValue.ToUnixTimeSeconds()));
-        if (age > _lifetime || age < -ClockSkew)
-        {
-            return false;
-        }
+        if (age > _lifetime || age < -ClockSkew) return false;
 
         identity = new ClientIdentity(parts[0], parts[2]);
         return true;

@@ -11,12 +11,12 @@ namespace Lexicosmos.WordService.Ids;
 /// although the key still works, while the warning tells whoever runs it to replace the key if
 /// someone else may have read it.
 /// </summary>
-internal static class IdKeyStore
+static class IdKeyStore
 {
     public const string FileName = "id-key";
-    private const int KeyBytes = 32;
+    const int KeyBytes = 32;
 
-    private const UnixFileMode OthersMayAccess =
+    const UnixFileMode OthersMayAccess =
         UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
         UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
 
@@ -35,9 +35,7 @@ internal static class IdKeyStore
             }
 
             if (key.Length < KeyBytes)
-            {
                 throw new InvalidOperationException($"WordService:IdKey must hold at least {KeyBytes} bytes.");
-            }
 
             return key;
         }
@@ -45,7 +43,7 @@ internal static class IdKeyStore
         return LoadOrCreate(dataDirectory, logger);
     }
 
-    private static byte[] LoadOrCreate(string dataDirectory, ILogger? logger)
+    static byte[] LoadOrCreate(string dataDirectory, ILogger? logger)
     {
         var path = Path.Combine(dataDirectory, FileName);
         if (File.Exists(path))
@@ -54,28 +52,16 @@ internal static class IdKeyStore
             return Read(path);
         }
 
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(dataDirectory);
-        }
-        else
-        {
-            Directory.CreateDirectory(dataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dataDirectory);
+        else Directory.CreateDirectory(dataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
         var key = RandomNumberGenerator.GetBytes(KeyBytes);
         var temp = Path.Combine(dataDirectory, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
         using (var stream = new FileStream(temp, options))
-        using (var writer = new StreamWriter(stream))
-        {
-            writer.Write(Convert.ToBase64String(key));
-        }
+        using (var writer = new StreamWriter(stream)) writer.Write(Convert.ToBase64String(key));
 
         try
         {
@@ -91,18 +77,12 @@ internal static class IdKeyStore
         }
     }
 
-    private static void KeepPrivate(string path, ILogger? logger)
+    static void KeepPrivate(string path, ILogger? logger)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
+        if (OperatingSystem.IsWindows()) return;
 
         var mode = File.GetUnixFileMode(path);
-        if ((mode & OthersMayAccess) == 0)
-        {
-            return;
-        }
+        if ((mode & OthersMayAccess) == 0) return;
 
         try
         {
@@ -118,15 +98,12 @@ internal static class IdKeyStore
             path);
     }
 
-    private static byte[] Read(string path)
+    static byte[] Read(string path)
     {
         try
         {
             var key = Convert.FromBase64String(File.ReadAllText(path).Trim());
-            if (key.Length >= KeyBytes)
-            {
-                return key;
-            }
+            if (key.Length >= KeyBytes) return key;
         }
         catch (FormatException)
         {

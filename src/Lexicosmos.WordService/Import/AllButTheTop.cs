@@ -38,9 +38,7 @@ public static class AllButTheTop
         ArgumentOutOfRangeException.ThrowIfNotEqual(rows.Length, count * dimensions);
         ArgumentOutOfRangeException.ThrowIfNegative(directions);
         if (directions >= dimensions)
-        {
             throw new ArgumentException($"Removing {directions} directions from {dimensions}-dimensional vectors would leave nothing; use fewer than {dimensions}.");
-        }
 
         var mean = Mean(rows, count, dimensions);
         var top = directions == 0 ? [] : TopDirections(rows, dimensions, mean, Math.Min(FrequentEntries, count), directions);
@@ -52,10 +50,7 @@ public static class AllButTheTop
             foreach (var u in top)
             {
                 var p = Dot(row, u);
-                for (var j = 0; j < dimensions; j++)
-                {
-                    row[j] -= p * u[j];
-                }
+                for (var j = 0; j < dimensions; j++) row[j] -= p * u[j];
             }
 
             var scale = 1.0;
@@ -71,31 +66,22 @@ public static class AllButTheTop
                 scale = 1 / norm;
             }
 
-            for (var j = 0; j < dimensions; j++)
-            {
-                target[j] = (float)(row[j] * scale);
-            }
+            for (var j = 0; j < dimensions; j++) target[j] = (float)(row[j] * scale);
         }
 
         return top;
     }
 
-    private static double[] Mean(ReadOnlySpan<float> rows, int count, int dimensions)
+    static double[] Mean(ReadOnlySpan<float> rows, int count, int dimensions)
     {
         var mean = new double[dimensions];
         for (var i = 0; i < count; i++)
         {
             var v = rows.Slice(i * dimensions, dimensions);
-            for (var j = 0; j < dimensions; j++)
-            {
-                mean[j] += v[j];
-            }
+            for (var j = 0; j < dimensions; j++) mean[j] += v[j];
         }
 
-        for (var j = 0; j < dimensions; j++)
-        {
-            mean[j] /= count;
-        }
+        for (var j = 0; j < dimensions; j++) mean[j] /= count;
 
         return mean;
     }
@@ -104,14 +90,14 @@ public static class AllButTheTop
     /// Below this share of the largest eigenvalue an eigenvalue is rounding: float input carries about
     /// seven digits, whose errors give eigenvalues near 1e-14 of the largest, far below real directions.
     /// </summary>
-    private const double RankTolerance = 1e-10;
+    const double RankTolerance = 1e-10;
 
     /// <summary>
     /// Eigenvectors of the second-moment matrix of the first <paramref name="frequent"/> rows about
     /// the overall mean, largest eigenvalue first. The vectors must span more directions than are
     /// removed: otherwise removing them leaves nothing but rounding, which would pass for vectors.
     /// </summary>
-    private static double[][] TopDirections(ReadOnlySpan<float> rows, int d, double[] mean, int frequent, int count)
+    static double[][] TopDirections(ReadOnlySpan<float> rows, int d, double[] mean, int frequent, int count)
     {
         var moment = new double[d * d];
         var row = new double[d];
@@ -121,10 +107,7 @@ public static class AllButTheTop
             for (var j = 0; j < d; j++)
             {
                 var rj = row[j];
-                for (var k = j; k < d; k++)
-                {
-                    moment[j * d + k] += rj * row[k];
-                }
+                for (var k = j; k < d; k++) moment[j * d + k] += rj * row[k];
             }
         }
 
@@ -153,21 +136,15 @@ public static class AllButTheTop
         return vectors[..count];
     }
 
-    private static void Centre(ReadOnlySpan<float> v, double[] mean, double[] row)
+    static void Centre(ReadOnlySpan<float> v, double[] mean, double[] row)
     {
-        for (var j = 0; j < row.Length; j++)
-        {
-            row[j] = v[j] - mean[j];
-        }
+        for (var j = 0; j < row.Length; j++) row[j] = v[j] - mean[j];
     }
 
-    private static double Dot(double[] a, double[] b)
+    static double Dot(double[] a, double[] b)
     {
         var sum = 0.0;
-        for (var j = 0; j < a.Length; j++)
-        {
-            sum += a[j] * b[j];
-        }
+        for (var j = 0; j < a.Length; j++) sum += a[j] * b[j];
 
         return sum;
     }

@@ -8,25 +8,20 @@ namespace Lexicosmos.WordService.Import;
 /// has no call for either, so on Linux this asks the C library's stat; elsewhere the device and inode are
 /// approximated by the path with its links resolved, and every existing non-folder counts as a regular file.
 /// </summary>
-internal readonly record struct FileIdentity(ulong Device, ulong Inode, string FallbackPath, bool IsRegularFile, bool IsFolder)
+readonly record struct FileIdentity(ulong Device, ulong Inode, string FallbackPath, bool IsRegularFile, bool IsFolder)
 {
-    private const uint TypeMask = 0xF000; // S_IFMT
-    private const uint RegularType = 0x8000; // S_IFREG
-    private const uint FolderType = 0x4000; // S_IFDIR
+    const uint TypeMask = 0xF000; // S_IFMT
+    const uint RegularType = 0x8000; // S_IFREG
+    const uint FolderType = 0x4000; // S_IFDIR
 
     /// <summary>The identity of what <paramref name="path"/> names; null when nothing exists there.</summary>
     public static FileIdentity? Of(string path)
     {
         var full = Path.GetFullPath(path);
         if (OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64)
-        {
             return OfLinux(full);
-        }
 
-        if (Directory.Exists(full))
-        {
-            return new FileIdentity(0, 0, Resolve(full), IsRegularFile: false, IsFolder: true);
-        }
+        if (Directory.Exists(full)) return new FileIdentity(0, 0, Resolve(full), IsRegularFile: false, IsFolder: true);
 
         return File.Exists(full) ? new FileIdentity(0, 0, Resolve(full), IsRegularFile: true, IsFolder: false) : null;
     }
@@ -37,7 +32,7 @@ internal readonly record struct FileIdentity(ulong Device, ulong Inode, string F
             ? Device == other.Device && Inode == other.Inode
             : string.Equals(FallbackPath, other.FallbackPath, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
 
-    private static string Resolve(string full)
+    static string Resolve(string full)
     {
         try
         {
@@ -49,7 +44,7 @@ internal readonly record struct FileIdentity(ulong Device, ulong Inode, string F
         }
     }
 
-    private static unsafe FileIdentity? OfLinux(string full)
+    static unsafe FileIdentity? OfLinux(string full)
     {
         // struct stat: st_dev and st_ino lead on both; st_mode follows st_nlink (8 bytes) on x86-64,
         // and comes before a 4-byte st_nlink on arm64. 256 bytes cover either layout (144 and 128).
@@ -58,10 +53,7 @@ internal readonly record struct FileIdentity(ulong Device, ulong Inode, string F
         {
             var errno = Marshal.GetLastPInvokeError();
             const int noEntry = 2, notFolder = 20;
-            if (errno is noEntry or notFolder)
-            {
-                return null;
-            }
+            if (errno is noEntry or notFolder) return null;
 
             throw new IOException($"Cannot look at '{full}': {Marshal.GetPInvokeErrorMessage(errno)}.");
         }
@@ -74,5 +66,5 @@ internal readonly record struct FileIdentity(ulong Device, ulong Inode, string F
     }
 
     [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
-    private static extern unsafe int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte* buffer);
+    static unsafe extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte* buffer);
 }

@@ -11,16 +11,16 @@ namespace Lexicosmos.WordService.Import;
 /// whose contents must come out last: they do only when every member of the file ended properly and
 /// nothing but gzip members came after them. Those contents are held back from the reader.
 /// </summary>
-internal sealed class GzipInput : ReadOnlyStream
+sealed class GzipInput : ReadOnlyStream
 {
-    private static readonly byte[] MarkContents = "\0lexicosmos: end of the gzip file\0"u8.ToArray();
-    private static readonly byte[] MarkMember = Compress(MarkContents);
+    static readonly byte[] MarkContents = "\0lexicosmos: end of the gzip file\0"u8.ToArray();
+    static readonly byte[] MarkMember = Compress(MarkContents);
 
-    private readonly GZipStream _inner;
-    private readonly byte[] _held = new byte[MarkContents.Length];
-    private readonly byte[] _scratch = new byte[1 << 16];
-    private int _heldCount;
-    private bool _ended;
+    readonly GZipStream _inner;
+    readonly byte[] _held = new byte[MarkContents.Length];
+    readonly byte[] _scratch = new byte[1 << 16];
+    int _heldCount;
+    bool _ended;
 
     public GzipInput(Stream compressed)
     {
@@ -29,10 +29,7 @@ internal sealed class GzipInput : ReadOnlyStream
 
     public override int Read(Span<byte> buffer)
     {
-        if (_ended || buffer.IsEmpty)
-        {
-            return 0;
-        }
+        if (_ended || buffer.IsEmpty) return 0;
 
         // The last bytes read so far may be the mark: they are handed on only once more data follows them.
         while (true)
@@ -44,9 +41,7 @@ internal sealed class GzipInput : ReadOnlyStream
             if (n == 0)
             {
                 if (!_scratch.AsSpan(0, total).SequenceEqual(MarkContents))
-                {
                     throw new InvalidDataException("the gzip data is cut short or damaged, or followed by other data; download the file again.");
-                }
 
                 _ended = true;
                 return 0;
@@ -66,7 +61,7 @@ internal sealed class GzipInput : ReadOnlyStream
         }
     }
 
-    private int ReadInner(Span<byte> buffer)
+    int ReadInner(Span<byte> buffer)
     {
         try
         {
@@ -80,39 +75,30 @@ internal sealed class GzipInput : ReadOnlyStream
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing)
-        {
-            _inner.Dispose();
-        }
+        if (disposing) _inner.Dispose();
 
         base.Dispose(disposing);
     }
 
-    private static byte[] Compress(byte[] contents)
+    static byte[] Compress(byte[] contents)
     {
         using var buffer = new MemoryStream();
-        using (var gzip = new GZipStream(buffer, CompressionLevel.NoCompression, leaveOpen: true))
-        {
-            gzip.Write(contents);
-        }
+        using (var gzip = new GZipStream(buffer, CompressionLevel.NoCompression, leaveOpen: true)) gzip.Write(contents);
 
         return buffer.ToArray();
     }
 
     /// <summary>The compressed file, then the mark's gzip member.</summary>
-    private sealed class MarkedStream(Stream file, byte[] mark) : ReadOnlyStream
+    sealed class MarkedStream(Stream file, byte[] mark) : ReadOnlyStream
     {
-        private int _markRead;
+        int _markRead;
 
         public override int Read(Span<byte> buffer)
         {
             if (_markRead == 0)
             {
                 var n = file.Read(buffer);
-                if (n > 0 || buffer.IsEmpty)
-                {
-                    return n;
-                }
+                if (n > 0 || buffer.IsEmpty) return n;
             }
 
             var rest = mark.AsSpan(_markRead);
@@ -125,7 +111,7 @@ internal sealed class GzipInput : ReadOnlyStream
 }
 
 /// <summary>A stream that is only read, front to back: what every such stream must say about the rest.</summary>
-internal abstract class ReadOnlyStream : Stream
+abstract class ReadOnlyStream : Stream
 {
     public override bool CanRead => true;
 

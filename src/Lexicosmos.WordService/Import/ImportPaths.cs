@@ -12,21 +12,12 @@ public static class ImportPaths
     /// <exception cref="ArgumentException">It does not, with what it is instead.</exception>
     public static void CheckInput(string input)
     {
-        if (string.IsNullOrWhiteSpace(input))
-        {
-            throw new ArgumentException("Option '--input' needs a file name.");
-        }
+        if (string.IsNullOrWhiteSpace(input)) throw new ArgumentException("Option '--input' needs a file name.");
 
         var identity = FileIdentity.Of(input);
-        if (identity is null)
-        {
-            throw new ArgumentException($"Input file '{input}' does not exist.");
-        }
+        if (identity is null) throw new ArgumentException($"Input file '{input}' does not exist.");
 
-        if (identity.Value.IsFolder)
-        {
-            throw new ArgumentException($"Input '{input}' is a folder; name the vector file in it.");
-        }
+        if (identity.Value.IsFolder) throw new ArgumentException($"Input '{input}' is a folder; name the vector file in it.");
     }
 
     /// <summary>
@@ -36,18 +27,12 @@ public static class ImportPaths
     /// <exception cref="ArgumentException">They cannot, with why.</exception>
     public static void CheckOutput(string input, string output, params string[] besides)
     {
-        if (string.IsNullOrWhiteSpace(output))
-        {
-            throw new ArgumentException("Option '--output' needs a file name.");
-        }
+        if (string.IsNullOrWhiteSpace(output)) throw new ArgumentException("Option '--output' needs a file name.");
 
         var source = FileIdentity.Of(input);
         foreach (var path in besides.Select(ending => output + ending).Prepend(output))
         {
-            if (FileIdentity.Of(path) is not { } target)
-            {
-                continue;
-            }
+            if (FileIdentity.Of(path) is not { } target) continue;
 
             if (source is { } s && target.IsSameFileAs(s))
             {
@@ -56,22 +41,17 @@ public static class ImportPaths
                     : $"Output '{output}' would be written through '{path}', which is the input file itself. Name another file.");
             }
 
-            if (target.IsFolder)
-            {
-                throw new ArgumentException($"Output '{path}' is a folder; name a file in it.");
-            }
+            if (target.IsFolder) throw new ArgumentException($"Output '{path}' is a folder; name a file in it.");
 
             if (!target.IsRegularFile)
-            {
                 throw new ArgumentException($"Output '{path}' exists and is not a regular file (a device, pipe or socket); name a file.");
-            }
         }
 
         CheckFolder(output);
     }
 
     /// <summary>The output's folder is a folder (made if missing) that a file can be created in.</summary>
-    private static void CheckFolder(string output)
+    static void CheckFolder(string output)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(output))!;
         for (var up = folder; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
@@ -79,9 +59,7 @@ public static class ImportPaths
             if (FileIdentity.Of(up) is { } found)
             {
                 if (!found.IsFolder)
-                {
                     throw new ArgumentException($"Output '{output}' cannot be written: '{up}' is a file, not a folder.");
-                }
 
                 break;
             }

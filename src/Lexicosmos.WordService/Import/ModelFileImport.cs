@@ -29,10 +29,7 @@ public static class ModelFileImport
             var approximate = new ApproximateIndexOptions();
             var big = model.Count > approximate.FromWords;
             using var index = big ? HnswIndex.Build(WordModelFile.Map(tmp), model.RepresentableCount, approximate) : null;
-            if (universe)
-            {
-                StoreUniverse(tmp, big, index, UniverseOptions.DefaultMaxWords, universeProgress);
-            }
+            if (universe) StoreUniverse(tmp, big, index, UniverseOptions.DefaultMaxWords, universeProgress);
 
             // Saved after the model file is final, so the index is not older than its model.
             index?.Save(HnswIndex.PathFor(output));
@@ -61,7 +58,7 @@ public static class ModelFileImport
     }
 
     /// <summary>The import's index lent to the model that makes the map; the import disposes of it.</summary>
-    private sealed class BorrowedIndex(IApproximateIndex inner) : IApproximateIndex
+    sealed class BorrowedIndex(IApproximateIndex inner) : IApproximateIndex
     {
         public int Count => inner.Count;
 

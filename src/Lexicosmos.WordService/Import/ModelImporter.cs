@@ -36,15 +36,9 @@ public static class ModelImporter
         foreach (var entry in reader.ReadEntries())
         {
             entries++;
-            if ((entries & 1023) == 0)
-            {
-                progress?.Report(reader.Position);
-            }
+            if ((entries & 1023) == 0) progress?.Report(reader.Position);
 
-            if (options.MaxWords is { } max && words.Count >= max)
-            {
-                break;
-            }
+            if (options.MaxWords is { } max && words.Count >= max) break;
 
             if (options.WordsOnly && !WordFilter.IsWord(entry.Word))
             {
@@ -69,18 +63,14 @@ public static class ModelImporter
             {
                 dims = reader.Dimensions;
                 if (dims > WordModelFile.MaxDimensions)
-                {
                     throw new InvalidDataException($"'{options.Input}' has vectors of {dims:N0} values, more than the {WordModelFile.MaxDimensions:N0} dimensions a model can have.");
-                }
 
                 capacity = Capacity(options, reader, bytes, lines);
                 rows = new float[capacity * WordModel.StrideFor(dims)];
             }
 
             if (words.Count >= capacity)
-            {
                 throw new InvalidDataException($"'{options.Input}' holds more entries than its size allows ({capacity}).");
-            }
 
             // Rows are packed without padding until post-processing is done, then spread out.
             entry.Vector.CopyTo(rows.AsSpan(words.Count * dims, dims));
@@ -88,16 +78,11 @@ public static class ModelImporter
         }
 
         progress?.Report(reader.Length);
-        if (rows is null)
-        {
-            throw new InvalidDataException($"'{options.Input}' holds no usable entries.");
-        }
+        if (rows is null) throw new InvalidDataException($"'{options.Input}' holds no usable entries.");
 
         // Post-processing works on the vectors as read, before the model normalises them.
         if (options.Postprocessing.Method == PostprocessingMethod.AllButTheTop)
-        {
             AllButTheTop.Apply(rows.AsSpan(0, words.Count * dims), words.Count, dims, options.Postprocessing.Directions, words);
-        }
 
         SpreadToStride(rows, words.Count, dims);
         var model = WordModel.FromPadded(words.ToArray(), rows, dims, options.Postprocessing);
@@ -112,42 +97,31 @@ public static class ModelImporter
     internal static bool CanNormalise(ReadOnlySpan<float> vector)
     {
         var sum = 0.0;
-        foreach (var v in vector)
-        {
-            sum += (double)v * v;
-        }
+        foreach (var v in vector) sum += (double)v * v;
 
         const double smallestNormalFloat = 1.1754943508222875e-38;
         return sum is >= smallestNormalFloat and <= float.MaxValue;
     }
 
     /// <summary>Most entries the file can hold: its lines (text), or what its header and size allow (binary).</summary>
-    private static long Capacity(ImportOptions options, VectorFileReader reader, long bytes, long lines)
+    static long Capacity(ImportOptions options, VectorFileReader reader, long bytes, long lines)
     {
         var capacity = options.Format == VectorFormat.Word2VecBinary
             ? Math.Min(reader.DeclaredCount ?? long.MaxValue, bytes / (4L * reader.Dimensions + 2))
             : lines;
-        if (options.MaxWords is { } max)
-        {
-            capacity = Math.Min(capacity, max);
-        }
+        if (options.MaxWords is { } max) capacity = Math.Min(capacity, max);
 
         if (capacity * WordModel.StrideFor(reader.Dimensions) > Array.MaxLength)
-        {
             throw new InvalidDataException($"'{options.Input}' holds up to {capacity} vectors of {reader.Dimensions} values, more than one model can hold; import fewer with --max-words.");
-        }
 
         return Math.Max(1, capacity);
     }
 
     /// <summary>Moves packed rows of <paramref name="dims"/> floats to the model's padded stride, in place, last row first.</summary>
-    private static void SpreadToStride(float[] rows, int count, int dims)
+    static void SpreadToStride(float[] rows, int count, int dims)
     {
         var stride = WordModel.StrideFor(dims);
-        if (stride == dims)
-        {
-            return;
-        }
+        if (stride == dims) return;
 
         for (var i = count - 1; i >= 0; i--)
         {

@@ -8,7 +8,7 @@ namespace Lexicosmos.WordService.Import;
 /// </summary>
 public static class SymmetricEigen
 {
-    private const int MaxSweeps = 100;
+    const int MaxSweeps = 100;
 
     /// <summary>
     /// The <paramref name="count"/> eigenvectors with the largest eigenvalues, largest first, each a
@@ -21,10 +21,7 @@ public static class SymmetricEigen
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, n);
         var a = matrix.ToArray();
         var v = new double[n * n];
-        for (var i = 0; i < n; i++)
-        {
-            v[i * n + i] = 1;
-        }
+        for (var i = 0; i < n; i++) v[i * n + i] = 1;
 
         Diagonalise(a, v, n);
 
@@ -37,10 +34,7 @@ public static class SymmetricEigen
             var col = order[k];
             values[k] = a[col * n + col];
             var u = new double[n];
-            for (var i = 0; i < n; i++)
-            {
-                u[i] = v[i * n + col];
-            }
+            for (var i = 0; i < n; i++) u[i] = v[i * n + col];
 
             FixSign(u);
             vectors[k] = u;
@@ -50,55 +44,37 @@ public static class SymmetricEigen
     }
 
     /// <summary>Rotates <paramref name="a"/> to diagonal form, collecting the rotations in the columns of <paramref name="v"/>.</summary>
-    private static void Diagonalise(double[] a, double[] v, int n)
+    static void Diagonalise(double[] a, double[] v, int n)
     {
         var total = 0.0;
-        foreach (var x in a)
-        {
-            total += x * x;
-        }
+        foreach (var x in a) total += x * x;
 
         for (var sweep = 0; sweep < MaxSweeps; sweep++)
         {
             var off = 0.0;
             for (var p = 0; p < n; p++)
             {
-                for (var q = p + 1; q < n; q++)
-                {
-                    off += a[p * n + q] * a[p * n + q];
-                }
+                for (var q = p + 1; q < n; q++) off += a[p * n + q] * a[p * n + q];
             }
 
-            if (off <= 1e-30 * total || off == 0)
-            {
-                return;
-            }
+            if (off <= 1e-30 * total || off == 0) return;
 
             for (var p = 0; p < n; p++)
             {
-                for (var q = p + 1; q < n; q++)
-                {
-                    Rotate(a, v, n, p, q);
-                }
+                for (var q = p + 1; q < n; q++) Rotate(a, v, n, p, q);
             }
         }
     }
 
     /// <summary>One Jacobi rotation in the (p, q) plane that zeroes a[p, q].</summary>
-    private static void Rotate(double[] a, double[] v, int n, int p, int q)
+    static void Rotate(double[] a, double[] v, int n, int p, int q)
     {
         var apq = a[p * n + q];
-        if (apq == 0)
-        {
-            return;
-        }
+        if (apq == 0) return;
 
         var theta = (a[q * n + q] - a[p * n + p]) / (2 * apq);
         var t = Math.Sign(theta) / (Math.Abs(theta) + Math.Sqrt(theta * theta + 1));
-        if (theta == 0)
-        {
-            t = 1;
-        }
+        if (theta == 0) t = 1;
 
         var c = 1 / Math.Sqrt(t * t + 1);
         var s = t * c;
@@ -127,23 +103,17 @@ public static class SymmetricEigen
         }
     }
 
-    private static void FixSign(double[] u)
+    static void FixSign(double[] u)
     {
         var largest = 0;
         for (var i = 1; i < u.Length; i++)
         {
-            if (Math.Abs(u[i]) > Math.Abs(u[largest]))
-            {
-                largest = i;
-            }
+            if (Math.Abs(u[i]) > Math.Abs(u[largest])) largest = i;
         }
 
         if (u[largest] < 0)
         {
-            for (var i = 0; i < u.Length; i++)
-            {
-                u[i] = -u[i];
-            }
+            for (var i = 0; i < u.Length; i++) u[i] = -u[i];
         }
     }
 }

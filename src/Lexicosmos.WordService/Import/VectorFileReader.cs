@@ -13,9 +13,9 @@ public readonly record struct VectorEntry(string Word, float[] Vector, long Line
 /// </summary>
 public sealed class VectorFileReader : IDisposable
 {
-    private readonly FileStream _file;
-    private readonly Stream _stream;
-    private readonly VectorFormat _format;
+    readonly FileStream _file;
+    readonly Stream _stream;
+    readonly VectorFormat _format;
 
     public VectorFileReader(string path, VectorFormat format)
     {
@@ -45,7 +45,7 @@ public sealed class VectorFileReader : IDisposable
         _file.Dispose();
     }
 
-    private static bool IsGzip(FileStream file)
+    static bool IsGzip(FileStream file)
     {
         Span<byte> magic = stackalloc byte[2];
         var read = file.Read(magic);
@@ -53,7 +53,7 @@ public sealed class VectorFileReader : IDisposable
         return read == 2 && magic[0] == 0x1f && magic[1] == 0x8b;
     }
 
-    private IEnumerable<VectorEntry> ReadText(bool hasHeader)
+    IEnumerable<VectorEntry> ReadText(bool hasHeader)
     {
         using var reader = new StreamReader(_stream, new UTF8Encoding(false, throwOnInvalidBytes: true), false, 1 << 16, leaveOpen: true);
         long lineNumber = 0;
@@ -101,10 +101,7 @@ public sealed class VectorFileReader : IDisposable
 
             if (Dimensions == 0)
             {
-                if (parts.Length < 2)
-                {
-                    throw new VectorFormatException("expected a word followed by its values", lineNumber);
-                }
+                if (parts.Length < 2) throw new VectorFormatException("expected a word followed by its values", lineNumber);
 
                 if (parts.Length - 1 > Model.WordModelFile.MaxDimensions)
                 {
@@ -116,18 +113,14 @@ public sealed class VectorFileReader : IDisposable
             }
 
             if (parts.Length != Dimensions + 1)
-            {
                 throw new VectorFormatException($"expected a word and {Dimensions} values, found {parts.Length - 1} values", lineNumber);
-            }
 
             var vector = new float[Dimensions];
             for (var k = 0; k < Dimensions; k++)
             {
                 // NaN, infinities and values beyond float's range parse; the importer drops such entries.
                 if (!float.TryParse(parts[k + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out vector[k]) && !TryParseInf(parts[k + 1], out vector[k]))
-                {
                     throw new VectorFormatException($"value {k + 1} ('{Truncate(parts[k + 1])}') is not a number", lineNumber);
-                }
             }
 
             yield return new VectorEntry(parts[0], vector, lineNumber);
@@ -135,7 +128,7 @@ public sealed class VectorFileReader : IDisposable
     }
 
     /// <summary>"inf", as C's printf writes infinity, with a sign or none and in any case; the runtime reads only "Infinity".</summary>
-    private static bool TryParseInf(string text, out float value)
+    static bool TryParseInf(string text, out float value)
     {
         var sign = text.Length > 0 && text[0] is '+' or '-' ? text[0] : '+';
         var rest = text.AsSpan(text.Length > 0 && text[0] is '+' or '-' ? 1 : 0);
@@ -143,26 +136,20 @@ public sealed class VectorFileReader : IDisposable
         return rest.Equals("inf", StringComparison.OrdinalIgnoreCase);
     }
 
-    private IEnumerable<VectorEntry> ReadBinary()
+    IEnumerable<VectorEntry> ReadBinary()
     {
         var buffered = new BufferedStream(_stream, 1 << 16);
         var headerBytes = new List<byte>();
         int b;
         while ((b = buffered.ReadByte()) != '\n')
         {
-            if (b < 0 || headerBytes.Count > 256)
-            {
-                throw new VectorFormatException("missing \"count dims\" header", 1);
-            }
+            if (b < 0 || headerBytes.Count > 256) throw new VectorFormatException("missing \"count dims\" header", 1);
 
             headerBytes.Add((byte)b);
         }
 
         var header = headerBytes.ToArray().AsSpan();
-        if (header.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-        {
-            header = header[3..];
-        }
+        if (header.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) header = header[3..];
 
         ParseHeader(Encoding.ASCII.GetString(header), 1);
         var raw = new byte[Dimensions * 4];
@@ -184,21 +171,13 @@ public sealed class VectorFileReader : IDisposable
                     throw new VectorFormatException("file ends inside a word", entry);
                 }
 
-                if (b == ' ')
-                {
-                    break;
-                }
+                if (b == ' ') break;
 
                 // Some writers end each vector with a newline; it belongs to no word.
-                if (b == '\n' && wordBytes.Count == 0)
-                {
-                    continue;
-                }
+                if (b == '\n' && wordBytes.Count == 0) continue;
 
                 if (wordBytes.Count > 1000)
-                {
                     throw new VectorFormatException("word longer than 1000 bytes (is this really a binary word2vec file?)", entry);
-                }
 
                 wordBytes.Add((byte)b);
             }
@@ -208,18 +187,13 @@ public sealed class VectorFileReader : IDisposable
             {
                 var n = buffered.Read(raw, read, raw.Length - read);
                 if (n == 0)
-                {
                     throw new VectorFormatException($"file ends inside the vector of '{Truncate(Encoding.UTF8.GetString(wordBytes.ToArray()))}'", entry);
-                }
 
                 read += n;
             }
 
             var vector = new float[Dimensions];
-            for (var k = 0; k < Dimensions; k++)
-            {
-                vector[k] = BitConverter.ToSingle(raw, k * 4);
-            }
+            for (var k = 0; k < Dimensions; k++) vector[k] = BitConverter.ToSingle(raw, k * 4);
 
             string word;
             try
@@ -252,10 +226,7 @@ public sealed class VectorFileReader : IDisposable
         {
             var chunk = buffer.AsSpan(0, n);
             var crlf = chunk.IndexOf((byte)'\r') < 0 ? 0 : CountCrLf(chunk);
-            if (last == '\r' && chunk[0] == '\n')
-            {
-                crlf++;
-            }
+            if (last == '\r' && chunk[0] == '\n') crlf++;
 
             lines += chunk.Count((byte)'\n') + chunk.Count((byte)'\r') - crlf;
             last = chunk[^1];
@@ -265,7 +236,7 @@ public sealed class VectorFileReader : IDisposable
         return (bytes, last is (byte)'\n' or (byte)'\r' ? lines : lines + 1);
     }
 
-    private static int CountCrLf(ReadOnlySpan<byte> chunk)
+    static int CountCrLf(ReadOnlySpan<byte> chunk)
     {
         var pairs = 0;
         for (var i = chunk.IndexOf("\r\n"u8); i >= 0; i = chunk.IndexOf("\r\n"u8))
@@ -278,15 +249,13 @@ public sealed class VectorFileReader : IDisposable
     }
 
     /// <summary>A file read to its end must hold as many entries as its header announced.</summary>
-    private void CheckCount(long entries)
+    void CheckCount(long entries)
     {
         if (DeclaredCount is { } declared && declared != entries)
-        {
             throw new InvalidDataException($"the header announces {declared} entries but the file holds {entries}; is it cut short or were entries added?");
-        }
     }
 
-    private void ParseHeader(string line, long lineNumber)
+    void ParseHeader(string line, long lineNumber)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 2 ||
@@ -298,13 +267,11 @@ public sealed class VectorFileReader : IDisposable
         }
 
         if (dims > Model.WordModelFile.MaxDimensions)
-        {
             throw new VectorFormatException($"the header announces {dims:N0} dimensions, more than the {Model.WordModelFile.MaxDimensions:N0} a model can have", lineNumber);
-        }
 
         DeclaredCount = count;
         Dimensions = dims;
     }
 
-    private static string Truncate(string s) => s.Length <= 40 ? s : s[..40] + "…";
+    static string Truncate(string s) => s.Length <= 40 ? s : s[..40] + "…";
 }

@@ -16,15 +16,12 @@ public sealed class PcaLayout : INeighbourhoodLayout
 {
     // Krylov dimension: the top two Ritz pairs of a subspace this size match the true
     // eigenpairs to far below float precision for neighbourhoods of real word vectors.
-    private const int MaxKrylov = 24;
+    const int MaxKrylov = 24;
 
     public void Layout(WordModel model, ReadOnlySpan<int> indices, Span<float> x, Span<float> y)
     {
         var n = indices.Length;
-        if (x.Length != n || y.Length != n)
-        {
-            throw new ArgumentException("Coordinate spans must match the number of words.");
-        }
+        if (x.Length != n || y.Length != n) throw new ArgumentException("Coordinate spans must match the number of words.");
 
         var coords = Project(model, indices);
         for (var i = 0; i < n; i++)
@@ -38,10 +35,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
     internal static double[,] Project(WordModel model, ReadOnlySpan<int> indices)
     {
         var n = indices.Length;
-        if (n < 2)
-        {
-            return new double[n, 2];
-        }
+        if (n < 2) return new double[n, 2];
 
         // Gram matrix of the centred vectors without materialising them:
         // (xi − m)·(xj − m) = xi·xj − xi·m − xj·m + m·m, with the dot products on the model's
@@ -75,10 +69,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
             for (var i = 0; i < n; i += 4)
             {
                 FixedOrderMath.WidenedDots(wideMean, Row(i), Row(i + 1), Row(i + 2), Row(i + 3), eight);
-                for (var t = 0; t < 4 && i + t < n; t++)
-                {
-                    meanDots[i + t] = eight[t];
-                }
+                for (var t = 0; t < 4 && i + t < n; t++) meanDots[i + t] = eight[t];
             }
 
             // The rows widened once to double, then dotted two against four at a time: the same
@@ -95,10 +86,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
                         for (var t = 0; t < 4 && j + t < n; t++)
                         {
                             var col = j + t;
-                            if (col < row)
-                            {
-                                continue;
-                            }
+                            if (col < row) continue;
 
                             var dot = eight[4 * r + t] - meanDots[row] - meanDots[col] + mm;
                             gram[row * n + col] = dot;
@@ -121,7 +109,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
         }
     }
 
-    private static double[,] Coordinates(double[] gram, int n)
+    static double[,] Coordinates(double[] gram, int n)
     {
         var result = new double[n, 2];
         var (u1, u2, l1, l2) = TopTwoEigen(gram.AsSpan(0, n * n), n);
@@ -138,7 +126,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
         return result;
     }
 
-    private static (double[] U1, double[] U2, double L1, double L2) TopTwoEigen(ReadOnlySpan<double> a, int n)
+    static (double[] U1, double[] U2, double L1, double L2) TopTwoEigen(ReadOnlySpan<double> a, int n)
     {
         // Lanczos with full re-orthogonalisation: basis V and tridiagonal T = Vᵀ A V (alpha on
         // the diagonal, beta beside it).
@@ -154,23 +142,17 @@ public sealed class PcaLayout : INeighbourhoodLayout
         }
     }
 
-    private static (double[] U1, double[] U2, double L1, double L2) Lanczos(ReadOnlySpan<double> a, int n, int kMax, Span<double> basis, Span<double> w)
+    static (double[] U1, double[] U2, double L1, double L2) Lanczos(ReadOnlySpan<double> a, int n, int kMax, Span<double> basis, Span<double> w)
     {
         var alpha = new double[kMax];
         var beta = new double[kMax];
         var trace = 0.0;
-        for (var i = 0; i < n; i++)
-        {
-            trace += a[i * n + i];
-        }
+        for (var i = 0; i < n; i++) trace += a[i * n + i];
 
         // A fixed, non-degenerate start (the all-ones vector would sit in the null space of a
         // centred Gram matrix).
         var v = basis[..n];
-        for (var i = 0; i < n; i++)
-        {
-            v[i] = 1.0 + 0.5 * Math.Sin(i + 1.0);
-        }
+        for (var i = 0; i < n; i++) v[i] = 1.0 + 0.5 * Math.Sin(i + 1.0);
 
         Normalise(v);
         var k = 0;
@@ -180,10 +162,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
             Multiply(a, v, w, n);
             alpha[k] = Dot(v, w);
             k++;
-            if (k == kMax)
-            {
-                break;
-            }
+            if (k == kMax) break;
 
             // Twice, against the whole basis: the subspace is tiny and exactness matters more
             // than the few extra dot products.
@@ -204,19 +183,13 @@ public sealed class PcaLayout : INeighbourhoodLayout
 
             beta[k - 1] = norm;
             var next = basis.Slice(k * n, n);
-            for (var i = 0; i < n; i++)
-            {
-                next[i] = w[i] / norm;
-            }
+            for (var i = 0; i < n; i++) next[i] = w[i] / norm;
         }
 
         var (l1, l2) = TopEigenvaluesOfTridiagonal(alpha, beta, k);
         var s1 = TridiagonalEigenvector(alpha, beta, k, l1, null);
         var u1 = RitzVector(basis, s1, k, n);
-        if (k == 1)
-        {
-            return (u1, new double[n], l1, 0);
-        }
+        if (k == 1) return (u1, new double[n], l1, 0);
 
         var s2 = TridiagonalEigenvector(alpha, beta, k, l2, s1);
         return (u1, RitzVector(basis, s2, k, n), l1, l2);
@@ -227,7 +200,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
     /// Sturm-sequence bisection. The two bisections run side by side, step for step, so each
     /// hides the other's division latency; each one's arithmetic is exactly that of running it alone.
     /// </summary>
-    private static (double Largest, double Second) TopEigenvaluesOfTridiagonal(double[] alpha, double[] beta, int k)
+    static (double Largest, double Second) TopEigenvaluesOfTridiagonal(double[] alpha, double[] beta, int k)
     {
         double lo = double.MaxValue, hi = double.MinValue;
         for (var i = 0; i < k; i++)
@@ -244,10 +217,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
         {
             var open1 = Open(lo1, hi1);
             var open2 = m2 >= 0 && Open(lo2, hi2);
-            if (!open1 && !open2)
-            {
-                break;
-            }
+            if (!open1 && !open2) break;
 
             var mid1 = 0.5 * (lo1 + hi1);
             var mid2 = 0.5 * (lo2 + hi2);
@@ -258,35 +228,20 @@ public sealed class PcaLayout : INeighbourhoodLayout
             {
                 below1 += q1 < 0 ? 1 : 0;
                 below2 += q2 < 0 ? 1 : 0;
-                if (i == k - 1)
-                {
-                    break;
-                }
+                if (i == k - 1) break;
 
-                if (Math.Abs(q1) < tiny)
-                {
-                    q1 = -tiny;
-                }
+                if (Math.Abs(q1) < tiny) q1 = -tiny;
 
-                if (Math.Abs(q2) < tiny)
-                {
-                    q2 = -tiny;
-                }
+                if (Math.Abs(q2) < tiny) q2 = -tiny;
 
                 var b2 = beta[i] * beta[i];
                 q1 = alpha[i + 1] - mid1 - b2 / q1;
                 q2 = alpha[i + 1] - mid2 - b2 / q2;
             }
 
-            if (open1)
-            {
-                (lo1, hi1) = below1 > m1 ? (lo1, mid1) : (mid1, hi1);
-            }
+            if (open1) (lo1, hi1) = below1 > m1 ? (lo1, mid1) : (mid1, hi1);
 
-            if (open2)
-            {
-                (lo2, hi2) = below2 > m2 ? (lo2, mid2) : (mid2, hi2);
-            }
+            if (open2) (lo2, hi2) = below2 > m2 ? (lo2, mid2) : (mid2, hi2);
         }
 
         return (0.5 * (lo1 + hi1), m2 >= 0 ? 0.5 * (lo2 + hi2) : 0);
@@ -299,13 +254,10 @@ public sealed class PcaLayout : INeighbourhoodLayout
     /// iteration (dense LU with partial pivoting: k is at most a few dozen), kept orthogonal
     /// to <paramref name="orthogonalTo"/> when given.
     /// </summary>
-    private static double[] TridiagonalEigenvector(double[] alpha, double[] beta, int k, double lambda, double[]? orthogonalTo)
+    static double[] TridiagonalEigenvector(double[] alpha, double[] beta, int k, double lambda, double[]? orthogonalTo)
     {
         var scale = 0.0;
-        for (var i = 0; i < k; i++)
-        {
-            scale = Math.Max(scale, Math.Abs(alpha[i]) + Math.Abs(beta[i]));
-        }
+        for (var i = 0; i < k; i++) scale = Math.Max(scale, Math.Abs(alpha[i]) + Math.Abs(beta[i]));
 
         var shift = lambda + 1e-10 * Math.Max(scale, 1e-300);
         // k is at most MaxKrylov, so the factors (4.5 KB) live on the stack, zeroed.
@@ -324,10 +276,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
         for (var col = 0; col < k; col++)
         {
             var best = col;
-            if (col + 1 < k && Math.Abs(lu[(col + 1) * k + col]) > Math.Abs(lu[col * k + col]))
-            {
-                best = col + 1;
-            }
+            if (col + 1 < k && Math.Abs(lu[(col + 1) * k + col]) > Math.Abs(lu[col * k + col])) best = col + 1;
 
             pivots[col] = best;
             if (best != col)
@@ -335,15 +284,10 @@ public sealed class PcaLayout : INeighbourhoodLayout
                 // Both rows are zero past column col + 2 (the left part holds multipliers, which
                 // earlier swaps may have carried down any number of rows, so it is swapped whole).
                 for (var c = 0; c < Math.Min(k, col + 3); c++)
-                {
                     (lu[col * k + c], lu[best * k + c]) = (lu[best * k + c], lu[col * k + c]);
-                }
             }
 
-            if (Math.Abs(lu[col * k + col]) < 1e-300)
-            {
-                lu[col * k + col] = 1e-300;
-            }
+            if (Math.Abs(lu[col * k + col]) < 1e-300) lu[col * k + col] = 1e-300;
 
             // The matrix is tridiagonal: below the pivot only the next row has an entry in this
             // column, and the pivot row none past two columns on, so the elimination touches
@@ -352,18 +296,12 @@ public sealed class PcaLayout : INeighbourhoodLayout
             {
                 var r = col + 1;
                 var f = lu[r * k + col] /= lu[col * k + col];
-                for (var c = col + 1; c < Math.Min(k, col + 3); c++)
-                {
-                    lu[r * k + c] -= f * lu[col * k + c];
-                }
+                for (var c = col + 1; c < Math.Min(k, col + 3); c++) lu[r * k + c] -= f * lu[col * k + c];
             }
         }
 
         var x = new double[k];
-        for (var i = 0; i < k; i++)
-        {
-            x[i] = 1.0 + 0.25 * Math.Cos(i + 0.5);
-        }
+        for (var i = 0; i < k; i++) x[i] = 1.0 + 0.25 * Math.Cos(i + 0.5);
 
         // U stays banded (each row at most two columns right of its diagonal), so the back
         // substitution skips the zeros beyond; L's multipliers may sit anywhere left of it.
@@ -372,27 +310,18 @@ public sealed class PcaLayout : INeighbourhoodLayout
             if (orthogonalTo is not null)
             {
                 var proj = Dot(orthogonalTo, x);
-                for (var i = 0; i < k; i++)
-                {
-                    x[i] -= proj * orthogonalTo[i];
-                }
+                for (var i = 0; i < k; i++) x[i] -= proj * orthogonalTo[i];
             }
 
             for (var i = 0; i < k; i++)
             {
                 (x[i], x[pivots[i]]) = (x[pivots[i]], x[i]);
-                for (var j = 0; j < i; j++)
-                {
-                    x[i] -= lu[i * k + j] * x[j];
-                }
+                for (var j = 0; j < i; j++) x[i] -= lu[i * k + j] * x[j];
             }
 
             for (var i = k - 1; i >= 0; i--)
             {
-                for (var j = i + 1; j < Math.Min(k, i + 3); j++)
-                {
-                    x[i] -= lu[i * k + j] * x[j];
-                }
+                for (var j = i + 1; j < Math.Min(k, i + 3); j++) x[i] -= lu[i * k + j] * x[j];
 
                 x[i] /= lu[i * k + i];
             }
@@ -403,10 +332,7 @@ public sealed class PcaLayout : INeighbourhoodLayout
         if (orthogonalTo is not null)
         {
             var proj = Dot(orthogonalTo, x);
-            for (var i = 0; i < k; i++)
-            {
-                x[i] -= proj * orthogonalTo[i];
-            }
+            for (var i = 0; i < k; i++) x[i] -= proj * orthogonalTo[i];
 
             Normalise(x);
         }
@@ -414,36 +340,28 @@ public sealed class PcaLayout : INeighbourhoodLayout
         return x;
     }
 
-    private static double[] RitzVector(ReadOnlySpan<double> basis, double[] weights, int k, int n)
+    static double[] RitzVector(ReadOnlySpan<double> basis, double[] weights, int k, int n)
     {
         var u = new double[n];
         for (var j = 0; j < k; j++)
         {
             var bj = basis.Slice(j * n, n);
-            for (var i = 0; i < n; i++)
-            {
-                u[i] += weights[j] * bj[i];
-            }
+            for (var i = 0; i < n; i++) u[i] += weights[j] * bj[i];
         }
 
         return u;
     }
 
-    private static void Multiply(ReadOnlySpan<double> a, ReadOnlySpan<double> v, Span<double> result, int n)
+    static void Multiply(ReadOnlySpan<double> a, ReadOnlySpan<double> v, Span<double> result, int n)
     {
         var i = 0;
         for (; i + 4 <= n; i += 4)
-        {
             FixedOrderMath.Dots(a.Slice(i * n, n), a.Slice((i + 1) * n, n), a.Slice((i + 2) * n, n), a.Slice((i + 3) * n, n), v, result.Slice(i, 4));
-        }
 
-        for (; i < n; i++)
-        {
-            result[i] = FixedOrderMath.Dot(a.Slice(i * n, n), v);
-        }
+        for (; i < n; i++) result[i] = FixedOrderMath.Dot(a.Slice(i * n, n), v);
     }
 
-    private static void Normalise(Span<double> v)
+    static void Normalise(Span<double> v)
     {
         var norm = Math.Sqrt(Dot(v, v));
         if (norm < 1e-300)
@@ -452,32 +370,23 @@ public sealed class PcaLayout : INeighbourhoodLayout
             return;
         }
 
-        for (var i = 0; i < v.Length; i++)
-        {
-            v[i] /= norm;
-        }
+        for (var i = 0; i < v.Length; i++) v[i] /= norm;
     }
 
-    private static double Dot(ReadOnlySpan<double> a, ReadOnlySpan<double> b) => FixedOrderMath.Dot(a, b);
+    static double Dot(ReadOnlySpan<double> a, ReadOnlySpan<double> b) => FixedOrderMath.Dot(a, b);
 
 
-    private static void FixSign(double[] v)
+    static void FixSign(double[] v)
     {
         var best = 0;
         for (var i = 1; i < v.Length; i++)
         {
-            if (Math.Abs(v[i]) > Math.Abs(v[best]))
-            {
-                best = i;
-            }
+            if (Math.Abs(v[i]) > Math.Abs(v[best])) best = i;
         }
 
         if (v[best] < 0)
         {
-            for (var i = 0; i < v.Length; i++)
-            {
-                v[i] = -v[i];
-            }
+            for (var i = 0; i < v.Length; i++) v[i] = -v[i];
         }
     }
 }

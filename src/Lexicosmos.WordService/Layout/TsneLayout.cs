@@ -9,16 +9,13 @@ namespace Lexicosmos.WordService.Layout;
 /// </summary>
 public sealed class TsneLayout(double perplexity = 15, int iterations = 500) : INeighbourhoodLayout
 {
-    private const int ExaggerationIterations = 100;
-    private const double Exaggeration = 12;
+    const int ExaggerationIterations = 100;
+    const double Exaggeration = 12;
 
     public void Layout(WordModel model, ReadOnlySpan<int> indices, Span<float> x, Span<float> y)
     {
         var n = indices.Length;
-        if (x.Length != n || y.Length != n)
-        {
-            throw new ArgumentException("Coordinate spans must match the number of words.");
-        }
+        if (x.Length != n || y.Length != n) throw new ArgumentException("Coordinate spans must match the number of words.");
 
         var start = PcaLayout.Project(model, indices);
         if (n < 4)
@@ -36,10 +33,7 @@ public sealed class TsneLayout(double perplexity = 15, int iterations = 500) : I
         var p = Affinities(model, indices, Math.Min(perplexity, (n - 1) / 3.0));
         var pos = new double[n * 2];
         var scale = 0.0;
-        for (var i = 0; i < n; i++)
-        {
-            scale = Math.Max(scale, Math.Max(Math.Abs(start[i, 0]), Math.Abs(start[i, 1])));
-        }
+        for (var i = 0; i < n; i++) scale = Math.Max(scale, Math.Max(Math.Abs(start[i, 0]), Math.Abs(start[i, 1])));
 
         scale = scale > 0 ? 1e-2 / scale : 1;
         for (var i = 0; i < n; i++)
@@ -57,7 +51,7 @@ public sealed class TsneLayout(double perplexity = 15, int iterations = 500) : I
     }
 
     /// <summary>Symmetric input affinities, each row's Gaussian width found by bisection to match the perplexity.</summary>
-    private static double[] Affinities(WordModel model, ReadOnlySpan<int> indices, double perplexity)
+    static double[] Affinities(WordModel model, ReadOnlySpan<int> indices, double perplexity)
     {
         var n = indices.Length;
         var dist = new double[n * n];
@@ -89,16 +83,10 @@ public sealed class TsneLayout(double perplexity = 15, int iterations = 500) : I
 
                 sum = Math.Max(sum, 1e-300);
                 var entropy = Math.Log(sum) + beta * weighted / sum;
-                for (var j = 0; j < n; j++)
-                {
-                    row[j] /= sum;
-                }
+                for (var j = 0; j < n; j++) row[j] /= sum;
 
                 var diff = entropy - target;
-                if (Math.Abs(diff) < 1e-5)
-                {
-                    break;
-                }
+                if (Math.Abs(diff) < 1e-5) break;
 
                 if (diff > 0)
                 {
@@ -127,7 +115,7 @@ public sealed class TsneLayout(double perplexity = 15, int iterations = 500) : I
         return p;
     }
 
-    private void Optimise(double[] p, double[] pos, int n)
+    void Optimise(double[] p, double[] pos, int n)
     {
         var learningRate = Math.Max(n / Exaggeration / 4, 50);
         var velocity = new double[n * 2];
@@ -157,10 +145,7 @@ public sealed class TsneLayout(double perplexity = 15, int iterations = 500) : I
             {
                 for (var j = 0; j < n; j++)
                 {
-                    if (i == j)
-                    {
-                        continue;
-                    }
+                    if (i == j) continue;
 
                     var w = q[i * n + j];
                     var force = 4 * (exaggeration * p[i * n + j] - w / qSum) * w;

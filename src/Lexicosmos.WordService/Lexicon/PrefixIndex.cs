@@ -6,13 +6,13 @@ namespace Lexicosmos.WordService.Lexicon;
 /// run's frequency positions then yields the most frequent few in order without visiting the
 /// rest of the run, however short the prefix.
 /// </summary>
-internal sealed class PrefixIndex
+sealed class PrefixIndex
 {
-    private readonly string[] _keys;
+    readonly string[] _keys;
 
     // Iterative segment tree over the sorted keys: leaves at [n, 2n) hold each key's position in
     // the vocabulary (lower = more frequent), inner nodes the minimum of their two children.
-    private readonly int[] _tree;
+    readonly int[] _tree;
 
     /// <param name="keys">Folded keys, one per distinct word.</param>
     /// <param name="positions">Vocabulary position of each key's word, in step with <paramref name="keys"/>.</param>
@@ -24,10 +24,7 @@ internal sealed class PrefixIndex
         Array.Sort(_keys, sortedPositions, StringComparer.Ordinal);
         _tree = new int[Math.Max(2, 2 * n)];
         sortedPositions.CopyTo(_tree, n);
-        for (var i = n - 1; i > 0; i--)
-        {
-            _tree[i] = Math.Min(_tree[2 * i], _tree[2 * i + 1]);
-        }
+        for (var i = n - 1; i > 0; i--) _tree[i] = Math.Min(_tree[2 * i], _tree[2 * i + 1]);
     }
 
     /// <summary>Vocabulary positions of up to <paramref name="amount"/> words starting with the folded prefix, most frequent first.</summary>
@@ -36,10 +33,7 @@ internal sealed class PrefixIndex
         var n = _keys.Length;
         var from = LowerBound(foldedPrefix);
         var to = from;
-        if (amount <= 0 || from == n || !_keys[from].StartsWith(foldedPrefix, StringComparison.Ordinal))
-        {
-            return [];
-        }
+        if (amount <= 0 || from == n || !_keys[from].StartsWith(foldedPrefix, StringComparison.Ordinal)) return [];
 
         // Every key with the prefix sorts at or after the prefix and before the first key that no
         // longer starts with it; gallop then bisect to find that end.
@@ -55,21 +49,15 @@ internal sealed class PrefixIndex
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (_keys[mid].StartsWith(foldedPrefix, StringComparison.Ordinal))
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
+            if (_keys[mid].StartsWith(foldedPrefix, StringComparison.Ordinal)) lo = mid + 1;
+            else hi = mid;
         }
 
         return SmallestInRange(from, lo, amount);
     }
 
     /// <summary>The <paramref name="amount"/> smallest leaf values in [from, to), ascending: best-first descent of the min-tree.</summary>
-    private int[] SmallestInRange(int from, int to, int amount)
+    int[] SmallestInRange(int from, int to, int amount)
     {
         var n = _keys.Length;
         var heap = new PriorityQueue<int, int>();
@@ -105,20 +93,14 @@ internal sealed class PrefixIndex
         return [.. result];
     }
 
-    private int LowerBound(string key)
+    int LowerBound(string key)
     {
         int lo = 0, hi = _keys.Length;
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (string.CompareOrdinal(_keys[mid], key) < 0)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
+            if (string.CompareOrdinal(_keys[mid], key) < 0) lo = mid + 1;
+            else hi = mid;
         }
 
         return lo;

@@ -15,19 +15,19 @@ namespace Lexicosmos.WordService.Lexicon;
 /// a shift it causes pushes one character out past the end of the other prefix), so this still
 /// misses nothing, while a long word adds 29 deletions instead of hundreds.
 /// </summary>
-internal sealed class SpellingIndex
+sealed class SpellingIndex
 {
     public const int MaxDistance = 2;
 
     public const int DefaultPrefixLength = 7;
 
-    private readonly string[] _keys;
-    private readonly int[] _positions;
-    private readonly int _longestKey;
-    private readonly int _prefixLength;
+    readonly string[] _keys;
+    readonly int[] _positions;
+    readonly int _longestKey;
+    readonly int _prefixLength;
 
     // (hash of a deletion) << 32 | key number, sorted; a hash's entries are one run, key numbers ascending.
-    private readonly ulong[] _entries;
+    readonly ulong[] _entries;
 
     /// <param name="keys">Folded keys, one per distinct word, most frequent first.</param>
     /// <param name="positions">Vocabulary position of each key's word, in step with <paramref name="keys"/>.</param>
@@ -41,10 +41,7 @@ internal sealed class SpellingIndex
         _longestKey = keys.Length == 0 ? 0 : keys.Max(k => k.Length);
 
         long total = 0;
-        foreach (var key in keys)
-        {
-            total += DeletionCount(Math.Min(key.Length, prefixLength));
-        }
+        foreach (var key in keys) total += DeletionCount(Math.Min(key.Length, prefixLength));
 
         var entries = new ulong[total];
         Fill(keys, prefixLength, entries);
@@ -63,10 +60,7 @@ internal sealed class SpellingIndex
     /// </summary>
     public int[] Lookup(string foldedQuery, int amount)
     {
-        if (amount <= 0 || foldedQuery.Length == 0 || foldedQuery.Length > _longestKey + MaxDistance)
-        {
-            return [];
-        }
+        if (amount <= 0 || foldedQuery.Length == 0 || foldedQuery.Length > _longestKey + MaxDistance) return [];
 
         var prefix = foldedQuery.AsSpan(0, Math.Min(foldedQuery.Length, _prefixLength));
         var hashes = new uint[DeletionCount(prefix.Length)];
@@ -78,10 +72,7 @@ internal sealed class SpellingIndex
         var script = WritingScript.Of(foldedQuery);
         for (var h = 0; h < count; h++)
         {
-            if (h > 0 && hashes[h] == hashes[h - 1])
-            {
-                continue;
-            }
+            if (h > 0 && hashes[h] == hashes[h - 1]) continue;
 
             for (var i = FirstEntry(hashes[h]); i < _entries.Length && (uint)(_entries[i] >> 32) == hashes[h]; i++)
             {
@@ -90,9 +81,7 @@ internal sealed class SpellingIndex
                 {
                     var distance = EditDistance.Bounded(foldedQuery, _keys[key], MaxDistance);
                     if (distance <= MaxDistance && IsPlausible(foldedQuery, _keys[key], distance, script))
-                    {
                         found.Add((Math.Round(TypingCost.Between(foldedQuery, _keys[key]), 6), key));
-                    }
                 }
             }
         }
@@ -100,10 +89,7 @@ internal sealed class SpellingIndex
         // Keys are numbered in frequency order: likeliest slip first, the more frequent word among equals.
         found.Sort();
         var result = new int[Math.Min(amount, found.Count)];
-        for (var i = 0; i < result.Length; i++)
-        {
-            result[i] = _positions[found[i].Key];
-        }
+        for (var i = 0; i < result.Length; i++) result[i] = _positions[found[i].Key];
 
         return result;
     }
@@ -112,13 +98,13 @@ internal sealed class SpellingIndex
     /// A correction is offered only in the script of the word typed, and only when most of that word
     /// survives it: two edits turn any two-letter word into any other, which helps nobody.
     /// </summary>
-    private static bool IsPlausible(string query, string key, int distance, int script) =>
+    static bool IsPlausible(string query, string key, int distance, int script) =>
         distance * 2 <= query.Length && WritingScript.Of(key) == script;
 
     // The loops that build the index run once per language, at load, while the service is not
     // yet answering: compiled optimised from the start instead of waiting for tiering.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Fill(string[] keys, int prefixLength, ulong[] entries)
+    static void Fill(string[] keys, int prefixLength, ulong[] entries)
     {
         var hashes = new uint[DeletionCount(prefixLength)];
         var scratch = new char[prefixLength];
@@ -126,10 +112,7 @@ internal sealed class SpellingIndex
         for (var k = 0; k < keys.Length; k++)
         {
             var count = Deletions(keys[k].AsSpan(0, Math.Min(keys[k].Length, prefixLength)), scratch, hashes);
-            for (var i = 0; i < count; i++)
-            {
-                entries[next++] = ((ulong)hashes[i] << 32) | (uint)k;
-            }
+            for (var i = 0; i < count; i++) entries[next++] = ((ulong)hashes[i] << 32) | (uint)k;
         }
     }
 
@@ -138,46 +121,37 @@ internal sealed class SpellingIndex
     /// keeps one of each at the front and returns how many are left. Cheaper than a set per word.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int DropRepeats(ulong[] sorted)
+    static int DropRepeats(ulong[] sorted)
     {
         var unique = sorted.Length == 0 ? 0 : 1;
         for (var i = 1; i < sorted.Length; i++)
         {
-            if (sorted[i] != sorted[unique - 1])
-            {
-                sorted[unique++] = sorted[i];
-            }
+            if (sorted[i] != sorted[unique - 1]) sorted[unique++] = sorted[i];
         }
 
         return unique;
     }
 
-    private int FirstEntry(uint hash)
+    int FirstEntry(uint hash)
     {
         var target = (ulong)hash << 32;
         int lo = 0, hi = _entries.Length;
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (_entries[mid] < target)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
+            if (_entries[mid] < target) lo = mid + 1;
+            else hi = mid;
         }
 
         return lo;
     }
 
     /// <summary>The word itself, and every string made by deleting one or two of its characters (with repeats).</summary>
-    private static long DeletionCount(int length) => 1 + length + (long)length * (length - 1) / 2;
+    static long DeletionCount(int length) => 1 + length + (long)length * (length - 1) / 2;
 
     /// <summary>Writes the hashes of the word and of each of its deletions into <paramref name="hashes"/>; returns how many.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Deletions(ReadOnlySpan<char> word, char[] scratch, uint[] hashes)
+    static int Deletions(ReadOnlySpan<char> word, char[] scratch, uint[] hashes)
     {
         var n = word.Length;
         var count = 0;
@@ -191,45 +165,36 @@ internal sealed class SpellingIndex
             hashes[count++] = Hash(one);
 
             // ... and without a later position j of what is left (pairs i < j of the word, each once)
-            for (var j = i; j < n - 1; j++)
-            {
-                hashes[count++] = HashWithout(one, j);
-            }
+            for (var j = i; j < n - 1; j++) hashes[count++] = HashWithout(one, j);
         }
 
         return count;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static uint HashWithout(ReadOnlySpan<char> s, int skip)
+    static uint HashWithout(ReadOnlySpan<char> s, int skip)
     {
         var h = 2166136261u;
         for (var i = 0; i < s.Length; i++)
         {
-            if (i != skip)
-            {
-                h = (h ^ s[i]) * 16777619u;
-            }
+            if (i != skip) h = (h ^ s[i]) * 16777619u;
         }
 
         return Finish(h, s.Length - 1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static uint Hash(ReadOnlySpan<char> s)
+    static uint Hash(ReadOnlySpan<char> s)
     {
         var h = 2166136261u;
-        foreach (var c in s)
-        {
-            h = (h ^ c) * 16777619u;
-        }
+        foreach (var c in s) h = (h ^ c) * 16777619u;
 
         return Finish(h, s.Length);
     }
 
     // FNV-1a over UTF-16 units, then the length mixed in and the bits spread (murmur's finaliser),
     // so short strings differing in one character do not share the upper bits.
-    private static uint Finish(uint h, int length)
+    static uint Finish(uint h, int length)
     {
         h ^= (uint)length * 0x9E3779B9u;
         h ^= h >> 16;

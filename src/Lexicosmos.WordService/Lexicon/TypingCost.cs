@@ -12,7 +12,7 @@ namespace Lexicosmos.WordService.Lexicon;
 /// missed) than "been" (q and b lie far apart). Edits follow the optimal-string-alignment form of
 /// <see cref="EditDistance"/>: no substring is edited twice.
 /// </summary>
-internal static class TypingCost
+static class TypingCost
 {
     public const double Substitution = 1.0;
     public const double NeighbourKey = 0.6;
@@ -26,15 +26,9 @@ internal static class TypingCost
     {
         int n = typed.Length, m = word.Length;
         var d = new double[n + 1, m + 1];
-        for (var i = 1; i <= n; i++)
-        {
-            d[i, 0] = d[i - 1, 0] + Extra(typed, i - 1);
-        }
+        for (var i = 1; i <= n; i++) d[i, 0] = d[i - 1, 0] + Extra(typed, i - 1);
 
-        for (var j = 1; j <= m; j++)
-        {
-            d[0, j] = d[0, j - 1] + Extra(word, j - 1);
-        }
+        for (var j = 1; j <= m; j++) d[0, j] = d[0, j - 1] + Extra(word, j - 1);
 
         for (var i = 1; i <= n; i++)
         {
@@ -43,9 +37,7 @@ internal static class TypingCost
                 var best = Math.Min(d[i - 1, j] + Extra(typed, i - 1), d[i, j - 1] + Extra(word, j - 1));
                 best = Math.Min(best, d[i - 1, j - 1] + Substitute(typed[i - 1], word[j - 1]));
                 if (i > 1 && j > 1 && typed[i - 1] == word[j - 2] && typed[i - 2] == word[j - 1])
-                {
                     best = Math.Min(best, d[i - 2, j - 2] + Swap);
-                }
 
                 d[i, j] = best;
             }
@@ -55,53 +47,41 @@ internal static class TypingCost
     }
 
     // A letter one side has and the other lacks: cheap when it repeats its neighbour ("adress" for "address").
-    private static double Extra(string s, int at) =>
+    static double Extra(string s, int at) =>
         (at > 0 && s[at - 1] == s[at]) || (at + 1 < s.Length && s[at + 1] == s[at]) ? Doubling : MissedOrExtra;
 
-    private static double Substitute(char typed, char meant)
+    static double Substitute(char typed, char meant)
     {
-        if (typed == meant)
-        {
-            return 0;
-        }
+        if (typed == meant) return 0;
 
-        if (BaseLetter(typed) == BaseLetter(meant))
-        {
-            return OtherAccent;
-        }
+        if (BaseLetter(typed) == BaseLetter(meant)) return OtherAccent;
 
         return Keyboard.AreNeighbours(typed, meant) ? NeighbourKey : Substitution;
     }
 
-    private static char BaseLetter(char c)
+    static char BaseLetter(char c)
     {
-        if (c < 0x80)
-        {
-            return c;
-        }
+        if (c < 0x80) return c;
 
         var decomposed = c.ToString().Normalize(NormalizationForm.FormD);
         return decomposed.Length > 0 && CharUnicodeInfo.GetUnicodeCategory(decomposed[0]) != UnicodeCategory.NonSpacingMark ? decomposed[0] : c;
     }
 
     /// <summary>Where letters lie on a QWERTY keyboard, the layout most typists use for Latin letters.</summary>
-    private static class Keyboard
+    static class Keyboard
     {
-        private static readonly string[] Rows = ["qwertyuiop", "asdfghjkl", "zxcvbnm"];
-        private static readonly float[] Offsets = [0f, 0.25f, 0.75f];
+        static readonly string[] Rows = ["qwertyuiop", "asdfghjkl", "zxcvbnm"];
+        static readonly float[] Offsets = [0f, 0.25f, 0.75f];
 
         public static bool AreNeighbours(char a, char b)
         {
-            if (!Place(a, out var ax, out var ay) || !Place(b, out var bx, out var by))
-            {
-                return false;
-            }
+            if (!Place(a, out var ax, out var ay) || !Place(b, out var bx, out var by)) return false;
 
             float dx = ax - bx, dy = ay - by;
             return dx * dx + dy * dy <= 1.3f * 1.3f;
         }
 
-        private static bool Place(char c, out float x, out float y)
+        static bool Place(char c, out float x, out float y)
         {
             for (var row = 0; row < Rows.Length; row++)
             {

@@ -9,7 +9,7 @@ namespace Lexicosmos.WordService.Lexicon;
 /// Already-folded words come back as the same string instance, which keeps lower-case
 /// vocabularies from being copied.
 /// </summary>
-internal static class WordKey
+static class WordKey
 {
     public static string Fold(string word)
     {
@@ -38,27 +38,17 @@ internal static class WordKey
     {
         var i = 0;
         // Everything below the surrogates is fine (the first noncharacters are U+FDD0-U+FDEF).
-        while (i < text.Length && text[i] < '\uD800')
-        {
-            i++;
-        }
+        while (i < text.Length && text[i] < '\uD800') i++;
 
-        if (i == text.Length)
-        {
-            return null;
-        }
+        if (i == text.Length) return null;
 
         while (i < text.Length)
         {
             if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used) != System.Buffers.OperationStatus.Done)
-            {
                 return $"holds a lone surrogate (U+{((int)text[i]).ToString("X4", CultureInfo.InvariantCulture)}), which is not a character.";
-            }
 
             if (IsNoncharacter(rune.Value))
-            {
                 return $"holds U+{rune.Value.ToString("X4", CultureInfo.InvariantCulture)}, which is not a character.";
-            }
 
             i += used;
         }

@@ -21,9 +21,9 @@ public sealed class WordLexicon
     /// </summary>
     public const int MaxSpellingWords = 250_000;
 
-    private readonly IReadOnlyList<string> _words;
-    private readonly PrefixIndex _prefixes;
-    private readonly SpellingIndex _spelling;
+    readonly IReadOnlyList<string> _words;
+    readonly PrefixIndex _prefixes;
+    readonly SpellingIndex _spelling;
 
     /// <param name="words">The vocabulary in frequency order.</param>
     /// <param name="searchableCount">How many leading words are searchable.</param>
@@ -64,13 +64,10 @@ public sealed class WordLexicon
     public IReadOnlyList<string> Corrections(string word, int amount = MaxCorrections) =>
         Words(_spelling.Lookup(WordKey.Fold(word), amount));
 
-    private string[] Words(int[] positions)
+    string[] Words(int[] positions)
     {
         var result = new string[positions.Length];
-        for (var i = 0; i < positions.Length; i++)
-        {
-            result[i] = _words[positions[i]];
-        }
+        for (var i = 0; i < positions.Length; i++) result[i] = _words[positions[i]];
 
         return result;
     }

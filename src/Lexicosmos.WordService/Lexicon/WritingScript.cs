@@ -5,9 +5,9 @@ namespace Lexicosmos.WordService.Lexicon;
 /// apart by Unicode ranges. A correction in another script than the word typed is never what was meant:
 /// "日本" has no slip of the keyboard away from "of".
 /// </summary>
-internal static class WritingScript
+static class WritingScript
 {
-    private const int None = 0;
+    const int None = 0;
 
     /// <summary>The script most of the word's letters belong to; 0 for a word without letters.</summary>
     public static int Of(string word)
@@ -18,15 +18,9 @@ internal static class WritingScript
         for (var i = 0; i < word.Length; i++)
         {
             var script = char.IsLetter(word, i) ? ForCodePoint(char.ConvertToUtf32(word, i)) : None;
-            if (char.IsHighSurrogate(word[i]) && i + 1 < word.Length && char.IsLowSurrogate(word[i + 1]))
-            {
-                i++;
-            }
+            if (char.IsHighSurrogate(word[i]) && i + 1 < word.Length && char.IsLowSurrogate(word[i + 1])) i++;
 
-            if (script == None)
-            {
-                continue;
-            }
+            if (script == None) continue;
 
             var k = scripts[..kinds].IndexOf(script);
             if (k < 0 && kinds < scripts.Length)
@@ -35,10 +29,7 @@ internal static class WritingScript
                 scripts[k] = script;
             }
 
-            if (k >= 0)
-            {
-                counts[k]++;
-            }
+            if (k >= 0) counts[k]++;
         }
 
         var best = None;
@@ -55,7 +46,7 @@ internal static class WritingScript
         return best;
     }
 
-    private static int ForCodePoint(int c) => c switch
+    static int ForCodePoint(int c) => c switch
     {
         < 0x0250 => 1, // Latin, with its Latin-1 and extended letters
         >= 0x1E00 and < 0x1F00 => 1,

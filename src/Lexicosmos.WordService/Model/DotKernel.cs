@@ -11,7 +11,7 @@ namespace Lexicosmos.WordService.Model;
 /// reduction). Every vector width computes exactly that, so a score — and with it every ranking
 /// and tie — is bit for bit the same on 128-, 256- and 512-bit machines.
 /// </summary>
-internal static class DotKernel
+static class DotKernel
 {
     /// <summary>The widest path this CPU runs well: 512, 256 or 128 bits.</summary>
     public static int Width { get; } =
@@ -25,9 +25,7 @@ internal static class DotKernel
     internal static void Scores(ReadOnlySpan<float> rows, int stride, ReadOnlySpan<float> query, Span<float> scores, int width)
     {
         if (stride % 8 != 0 || query.Length != stride || (long)scores.Length * stride > rows.Length)
-        {
             throw new ArgumentException("Query or score span does not match the stored rows.");
-        }
 
         ref var r = ref MemoryMarshal.GetReference(rows);
         ref var q = ref MemoryMarshal.GetReference(query);
@@ -45,7 +43,7 @@ internal static class DotKernel
         }
     }
 
-    private static void Scores512(ref float r, int stride, ref float q, Span<float> scores)
+    static void Scores512(ref float r, int stride, ref float q, Span<float> scores)
     {
         var n = scores.Length;
         var full = stride & ~15;
@@ -87,23 +85,18 @@ internal static class DotKernel
             ref var row = ref Unsafe.Add(ref r, (nint)i * stride);
             Vector512<float> a = default;
             for (var k = 0; k < full; k += 16)
-            {
                 a = Vector512.FusedMultiplyAdd(Vector512.LoadUnsafe(ref row, (nuint)k), Vector512.LoadUnsafe(ref q, (nuint)k), a);
-            }
 
-            if (half)
-            {
-                a = Vector512.FusedMultiplyAdd(Lower(ref row, full), Lower(ref q, full), a);
-            }
+            if (half) a = Vector512.FusedMultiplyAdd(Lower(ref row, full), Lower(ref q, full), a);
 
             scores[i] = Reduce(a.GetLower(), a.GetUpper());
         }
     }
 
-    private static Vector512<float> Lower(ref float row, int at) =>
+    static Vector512<float> Lower(ref float row, int at) =>
         Vector512.Create(Vector256.LoadUnsafe(ref row, (nuint)at), Vector256<float>.Zero);
 
-    private static void Scores256(ref float r, int stride, ref float q, Span<float> scores)
+    static void Scores256(ref float r, int stride, ref float q, Span<float> scores)
     {
         var n = scores.Length;
         var full = stride & ~15;
@@ -157,15 +150,13 @@ internal static class DotKernel
             }
 
             if (half)
-            {
                 l = Vector256.FusedMultiplyAdd(Vector256.LoadUnsafe(ref row, (nuint)full), Vector256.LoadUnsafe(ref q, (nuint)full), l);
-            }
 
             scores[i] = Reduce(l, h);
         }
     }
 
-    private static void Scores128(ref float r, int stride, ref float q, Span<float> scores)
+    static void Scores128(ref float r, int stride, ref float q, Span<float> scores)
     {
         for (var i = 0; i < scores.Length; i++)
         {

@@ -11,7 +11,7 @@ namespace Lexicosmos.WordService.Model;
 /// machine, so their last bits differ between machines; anything that decides where a word is
 /// drawn goes through here instead, so the same words give the same galaxy everywhere.
 /// </summary>
-internal static class FixedOrderMath
+static class FixedOrderMath
 {
     /// <summary>
     /// a · b in double precision. Each float product is exact in double; element k is added into
@@ -20,25 +20,17 @@ internal static class FixedOrderMath
     /// </summary>
     public static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {
-        if (a.Length != b.Length)
-        {
-            throw new ArgumentException("Vectors of different lengths.");
-        }
+        if (a.Length != b.Length) throw new ArgumentException("Vectors of different lengths.");
 
         ref var ra = ref MemoryMarshal.GetReference(a);
         ref var rb = ref MemoryMarshal.GetReference(b);
         var acc = Vector256<double>.Zero;
         var k = 0;
         for (; k + 4 <= a.Length; k += 4)
-        {
             acc += Widen(Vector128.LoadUnsafe(ref ra, (nuint)k)) * Widen(Vector128.LoadUnsafe(ref rb, (nuint)k));
-        }
 
         var sum = (acc.GetElement(0) + acc.GetElement(2)) + (acc.GetElement(1) + acc.GetElement(3));
-        for (; k < a.Length; k++)
-        {
-            sum += (double)Unsafe.Add(ref ra, k) * Unsafe.Add(ref rb, k);
-        }
+        for (; k < a.Length; k++) sum += (double)Unsafe.Add(ref ra, k) * Unsafe.Add(ref rb, k);
 
         return sum;
     }
@@ -51,9 +43,7 @@ internal static class FixedOrderMath
     public static void WidenedDots(ReadOnlySpan<double> a, ReadOnlySpan<double> b0, ReadOnlySpan<double> b1, ReadOnlySpan<double> b2, ReadOnlySpan<double> b3, Span<double> result)
     {
         if (a.Length % 4 != 0 || b0.Length != a.Length || b1.Length != a.Length || b2.Length != a.Length || b3.Length != a.Length || result.Length < 4)
-        {
             throw new ArgumentException("Rows must be of one length, a multiple of 4.");
-        }
 
         ref var ra = ref MemoryMarshal.GetReference(a);
         ref var r0 = ref MemoryMarshal.GetReference(b0);
@@ -85,9 +75,7 @@ internal static class FixedOrderMath
     {
         var length = a0.Length;
         if (length % 4 != 0 || a1.Length != length || b0.Length != length || b1.Length != length || b2.Length != length || b3.Length != length || result.Length < 8)
-        {
             throw new ArgumentException("Rows must be of one length, a multiple of 4.");
-        }
 
         ref var rx = ref MemoryMarshal.GetReference(a0);
         ref var ry = ref MemoryMarshal.GetReference(a1);
@@ -134,9 +122,7 @@ internal static class FixedOrderMath
     {
         var length = v.Length;
         if (a0.Length != length || a1.Length != length || a2.Length != length || a3.Length != length || result.Length < 4)
-        {
             throw new ArgumentException("Vectors of different lengths.");
-        }
 
         ref var rv = ref MemoryMarshal.GetReference(v);
         ref var r0 = ref MemoryMarshal.GetReference(a0);
@@ -172,55 +158,37 @@ internal static class FixedOrderMath
 
     // The lane orders of the float and the double dot products above.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static double FloatOrder(Vector256<double> s) => (s.GetElement(0) + s.GetElement(2)) + (s.GetElement(1) + s.GetElement(3));
+    static double FloatOrder(Vector256<double> s) => (s.GetElement(0) + s.GetElement(2)) + (s.GetElement(1) + s.GetElement(3));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static double DoubleOrder(Vector256<double> s) => (s.GetElement(0) + s.GetElement(1)) + (s.GetElement(2) + s.GetElement(3));
+    static double DoubleOrder(Vector256<double> s) => (s.GetElement(0) + s.GetElement(1)) + (s.GetElement(2) + s.GetElement(3));
 
     /// <summary>Floats widened to double, exactly.</summary>
     public static void Widen(ReadOnlySpan<float> source, Span<double> target)
     {
-        if (target.Length < source.Length)
-        {
-            throw new ArgumentException("Target shorter than source.");
-        }
+        if (target.Length < source.Length) throw new ArgumentException("Target shorter than source.");
 
         ref var rs = ref MemoryMarshal.GetReference(source);
         ref var rt = ref MemoryMarshal.GetReference(target);
         var k = 0;
-        for (; k + 4 <= source.Length; k += 4)
-        {
-            Widen(Vector128.LoadUnsafe(ref rs, (nuint)k)).StoreUnsafe(ref rt, (nuint)k);
-        }
+        for (; k + 4 <= source.Length; k += 4) Widen(Vector128.LoadUnsafe(ref rs, (nuint)k)).StoreUnsafe(ref rt, (nuint)k);
 
-        for (; k < source.Length; k++)
-        {
-            Unsafe.Add(ref rt, k) = Unsafe.Add(ref rs, k);
-        }
+        for (; k < source.Length; k++) Unsafe.Add(ref rt, k) = Unsafe.Add(ref rs, k);
     }
 
     /// <summary>a · b with element k added into lane k mod 4, the lanes added as (0 + 1) + (2 + 3), then any tail in turn.</summary>
     public static double Dot(ReadOnlySpan<double> a, ReadOnlySpan<double> b)
     {
-        if (a.Length != b.Length)
-        {
-            throw new ArgumentException("Vectors of different lengths.");
-        }
+        if (a.Length != b.Length) throw new ArgumentException("Vectors of different lengths.");
 
         ref var ra = ref MemoryMarshal.GetReference(a);
         ref var rb = ref MemoryMarshal.GetReference(b);
         var acc = Vector256<double>.Zero;
         var k = 0;
-        for (; k + 4 <= a.Length; k += 4)
-        {
-            acc += Vector256.LoadUnsafe(ref ra, (nuint)k) * Vector256.LoadUnsafe(ref rb, (nuint)k);
-        }
+        for (; k + 4 <= a.Length; k += 4) acc += Vector256.LoadUnsafe(ref ra, (nuint)k) * Vector256.LoadUnsafe(ref rb, (nuint)k);
 
         var sum = (acc.GetElement(0) + acc.GetElement(1)) + (acc.GetElement(2) + acc.GetElement(3));
-        for (; k < a.Length; k++)
-        {
-            sum += Unsafe.Add(ref ra, k) * Unsafe.Add(ref rb, k);
-        }
+        for (; k < a.Length; k++) sum += Unsafe.Add(ref ra, k) * Unsafe.Add(ref rb, k);
 
         return sum;
     }
@@ -228,28 +196,20 @@ internal static class FixedOrderMath
     /// <summary>w[i] −= factor · b[i], element by element (a separate multiply and subtract, as in scalar code).</summary>
     public static void SubtractScaled(Span<double> w, double factor, ReadOnlySpan<double> b)
     {
-        if (w.Length != b.Length)
-        {
-            throw new ArgumentException("Vectors of different lengths.");
-        }
+        if (w.Length != b.Length) throw new ArgumentException("Vectors of different lengths.");
 
         ref var rw = ref MemoryMarshal.GetReference(w);
         ref var rb = ref MemoryMarshal.GetReference(b);
         var f = Vector256.Create(factor);
         var k = 0;
         for (; k + 4 <= w.Length; k += 4)
-        {
             (Vector256.LoadUnsafe(ref rw, (nuint)k) - (f * Vector256.LoadUnsafe(ref rb, (nuint)k))).StoreUnsafe(ref rw, (nuint)k);
-        }
 
-        for (; k < w.Length; k++)
-        {
-            Unsafe.Add(ref rw, k) -= factor * Unsafe.Add(ref rb, k);
-        }
+        for (; k < w.Length; k++) Unsafe.Add(ref rw, k) -= factor * Unsafe.Add(ref rb, k);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<double> Widen(Vector128<float> v) => Vector256.Create(Vector128.WidenLower(v), Vector128.WidenUpper(v));
+    static Vector256<double> Widen(Vector128<float> v) => Vector256.Create(Vector128.WidenLower(v), Vector128.WidenUpper(v));
 
     /// <summary>Euclidean length, rounded once to float.</summary>
     public static float Norm(ReadOnlySpan<float> a) => (float)Math.Sqrt(Dot(a, a));

@@ -7,17 +7,15 @@ namespace Lexicosmos.WordService.Model;
 /// comfortably in memory. The array may hold spare rows past the last one (an importer sizes it
 /// before it knows how many entries it will drop); they are never read.
 /// </summary>
-internal sealed unsafe class FloatRows : VectorRows
+sealed unsafe class FloatRows : VectorRows
 {
-    private readonly float[] _values;
+    readonly float[] _values;
 
     public FloatRows(float[] paddedValues, int count, int dimensions)
         : base(count, dimensions)
     {
         if (paddedValues.Length < (long)count * Stride)
-        {
             throw new ArgumentException("The vector array does not match the vocabulary size.", nameof(paddedValues));
-        }
 
         _values = paddedValues;
     }
@@ -31,18 +29,12 @@ internal sealed unsafe class FloatRows : VectorRows
 
     public override void Prefetch(int index)
     {
-        if (!Sse.IsSupported)
-        {
-            return;
-        }
+        if (!Sse.IsSupported) return;
 
         fixed (float* row = &_values[index * Stride])
         {
             var bytes = Stride * sizeof(float);
-            for (var offset = 0; offset < bytes; offset += 64)
-            {
-                Sse.Prefetch0((byte*)row + offset);
-            }
+            for (var offset = 0; offset < bytes; offset += 64) Sse.Prefetch0((byte*)row + offset);
 
             Sse.Prefetch0((byte*)row + bytes - 1);
         }

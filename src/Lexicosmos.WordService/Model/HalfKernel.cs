@@ -11,12 +11,12 @@ namespace Lexicosmos.WordService.Model;
 /// half's value and the query's. Sums run in the same sixteen lanes and fixed reduction as
 /// <see cref="DotKernel"/>, so every vector width gives the same bits.
 /// </summary>
-internal static class HalfKernel
+static class HalfKernel
 {
     /// <summary>2^112, folded into the query so the shifted half bits need no rescaling.</summary>
     public const float QueryScale = 5.192296858534828e33f;
 
-    private const int MagnitudeAndSign = unchecked((int)0x8FFFE000);
+    const int MagnitudeAndSign = unchecked((int)0x8FFFE000);
 
     /// <summary>Halves per kernel block: a query is padded to a multiple of this.</summary>
     public static int PaddedLength(int dimensions) => (dimensions + 15) & ~15;
@@ -38,9 +38,7 @@ internal static class HalfKernel
     public static void Scores(ref short rows, nint rowStride, int dimensions, ReadOnlySpan<float> scaledQuery, Span<float> scores, int width)
     {
         if (scaledQuery.Length < ((dimensions + 15) & ~15))
-        {
             throw new ArgumentException("The query must be padded to a multiple of 16.", nameof(scaledQuery));
-        }
 
         ref var q = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(scaledQuery);
         var full = dimensions & ~15;
@@ -108,33 +106,26 @@ internal static class HalfKernel
         }
     }
 
-    private static void CopyTail(ref short row, int full, int tail, ref short target)
+    static void CopyTail(ref short row, int full, int tail, ref short target)
     {
-        for (var k = 0; k < tail; k++)
-        {
-            Unsafe.Add(ref target, k) = Unsafe.Add(ref row, full + k);
-        }
+        for (var k = 0; k < tail; k++) Unsafe.Add(ref target, k) = Unsafe.Add(ref row, full + k);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Row256(ref short row, int full, bool tail, ref short t, ref float q)
+    static float Row256(ref short row, int full, bool tail, ref short t, ref float q)
     {
         Vector256<float> lo = default, hi = default;
         for (var k = 0; k < full; k += 16)
-        {
             Accumulate256(Vector256.LoadUnsafe(ref row, (nuint)k), Vector256.LoadUnsafe(ref q, (nuint)k), Vector256.LoadUnsafe(ref q, (nuint)(k + 8)), ref lo, ref hi);
-        }
 
         if (tail)
-        {
             Accumulate256(Vector256.LoadUnsafe(ref t), Vector256.LoadUnsafe(ref q, (nuint)full), Vector256.LoadUnsafe(ref q, (nuint)(full + 8)), ref lo, ref hi);
-        }
 
         return DotKernel.Reduce(lo, hi);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Accumulate256(Vector256<short> h, Vector256<float> ql, Vector256<float> qh, ref Vector256<float> lo, ref Vector256<float> hi)
+    static void Accumulate256(Vector256<short> h, Vector256<float> ql, Vector256<float> qh, ref Vector256<float> lo, ref Vector256<float> hi)
     {
         var mask = Vector256.Create(MagnitudeAndSign);
         var l = (Vector256.WidenLower(h) << 13) & mask;
@@ -144,7 +135,7 @@ internal static class HalfKernel
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Row512(ref short row, int full, bool tail, ref short t, ref float q)
+    static float Row512(ref short row, int full, bool tail, ref short t, ref float q)
     {
         Vector512<float> a = default;
         var mask = Vector512.Create(MagnitudeAndSign);
@@ -166,24 +157,20 @@ internal static class HalfKernel
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Row128(ref short row, int full, bool tail, ref short t, ref float q)
+    static float Row128(ref short row, int full, bool tail, ref short t, ref float q)
     {
         Vector128<float> a0 = default, a1 = default, a2 = default, a3 = default;
         for (var k = 0; k < full; k += 16)
-        {
             Accumulate128(Vector128.LoadUnsafe(ref row, (nuint)k), Vector128.LoadUnsafe(ref row, (nuint)(k + 8)), ref q, k, ref a0, ref a1, ref a2, ref a3);
-        }
 
         if (tail)
-        {
             Accumulate128(Vector128.LoadUnsafe(ref t), Vector128.LoadUnsafe(ref t, 8), ref q, full, ref a0, ref a1, ref a2, ref a3);
-        }
 
         return DotKernel.Reduce(Vector256.Create(a0, a1), Vector256.Create(a2, a3));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Accumulate128(Vector128<short> first, Vector128<short> second, ref float q, int k,
+    static void Accumulate128(Vector128<short> first, Vector128<short> second, ref float q, int k,
         ref Vector128<float> a0, ref Vector128<float> a1, ref Vector128<float> a2, ref Vector128<float> a3)
     {
         var mask = Vector128.Create(MagnitudeAndSign);

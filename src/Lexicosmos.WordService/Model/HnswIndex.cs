@@ -7,15 +7,15 @@ namespace Lexicosmos.WordService.Model;
 /// metric, vectors held as float16. Built once — by the importer or at the first load — and kept
 /// in a file beside the model, which later starts open memory-mapped in well under a second.
 /// </summary>
-internal sealed class HnswIndex : IApproximateIndex
+sealed class HnswIndex : IApproximateIndex
 {
     /// <summary>Index files sit beside their model, named after it.</summary>
     public const string Extension = ".hnsw";
 
-    private readonly UsearchLibrary.IndexHandle _index;
-    private readonly int _expansionSearch;
+    readonly UsearchLibrary.IndexHandle _index;
+    readonly int _expansionSearch;
 
-    private HnswIndex(UsearchLibrary.IndexHandle index, int count, int dimensions, int expansionSearch)
+    HnswIndex(UsearchLibrary.IndexHandle index, int count, int dimensions, int expansionSearch)
     {
         _index = index;
         Count = count;
@@ -47,9 +47,7 @@ internal sealed class HnswIndex : IApproximateIndex
             // grow the index under each other.
             UsearchLibrary.Reserve(index, count);
             if (UsearchLibrary.Capacity(index) < count)
-            {
                 throw new InvalidOperationException("The approximate index could not reserve room for every word.");
-            }
 
             var threads = options.BuildThreads > 0 ? options.BuildThreads : Environment.ProcessorCount;
             var done = 0;
@@ -57,10 +55,7 @@ internal sealed class HnswIndex : IApproximateIndex
             {
                 UsearchLibrary.Add(index, (ulong)i, model.Vector(i));
                 var n = Interlocked.Increment(ref done);
-                if (n % 10_000 == 0)
-                {
-                    progress?.Report(n);
-                }
+                if (n % 10_000 == 0) progress?.Report(n);
             });
             return new HnswIndex(index, count, model.Dimensions, options.ExpansionSearch);
         }
@@ -79,19 +74,14 @@ internal sealed class HnswIndex : IApproximateIndex
     public static HnswIndex? TryOpen(string modelPath, int count, int dimensions, ApproximateIndexOptions options)
     {
         var path = PathFor(modelPath);
-        if (!File.Exists(path) || File.GetLastWriteTimeUtc(path) < File.GetLastWriteTimeUtc(modelPath))
-        {
-            return null;
-        }
+        if (!File.Exists(path) || File.GetLastWriteTimeUtc(path) < File.GetLastWriteTimeUtc(modelPath)) return null;
 
         var index = UsearchLibrary.Init(default);
         try
         {
             UsearchLibrary.View(index, path);
             if (UsearchLibrary.Size(index) == count && UsearchLibrary.Dimensions(index) == dimensions && UsearchLibrary.Connectivity(index) == options.Connectivity)
-            {
                 return new HnswIndex(index, count, dimensions, options.ExpansionSearch);
-            }
         }
         catch (UsearchException)
         {
@@ -118,10 +108,7 @@ internal sealed class HnswIndex : IApproximateIndex
         var distances = new float[k];
         var found = UsearchLibrary.Search(_index, query, keys, distances);
         var result = new int[Math.Min(found, count)];
-        for (var i = 0; i < result.Length; i++)
-        {
-            result[i] = (int)keys[i];
-        }
+        for (var i = 0; i < result.Length; i++) result[i] = (int)keys[i];
 
         return result;
     }

@@ -1,7 +1,7 @@
 namespace Lexicosmos.WordService.Model;
 
 /// <summary>An approximate nearest-neighbour index over a model's first <see cref="Count"/> words (its representable ones).</summary>
-internal interface IApproximateIndex : IDisposable
+interface IApproximateIndex : IDisposable
 {
     int Count { get; }
 

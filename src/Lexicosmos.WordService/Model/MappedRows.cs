@@ -11,15 +11,15 @@ namespace Lexicosmos.WordService.Model;
 /// scanned in place by <see cref="HalfKernel"/>; float32 rows go a block at a time through a small
 /// padded buffer into <see cref="DotKernel"/>.
 /// </summary>
-internal sealed unsafe class MappedRows : VectorRows
+sealed unsafe class MappedRows : VectorRows
 {
-    private const int BlockRows = 64;
+    const int BlockRows = 64;
 
-    private readonly MemoryMappedFile _file;
-    private readonly MemoryMappedViewAccessor _view;
-    private readonly byte* _base;
-    private readonly byte* _rows;
-    private readonly bool _half;
+    readonly MemoryMappedFile _file;
+    readonly MemoryMappedViewAccessor _view;
+    readonly byte* _base;
+    readonly byte* _rows;
+    readonly bool _half;
 
     public MappedRows(MemoryMappedFile file, MemoryMappedViewAccessor view, long offset, int count, int dimensions, ModelPrecision precision)
         : base(count, dimensions)
@@ -27,9 +27,7 @@ internal sealed unsafe class MappedRows : VectorRows
         // Every row must lie inside the view: the pointer reads below are not checked one by one.
         var rowBytes = (long)dimensions * (precision == ModelPrecision.Float16 ? 2 : 4);
         if (offset < 0 || count < 0 || offset + count * rowBytes > view.Capacity)
-        {
             throw new ArgumentException($"{count} rows of {rowBytes} bytes from byte {offset} on do not fit in the mapped view of {view.Capacity} bytes.", nameof(view));
-        }
 
         _file = file;
         _view = view;
@@ -88,16 +86,14 @@ internal sealed unsafe class MappedRows : VectorRows
     }
 
     /// <summary>Rows first … first + n − 1 must be rows of the model; checked once per call, outside the loops over rows.</summary>
-    private void CheckRows(int first, int n)
+    void CheckRows(int first, int n)
     {
         if ((uint)first > (uint)Count || (uint)n > (uint)(Count - first))
-        {
             throw new ArgumentOutOfRangeException(nameof(first), $"Rows {first} to {(long)first + n - 1} are not all among the {Count} rows.");
-        }
     }
 
     /// <summary>Rows first..first+n into target as padded floats.</summary>
-    private void Widen(int first, int n, Span<float> target)
+    void Widen(int first, int n, Span<float> target)
     {
         var d = Dimensions;
         for (var i = 0; i < n; i++)
@@ -119,10 +115,7 @@ internal sealed unsafe class MappedRows : VectorRows
 
     public override void Dispose()
     {
-        if (_base != null)
-        {
-            _view.SafeMemoryMappedViewHandle.ReleasePointer();
-        }
+        if (_base != null) _view.SafeMemoryMappedViewHandle.ReleasePointer();
 
         _view.Dispose();
         _file.Dispose();

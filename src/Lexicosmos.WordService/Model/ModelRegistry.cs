@@ -29,7 +29,7 @@ public sealed record LanguageModel(string Code, string Name, WordModel Model, Ta
 /// </summary>
 public sealed partial class ModelRegistry
 {
-    private static readonly Dictionary<string, string> CommonNames = new(StringComparer.OrdinalIgnoreCase)
+    static readonly Dictionary<string, string> CommonNames = new(StringComparer.OrdinalIgnoreCase)
     {
         ["english"] = "en",
         ["french"] = "fr",
@@ -48,23 +48,21 @@ public sealed partial class ModelRegistry
         ["japanese"] = "ja",
     };
 
-    private readonly WordServiceOptions _options;
-    private readonly ILogger<ModelRegistry> _logger;
-    private readonly ConcurrentDictionary<string, LanguageModel> _loaded = new(StringComparer.OrdinalIgnoreCase);
-    private readonly TaskCompletionSource _readyTask = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly object _state = new();
-    private volatile LanguageModel? _default;
-    private volatile bool _ready;
-    private volatile string? _failure;
+    readonly WordServiceOptions _options;
+    readonly ILogger<ModelRegistry> _logger;
+    readonly ConcurrentDictionary<string, LanguageModel> _loaded = new(StringComparer.OrdinalIgnoreCase);
+    readonly TaskCompletionSource _readyTask = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly object _state = new();
+    volatile LanguageModel? _default;
+    volatile bool _ready;
+    volatile string? _failure;
 
     public ModelRegistry(IOptions<WordServiceOptions> options, ILogger<ModelRegistry> logger)
     {
         _options = options.Value;
         _logger = logger;
         if (!_options.Languages.ContainsKey(_options.DefaultLanguage))
-        {
             throw new InvalidOperationException($"WordService:DefaultLanguage '{_options.DefaultLanguage}' has no entry under WordService:Languages.");
-        }
     }
 
     /// <summary>Completes when the default language is loaded; faults if it cannot be.</summary>
@@ -113,7 +111,7 @@ public sealed partial class ModelRegistry
         }
     }
 
-    private void LoadEach(CancellationToken ct, Action<LanguageModel>? beforeReady)
+    void LoadEach(CancellationToken ct, Action<LanguageModel>? beforeReady)
     {
         var order = _options.Languages.Keys
             .OrderBy(code => string.Equals(code, _options.DefaultLanguage, StringComparison.OrdinalIgnoreCase) ? 0 : 1)
@@ -130,32 +128,21 @@ public sealed partial class ModelRegistry
             {
                 var watch = Stopwatch.StartNew();
                 var layout = WordModelFile.PeekLayout(path);
-                if (!layout.IsChecked)
-                {
-                    LogUnchecked(code, path, layout.Version);
-                }
+                if (!layout.IsChecked) LogUnchecked(code, path, layout.Version);
 
                 var model = Open(code, path, layout);
                 LogLoaded(code, model.Count, model.Dimensions, model.Postprocessing.ToString(), watch.Elapsed.TotalMilliseconds);
 
                 var stored = universe.Enabled ? UniverseSlot.StoredFor(model, universe) : null;
                 var slot = !universe.Enabled ? UniverseSlot.Disabled : stored is null ? UniverseSlot.Pending() : UniverseSlot.Stored(stored);
-                if (stored is not null)
-                {
-                    LogUniverseStored(code, stored.Count);
-                }
+                if (stored is not null) LogUniverseStored(code, stored.Count);
 
                 var language = new LanguageModel(code, entry.Name ?? code, model, Task.Run(() => BuildLexicon(code, model), CancellationToken.None)) { Universe = slot };
                 _loaded[code] = language;
-                if (isDefault)
-                {
-                    _default = language;
-                }
+                if (isDefault) _default = language;
 
                 if (!model.Rows.IsInMemory && layout.IsChecked)
-                {
                     _ = Task.Run(() => VerifyInBackground(language, path, isDefault, ct), CancellationToken.None);
-                }
 
                 if (isDefault)
                 {
@@ -171,10 +158,7 @@ public sealed partial class ModelRegistry
                 }
 
                 // After the warm-up, so a map being made does not slow the start.
-                if (universe.Enabled && stored is null)
-                {
-                    slot.Begin(code, path, model, universe, _logger, ct);
-                }
+                if (universe.Enabled && stored is null) slot.Begin(code, path, model, universe, _logger, ct);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
@@ -193,7 +177,7 @@ public sealed partial class ModelRegistry
     /// already serves (reading gigabytes at start would hold the service up for as long). A file that
     /// does not match stops being served: another language falls back to the default, the default fails the service.
     /// </summary>
-    private void VerifyInBackground(LanguageModel language, string path, bool isDefault, CancellationToken ct)
+    void VerifyInBackground(LanguageModel language, string path, bool isDefault, CancellationToken ct)
     {
         var watch = Stopwatch.StartNew();
         try
@@ -208,20 +192,17 @@ public sealed partial class ModelRegistry
         {
             LogDamaged(language.Code, e.Message);
             _loaded.TryRemove(new KeyValuePair<string, LanguageModel>(language.Code, language));
-            if (isDefault)
-            {
-                Fail(path, e.Message, DefaultFailed(path, e), e);
-            }
+            if (isDefault) Fail(path, e.Message, DefaultFailed(path, e), e);
         }
     }
 
-    private static string DefaultFailed(string path, Exception e) =>
+    static string DefaultFailed(string path, Exception e) =>
         e.Message.Contains(path, StringComparison.Ordinal)
             ? $"The default language model could not be loaded: {e.Message}"
             : $"The default language model '{path}' could not be loaded: {e.Message}";
 
     /// <summary>The default language cannot be served: from now on the service says why instead of serving.</summary>
-    private void Fail(string? path, string reason, string message, Exception cause)
+    void Fail(string? path, string reason, string message, Exception cause)
     {
         lock (_state)
         {
@@ -231,7 +212,7 @@ public sealed partial class ModelRegistry
         }
     }
 
-    private WordLexicon? BuildLexicon(string code, WordModel model)
+    WordLexicon? BuildLexicon(string code, WordModel model)
     {
         var watch = Stopwatch.StartNew();
         try
@@ -253,14 +234,11 @@ public sealed partial class ModelRegistry
     /// is opened from beside the model or, when missing or built for other settings, built now and
     /// kept there for the next start.
     /// </summary>
-    private WordModel Open(string code, string path, WordModelFile.Layout layout)
+    WordModel Open(string code, string path, WordModelFile.Layout layout)
     {
         var approximate = _options.Approximate;
         approximate.Validate();
-        if (layout.Count <= approximate.FromWords)
-        {
-            return WordModelFile.Read(path);
-        }
+        if (layout.Count <= approximate.FromWords) return WordModelFile.Read(path);
 
         var model = WordModelFile.Map(path);
         var indexPath = HnswIndex.PathFor(path);
@@ -314,27 +292,18 @@ public sealed partial class ModelRegistry
     {
         if (code is not null)
         {
-            if (_loaded.TryGetValue(code, out var language))
-            {
-                return language;
-            }
+            if (_loaded.TryGetValue(code, out var language)) return language;
         }
 
         return Default;
     }
 
-    private string? Normalise(string? requested)
+    string? Normalise(string? requested)
     {
         var text = requested?.Trim();
-        if (string.IsNullOrEmpty(text))
-        {
-            return null;
-        }
+        if (string.IsNullOrEmpty(text)) return null;
 
-        if (_options.Languages.ContainsKey(text))
-        {
-            return text;
-        }
+        if (_options.Languages.ContainsKey(text)) return text;
 
         foreach (var (code, entry) in _options.Languages)
         {
@@ -345,10 +314,7 @@ public sealed partial class ModelRegistry
             }
         }
 
-        if (CommonNames.TryGetValue(text, out var common))
-        {
-            return common;
-        }
+        if (CommonNames.TryGetValue(text, out var common)) return common;
 
         // "en-GB", "en_US" → "en".
         var cut = text.IndexOfAny(['-', '_']);

@@ -11,12 +11,12 @@ namespace Lexicosmos.WordService.Model;
 /// adding at that moment). Entries are never changed once stored, and a reply served from here is
 /// the very object a fresh search made.
 /// </summary>
-internal sealed class NeighbourCache(int capacity)
+sealed class NeighbourCache(int capacity)
 {
-    private readonly ConcurrentDictionary<(WordModel Model, string Word, int Amount), Neighbours> _entries = new();
+    readonly ConcurrentDictionary<(WordModel Model, string Word, int Amount), Neighbours> _entries = new();
 
     // Counted here rather than read from the dictionary, whose Count takes every lock.
-    private int _count;
+    int _count;
 
     /// <summary>Entries held now.</summary>
     internal int Count => _entries.Count;
@@ -26,25 +26,16 @@ internal sealed class NeighbourCache(int capacity)
     {
         foreach (var key in _entries.Keys)
         {
-            if (ReferenceEquals(key.Model, model) && _entries.TryRemove(key, out _))
-            {
-                Interlocked.Decrement(ref _count);
-            }
+            if (ReferenceEquals(key.Model, model) && _entries.TryRemove(key, out _)) Interlocked.Decrement(ref _count);
         }
     }
 
     public Neighbours GetOrAdd(WordModel model, string word, int amount, Func<Neighbours> compute)
     {
-        if (capacity <= 0)
-        {
-            return compute();
-        }
+        if (capacity <= 0) return compute();
 
         var key = (model, word, amount);
-        if (_entries.TryGetValue(key, out var cached))
-        {
-            return cached;
-        }
+        if (_entries.TryGetValue(key, out var cached)) return cached;
 
         var value = compute();
         if (_entries.TryAdd(key, value) && Interlocked.Increment(ref _count) > capacity)

@@ -18,11 +18,11 @@ namespace Lexicosmos.WordService.Model;
 /// then for the next four), so one byte multiply-add (VNNI) or two 16-bit ones (AVX2) serve
 /// eight rows and no row needs a horizontal sum per step.
 /// </summary>
-internal sealed class QuantisedRows
+sealed class QuantisedRows
 {
-    private readonly byte[] _codes;
-    private readonly float[] _scales;
-    private readonly float[] _errors;
+    readonly byte[] _codes;
+    readonly float[] _scales;
+    readonly float[] _errors;
 
     /// <summary>Rows per stored block.</summary>
     public const int BlockRows = 16;
@@ -55,10 +55,7 @@ internal sealed class QuantisedRows
                 var v = Vector256.Create(row.Slice(k, 8));
                 var c = Vector256.Min(Vector256.Max(Vector256.Round(v * factor), -limit), limit);
                 var whole = Vector256.ConvertToInt32(c);
-                for (var t = 0; t < 8; t++)
-                {
-                    codes[k + t] = (sbyte)whole.GetElement(t);
-                }
+                for (var t = 0; t < 8; t++) codes[k + t] = (sbyte)whole.GetElement(t);
 
                 var (vLo, vHi) = Vector256.Widen(v);
                 var (cLo, cHi) = Vector256.Widen(c);
@@ -70,9 +67,7 @@ internal sealed class QuantisedRows
             // Into the row's place in its block: the codes of dimensions 4g … 4g + 3 side by side.
             var block = (long)(i / BlockRows) * Groups * 4 * BlockRows + i % BlockRows * 4;
             for (var k = 0; k < 4 * Groups; k++)
-            {
                 _codes[block + k / 4 * 4 * BlockRows + k % 4] = (byte)((k < Dimensions ? codes[k] : 0) + Offset);
-            }
 
             _scales[i] = scale;
 
@@ -92,11 +87,11 @@ internal sealed class QuantisedRows
     public int Groups { get; }
 
     // Stored byte = code + Offset, so every stored code is an unsigned byte.
-    private const int Offset = 128;
+    const int Offset = 128;
 
     // The largest query code: it splits into two signed bytes (256 · high + low, each within ±127),
     // and |Σ (code + Offset) · query code| ≤ 255 · Stride · qMax must fit in an int.
-    private int QueryCodeLimit => (int)Math.Min(127 * 256 + 127, (int.MaxValue - 1) / (255L * Stride));
+    int QueryCodeLimit => (int)Math.Min(127 * 256 + 127, (int.MaxValue - 1) / (255L * Stride));
 
     /// <summary>
     /// Sketches a unit query: 16-bit codes (as large as the integer sums allow), their scale, and
@@ -106,10 +101,7 @@ internal sealed class QuantisedRows
     {
         codes.Clear();
         var max = 0f;
-        for (var k = 0; k < Dimensions; k++)
-        {
-            max = Math.Max(max, Math.Abs(query[k]));
-        }
+        for (var k = 0; k < Dimensions; k++) max = Math.Max(max, Math.Abs(query[k]));
 
         var qMax = QueryCodeLimit;
         var scale = max / qMax;
@@ -142,9 +134,7 @@ internal sealed class QuantisedRows
     public void PackQuery(ReadOnlySpan<short> query, Span<int> packed)
     {
         if (query.Length < 4 * Groups || packed.Length != PackedLength)
-        {
             throw new ArgumentException("The query codes or the packed span do not match the sketch.");
-        }
 
         var offsetSum = 0;
         for (var g = 0; g < Groups; g++)
@@ -197,15 +187,10 @@ internal sealed class QuantisedRows
     /// </summary>
     internal void Dots(ReadOnlySpan<int> packed, int start, Span<int> dots, Kernel kernel)
     {
-        if (!IsSupported(kernel))
-        {
-            throw new PlatformNotSupportedException($"This processor lacks the {kernel} kernel.");
-        }
+        if (!IsSupported(kernel)) throw new PlatformNotSupportedException($"This processor lacks the {kernel} kernel.");
 
         if (start % BlockRows != 0 || start < 0 || (long)start + dots.Length > Count || packed.Length != PackedLength)
-        {
             throw new ArgumentException("The rows asked for do not start a block of the sketch or run past its end.");
-        }
 
         var low = packed[..Groups];
         var high = packed.Slice(Groups, Groups);
@@ -228,35 +213,21 @@ internal sealed class QuantisedRows
             ref var block = ref Unsafe.Add(ref codes, (nint)(j / BlockRows) * blockBytes);
             var whole = j + BlockRows <= dots.Length;
             var target = whole ? dots.Slice(j, BlockRows) : tail;
-            if (kernel == Kernel.Vnni)
-            {
-                BlockDotsVnni(ref block, 1, low, high, correction, target);
-            }
-            else if (kernel == Kernel.Avx2)
-            {
-                BlockDotsAvx2(ref block, quads, correction, target);
-            }
-            else
-            {
-                BlockDots(ref block, quads, correction, target);
-            }
+            if (kernel == Kernel.Vnni) BlockDotsVnni(ref block, 1, low, high, correction, target);
+            else if (kernel == Kernel.Avx2) BlockDotsAvx2(ref block, quads, correction, target);
+            else BlockDots(ref block, quads, correction, target);
 
-            if (!whole)
-            {
-                tail[..(dots.Length - j)].CopyTo(dots[j..]);
-            }
+            if (!whole) tail[..(dots.Length - j)].CopyTo(dots[j..]);
         }
     }
 
     // Integer sums are exact in any order, so the three paths give the same numbers.
-    private static void BlockDotsVnni(ref byte codes, int blocks, ReadOnlySpan<int> low, ReadOnlySpan<int> high, int correction, Span<int> dots)
+    static void BlockDotsVnni(ref byte codes, int blocks, ReadOnlySpan<int> low, ReadOnlySpan<int> high, int correction, Span<int> dots)
     {
         var groups = low.Length;
         var blockBytes = groups * 4 * BlockRows;
         if (dots.Length < blocks * BlockRows || high.Length != groups)
-        {
             throw new ArgumentException("The dot span is shorter than the blocks asked for.");
-        }
 
         var c = Vector256.Create(correction);
         ref var d = ref MemoryMarshal.GetReference(dots);
@@ -309,7 +280,7 @@ internal sealed class QuantisedRows
         }
     }
 
-    private static void BlockDotsAvx2(ref byte block, ReadOnlySpan<long> quads, int correction, Span<int> dots)
+    static void BlockDotsAvx2(ref byte block, ReadOnlySpan<long> quads, int correction, Span<int> dots)
     {
         // Four rows of four codes widen to sixteen 16-bit lanes; the 16-bit multiply-add leaves two
         // partial sums per row, added pairwise once at the end.
@@ -332,15 +303,13 @@ internal sealed class QuantisedRows
         (Avx2.PermuteVar8x32(Avx2.HorizontalAdd(r2, r3), order) - c).StoreUnsafe(ref d, 8);
     }
 
-    private static void BlockDots(ref byte block, ReadOnlySpan<long> quads, int correction, Span<int> dots)
+    static void BlockDots(ref byte block, ReadOnlySpan<long> quads, int correction, Span<int> dots)
     {
         for (var r = 0; r < BlockRows; r++)
         {
             var sum = 0;
             for (var k = 0; k < 4 * quads.Length; k++)
-            {
                 sum += Unsafe.Add(ref block, k / 4 * 4 * BlockRows + 4 * r + k % 4) * (short)(quads[k / 4] >> (16 * (k % 4)));
-            }
 
             dots[r] = sum - correction;
         }

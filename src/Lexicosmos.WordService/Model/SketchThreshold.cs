@@ -11,7 +11,7 @@ namespace Lexicosmos.WordService.Model;
 /// maxima, so that value is a floor no N-th largest bound is below, and only the few bounds above
 /// the floor are sorted.
 /// </summary>
-internal static class SketchThreshold
+static class SketchThreshold
 {
     /// <summary>Values per run (a multiple of eight) for <paramref name="count"/> values and rank <paramref name="rank"/>; 0 for no runs.</summary>
     public static int RunLength(int count, int rank)
@@ -32,17 +32,11 @@ internal static class SketchThreshold
         try
         {
             var count = AtOrAbove(values, floor, ref positions);
-            if (count < rank)
-            {
-                return float.NegativeInfinity;
-            }
+            if (count < rank) return float.NegativeInfinity;
 
             above = ArrayPool<float>.Shared.Rent(count);
             var kept = above.AsSpan(0, count);
-            for (var k = 0; k < count; k++)
-            {
-                kept[k] = values[positions[k]];
-            }
+            for (var k = 0; k < count; k++) kept[k] = values[positions[k]];
 
             kept.Sort();
             return kept[count - rank];
@@ -50,10 +44,7 @@ internal static class SketchThreshold
         finally
         {
             ArrayPool<int>.Shared.Return(positions);
-            if (above.Length > 0)
-            {
-                ArrayPool<float>.Shared.Return(above);
-            }
+            if (above.Length > 0) ArrayPool<float>.Shared.Return(above);
         }
     }
 
@@ -64,10 +55,7 @@ internal static class SketchThreshold
     /// </summary>
     public static int AtOrAbove(ReadOnlySpan<float> values, float floor, ref int[] positions)
     {
-        if (values.Length % 8 != 0)
-        {
-            throw new ArgumentException("The values must come in whole groups of eight.", nameof(values));
-        }
+        if (values.Length % 8 != 0) throw new ArgumentException("The values must come in whole groups of eight.", nameof(values));
 
         var count = 0;
         ref var v = ref MemoryMarshal.GetReference(values);
@@ -99,10 +87,7 @@ internal static class SketchThreshold
     /// </summary>
     public static float Floor(Span<float> maxima, int rank)
     {
-        if (rank < 1 || maxima.Length < rank)
-        {
-            return float.NegativeInfinity;
-        }
+        if (rank < 1 || maxima.Length < rank) return float.NegativeInfinity;
 
         maxima.Sort();
         var floor = maxima[^rank];

@@ -10,10 +10,10 @@ namespace Lexicosmos.WordService.Model;
 /// Candidates must arrive in increasing index order: an equal score then never displaces an
 /// earlier (more frequent) word.
 /// </summary>
-internal sealed class TopN(int capacity)
+sealed class TopN(int capacity)
 {
-    private readonly (float Score, int Index)[] _heap = new (float, int)[capacity];
-    private int _count;
+    readonly (float Score, int Index)[] _heap = new (float, int)[capacity];
+    int _count;
 
     public bool IsFull => _count == _heap.Length;
 
@@ -25,10 +25,7 @@ internal sealed class TopN(int capacity)
     /// </summary>
     public void Offer(ReadOnlySpan<float> scores, int first, ReadOnlySpan<int> exclude)
     {
-        if (_heap.Length == 0)
-        {
-            return;
-        }
+        if (_heap.Length == 0) return;
 
         var j = 0;
         ref var s = ref MemoryMarshal.GetReference(scores);
@@ -48,25 +45,16 @@ internal sealed class TopN(int capacity)
 
         for (; j < scores.Length; j++)
         {
-            if (scores[j] > threshold)
-            {
-                Consider(scores[j], first + j, exclude, ref threshold);
-            }
+            if (scores[j] > threshold) Consider(scores[j], first + j, exclude, ref threshold);
         }
     }
 
-    private void Consider(float score, int index, ReadOnlySpan<int> exclude, ref float threshold)
+    void Consider(float score, int index, ReadOnlySpan<int> exclude, ref float threshold)
     {
-        if (!WouldAccept(score) || exclude.Contains(index))
-        {
-            return;
-        }
+        if (!WouldAccept(score) || exclude.Contains(index)) return;
 
         Add(score, index);
-        if (_count == _heap.Length)
-        {
-            threshold = _heap[0].Score;
-        }
+        if (_count == _heap.Length) threshold = _heap[0].Score;
     }
 
     public void Add(float score, int index)
@@ -91,44 +79,32 @@ internal sealed class TopN(int capacity)
     }
 
     // "Worse" sits at the root: a lower score, or for equal scores the higher index.
-    private static bool Worse((float Score, int Index) x, (float Score, int Index) y) =>
+    static bool Worse((float Score, int Index) x, (float Score, int Index) y) =>
         x.Score < y.Score || (x.Score == y.Score && x.Index > y.Index);
 
-    private void SiftUp(int i)
+    void SiftUp(int i)
     {
         while (i > 0)
         {
             var parent = (i - 1) / 2;
-            if (!Worse(_heap[i], _heap[parent]))
-            {
-                return;
-            }
+            if (!Worse(_heap[i], _heap[parent])) return;
 
             (_heap[i], _heap[parent]) = (_heap[parent], _heap[i]);
             i = parent;
         }
     }
 
-    private void SiftDown(int i)
+    void SiftDown(int i)
     {
         while (true)
         {
             var left = 2 * i + 1;
-            if (left >= _count)
-            {
-                return;
-            }
+            if (left >= _count) return;
 
             var worst = left;
-            if (left + 1 < _count && Worse(_heap[left + 1], _heap[left]))
-            {
-                worst = left + 1;
-            }
+            if (left + 1 < _count && Worse(_heap[left + 1], _heap[left])) worst = left + 1;
 
-            if (!Worse(_heap[worst], _heap[i]))
-            {
-                return;
-            }
+            if (!Worse(_heap[worst], _heap[i])) return;
 
             (_heap[i], _heap[worst]) = (_heap[worst], _heap[i]);
             i = worst;

@@ -11,9 +11,9 @@ namespace Lexicosmos.WordService.Model;
 /// itself. The native library is the one the Cloud.Unum.USearch package ships. Every call
 /// reports failure through its last argument, a message or null.
 /// </summary>
-internal static partial class UsearchLibrary
+static partial class UsearchLibrary
 {
-    private const string Library = "libusearch_c";
+    const string Library = "libusearch_c";
 
     /// <summary>usearch_init_options_t, field for field.</summary>
     [StructLayout(LayoutKind.Sequential)]
@@ -107,9 +107,9 @@ internal static partial class UsearchLibrary
 
     public static long Connectivity(IndexHandle index) => (long)Check(usearch_connectivity(index, out var e), e);
 
-    private static nuint Check(nuint value, nint error) => error == 0 ? value : throw Fail(error);
+    static nuint Check(nuint value, nint error) => error == 0 ? value : throw Fail(error);
 
-    private static UsearchException Fail(nint error) => new(Marshal.PtrToStringUTF8(error) ?? "The USearch library reported an error.");
+    static UsearchException Fail(nint error) => new(Marshal.PtrToStringUTF8(error) ?? "The USearch library reported an error.");
 
     [LibraryImport(Library)]
     private static partial nint usearch_init(ref InitOptions options, out nint error);
@@ -146,4 +146,4 @@ internal static partial class UsearchLibrary
 }
 
 /// <summary>A failure the USearch library reported, with its message.</summary>
-internal sealed class UsearchException(string message) : IOException(message);
+sealed class UsearchException(string message) : IOException(message);

@@ -35,24 +35,16 @@ public readonly record struct VectorPostprocessing(PostprocessingMethod Method, 
     public static VectorPostprocessing Parse(string text)
     {
         var trimmed = text.Trim();
-        if (trimmed.Equals("none", StringComparison.OrdinalIgnoreCase))
-        {
-            return None;
-        }
+        if (trimmed.Equals("none", StringComparison.OrdinalIgnoreCase)) return None;
 
         var colon = trimmed.IndexOf(':');
         var name = colon < 0 ? trimmed : trimmed[..colon];
         if (name.Equals("abtt", StringComparison.OrdinalIgnoreCase))
         {
-            if (colon < 0)
-            {
-                return AllButTheTop(DefaultDirections);
-            }
+            if (colon < 0) return AllButTheTop(DefaultDirections);
 
             if (int.TryParse(trimmed[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var d) && d is >= 1 and <= MaxDirections)
-            {
                 return AllButTheTop(d);
-            }
         }
 
         throw new ArgumentException($"Unknown post-processing '{text}' (use none, abtt or abtt:D with D from 1 to {MaxDirections}).");

@@ -6,7 +6,7 @@ namespace Lexicosmos.WordService.Model;
 /// multiple of eight, zero-padded), and scores come from the one <see cref="DotKernel"/>, so both
 /// give the same answers for the same stored values.
 /// </summary>
-internal abstract class VectorRows : IDisposable
+abstract class VectorRows : IDisposable
 {
     protected VectorRows(int count, int dimensions)
     {

@@ -1,6 +1,6 @@
 using System.Buffers;
-using System.Runtime.Intrinsics;
 using System.Numerics.Tensors;
+using System.Runtime.Intrinsics;
 using Lexicosmos.WordService.Evaluation;
 using Lexicosmos.WordService.Layout.Universe;
 
@@ -19,14 +19,14 @@ public sealed class WordModel
     public const double RareRankThreshold = 0.3;
 
     /// <summary>How far from 1 a row's computed length may be for the row to count as normalised already.</summary>
-    private const float UnitTolerance = 1e-6f;
+    const float UnitTolerance = 1e-6f;
 
-    private readonly string[] _words;
-    private readonly VectorRows _rows;
-    private readonly Dictionary<string, int> _exact;
-    private readonly Dictionary<string, int> _folded;
-    private readonly QuantisedRows? _sketch;
-    private readonly WordSearchOptions _search;
+    readonly string[] _words;
+    readonly VectorRows _rows;
+    readonly Dictionary<string, int> _exact;
+    readonly Dictionary<string, int> _folded;
+    readonly QuantisedRows? _sketch;
+    readonly WordSearchOptions _search;
 
     /// <summary>Builds a model from rows of <paramref name="dimensions"/> floats, one per word; rows are normalised here.</summary>
     public WordModel(IReadOnlyList<string> words, ReadOnlySpan<float> vectors, int dimensions)
@@ -35,18 +35,13 @@ public sealed class WordModel
     }
 
     /// <param name="normalise">The float rows to bring to unit length here, or null when <paramref name="rows"/> already are.</param>
-    private WordModel(string[] words, VectorRows rows, FloatRows? normalise)
+    WordModel(string[] words, VectorRows rows, FloatRows? normalise)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(rows.Dimensions, 1);
-        if (words.Length == 0)
-        {
-            throw new ArgumentException("A model needs at least one word.", nameof(words));
-        }
+        if (words.Length == 0) throw new ArgumentException("A model needs at least one word.", nameof(words));
 
         if (rows.Count != words.Length)
-        {
             throw new ArgumentException("The vector rows do not match the vocabulary size.", nameof(rows));
-        }
 
         Dimensions = rows.Dimensions;
         Stride = rows.Stride;
@@ -61,16 +56,11 @@ public sealed class WordModel
                 var row = normalise.MutableRow(i)[..Dimensions];
                 var norm = FixedOrderMath.Norm(row);
                 if (!(norm > 0f) || !float.IsFinite(norm))
-                {
                     throw new InvalidDataException($"Entry {i + 1} (\"{words[i]}\") has a zero or non-finite vector.");
-                }
 
                 // Rows already of unit length (a post-processed import) are kept as they are, so their
                 // bits do not depend on the order in which this CPU's vector width sums the squares.
-                if (MathF.Abs(norm - 1f) > UnitTolerance)
-                {
-                    TensorPrimitives.Divide(row, norm, row);
-                }
+                if (MathF.Abs(norm - 1f) > UnitTolerance) TensorPrimitives.Divide(row, norm, row);
             }
 
             // Frequency order means the first spelling seen is the most frequent one, which is the
@@ -86,17 +76,13 @@ public sealed class WordModel
     }
 
     /// <summary>The same words and vectors (shared, not copied), searched as <paramref name="search"/> says.</summary>
-    private WordModel(WordModel model, WordSearchOptions search)
+    WordModel(WordModel model, WordSearchOptions search)
     {
         if (search.ApproximateIndex is { } index && (index.Count != model.RepresentableCount || index.Dimensions != model.Dimensions))
-        {
             throw new ArgumentException("The approximate index was built for another model.", nameof(search));
-        }
 
         if (!QuantisedRows.IsSupported(search.SketchKernel))
-        {
             throw new PlatformNotSupportedException($"This processor lacks the {search.SketchKernel} kernel.");
-        }
 
         Dimensions = model.Dimensions;
         Stride = model.Stride;
@@ -119,7 +105,7 @@ public sealed class WordModel
     internal static WordModel FromRows(string[] words, VectorRows rows, VectorPostprocessing postprocessing = default, UniverseMap? universe = null) =>
         new(words, rows, normalise: null) { Postprocessing = postprocessing, StoredUniverse = universe };
 
-    private static FloatRows Floats(float[] padded, int count, int dimensions, out FloatRows floats) =>
+    static FloatRows Floats(float[] padded, int count, int dimensions, out FloatRows floats) =>
         floats = new FloatRows(padded, count, dimensions);
 
     public int Count => _words.Length;
@@ -185,10 +171,7 @@ public sealed class WordModel
     public SimilarityResult MostSimilar(string word, int topN, int? restrictVocab = null)
     {
         var limit = Limit(restrictVocab);
-        if (!TryGetIndex(word, out var index) || index >= limit)
-        {
-            return SimilarityResult.Unknown([word]);
-        }
+        if (!TryGetIndex(word, out var index) || index >= limit) return SimilarityResult.Unknown([word]);
 
         return SimilarityResult.Found(MostSimilarToVector(Vector(index), topN, limit, [index]));
     }
@@ -200,15 +183,10 @@ public sealed class WordModel
     public IReadOnlyList<ScoredWord> MostSimilarToVector(ReadOnlySpan<float> vector, int topN, int? restrictVocab = null, ReadOnlySpan<int> exclude = default)
     {
         if (vector.Length != Dimensions)
-        {
             throw new ArgumentException($"Expected a vector of {Dimensions} values, got {vector.Length}.", nameof(vector));
-        }
 
         var limit = Limit(restrictVocab);
-        if (topN <= 0 || limit == 0)
-        {
-            return [];
-        }
+        if (topN <= 0 || limit == 0) return [];
 
         var query = ArrayPool<float>.Shared.Rent(Stride);
         try
@@ -217,19 +195,13 @@ public sealed class WordModel
             q.Clear();
             vector.CopyTo(q);
             var norm = FixedOrderMath.Norm(vector);
-            if (norm > 0f && float.IsFinite(norm) && MathF.Abs(norm - 1f) > UnitTolerance)
-            {
-                TensorPrimitives.Divide(q, norm, q);
-            }
+            if (norm > 0f && float.IsFinite(norm) && MathF.Abs(norm - 1f) > UnitTolerance) TensorPrimitives.Divide(q, norm, q);
 
             var best = _search.ApproximateIndex is { } index && limit == index.Count
                 ? ApproximateTop(index, q, topN, exclude)
                 : ExactTop(q, topN, limit, exclude);
             var result = new ScoredWord[best.Length];
-            for (var k = 0; k < best.Length; k++)
-            {
-                result[k] = new ScoredWord(_words[best[k].Index], best[k].Index, best[k].Score);
-            }
+            for (var k = 0; k < best.Length; k++) result[k] = new ScoredWord(_words[best[k].Index], best[k].Index, best[k].Score);
 
             return result;
         }
@@ -243,13 +215,13 @@ public sealed class WordModel
     /// The exact scan: rows are scored a block at a time into a buffer that stays in L1, and only
     /// scores above the running threshold of the top-N reach the heap.
     /// </summary>
-    private (float Score, int Index)[] ExactTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude) =>
+    (float Score, int Index)[] ExactTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude) =>
         _sketch is { } sketch && _search.UseSketch ? SketchedTop(sketch, q, topN, limit, exclude) : ScannedTop(q, topN, limit, exclude);
 
     /// <summary>The 8-bit sketch searches read, for a model whose rows are in memory.</summary>
     internal QuantisedRows? Sketch => _sketch;
 
-    private (float Score, int Index)[] ScannedTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
+    (float Score, int Index)[] ScannedTop(ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
     {
         const int block = 512;
         var heap = new TopN(Math.Min(topN, limit));
@@ -270,7 +242,7 @@ public sealed class WordModel
     /// so only rows whose upper bound reaches it are scored in float — in index order, through the
     /// same kernel and heap as the full scan, which makes the answer the full scan's to the bit.
     /// </summary>
-    private (float Score, int Index)[] SketchedTop(QuantisedRows sketch, ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
+    (float Score, int Index)[] SketchedTop(QuantisedRows sketch, ReadOnlySpan<float> q, int topN, int limit, ReadOnlySpan<int> exclude)
     {
         const int block = 512;
         var capacity = Math.Min(topN, limit);
@@ -373,19 +345,13 @@ public sealed class WordModel
                 var rows = candidates.AsSpan(0, found);
                 if (_search.PrefetchCandidates)
                 {
-                    foreach (var row in rows)
-                    {
-                        _rows.Prefetch(row);
-                    }
+                    foreach (var row in rows) _rows.Prefetch(row);
                 }
 
                 foreach (var row in rows)
                 {
                     _rows.Scores(q, row, one);
-                    if (heap.WouldAccept(one[0]))
-                    {
-                        heap.Add(one[0], row);
-                    }
+                    if (heap.WouldAccept(one[0])) heap.Add(one[0], row);
                 }
             }
             finally
@@ -405,7 +371,7 @@ public sealed class WordModel
     /// Candidates from the approximate index, scored again with the exact kernel so the order
     /// (and ties, by frequency) follows the same rule as the exact scan.
     /// </summary>
-    private (float Score, int Index)[] ApproximateTop(IApproximateIndex index, ReadOnlySpan<float> q, int topN, ReadOnlySpan<int> exclude)
+    (float Score, int Index)[] ApproximateTop(IApproximateIndex index, ReadOnlySpan<float> q, int topN, ReadOnlySpan<int> exclude)
     {
         var found = index.Search(q[..Dimensions], topN + exclude.Length);
         var heap = new TopN(Math.Max(1, Math.Min(topN, found.Length)));
@@ -413,16 +379,10 @@ public sealed class WordModel
         Array.Sort(found);
         foreach (var i in found)
         {
-            if ((uint)i >= (uint)index.Count || exclude.Contains(i))
-            {
-                continue;
-            }
+            if ((uint)i >= (uint)index.Count || exclude.Contains(i)) continue;
 
             _rows.Scores(q, i, one);
-            if (heap.WouldAccept(one[0]))
-            {
-                heap.Add(one[0], i);
-            }
+            if (heap.WouldAccept(one[0])) heap.Add(one[0], i);
         }
 
         return heap.Drain();
@@ -440,16 +400,10 @@ public sealed class WordModel
         string[] inputs = [a, b, c];
         for (var k = 0; k < 3; k++)
         {
-            if (!TryGetIndex(inputs[k], out idx[k]) || idx[k] >= limit)
-            {
-                unknown.Add(inputs[k]);
-            }
+            if (!TryGetIndex(inputs[k], out idx[k]) || idx[k] >= limit) unknown.Add(inputs[k]);
         }
 
-        if (unknown.Count > 0)
-        {
-            return SimilarityResult.Unknown(unknown);
-        }
+        if (unknown.Count > 0) return SimilarityResult.Unknown(unknown);
 
         if (method == AnalogyMethod.CosAdd)
         {
@@ -496,10 +450,7 @@ public sealed class WordModel
     /// <summary>Shifted 3CosMul (cosines mapped to [0, 1] so the ratio stays meaningful), ε = 0.001.</summary>
     internal static void CosMulScores(ReadOnlySpan<float> da, ReadOnlySpan<float> db, ReadOnlySpan<float> dc, Span<float> score)
     {
-        for (var i = 0; i < score.Length; i++)
-        {
-            score[i] = CosMul(da[i], db[i], dc[i]);
-        }
+        for (var i = 0; i < score.Length; i++) score[i] = CosMul(da[i], db[i], dc[i]);
     }
 
     /// <summary>One 3CosMul score from the cosines of a candidate with a, b and c.</summary>
@@ -514,36 +465,26 @@ public sealed class WordModel
     /// <summary>Top-N by score, highest first; ties go to the more frequent word so results are stable.</summary>
     internal IReadOnlyList<ScoredWord> Select(ReadOnlySpan<float> scores, int topN, ReadOnlySpan<int> exclude)
     {
-        if (topN <= 0)
-        {
-            return [];
-        }
+        if (topN <= 0) return [];
 
         var heap = new TopN(Math.Min(topN, scores.Length));
         heap.Offer(scores, 0, exclude);
         var ordered = heap.Drain();
         var result = new ScoredWord[ordered.Length];
         for (var k = 0; k < ordered.Length; k++)
-        {
             result[k] = new ScoredWord(_words[ordered[k].Index], ordered[k].Index, ordered[k].Score);
-        }
 
         return result;
     }
 
-    private static float[] Pad(ReadOnlySpan<float> vectors, int count, int dimensions)
+    static float[] Pad(ReadOnlySpan<float> vectors, int count, int dimensions)
     {
         if (vectors.Length != (long)count * dimensions)
-        {
             throw new ArgumentException($"Expected {count} × {dimensions} values, got {vectors.Length}.", nameof(vectors));
-        }
 
         var stride = StrideFor(dimensions);
         var padded = new float[count * stride];
-        for (var i = 0; i < count; i++)
-        {
-            vectors.Slice(i * dimensions, dimensions).CopyTo(padded.AsSpan(i * stride));
-        }
+        for (var i = 0; i < count; i++) vectors.Slice(i * dimensions, dimensions).CopyTo(padded.AsSpan(i * stride));
 
         return padded;
     }

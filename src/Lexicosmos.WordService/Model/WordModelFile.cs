@@ -42,19 +42,19 @@ public static class WordModelFile
     public const int Version = 3;
 
     /// <summary>The first format, whose header bytes 20–23 are reserved: its vectors count as not post-processed.</summary>
-    private const int FirstVersion = 1;
+    const int FirstVersion = 1;
 
     /// <summary>The last format without flags and checksum, whose header ends at byte 24.</summary>
-    private const int UncheckedVersion = 2;
-    private const int UncheckedHeaderSize = 24;
-    private const int HeaderSize = 40;
-    private const int ChecksumOffset = 32;
-    private const int MapWordsOffset = 28;
+    const int UncheckedVersion = 2;
+    const int UncheckedHeaderSize = 24;
+    const int HeaderSize = 40;
+    const int ChecksumOffset = 32;
+    const int MapWordsOffset = 28;
 
     /// <summary>Flag bit: a universe map follows the vectors.</summary>
-    private const uint UniverseFlag = 1;
-    private const uint KnownFlags = UniverseFlag;
-    private static ReadOnlySpan<byte> Magic => "LEXM"u8;
+    const uint UniverseFlag = 1;
+    const uint KnownFlags = UniverseFlag;
+    static ReadOnlySpan<byte> Magic => "LEXM"u8;
 
     public static WordModel Read(string path)
     {
@@ -81,15 +81,10 @@ public static class WordModelFile
     public static WordModel Parse(ReadOnlySpan<byte> bytes)
     {
         if (!BitConverter.IsLittleEndian)
-        {
             throw new PlatformNotSupportedException("Model files are little-endian; big-endian hosts are not supported.");
-        }
 
         var layout = ReadLayout(bytes, bytes.Length);
-        if (layout.Checksum is { } stored)
-        {
-            EnsureMatches(stored, ComputeChecksum(bytes));
-        }
+        if (layout.Checksum is { } stored) EnsureMatches(stored, ComputeChecksum(bytes));
 
         var (elementType, d, count) = (layout.Precision, layout.Dimensions, layout.Count);
         var words = ReadWords(bytes.Slice(layout.HeaderSize, layout.WordBytes), count);
@@ -124,9 +119,7 @@ public static class WordModelFile
     public static unsafe WordModel Map(string path)
     {
         if (!BitConverter.IsLittleEndian)
-        {
             throw new PlatformNotSupportedException("Model files are little-endian; big-endian hosts are not supported.");
-        }
 
         MemoryMappedFile? file = null;
         MemoryMappedViewAccessor? view = null;
@@ -134,9 +127,7 @@ public static class WordModelFile
         {
             var length = new FileInfo(path).Length;
             if (length < UncheckedHeaderSize)
-            {
                 throw new InvalidDataException($"Model file '{path}': not a word model file (bad magic).");
-            }
 
             file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
             view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
@@ -213,10 +204,7 @@ public static class WordModelFile
             var buffer = new byte[1 << 20];
             var first = stream.ReadAtLeast(buffer, HeaderSize, throwOnEndOfStream: false);
             var layout = ReadLayout(buffer.AsSpan(0, first), stream.Length);
-            if (layout.Checksum is not { } stored)
-            {
-                return;
-            }
+            if (layout.Checksum is not { } stored) return;
 
             var hash = new XxHash3();
             AppendZeroingChecksum(hash, buffer.AsSpan(0, first));
@@ -240,7 +228,7 @@ public static class WordModelFile
     }
 
     /// <summary>XxHash3 of a whole model file as it is in memory, its checksum field counted as zeros.</summary>
-    private static ulong ComputeChecksum(ReadOnlySpan<byte> file)
+    static ulong ComputeChecksum(ReadOnlySpan<byte> file)
     {
         var hash = new XxHash3();
         AppendZeroingChecksum(hash, file);
@@ -248,28 +236,24 @@ public static class WordModelFile
     }
 
     /// <summary>Adds the file's first bytes (at least the header) to the hash, with the checksum field as zeros.</summary>
-    private static void AppendZeroingChecksum(XxHash3 hash, ReadOnlySpan<byte> start)
+    static void AppendZeroingChecksum(XxHash3 hash, ReadOnlySpan<byte> start)
     {
         hash.Append(start[..ChecksumOffset]);
         hash.Append(stackalloc byte[sizeof(ulong)]);
         hash.Append(start[(ChecksumOffset + sizeof(ulong))..]);
     }
 
-    private static void EnsureMatches(ulong stored, ulong computed)
+    static void EnsureMatches(ulong stored, ulong computed)
     {
         if (stored != computed)
-        {
             throw new InvalidDataException("the contents do not match the checksum in its header: the file is damaged; import it again or restore a good copy.");
-        }
     }
 
     /// <summary>Reads the shape of a model file from its first bytes and checks it against the file's length.</summary>
     public static Layout ReadLayout(ReadOnlySpan<byte> bytes, long fileLength)
     {
         if (bytes.Length < UncheckedHeaderSize || !bytes[..4].SequenceEqual(Magic))
-        {
             throw new InvalidDataException("not a word model file (bad magic).");
-        }
 
         var version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
         var elementType = (ModelPrecision)BinaryPrimitives.ReadUInt16LittleEndian(bytes[6..]);
@@ -277,9 +261,7 @@ public static class WordModelFile
         var count = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
         var wordBytes = BinaryPrimitives.ReadUInt32LittleEndian(bytes[16..]);
         if (version is < FirstVersion or > Version)
-        {
             throw new InvalidDataException($"unsupported version {version} (this build reads versions {FirstVersion} to {Version}).");
-        }
 
         var postprocessing = version == FirstVersion ? VectorPostprocessing.None : ReadPostprocessing(bytes[20..]);
         var headerSize = UncheckedHeaderSize;
@@ -288,23 +270,17 @@ public static class WordModelFile
         if (version > UncheckedVersion)
         {
             if (bytes.Length < HeaderSize)
-            {
                 throw new InvalidDataException($"length {fileLength} is shorter than its header; the file is truncated or corrupt.");
-            }
 
             var flags = BinaryPrimitives.ReadUInt32LittleEndian(bytes[24..]);
             if ((flags & ~KnownFlags) != 0)
-            {
                 throw new InvalidDataException($"it has parts this build does not know (flags {flags:x8}); it was written by a newer version.");
-            }
 
             if ((flags & UniverseFlag) != 0)
             {
                 mapWords = BinaryPrimitives.ReadUInt32LittleEndian(bytes[MapWordsOffset..]);
                 if (mapWords == 0 || mapWords > count)
-                {
                     throw new InvalidDataException($"its universe map claims {mapWords} words of {count}; the file is corrupt.");
-                }
             }
 
             headerSize = HeaderSize;
@@ -312,14 +288,10 @@ public static class WordModelFile
         }
 
         if (elementType is not (ModelPrecision.Float16 or ModelPrecision.Float32))
-        {
             throw new InvalidDataException($"unknown element type {(int)elementType}.");
-        }
 
         if (dims is 0 or > MaxDimensions || count is 0 or > 50_000_000 || wordBytes > int.MaxValue - HeaderSize)
-        {
             throw new InvalidDataException($"implausible shape {count} × {dims}.");
-        }
 
         var elementSize = elementType == ModelPrecision.Float16 ? 2 : 4;
         var vectorsOffset = Align8(headerSize + (long)wordBytes);
@@ -327,9 +299,7 @@ public static class WordModelFile
         var universeOffset = mapWords == 0 ? 0 : Align8(vectorsEnd);
         var expected = mapWords == 0 ? vectorsEnd : universeOffset + UniversePartBytes((int)mapWords);
         if (fileLength != expected)
-        {
             throw new InvalidDataException($"length {fileLength} does not match its header (expected {expected}); the file is truncated or corrupt.");
-        }
 
         return new Layout(elementType, (int)dims, (int)count, (int)wordBytes, vectorsOffset, postprocessing, version, headerSize, checksum)
         {
@@ -338,9 +308,9 @@ public static class WordModelFile
         };
     }
 
-    private static int UniversePartBytes(int words) => UniverseMap.IdentityBytes + 12 * words;
+    static int UniversePartBytes(int words) => UniverseMap.IdentityBytes + 12 * words;
 
-    private static UniverseMap ReadUniverse(ReadOnlySpan<byte> part, int words)
+    static UniverseMap ReadUniverse(ReadOnlySpan<byte> part, int words)
     {
         var identity = part[..UniverseMap.IdentityBytes].ToArray();
         var body = part[UniverseMap.IdentityBytes..];
@@ -349,15 +319,13 @@ public static class WordModelFile
         {
             positions[e] = BinaryPrimitives.ReadSingleLittleEndian(body[(4 * e)..]);
             if (!float.IsFinite(positions[e]))
-            {
                 throw new InvalidDataException("its universe map holds a coordinate that is not finite; the file is corrupt.");
-            }
         }
 
         return new UniverseMap(words, positions, identity);
     }
 
-    private static VectorPostprocessing ReadPostprocessing(ReadOnlySpan<byte> field)
+    static VectorPostprocessing ReadPostprocessing(ReadOnlySpan<byte> field)
     {
         var method = (PostprocessingMethod)BinaryPrimitives.ReadUInt16LittleEndian(field);
         var parameter = BinaryPrimitives.ReadUInt16LittleEndian(field[2..]);
@@ -399,9 +367,7 @@ public static class WordModelFile
         foreach (var w in model.Words)
         {
             if (w.Contains('\n'))
-            {
                 throw new ArgumentException($"Word '{w.ReplaceLineEndings(" ")}' contains a line break, which the model format uses to separate words.", nameof(model));
-            }
 
             var encoded = Encoding.UTF8.GetBytes(w);
             wordBlock.Write(encoded);
@@ -409,10 +375,7 @@ public static class WordModelFile
         }
 
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
         var temp = path + ".tmp";
         try
@@ -491,14 +454,9 @@ public static class WordModelFile
                 var first = source.ReadAtLeast(buffer, HeaderSize, throwOnEndOfStream: false);
                 var layout = ReadLayout(buffer.AsSpan(0, first), source.Length);
                 if (layout.Version != Version || layout.HasUniverse)
-                {
                     throw new InvalidDataException($"Model file '{path}': a universe map can only be added to a version {Version} file without one.");
-                }
 
-                if (map.Count > layout.Count)
-                {
-                    throw new ArgumentException("The map has more words than the model.", nameof(map));
-                }
+                if (map.Count > layout.Count) throw new ArgumentException("The map has more words than the model.", nameof(map));
 
                 var stored = layout.Checksum!.Value;
                 var old = new XxHash3();
@@ -530,9 +488,7 @@ public static class WordModelFile
                 var body = part.AsSpan(part.Length - UniversePartBytes(map.Count));
                 map.Identity.CopyTo(body);
                 for (var e = 0; e < map.Positions.Length; e++)
-                {
                     BinaryPrimitives.WriteSingleLittleEndian(body[(UniverseMap.IdentityBytes + 4 * e)..], map.Positions[e]);
-                }
 
                 hash.Append(part);
                 target.Write(part);
@@ -551,7 +507,7 @@ public static class WordModelFile
         }
     }
 
-    private static void TryDelete(string path)
+    static void TryDelete(string path)
     {
         try
         {
@@ -563,31 +519,25 @@ public static class WordModelFile
         }
     }
 
-    private static string[] ReadWords(ReadOnlySpan<byte> block, int count)
+    static string[] ReadWords(ReadOnlySpan<byte> block, int count)
     {
         var words = new string[count];
         var start = 0;
         for (var i = 0; i < count; i++)
         {
             var end = block[start..].IndexOf((byte)'\n');
-            if (end < 0)
-            {
-                throw new InvalidDataException($"word block ends after {i} of {count} words.");
-            }
+            if (end < 0) throw new InvalidDataException($"word block ends after {i} of {count} words.");
 
             words[i] = Encoding.UTF8.GetString(block.Slice(start, end));
             start += end + 1;
         }
 
-        if (start != block.Length)
-        {
-            throw new InvalidDataException("word block holds more words than the header says.");
-        }
+        if (start != block.Length) throw new InvalidDataException("word block holds more words than the header says.");
 
         return words;
     }
 
-    private static long Align8(long n) => (n + 7) & ~7L;
+    static long Align8(long n) => (n + 7) & ~7L;
 }
 
 public enum ModelPrecision : ushort

@@ -15,13 +15,13 @@ public sealed class WordQueryService
 {
     // Extra candidates fetched so that neighbours whose label would repeat another label
     // (case variants in cased models) can be dropped without coming up short.
-    private const int SpareCandidates = 8;
+    const int SpareCandidates = 8;
 
-    private readonly INeighbourhoodLayout _layout;
-    private readonly AnalogyMethod _analogyMethod;
-    private readonly TimeProvider _time;
-    private readonly int _maxLaidOut;
-    private readonly NeighbourCache _cache;
+    readonly INeighbourhoodLayout _layout;
+    readonly AnalogyMethod _analogyMethod;
+    readonly TimeProvider _time;
+    readonly int _maxLaidOut;
+    readonly NeighbourCache _cache;
 
     public WordQueryService(IOptions<WordServiceOptions> options, TimeProvider time)
     {
@@ -37,8 +37,8 @@ public sealed class WordQueryService
 
     // Most vector elements an exact scan may read, and most neighbours laid out, for a query to
     // count as quick: about a third of a millisecond on one core for the bundled English model.
-    private const long QuickScanElements = 8_000_000;
-    private const int QuickAmount = 100;
+    const long QuickScanElements = 8_000_000;
+    const int QuickAmount = 100;
 
     /// <summary>
     /// Whether a neighbours or analogy query for <paramref name="amount"/> words on this model is
@@ -60,18 +60,12 @@ public sealed class WordQueryService
     /// <summary>Neighbourhoods held in the cache now.</summary>
     internal int CachedCount => _cache.Count;
 
-    private Neighbours Compute(WordModel model, string word, int amount)
+    Neighbours Compute(WordModel model, string word, int amount)
     {
         var limit = model.RepresentableCount;
-        if (!model.TryGetIndex(word, out var index))
-        {
-            return Http.Neighbours.Unknown;
-        }
+        if (!model.TryGetIndex(word, out var index)) return Http.Neighbours.Unknown;
 
-        if (index >= limit)
-        {
-            return Http.Neighbours.TooRare;
-        }
+        if (index >= limit) return Http.Neighbours.TooRare;
 
         amount = Math.Min(amount, _maxLaidOut);
         var candidates = model.MostSimilarToVector(model.Vector(index), amount + SpareCandidates, limit, [index]);
@@ -81,10 +75,7 @@ public sealed class WordQueryService
         var seen = new HashSet<string>(StringComparer.Ordinal) { labels[0] };
         foreach (var candidate in candidates)
         {
-            if (indices.Count > amount)
-            {
-                break;
-            }
+            if (indices.Count > amount) break;
 
             var label = FirstLetterToUpper(candidate.Word);
             if (seen.Add(label))
@@ -124,10 +115,7 @@ public sealed class WordQueryService
     /// </summary>
     public static string FirstLetterToUpper(string s)
     {
-        if (s.Length < 2)
-        {
-            return s.ToUpperInvariant();
-        }
+        if (s.Length < 2) return s.ToUpperInvariant();
 
         var first = char.ToUpperInvariant(s[0]);
         return first == s[0] ? s : string.Concat(new ReadOnlySpan<char>(in first), s.AsSpan(1));

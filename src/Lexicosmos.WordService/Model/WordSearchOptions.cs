@@ -5,7 +5,7 @@ namespace Lexicosmos.WordService.Model;
 /// the service runs; the others exist for tests and benchmarks that hold one way against another,
 /// and they build a model with other options for it (<see cref="WordModel.WithSearch"/>).
 /// </summary>
-internal sealed record WordSearchOptions
+sealed record WordSearchOptions
 {
     public static WordSearchOptions Default { get; } = new();
 

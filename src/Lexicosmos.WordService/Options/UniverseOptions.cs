@@ -17,8 +17,6 @@ public sealed class UniverseOptions
     internal void Validate()
     {
         if (MaxWords < 1 || Threads < 0)
-        {
             throw new InvalidOperationException("WordService:Universe needs MaxWords ≥ 1 and Threads ≥ 0.");
-        }
     }
 }

@@ -8,7 +8,7 @@ namespace Lexicosmos.App.Tests.Analogy;
 /// A scene with the analogy panel and its launcher as the main scene builds them, and a controller on
 /// "Main" that never starts (so it sends nothing) whose client id the test sets.
 /// </summary>
-internal sealed class AnalogyPanelFixture
+sealed class AnalogyPanelFixture
 {
     public AnalogyPanelFixture(string baseUrl = "http://word-service.test", HttpMessageHandler? handler = null, int amount = 5)
     {

@@ -7,7 +7,7 @@ namespace Lexicosmos.App.Tests.Analogy;
 /// Answers form posts with bodies the test queues, one per request, and keeps every request body.
 /// A reply the test has not released yet keeps its request in flight.
 /// </summary>
-internal sealed class StubHandler : HttpMessageHandler
+sealed class StubHandler : HttpMessageHandler
 {
     readonly Queue<TaskCompletionSource<(HttpStatusCode, string)>> _replies = new();
     readonly object _gate = new();

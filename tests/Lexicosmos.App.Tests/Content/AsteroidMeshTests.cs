@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lexicosmos.App.Content;
-using Lexicosmos.Engine;
 using Lexicosmos.App.Tests.Support;
+using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Content;
 
@@ -48,8 +48,10 @@ public class AsteroidMeshTests
     {
         var shapes = Enumerable.Range(0, CosmicMeshes.AsteroidShapes).Select(Meshes.Asteroid).ToList();
         for (int i = 0; i < shapes.Count; i++)
+        {
             for (int j = i + 1; j < shapes.Count; j++)
                 Assert.NotEqual(shapes[i].Vertices, shapes[j].Vertices);
+        }
         Assert.Same(shapes[2], Meshes.Asteroid(2));
         Assert.Equal(AsteroidMeshGenerator.Generate(3).Vertices, shapes[3].Vertices);
     }

@@ -1,6 +1,6 @@
 using Lexicosmos.App.Content;
-using Lexicosmos.Engine;
 using Lexicosmos.App.Tests.Support;
+using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Content;
 

@@ -1,6 +1,6 @@
 using Lexicosmos.App.Content;
-using Lexicosmos.Engine;
 using Lexicosmos.App.Tests.Support;
+using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Content;
 
@@ -37,9 +37,13 @@ public class ElementMaterialTests
         var thumbs = materials.Select(m => (m.Name, thumb: TextureProbe.Thumbnail(m.MainTexture!, 16, 16))).ToList();
         var tooClose = new List<string>();
         for (int i = 0; i < thumbs.Count; i++)
+        {
             for (int j = i + 1; j < thumbs.Count; j++)
+            {
                 if (TextureProbe.ThumbnailDistance(thumbs[i].thumb, thumbs[j].thumb) is var d && d < 4.0)
                     tooClose.Add($"{thumbs[i].Name} ~ {thumbs[j].Name} {d:F1}");
+            }
+        }
         Assert.Empty(tooClose);
     }
 

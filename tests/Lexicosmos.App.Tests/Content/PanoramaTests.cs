@@ -1,6 +1,6 @@
 using Lexicosmos.App.Content;
-using Lexicosmos.Engine;
 using Lexicosmos.App.Tests.Support;
+using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Content;
 
@@ -77,9 +77,13 @@ public class PanoramaTests
             .Select(m => (m.Name, thumb: TextureProbe.Thumbnail(m.MainTexture!, 16, 8))).ToList();
         var tooClose = new List<string>();
         for (int i = 0; i < skies.Count; i++)
+        {
             for (int j = i + 1; j < skies.Count; j++)
+            {
                 if (TextureProbe.ThumbnailDistance(skies[i].thumb, skies[j].thumb) < 1.0)
                     tooClose.Add($"{skies[i].Name} ~ {skies[j].Name}");
+            }
+        }
         Assert.Empty(tooClose);
     }
 }

@@ -1,6 +1,6 @@
 using Lexicosmos.App.Content;
-using Lexicosmos.Engine;
 using Lexicosmos.App.Tests.Support;
+using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Content;
 
@@ -37,11 +37,13 @@ public class SpriteTests
     {
         var t = Sprite(name).MainTexture!;
         for (int y = 0; y < t.Height; y += 7)
+        {
             for (int x = 0; x < t.Width; x += 7)
             {
                 var p = t.GetPixel(x, y);
                 Assert.InRange(p.A, Math.Max(p.R, Math.Max(p.G, p.B)) - 1, Math.Max(p.R, Math.Max(p.G, p.B)) + 1);
             }
+        }
     }
 
     [Theory]

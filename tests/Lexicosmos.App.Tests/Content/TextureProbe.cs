@@ -43,6 +43,7 @@ static class TextureProbe
         var cells = new double[cols * rows * 4];
         var counts = new int[cols * rows];
         for (int y = 0; y < t.Height; y++)
+        {
             for (int x = 0; x < t.Width; x++)
             {
                 int c = y * rows / t.Height * cols + x * cols / t.Width;
@@ -50,6 +51,7 @@ static class TextureProbe
                 cells[c * 4] += p.R; cells[c * 4 + 1] += p.G; cells[c * 4 + 2] += p.B; cells[c * 4 + 3] += p.A;
                 counts[c]++;
             }
+        }
         for (int c = 0; c < counts.Length; c++)
             for (int k = 0; k < 4; k++) cells[c * 4 + k] /= counts[c];
         return cells;
@@ -62,11 +64,13 @@ static class TextureProbe
     {
         int max = 0;
         for (int y = y0; y < y0 + size; y++)
+        {
             for (int x = x0; x < x0 + size; x++)
             {
                 var p = t.GetPixel(x, y);
                 max = Math.Max(max, Math.Max(Math.Max(p.R, p.G), Math.Max(p.B, p.A)));
             }
+        }
         return max;
     }
 

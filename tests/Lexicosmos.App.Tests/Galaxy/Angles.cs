@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Lexicosmos.App.Tests.Galaxy;
 
 /// <summary>Headings of directions, in degrees, for reading turns in the motion tests.</summary>
-internal static class Angles
+static class Angles
 {
     /// <summary>Signed heading of a direction about +y, in degrees: +z is 0, +x is +90.</summary>
     public static float HeadingAboutY(Vector3 direction) =>

@@ -64,12 +64,14 @@ public sealed class DenseReplySeparationTests : IAsyncLifetime
         float closest = float.MaxValue;
         int closePairs = 0;
         for (int i = 0; i < at.Length; i++)
+        {
             for (int j = i + 1; j < at.Length; j++)
             {
                 float d = Vector2.Distance(at[i], at[j]);
                 closest = MathF.Min(closest, d);
                 if (d < m - 0.01f) closePairs++;
             }
+        }
         int work = plotter.lastSeparationChecks + plotter.lastSeparationPushes;
         _output.WriteLine($"{word}: {at.Length} words, work {work} of {DataPlotter.WorkBudget(at.Length)}, closest pair {closest:0.0} (distance {m}), {closePairs} pairs closer");
 

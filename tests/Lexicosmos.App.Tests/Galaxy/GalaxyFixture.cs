@@ -8,7 +8,7 @@ namespace Lexicosmos.App.Tests.Galaxy;
 /// A scene with a plotter and elements shaped like the templates' ones: the body collider on the root,
 /// named by the word, and a wide picking box on a child "InvisibleCollider" above it.
 /// </summary>
-internal sealed class GalaxyFixture
+sealed class GalaxyFixture
 {
     public GalaxyFixture(int seed = 20261222)
     {

@@ -1,9 +1,9 @@
+using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
-using System.Numerics;
 
 namespace Lexicosmos.App.Tests.Galaxy;
 
@@ -107,11 +107,15 @@ public sealed class LabelsOnScreenTests : IAsyncLifetime
             Assert.True(blocked, $"{l.Text} slid from {own} to {l.ScreenRect} with nothing in its way");
         }
         for (int i = 0; i < shown.Count; i++)
+        {
             for (int j = i + 1; j < shown.Count; j++)
                 Assert.False(shown[i].ScreenRect.Overlaps(shown[j].ScreenRect), $"{shown[i].Text} overlaps {shown[j].Text}");
+        }
         foreach (var l in shown)
+        {
             foreach (var p in panels)
                 Assert.False(l.ScreenRect.Overlaps(p.Rect), $"{l.Text} {l.ScreenRect} lies under {p.Name} {p.Rect}");
+        }
     }
 
     static bool Before(TextLabel a, TextLabel b) =>

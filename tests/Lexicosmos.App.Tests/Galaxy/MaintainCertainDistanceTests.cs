@@ -1,7 +1,7 @@
-using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.Engine;
+using Lexicosmos.Engine.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Galaxy;
 

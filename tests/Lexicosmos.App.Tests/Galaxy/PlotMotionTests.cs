@@ -1,9 +1,9 @@
-using Lexicosmos.Engine.Tests.Support;
 using System.Numerics;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Scenes;
 using Lexicosmos.App.Tests.Galaxy;
 using Lexicosmos.App.Tests.Support;
+using Lexicosmos.Engine.Tests.Support;
 
 namespace Lexicosmos.App.Tests.Galaxy;
 

@@ -68,7 +68,9 @@ public sealed class LaunchOptionsTests
         Assert.Equal(0, r.ExitCode);
         foreach (var option in new[] { "--search", "--word-service", "--camera", "--scene", "--frames", "--screenshot",
                      "--report-labels", "--settings-dir", "--size", "--no-msaa", "--verbose", "--export-dir" })
+        {
             Assert.Contains(option, output);
+        }
         Assert.Contains("touch-soft", output);
     }
 }

@@ -1,8 +1,8 @@
+using System.Numerics;
 using Lexicosmos.App.Help;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
-using System.Numerics;
 
 namespace Lexicosmos.App.Tests.Navigation;
 
@@ -75,7 +75,10 @@ public sealed class CameraChoiceTests : IAsyncLifetime
         for (int i = 0; i < 40; i++) rig.Step(new RawInput { MousePosition = Galaxy });
         float zBefore = rig.Camera.Transform.Position.Z;
         Wheel(rig, Galaxy, 3);
-        if (wheelNarrowsTheView) Assert.True(rig.Camera.FieldOfView < 60f, $"field of view {rig.Camera.FieldOfView}");
+        if (wheelNarrowsTheView)
+        {
+            Assert.True(rig.Camera.FieldOfView < 60f, $"field of view {rig.Camera.FieldOfView}");
+        }
         else
         {
             // The drag camera zooms by moving closer.

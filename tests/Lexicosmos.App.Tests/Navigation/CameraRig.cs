@@ -7,7 +7,7 @@ namespace Lexicosmos.App.Tests.Navigation;
 /// A headless scene with an 800 × 600 screen and a main camera parked at (0, 0, −600) looking along +z,
 /// carrying the controller under test. Frames are driven with explicit touches.
 /// </summary>
-internal sealed class CameraRig<T> where T : ScriptComponent, new()
+sealed class CameraRig<T> where T : ScriptComponent, new()
 {
     public const int Width = 800;
     public const int Height = 600;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.Engine;
-using static Lexicosmos.App.Tests.Navigation.CameraRig<Lexicosmos.App.Navigation.TouchCamera>;
 using Lexicosmos.Engine.Tests.Support;
+using static Lexicosmos.App.Tests.Navigation.CameraRig<Lexicosmos.App.Navigation.TouchCamera>;
 
 namespace Lexicosmos.App.Tests.Navigation;
 

@@ -54,8 +54,10 @@ public sealed class PanelsOnScreenTests : WordServiceTestBase
         Assert.IsType<HouseAdvertSdk>(f.Scene.Adverts).Present();
         f.Parts.Canvas.Find(LanguageFeature.LanguageName)!.GetComponent<Dropdown>()!.IsOpen = true;
         foreach (var canvas in f.Scene.UI.Canvases().ToList())
+        {
             foreach (var child in canvas.SceneObject.Children)
                 child.SetActive(true);
+        }
     }
 
     [Theory]

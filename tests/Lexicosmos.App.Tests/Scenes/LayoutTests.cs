@@ -50,8 +50,10 @@ public sealed class LayoutTests : WordServiceTestBase
         var screen = new ScreenRect(0, 0, width, height);
         foreach (var p in widgets) Assert.True(p.Rect.Inside(screen), $"{p.Name} {p.Rect} leaves the window");
         for (int i = 0; i < widgets.Count; i++)
+        {
             for (int j = i + 1; j < widgets.Count; j++)
                 Assert.False(widgets[i].Rect.Overlaps(widgets[j].Rect), $"{widgets[i].Name} {widgets[i].Rect} overlaps {widgets[j].Name} {widgets[j].Rect}");
+        }
 
         float top = f.Scene.UI.SceneTop;
         foreach (string name in new[] { "SearchField", Lexicosmos.App.Journey.JourneyFeature.JourneyBarName, Lexicosmos.App.Analogy.AnalogyExplorerPanel.LaunchName, Lexicosmos.App.Widgets.LanguageFeature.LanguageName })
@@ -63,8 +65,10 @@ public sealed class LayoutTests : WordServiceTestBase
 
         float scale = f.Scene.UI.ScaleOf(f.Parts.SearchField.SceneObject);
         foreach (var canvas in new[] { f.Parts.Canvas, f.Scene.Find(MainHud.NoticesName)! })
+        {
             foreach (var (name, size) in Texts(canvas).Where(t => t.Size > 0))
                 Assert.True(size * scale >= MinTextPixels, $"{name}: {size} × {scale:0.###} = {size * scale:0.#} px");
+        }
     }
 
     [Fact]

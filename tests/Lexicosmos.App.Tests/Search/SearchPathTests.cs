@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Lexicosmos.App.Analogy;
 using Lexicosmos.App.Galaxy;
 using Lexicosmos.App.Journey;
@@ -5,7 +6,6 @@ using Lexicosmos.App.Search;
 using Lexicosmos.App.Suggest;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
-using System.Text.Json.Nodes;
 
 namespace Lexicosmos.App.Tests.Search;
 

@@ -1,8 +1,8 @@
+using System.Numerics;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Search;
 using Lexicosmos.App.Tests.Support;
 using Lexicosmos.Engine;
-using System.Numerics;
 
 namespace Lexicosmos.App.Tests.Selection;
 

@@ -11,7 +11,7 @@ namespace Lexicosmos.App.Tests.Selection;
 /// screen, a search field and a galaxy controller whose throttle has already run out, so that a picked
 /// word reaches it as an accepted search. The word service is answered in-process with canned replies.
 /// </summary>
-internal sealed class PickingRig
+sealed class PickingRig
 {
     static readonly TimeSpan RegistrationLimit = TimeSpan.FromMinutes(1);
 

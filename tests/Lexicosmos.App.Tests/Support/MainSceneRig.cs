@@ -8,7 +8,7 @@ namespace Lexicosmos.App.Tests.Support;
 /// The real main scene, headless, against a scripted word service on loopback. Past the first-run
 /// instructions, so that the mouse reaches the galaxy instead of the panel.
 /// </summary>
-internal sealed class MainSceneRig
+sealed class MainSceneRig
 {
     public const float Frame = 1f / 30f;
 

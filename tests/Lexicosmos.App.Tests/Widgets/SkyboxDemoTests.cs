@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lexicosmos.App.Navigation;
 using Lexicosmos.App.Scenes;
-using Lexicosmos.App.Widgets;
 using Lexicosmos.App.Tests.Support;
+using Lexicosmos.App.Widgets;
 using Lexicosmos.Engine;
 
 namespace Lexicosmos.App.Tests.Widgets;

@@ -283,7 +283,9 @@ public sealed class AppWindow : IDisposable
         _app.Dispose();
         _display.Dispose();
         if (Environment.GetEnvironmentVariable("LEXICOSMOS_KEEP_WINDOW_RUNS") is { Length: > 0 })
+        {
             _report?.Invoke($"Run folder kept: {Folder}");
+        }
         else
         {
             try { Directory.Delete(Folder, recursive: true); }

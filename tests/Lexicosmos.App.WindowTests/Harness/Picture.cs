@@ -57,11 +57,13 @@ public sealed class Picture
     {
         var hits = new bool[Width * Height];
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
             {
                 var (r, g, b) = this[x, y];
                 hits[y * Width + x] = match(r, g, b);
             }
+        }
         var seen = new bool[Width * Height];
         var groups = new List<(int, int, int, int, int)>();
         var stack = new Stack<int>();
@@ -79,6 +81,7 @@ public sealed class Picture
                 minX = Math.Min(minX, px); maxX = Math.Max(maxX, px);
                 minY = Math.Min(minY, py); maxY = Math.Max(maxY, py);
                 for (int y = Math.Max(0, py - gap); y <= Math.Min(Height - 1, py + gap); y++)
+                {
                     for (int x = Math.Max(0, px - gap); x <= Math.Min(Width - 1, px + gap); x++)
                     {
                         int q = y * Width + x;
@@ -88,6 +91,7 @@ public sealed class Picture
                             stack.Push(q);
                         }
                     }
+                }
             }
             if (count >= minPixels) groups.Add((minX, minY, maxX - minX + 1, maxY - minY + 1, count));
         }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Lexicosmos.App.WindowTests.Harness;
 
 /// <summary>Reads what an X display shows right now (XGetImage of the root window), at any moment of a run.</summary>
-internal static unsafe class XScreen
+static unsafe class XScreen
 {
     const string X11 = "libX11.so.6";
     const int ZPixmap = 2;

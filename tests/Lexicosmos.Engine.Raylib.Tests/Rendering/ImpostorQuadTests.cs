@@ -67,6 +67,7 @@ public sealed class ImpostorQuadTests
         Vector3 eye = view.Position;
         float r = diameter / 2;
         for (int i = 0; i <= 10; i++)
+        {
             for (int j = 0; j <= 10; j++)
             {
                 Vector3 p = corners[0] + (corners[1] - corners[0]) * (i / 10f) + (corners[3] - corners[0]) * (j / 10f);
@@ -76,6 +77,7 @@ public sealed class ImpostorQuadTests
                 float hit = tc - MathF.Sqrt(r * r - miss);
                 Assert.True(Vector3.Distance(eye, p) <= hit * 1.0001f + 1e-3f, $"the square lies behind the sphere at {p}");
             }
+        }
     }
 
     [Theory]

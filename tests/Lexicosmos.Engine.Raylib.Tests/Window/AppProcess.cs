@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Lexicosmos.Engine.Raylib.Tests.Window;
 
 /// <summary>Runs the built app in a virtual X display, the way the window tests need it.</summary>
-internal static class AppProcess
+static class AppProcess
 {
     public static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(3);
 

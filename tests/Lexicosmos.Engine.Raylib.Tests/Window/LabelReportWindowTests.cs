@@ -85,15 +85,19 @@ public sealed class LabelReportWindowTests
                 Assert.False(l.Overlaps(p), $"\"{word}\": \"{l.Name}\" lies under the panel {p.Name}");
         }
         for (int i = 0; i < shown.Count; i++)
+        {
             for (int j = i + 1; j < shown.Count; j++)
                 Assert.False(shown[i].Overlaps(shown[j]), $"\"{word}\": \"{shown[i].Name}\" overlaps \"{shown[j].Name}\"");
+        }
         // The panels do not overlap each other either (the layout adapts to the window); the header band
         // is no widget but the strip the top row's widgets sit in.
         var widgets = panels.Where(p => p.Name != UISystem.HeaderPanelName).ToList();
         Assert.Contains(panels, p => p.Name == UISystem.HeaderPanelName && p.Y == 0 && p.W == width);
         for (int i = 0; i < widgets.Count; i++)
+        {
             for (int j = i + 1; j < widgets.Count; j++)
                 Assert.False(widgets[i].Overlaps(widgets[j]), $"at {width}x{height} the panel {widgets[i].Name} overlaps {widgets[j].Name}");
+        }
     }
 
     static Box Read(JsonElement e, string nameKey) => new(

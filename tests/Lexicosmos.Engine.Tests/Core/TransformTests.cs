@@ -92,7 +92,10 @@ public class TransformTests
             Approx.SameRotation(rot, obj.Transform.Rotation);
             Approx.Equal(Vector3.One, obj.Transform.LossyScale);
         }
-        else Approx.Equal(new Vector3(1, 2, 3), obj.Transform.LocalPosition);
+        else
+        {
+            Approx.Equal(new Vector3(1, 2, 3), obj.Transform.LocalPosition);
+        }
 
         obj.Transform.SetParent(null);
         Assert.Contains(obj, scene.Roots);

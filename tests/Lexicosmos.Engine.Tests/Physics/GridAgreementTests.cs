@@ -19,7 +19,10 @@ public class GridAgreementTests
         for (int i = 0; i < 300; i++)
         {
             var o = scene.CreateObject("o" + i, holder, new Vector3(R(random, spread), R(random, spread), R(random, 50)));
-            if (i % 2 == 0) o.AddComponent<SphereCollider>().Radius = (5 + random.NextSingle() * 40) * size;
+            if (i % 2 == 0)
+            {
+                o.AddComponent<SphereCollider>().Radius = (5 + random.NextSingle() * 40) * size;
+            }
             else
             {
                 o.AddComponent<BoxCollider>().Size = new Vector3(10 + random.NextSingle() * 80, 5 + random.NextSingle() * 20, 1) * size;

@@ -99,8 +99,15 @@ public class PointCrowdingTests
         }
         var view = new CrowdCells.View
         {
-            ToClip = PixelSpace with { M34 = -1f }, SizeToPixels = 1f, MinPixels = 1f, MaxPixels = 50f,
-            Width = Width, Height = Height, Cell = 2f, Columns = Width / 2, Rows = Height / 2,
+            ToClip = PixelSpace with { M34 = -1f },
+            SizeToPixels = 1f,
+            MinPixels = 1f,
+            MaxPixels = 50f,
+            Width = Width,
+            Height = Height,
+            Cell = 2f,
+            Columns = Width / 2,
+            Rows = Height / 2,
         };
         var codes = new int[n];
 

@@ -58,8 +58,10 @@ public sealed class LabelOverlayTests
     {
         var shown = labels.Where(Shown).ToList();
         for (int i = 0; i < shown.Count; i++)
+        {
             for (int j = i + 1; j < shown.Count; j++)
                 Assert.False(shown[i].ScreenRect.Overlaps(shown[j].ScreenRect), $"\"{shown[i].Text}\" overlaps \"{shown[j].Text}\"");
+        }
     }
 
     [Fact]

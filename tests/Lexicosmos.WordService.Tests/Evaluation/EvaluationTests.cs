@@ -5,7 +5,7 @@ namespace Lexicosmos.WordService.Tests.Evaluation;
 
 public sealed class EvaluationTests
 {
-    private const string Questions = """
+    const string Questions = """
         : royalty
         man king woman queen
         man woman king queen

@@ -10,7 +10,7 @@ public sealed class SimilarityEvaluationTests
     // king-queen < earth-moon < king-prince < apple-pear (ranks 1 to 7). The scores tie in pairs, so
     // their ranks are 6.5 6.5 4.5 4.5 3 1.5 1.5; about the mean rank 4 the products sum to 25 and
     // the squares to 26.5 and 28: ρ = 25 / √742.
-    private const string Pairs = """
+    const string Pairs = """
         # word 1	word 2	score
         king	prince	9
         apple pear 9.0
@@ -26,7 +26,7 @@ public sealed class SimilarityEvaluationTests
         kingly	zebra	2
         """;
 
-    private static readonly double Expected = 25 / Math.Sqrt(742);
+    static readonly double Expected = 25 / Math.Sqrt(742);
 
     [Fact]
     public void Spearman_of_a_small_pair_file_with_ties_unknown_words_and_comments_is_the_known_value()
@@ -113,7 +113,7 @@ public sealed class SimilarityEvaluationTests
         Assert.Contains("usage:", stderr.ToString());
     }
 
-    private static string[] Run(params string[] args)
+    static string[] Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();

@@ -7,9 +7,9 @@ namespace Lexicosmos.WordService.Tests.Hosting;
 public sealed class ConnectionLimitTests
 {
     // Headers begun and never finished: the connection a slow-headers attack holds open.
-    private const string IdleHead = "POST /neighbours HTTP/1.1\r\nHost: x\r\n";
+    const string IdleHead = "POST /neighbours HTTP/1.1\r\nHost: x\r\n";
 
-    private static readonly IPAddress Other = IPAddress.Parse("127.0.0.2");
+    static readonly IPAddress Other = IPAddress.Parse("127.0.0.2");
 
     [Fact]
     public async Task Idle_connections_above_the_per_address_cap_are_closed_at_once_and_health_still_answers()
@@ -63,10 +63,7 @@ public sealed class ConnectionLimitTests
         await using var service = await TestService.StartAsync(
             "--Connections:MaxConcurrentConnections=4", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:02");
         var silent = new List<RawConnection>();
-        for (var i = 0; i < 3; i++)
-        {
-            silent.Add(await RawConnection.OpenAsync(service.BaseUrl, from: Other));
-        }
+        for (var i = 0; i < 3; i++) silent.Add(await RawConnection.OpenAsync(service.BaseUrl, from: Other));
 
         try
         {
@@ -102,10 +99,7 @@ public sealed class ConnectionLimitTests
         var silent = new List<RawConnection>();
         try
         {
-            for (var i = 0; i < 4; i++)
-            {
-                silent.Add(await RawConnection.OpenAsync(service.BaseUrl, from: Other));
-            }
+            for (var i = 0; i < 4; i++) silent.Add(await RawConnection.OpenAsync(service.BaseUrl, from: Other));
 
             await Task.Delay(200); // accepted and counted
             using var refused = await RawConnection.OpenAsync(service.BaseUrl, "GET /health HTTP/1.1\r\nHost: x\r\n\r\n");
@@ -138,7 +132,7 @@ public sealed class ConnectionLimitTests
     public void The_health_port_listens_on_each_host_the_service_listens_on(string urls, string expected) =>
         Assert.Equal(expected, WordServiceApp.WithHealthUrls(urls, 8081));
 
-    private static int FreePort()
+    static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -158,14 +152,8 @@ public sealed class ConnectionLimitTests
         {
             var connection = await RawConnection.OpenAsync(service.BaseUrl, head);
             await Task.Delay(2);
-            if (reset)
-            {
-                connection.Reset();
-            }
-            else
-            {
-                connection.Dispose();
-            }
+            if (reset) connection.Reset();
+            else connection.Dispose();
         }
 
         using var health = await service.Client.GetAsync("/health");
@@ -174,9 +162,7 @@ public sealed class ConnectionLimitTests
         bool IsDropLine((string Category, string Message, Microsoft.Extensions.Logging.LogLevel Level) l) =>
             l.Level == Microsoft.Extensions.Logging.LogLevel.Debug && !l.Category.EndsWith("RequestLogMiddleware", StringComparison.Ordinal);
         for (var waited = System.Diagnostics.Stopwatch.StartNew(); !service.Logs.Lines.Any(IsDropLine) && waited.Elapsed < TimeSpan.FromSeconds(30);)
-        {
             await Task.Delay(20);
-        }
 
         var lines = service.Logs.Lines.ToArray();
         Assert.DoesNotContain(lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
@@ -196,10 +182,7 @@ public sealed class ConnectionLimitTests
         for (var i = 0; i < 300; i++)
         {
             var connection = await RawConnection.OpenAsync(service.BaseUrl, head);
-            if (i % 2 == 1)
-            {
-                await Task.Delay(1);
-            }
+            if (i % 2 == 1) await Task.Delay(1);
 
             connection.Reset();
         }
@@ -211,13 +194,10 @@ public sealed class ConnectionLimitTests
     }
 
     /// <summary>Connections from a second loopback address that begin their headers and send no more.</summary>
-    private static async Task<List<RawConnection>> OpenIdleAsync(TestService service, int count)
+    static async Task<List<RawConnection>> OpenIdleAsync(TestService service, int count)
     {
         var idle = new List<RawConnection>();
-        for (var i = 0; i < count; i++)
-        {
-            idle.Add(await RawConnection.OpenAsync(service.BaseUrl, IdleHead, from: Other));
-        }
+        for (var i = 0; i < count; i++) idle.Add(await RawConnection.OpenAsync(service.BaseUrl, IdleHead, from: Other));
 
         return idle;
     }

@@ -4,7 +4,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 
 public sealed class AnalogyEndpointTests : IAsyncLifetime
 {
-    private TestService _service = null!;
+    TestService _service = null!;
 
     public async Task InitializeAsync() => _service = await TestService.StartAsync();
 
@@ -37,10 +37,7 @@ public sealed class AnalogyEndpointTests : IAsyncLifetime
 
         var message = body.GetProperty("message");
         Assert.Equal(expected, message.GetProperty("problematic_word").Strings());
-        if (expected.Length > 0)
-        {
-            Assert.Empty(message.GetProperty("rank").Strings());
-        }
+        if (expected.Length > 0) Assert.Empty(message.GetProperty("rank").Strings());
     }
 
     [Fact]

@@ -6,8 +6,8 @@ namespace Lexicosmos.WordService.Tests.Http;
 
 public sealed class BadInputTests : IAsyncLifetime
 {
-    private static readonly string LongWord = new('a', 101);
-    private TestService _service = null!;
+    static readonly string LongWord = new('a', 101);
+    TestService _service = null!;
 
     public async Task InitializeAsync() => _service = await TestService.StartAsync();
 
@@ -68,7 +68,7 @@ public sealed class BadInputTests : IAsyncLifetime
         { "GET", "/", null, "", 404 },
     };
 
-    private const string Form = "application/x-www-form-urlencoded";
+    const string Form = "application/x-www-form-urlencoded";
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -78,10 +78,7 @@ public sealed class BadInputTests : IAsyncLifetime
         if (method != "GET")
         {
             request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
-            if (contentType is not null)
-            {
-                request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
-            }
+            if (contentType is not null) request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
         }
 
         using var response = await _service.Client.SendAsync(request);
@@ -116,10 +113,7 @@ public sealed class BadInputTests : IAsyncLifetime
     public async Task Overlong_heads_get_problem_details(int pathLength, int headerLength, int expected)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "/health?" + new string('q', pathLength));
-        if (headerLength > 0)
-        {
-            request.Headers.TryAddWithoutValidation("X-Padding", new string('h', headerLength));
-        }
+        if (headerLength > 0) request.Headers.TryAddWithoutValidation("X-Padding", new string('h', headerLength));
 
         using var response = await _service.Client.SendAsync(request);
 

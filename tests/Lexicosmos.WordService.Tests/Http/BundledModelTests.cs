@@ -8,8 +8,8 @@ namespace Lexicosmos.WordService.Tests.Http;
 /// <summary>The shipped English model, through the embedded host's defaults (model found next to the binaries).</summary>
 public sealed class BundledModelTests : IAsyncLifetime
 {
-    private EmbeddedWordServiceHandle _service = null!;
-    private HttpClient _client = null!;
+    EmbeddedWordServiceHandle _service = null!;
+    HttpClient _client = null!;
 
     public async Task InitializeAsync()
     {

@@ -6,7 +6,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 /// <summary>The corrections a "DOES NOT EXIST" reply carries, on the small test model.</summary>
 public sealed class DidYouMeanTests : IAsyncLifetime
 {
-    private TestService _service = null!;
+    TestService _service = null!;
 
     public async Task InitializeAsync() => _service = await TestService.StartAsync();
 

@@ -14,7 +14,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 /// </summary>
 public sealed class EndpointMetadataTests
 {
-    private static readonly int[] FormProblems = [400, 413, 415, 503];
+    static readonly int[] FormProblems = [400, 413, 415, 503];
 
     public static TheoryData<string, Type, int[], int[]> Endpoints => new()
     {

@@ -4,7 +4,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 
 public sealed class InitializeEndpointTests : IAsyncLifetime
 {
-    private TestService _service = null!;
+    TestService _service = null!;
 
     public async Task InitializeAsync() => _service = await TestService.StartAsync();
 
@@ -27,10 +27,7 @@ public sealed class InitializeEndpointTests : IAsyncLifetime
         Assert.False(string.IsNullOrEmpty(body.GetProperty("time").GetString()));
         var message = body.GetProperty("message").GetString()!;
         Assert.Equal(fallback, message.Contains("not available"));
-        if (fallback)
-        {
-            Assert.Contains("English", message);
-        }
+        if (fallback) Assert.Contains("English", message);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class JsonReplyTests
         Assert.Equal(frameworkType, type);
     }
 
-    private static IResult Framework(object reply) => reply switch
+    static IResult Framework(object reply) => reply switch
     {
         NeighboursReply r => TypedResults.Ok(r),
         AnalogyReply r => TypedResults.Ok(r),
@@ -55,7 +55,7 @@ public sealed class JsonReplyTests
         _ => throw new ArgumentException(reply.GetType().Name),
     };
 
-    private static IResult Ours(object reply) => reply switch
+    static IResult Ours(object reply) => reply switch
     {
         NeighboursReply r => JsonWhole.Ok(r),
         AnalogyReply r => JsonWhole.Ok(r),
@@ -65,7 +65,7 @@ public sealed class JsonReplyTests
         _ => throw new ArgumentException(reply.GetType().Name),
     };
 
-    private static async Task<(byte[] Body, long? Length, string? ContentType)> Execute(WebApplication app, IResult result)
+    static async Task<(byte[] Body, long? Length, string? ContentType)> Execute(WebApplication app, IResult result)
     {
         await using var scope = app.Services.CreateAsyncScope();
         var body = new MemoryStream();

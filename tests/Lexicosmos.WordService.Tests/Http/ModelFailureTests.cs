@@ -8,7 +8,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 
 public sealed class ModelFailureTests
 {
-    private static readonly (string Path, string? Form)[] Endpoints =
+    static readonly (string Path, string? Form)[] Endpoints =
     [
         ("/health", null),
         ("/initialize", "language=en"),
@@ -43,10 +43,7 @@ public sealed class ModelFailureTests
     public async Task A_memory_mapped_model_is_checked_in_the_background_and_fails_the_service_when_damaged(bool damaged)
     {
         var path = TestModels.WriteTemp(TestModels.Small(), ModelPrecision.Float16);
-        if (damaged)
-        {
-            ModelFiles.FlipBit(path, -3, bit: 0);
-        }
+        if (damaged) ModelFiles.FlipBit(path, -3, bit: 0);
 
         await using var service = await TestService.StartFailingAsync($"--WordService:Languages:en:Model={path}", "--WordService:Approximate:FromWords=5");
         var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
@@ -117,7 +114,7 @@ public sealed class ModelFailureTests
         Assert.Contains(service.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path) && l.Message.Contains("served unchecked"));
     }
 
-    private static async Task AssertAllFailed(TestService service, string what, string fileName, string folder)
+    static async Task AssertAllFailed(TestService service, string what, string fileName, string folder)
     {
         foreach (var (path, form) in Endpoints)
         {
@@ -133,7 +130,7 @@ public sealed class ModelFailureTests
         }
     }
 
-    private static Task<HttpResponseMessage> Send(TestService service, string path, string? form) =>
+    static Task<HttpResponseMessage> Send(TestService service, string path, string? form) =>
         form is null
             ? service.Client.GetAsync(path)
             : service.Client.PostAsync(path, new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));

@@ -4,7 +4,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 
 public sealed class NeighboursEndpointTests : IAsyncLifetime
 {
-    private TestService _service = null!;
+    TestService _service = null!;
 
     public async Task InitializeAsync() => _service = await TestService.StartAsync();
 
@@ -23,9 +23,7 @@ public sealed class NeighboursEndpointTests : IAsyncLifetime
         var message = body.GetProperty("message");
         Assert.Equal("DOES NOT EXIST", message.GetProperty("word").GetString());
         foreach (var list in new[] { "word_labels", "x_coords", "y_coords", "wordRanks" })
-        {
             Assert.Equal(0, message.GetProperty(list).GetArrayLength());
-        }
     }
 
     [Theory]
@@ -54,9 +52,7 @@ public sealed class NeighboursEndpointTests : IAsyncLifetime
 
         var message = body.GetProperty("message");
         foreach (var list in new[] { "word_labels", "x_coords", "y_coords", "wordRanks" })
-        {
             Assert.Equal(amount + 1, message.GetProperty(list).GetArrayLength());
-        }
     }
 
     [Fact]

@@ -1,10 +1,10 @@
+using System.Threading.RateLimiting;
 using Lexicosmos.WordService.Http;
 using Lexicosmos.WordService.Layout;
 using Lexicosmos.WordService.Options;
 using Lexicosmos.WordService.Tests.Support;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
-using System.Threading.RateLimiting;
 using MsOptions = Microsoft.Extensions.Options.Options;
 
 namespace Lexicosmos.WordService.Tests.Http;
@@ -13,7 +13,7 @@ public sealed class RateLimitTests
 {
     // Buckets refill one token in a thousand seconds, so however slowly a loaded machine runs a test,
     // no token comes back within it and the counts below are exact.
-    private static readonly string[] TightLimits =
+    static readonly string[] TightLimits =
     [
         "--RateLimits:Enabled=true",
         "--RateLimits:AnonymousBurst=3",
@@ -49,9 +49,7 @@ public sealed class RateLimitTests
         var id = await service.Client.InitializeAsync(); // one anonymous permit
 
         for (var i = 0; i < 3; i++)
-        {
             await service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", "king"), ("amount", "1"));
-        }
 
         var (anonymous, _) = await service.Client.PostFormAsync("/neighbours", ("id", ""), ("word", "king"), ("amount", "1"));
         var registered = new List<int>();
@@ -95,10 +93,7 @@ public sealed class RateLimitTests
         {
             var (response, body) = await service.Client.PostFormAsync("/initialize", ("language", "en"));
             registrations.Add((int)response.StatusCode);
-            if (response.IsSuccessStatusCode)
-            {
-                ids.Add(body.GetProperty("id").GetString()!);
-            }
+            if (response.IsSuccessStatusCode) ids.Add(body.GetProperty("id").GetString()!);
         }
 
         var ok = 0;
@@ -162,7 +157,7 @@ public sealed class RateLimitTests
         Assert.Equal(addressLeft, address.Available(context));
     }
 
-    private static (PartitionedRateLimiter<HttpContext> Limiter, Func<HttpContext, long> Available) ManualBucket(int tokens)
+    static (PartitionedRateLimiter<HttpContext> Limiter, Func<HttpContext, long> Available) ManualBucket(int tokens)
     {
         var bucket = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
         {

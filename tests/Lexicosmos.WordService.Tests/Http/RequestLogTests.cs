@@ -5,7 +5,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 
 public sealed class RequestLogTests
 {
-    private const string Category = "Lexicosmos.WordService.Http.RequestLogMiddleware";
+    const string Category = "Lexicosmos.WordService.Http.RequestLogMiddleware";
 
     [Fact]
     public async Task One_line_per_request_with_path_status_and_latency_and_never_the_id()

@@ -10,7 +10,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 public sealed class RequestSchedulingTests
 {
     // Every request at the same instant, so "just now" holds however slowly the test runs.
-    private sealed class StoppedClock : TimeProvider
+    sealed class StoppedClock : TimeProvider
     {
         public override long GetTimestamp() => 1_000_000_000;
     }
@@ -22,15 +22,9 @@ public sealed class RequestSchedulingTests
         var release = new TaskCompletionSource();
         var middleware = new RequestSchedulingMiddleware(async context =>
         {
-            lock (onPool)
-            {
-                onPool.Add(Thread.CurrentThread.IsThreadPoolThread);
-            }
+            lock (onPool) onPool.Add(Thread.CurrentThread.IsThreadPoolThread);
 
-            if (context.Items.ContainsKey("hold"))
-            {
-                await release.Task;
-            }
+            if (context.Items.ContainsKey("hold")) await release.Task;
         }, new StoppedClock());
 
         // Each request starts on a thread of its own, as a socket's I/O thread would be.
@@ -38,10 +32,7 @@ public sealed class RequestSchedulingTests
         {
             var context = new DefaultHttpContext();
             context.Connection.Id = connection;
-            if (hold)
-            {
-                context.Items["hold"] = true;
-            }
+            if (hold) context.Items["hold"] = true;
 
             Task? running = null;
             var thread = new Thread(() => running = middleware.InvokeAsync(context));

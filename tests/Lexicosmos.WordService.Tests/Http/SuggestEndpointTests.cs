@@ -4,7 +4,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 
 public sealed class SuggestEndpointTests : IAsyncLifetime
 {
-    private TestService _service = null!;
+    TestService _service = null!;
 
     public async Task InitializeAsync() => _service = await TestService.StartAsync();
 

@@ -50,10 +50,7 @@ public sealed class UniverseEndpointTests
             Assert.Equal([encoding], packed.Content.Headers.ContentEncoding);
             Assert.Equal(etag, packed.Headers.ETag);
             using var unpacked = new MemoryStream();
-            await using (var stream = open(await packed.Content.ReadAsStreamAsync()))
-            {
-                await stream.CopyToAsync(unpacked);
-            }
+            await using (var stream = open(await packed.Content.ReadAsStreamAsync())) await stream.CopyToAsync(unpacked);
 
             Assert.Equal(bytes, unpacked.ToArray());
         }
@@ -71,10 +68,7 @@ public sealed class UniverseEndpointTests
     public async Task The_language_comes_from_the_id_or_the_form_and_an_unknown_one_is_refused()
     {
         await using var service = await TestService.StartAsync();
-        foreach (var language in service.Models.Loaded)
-        {
-            await language.Universe.Settled;
-        }
+        foreach (var language in service.Models.Loaded) await language.Universe.Settled;
 
         var id = await service.Client.InitializeAsync("xx");
         var (byId, body) = await service.Client.PostFormAsync("/universe", ("id", id));
@@ -106,10 +100,7 @@ public sealed class UniverseEndpointTests
             "--RateLimits:Enabled=true", "--RateLimits:AnonymousBurst=30", "--RateLimits:AnonymousPermitsPerSecond=0.01");
         await service.Models.Default.Universe.Settled;
         var statuses = new List<HttpStatusCode>();
-        for (var i = 0; i < 4; i++)
-        {
-            statuses.Add((await service.Client.PostFormAsync("/universe")).Response.StatusCode);
-        }
+        for (var i = 0; i < 4; i++) statuses.Add((await service.Client.PostFormAsync("/universe")).Response.StatusCode);
 
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], statuses);
     }
@@ -161,10 +152,7 @@ public sealed class UniverseEndpointTests
     {
         var path = TestModels.WriteTemp(TestModels.Random(300, 8, seed: 1));
         string[] settings = [$"--WordService:Languages:en:Model={path}"];
-        await using (var first = await TestService.StartAsync(settings))
-        {
-            await first.Models.Default.Universe.Settled;
-        }
+        await using (var first = await TestService.StartAsync(settings)) await first.Models.Default.Universe.Settled;
 
         var before = File.ReadAllBytes(UniverseFile.PathFor(path));
         WordModelFile.Write(path, TestModels.Random(300, 8, seed: 2));
@@ -191,16 +179,13 @@ public sealed class UniverseEndpointTests
         Assert.True(File.Exists(UniverseFile.PathFor(path)));
     }
 
-    private static async Task<HttpResponseMessage> PostAsync(HttpClient client, (string, string)[] fields, (string Name, string Value)[] headers)
+    static async Task<HttpResponseMessage> PostAsync(HttpClient client, (string, string)[] fields, (string Name, string Value)[] headers)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, "/universe")
         {
             Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))),
         };
-        foreach (var (name, value) in headers)
-        {
-            request.Headers.TryAddWithoutValidation(name, value);
-        }
+        foreach (var (name, value) in headers) request.Headers.TryAddWithoutValidation(name, value);
 
         return await client.SendAsync(request);
     }

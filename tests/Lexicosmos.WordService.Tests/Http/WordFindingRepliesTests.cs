@@ -5,7 +5,7 @@ namespace Lexicosmos.WordService.Tests.Http;
 /// <summary>The optional reply fields: cosines beside the neighbours, and the languages served.</summary>
 public sealed class WordFindingRepliesTests : IAsyncLifetime
 {
-    private TestService _service = null!;
+    TestService _service = null!;
 
     public async Task InitializeAsync() => _service = await TestService.StartAsync();
 
@@ -51,9 +51,7 @@ public sealed class WordFindingRepliesTests : IAsyncLifetime
         await using var service = await TestService.StartAsync("--WordService:Languages:yy:Model=/nonexistent/yy.lexmodel", "--WordService:Languages:yy:Name=Missing");
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!service.Logs.Lines.Any(l => l.Message.Contains("language yy")) && DateTime.UtcNow < deadline)
-        {
             await Task.Delay(20);
-        }
 
         var (_, body) = await service.Client.PostFormAsync("/initialize", ("language", "yy"));
 

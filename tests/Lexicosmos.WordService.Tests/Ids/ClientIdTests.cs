@@ -6,7 +6,7 @@ namespace Lexicosmos.WordService.Tests.Ids;
 
 public sealed class ClientIdTests
 {
-    private static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);
+    static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);
 
     [Fact]
     public void Issued_ids_verify_anywhere_with_the_same_key_and_carry_the_language()
@@ -88,9 +88,7 @@ public sealed class ClientIdTests
         Assert.Equal(first, second);
         Assert.Equal(32, first.Length);
         if (!OperatingSystem.IsWindows())
-        {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, IdKeyStore.FileName)));
-        }
     }
 
     [Theory]
@@ -99,10 +97,7 @@ public sealed class ClientIdTests
     [InlineData(UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherWrite)]
     public void A_key_file_others_can_read_is_made_private_with_a_warning(UnixFileMode extra)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
+        if (OperatingSystem.IsWindows()) return;
 
         var dir = Path.Combine(TempDir.Create(), "state");
         var key = IdKeyStore.Resolve(null, dir);

@@ -48,5 +48,5 @@ public sealed class ReplicaTests
         Assert.NotEqual(Message(fromA.Body), Message(fromStranger.Body));
     }
 
-    private static string Message(JsonElement reply) => reply.GetProperty("message").GetRawText();
+    static string Message(JsonElement reply) => reply.GetProperty("message").GetRawText();
 }

@@ -10,7 +10,7 @@ namespace Lexicosmos.WordService.Tests.Import;
 public sealed class ImportRefusalTests
 {
     // Not a vector file: an import that read it would fail on its format, not on the output.
-    private const string NotVectors = "this is not a vector file\n";
+    const string NotVectors = "this is not a vector file\n";
 
     /// <summary>Each case makes its files in a fresh folder and returns the --input and --output to give.</summary>
     public static TheoryData<string, Func<string, (string Input, string Output)>, string> Outputs => new()
@@ -184,14 +184,14 @@ public sealed class ImportRefusalTests
         Assert.DoesNotContain("%", stdout.ToString());
     }
 
-    private static string In(string dir, string name = "in.txt")
+    static string In(string dir, string name = "in.txt")
     {
         var path = Path.Combine(dir, name);
         File.WriteAllText(path, NotVectors);
         return path;
     }
 
-    private static string Link(string dir, bool hard)
+    static string Link(string dir, bool hard)
     {
         var target = In(dir);
         var link = Path.Combine(dir, "link.lexmodel");
@@ -208,13 +208,11 @@ public sealed class ImportRefusalTests
         return link;
     }
 
-    private static byte[] Gzip(string text)
+    static byte[] Gzip(string text)
     {
         using var buffer = new MemoryStream();
         using (var zip = new GZipStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
-        {
             zip.Write(Encoding.UTF8.GetBytes(text));
-        }
 
         return buffer.ToArray();
     }

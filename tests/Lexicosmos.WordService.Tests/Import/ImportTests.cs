@@ -8,7 +8,7 @@ namespace Lexicosmos.WordService.Tests.Import;
 
 public sealed class ImportTests
 {
-    private const string Glove = "the 0.1 0.2 0.3\nking 1 0 0.5\n, 0.3 0.3 0.3\nqueen 1 -1 5e-1\n";
+    const string Glove = "the 0.1 0.2 0.3\nking 1 0 0.5\n, 0.3 0.3 0.3\nqueen 1 -1 5e-1\n";
 
     public static TheoryData<VectorFormat, string, bool> Files => new()
     {
@@ -42,15 +42,9 @@ public sealed class ImportTests
             foreach (var (word, v) in new[] { ("king", new[] { 1f, 0f, 0.5f }), ("café", new[] { 0f, 2f, 0f }) })
             {
                 buffer.Write(Encoding.UTF8.GetBytes(word + " "));
-                foreach (var x in v)
-                {
-                    buffer.Write(BitConverter.GetBytes(x));
-                }
+                foreach (var x in v) buffer.Write(BitConverter.GetBytes(x));
 
-                if (newline)
-                {
-                    buffer.WriteByte((byte)'\n');
-                }
+                if (newline) buffer.WriteByte((byte)'\n');
             }
 
             var path = Path.Combine(TempDir.Create(), "vectors.bin");
@@ -244,31 +238,22 @@ public sealed class ImportTests
         var writer = new StringWriter();
         var progress = new ConsoleProgress(writer, "importing", 1000);
 
-        for (var i = 0; i <= 1000; i++)
-        {
-            progress.Report(i);
-        }
+        for (var i = 0; i <= 1000; i++) progress.Report(i);
 
         Assert.Equal(101, writer.ToString().Count(c => c == '\r'));
         Assert.EndsWith("] 100%" + Environment.NewLine, writer.ToString());
     }
 
-    private static string WriteBinary(string header, (string Word, float[] Vector)[] entries, bool bom = false)
+    static string WriteBinary(string header, (string Word, float[] Vector)[] entries, bool bom = false)
     {
         using var buffer = new MemoryStream();
-        if (bom)
-        {
-            buffer.Write([0xEF, 0xBB, 0xBF]);
-        }
+        if (bom) buffer.Write([0xEF, 0xBB, 0xBF]);
 
         buffer.Write(Encoding.ASCII.GetBytes(header + "\n"));
         foreach (var (word, vector) in entries)
         {
             buffer.Write(Encoding.UTF8.GetBytes(word + " "));
-            foreach (var x in vector)
-            {
-                buffer.Write(BitConverter.GetBytes(x));
-            }
+            foreach (var x in vector) buffer.Write(BitConverter.GetBytes(x));
         }
 
         var path = Path.Combine(TempDir.Create(), "vectors.bin");
@@ -276,7 +261,7 @@ public sealed class ImportTests
         return path;
     }
 
-    private static string Write(string text, bool gzip)
+    static string Write(string text, bool gzip)
     {
         var path = Path.Combine(TempDir.Create(), gzip ? "vectors.txt.gz" : "vectors.txt");
         var bytes = Encoding.UTF8.GetBytes(text);
@@ -294,5 +279,5 @@ public sealed class ImportTests
         return path;
     }
 
-    private static float TensorDot(ReadOnlySpan<float> a, ReadOnlySpan<float> b) => System.Numerics.Tensors.TensorPrimitives.Dot(a, b);
+    static float TensorDot(ReadOnlySpan<float> a, ReadOnlySpan<float> b) => System.Numerics.Tensors.TensorPrimitives.Dot(a, b);
 }

@@ -7,23 +7,20 @@ namespace Lexicosmos.WordService.Tests.Import;
 
 public sealed class PostprocessingTests
 {
-    private const int Count = 400;
-    private const int Dims = 6;
+    const int Count = 400;
+    const int Dims = 6;
 
     /// <summary>
     /// Vectors with a large common offset, much variance along axis 0, less along axis 1 and a little
     /// noise everywhere: the picture of raw word vectors that the post-processing is for.
     /// </summary>
-    private static float[] Fixture(int seed = 7)
+    static float[] Fixture(int seed = 7)
     {
         var random = new Random(seed);
         var rows = new float[Count * Dims];
         for (var i = 0; i < Count; i++)
         {
-            for (var j = 0; j < Dims; j++)
-            {
-                rows[i * Dims + j] = 3f + (float)(random.NextDouble() - 0.5);
-            }
+            for (var j = 0; j < Dims; j++) rows[i * Dims + j] = 3f + (float)(random.NextDouble() - 0.5);
 
             rows[i * Dims] += (float)(10 * (random.NextDouble() - 0.5));
             rows[i * Dims + 1] += (float)(5 * (random.NextDouble() - 0.5));
@@ -39,10 +36,7 @@ public sealed class PostprocessingTests
 
         AllButTheTop.Transform(rows, Count, Dims, directions: 0, normalise: false);
 
-        for (var j = 0; j < Dims; j++)
-        {
-            Assert.Equal(0, ColumnMean(rows, j), 5);
-        }
+        for (var j = 0; j < Dims; j++) Assert.Equal(0, ColumnMean(rows, j), 5);
     }
 
     [Theory]
@@ -60,10 +54,7 @@ public sealed class PostprocessingTests
 
         // The two planted directions come first, largest variance first.
         Assert.True(Math.Abs(removed[0][0]) > 0.99, $"first direction {string.Join(", ", removed[0])}");
-        if (directions >= 2)
-        {
-            Assert.True(Math.Abs(removed[1][1]) > 0.99, $"second direction {string.Join(", ", removed[1])}");
-        }
+        if (directions >= 2) Assert.True(Math.Abs(removed[1][1]) > 0.99, $"second direction {string.Join(", ", removed[1])}");
 
         foreach (var u in removed)
         {
@@ -72,10 +63,7 @@ public sealed class PostprocessingTests
             Assert.Equal(0, Variance(rows, u), 9);
         }
 
-        for (var j = 0; j < Dims; j++)
-        {
-            Assert.Equal(0, ColumnMean(rows, j), 5);
-        }
+        for (var j = 0; j < Dims; j++) Assert.Equal(0, ColumnMean(rows, j), 5);
     }
 
     [Fact]
@@ -124,10 +112,7 @@ public sealed class PostprocessingTests
         Assert.Equal(Enumerable.Range(0, Count).Select(i => $"w{i}"), model.Words);
 
         AllButTheTop.Apply(rows, Count, Dims, 2);
-        for (var k = 0; k < Dims; k++)
-        {
-            Assert.Equal(rows[5 * Dims + k], model.Vector(5)[k], 6);
-        }
+        for (var k = 0; k < Dims; k++) Assert.Equal(rows[5 * Dims + k], model.Vector(5)[k], 6);
     }
 
     [Fact]
@@ -177,15 +162,15 @@ public sealed class PostprocessingTests
         Assert.Contains("Unknown post-processing", stderr.ToString());
     }
 
-    private static double ColumnMean(float[] rows, int column) =>
+    static double ColumnMean(float[] rows, int column) =>
         Enumerable.Range(0, Count).Average(i => (double)rows[i * Dims + column]);
 
-    private static double Variance(float[] rows, double[] u)
+    static double Variance(float[] rows, double[] u)
     {
         var projections = Enumerable.Range(0, Count).Select(i => Enumerable.Range(0, Dims).Sum(j => rows[i * Dims + j] * u[j])).ToArray();
         var mean = projections.Average();
         return projections.Average(p => (p - mean) * (p - mean));
     }
 
-    private static double Dot(double[] a, double[] b) => a.Zip(b).Sum(p => p.First * p.Second);
+    static double Dot(double[] a, double[] b) => a.Zip(b).Sum(p => p.First * p.Second);
 }

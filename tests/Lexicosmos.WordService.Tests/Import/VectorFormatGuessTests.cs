@@ -30,7 +30,10 @@ public sealed class VectorFormatGuessTests : IDisposable
             using var gz = new GZipStream(File.Create(path), CompressionLevel.Fastest);
             gz.Write(bytes);
         }
-        else File.WriteAllBytes(path, bytes);
+        else
+        {
+            File.WriteAllBytes(path, bytes);
+        }
 
         Assert.Equal(expected, VectorFormatGuess.Guess(path));
     }

@@ -9,7 +9,7 @@ public sealed class LayoutTests
 {
     public static TheoryData<string> Layouts => new() { "pca", "tsne" };
 
-    private static INeighbourhoodLayout Create(string name) => name == "pca" ? new PcaLayout() : new TsneLayout(perplexity: 5, iterations: 300);
+    static INeighbourhoodLayout Create(string name) => name == "pca" ? new PcaLayout() : new TsneLayout(perplexity: 5, iterations: 300);
 
     [Fact]
     public void Pca_of_points_in_a_plane_keeps_their_distances()
@@ -54,10 +54,7 @@ public sealed class LayoutTests
         var mean = new double[d];
         foreach (var i in indices)
         {
-            for (var k = 0; k < d; k++)
-            {
-                mean[k] += model.Vector(i)[k] / n;
-            }
+            for (var k = 0; k < d; k++) mean[k] += model.Vector(i)[k] / n;
         }
 
         var gram = new double[n * n];
@@ -67,9 +64,7 @@ public sealed class LayoutTests
             {
                 double dot = 0;
                 for (var k = 0; k < d; k++)
-                {
                     dot += (model.Vector(indices[i])[k] - mean[k]) * (model.Vector(indices[j])[k] - mean[k]);
-                }
 
                 gram[i * n + j] = dot;
             }
@@ -83,14 +78,11 @@ public sealed class LayoutTests
             var actual = axis == 0 ? x : y;
             var dot = Enumerable.Range(0, n).Sum(i => actual[i] * vectors[axis][i] * scale);
             var sign = Math.Sign(dot);
-            for (var i = 0; i < n; i++)
-            {
-                Assert.Equal(sign * vectors[axis][i] * scale, actual[i], 3e-4);
-            }
+            for (var i = 0; i < n; i++) Assert.Equal(sign * vectors[axis][i] * scale, actual[i], 3e-4);
         }
     }
 
-    private static readonly Lazy<WordModel> BundledModel = new(() =>
+    static readonly Lazy<WordModel> BundledModel = new(() =>
         WordModelFile.Read(Path.Combine(AppContext.BaseDirectory, "data", "en.lexmodel")));
 
     [Theory]
@@ -108,10 +100,7 @@ public sealed class LayoutTests
             {
                 var row = flat.AsSpan((c * size + m) * dims, dims);
                 row[c] = 1f;
-                for (var k = clusters; k < dims; k++)
-                {
-                    row[k] = (float)(0.15 * Math.Sin(1.7 * (13 * (c * size + m) + 7 * k)));
-                }
+                for (var k = clusters; k < dims; k++) row[k] = (float)(0.15 * Math.Sin(1.7 * (13 * (c * size + m) + 7 * k)));
             }
         }
 
@@ -154,7 +143,7 @@ public sealed class LayoutTests
         Assert.NotEqual(x[0], x[1]);
     }
 
-    private static (float[] X, float[] Y) Run(INeighbourhoodLayout layout, WordModel model, int[] indices)
+    static (float[] X, float[] Y) Run(INeighbourhoodLayout layout, WordModel model, int[] indices)
     {
         var x = new float[indices.Length];
         var y = new float[indices.Length];
@@ -162,13 +151,10 @@ public sealed class LayoutTests
         return (x, y);
     }
 
-    private static double Distance(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    static double Distance(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {
         double sum = 0;
-        for (var k = 0; k < a.Length; k++)
-        {
-            sum += Math.Pow(a[k] - b[k], 2);
-        }
+        for (var k = 0; k < a.Length; k++) sum += Math.Pow(a[k] - b[k], 2);
 
         return Math.Sqrt(sum);
     }

@@ -87,10 +87,7 @@ public sealed class WordLexiconTests
     {
         var random = new Random(prefixLength);
         var keys = new HashSet<string>();
-        while (keys.Count < 3000)
-        {
-            keys.Add(RandomWord(random, "abcd", 3, 12));
-        }
+        while (keys.Count < 3000) keys.Add(RandomWord(random, "abcd", 3, 12));
 
         var words = keys.ToArray();
         var index = new SpellingIndex(words, Enumerable.Range(0, words.Length).ToArray(), prefixLength);
@@ -145,21 +142,18 @@ public sealed class WordLexiconTests
         Assert.Empty(new WordLexicon(words, 0).Suggest("p", 5));
     }
 
-    private static IEnumerable<(string Word, string Key, int Position)> Searchable(string[] words, int searchable)
+    static IEnumerable<(string Word, string Key, int Position)> Searchable(string[] words, int searchable)
     {
         var seen = new HashSet<string>();
         for (var i = 0; i < searchable; i++)
         {
             var key = words[i].ToLowerInvariant();
-            if (seen.Add(key))
-            {
-                yield return (words[i], key, i);
-            }
+            if (seen.Add(key)) yield return (words[i], key, i);
         }
     }
 
     /// <summary>Short words over a small alphabet (so many lie within two edits of each other), some in capitals, distinct as spelled.</summary>
-    private static (string[] Words, int Searchable) RandomVocabulary(int seed, int count)
+    static (string[] Words, int Searchable) RandomVocabulary(int seed, int count)
     {
         var random = new Random(seed);
         var words = new HashSet<string>();
@@ -172,18 +166,15 @@ public sealed class WordLexiconTests
         return (words.ToArray(), count * 7 / 10);
     }
 
-    private static string RandomWord(Random random, string alphabet, int minLength, int maxLength)
+    static string RandomWord(Random random, string alphabet, int minLength, int maxLength)
     {
         var chars = new char[random.Next(minLength, maxLength + 1)];
-        for (var i = 0; i < chars.Length; i++)
-        {
-            chars[i] = alphabet[random.Next(alphabet.Length)];
-        }
+        for (var i = 0; i < chars.Length; i++) chars[i] = alphabet[random.Next(alphabet.Length)];
 
         return new string(chars);
     }
 
-    private static string Misspell(Random random, string word, int edits)
+    static string Misspell(Random random, string word, int edits)
     {
         var chars = word.ToList();
         for (var e = 0; e < edits; e++)
@@ -202,18 +193,12 @@ public sealed class WordLexiconTests
     }
 
     /// <summary>Optimal-string-alignment distance by the full table, unbounded.</summary>
-    private static int ReferenceDistance(string a, string b)
+    static int ReferenceDistance(string a, string b)
     {
         var d = new int[a.Length + 1, b.Length + 1];
-        for (var i = 0; i <= a.Length; i++)
-        {
-            d[i, 0] = i;
-        }
+        for (var i = 0; i <= a.Length; i++) d[i, 0] = i;
 
-        for (var j = 0; j <= b.Length; j++)
-        {
-            d[0, j] = j;
-        }
+        for (var j = 0; j <= b.Length; j++) d[0, j] = j;
 
         for (var i = 1; i <= a.Length; i++)
         {
@@ -222,9 +207,7 @@ public sealed class WordLexiconTests
                 var cost = a[i - 1] == b[j - 1] ? 0 : 1;
                 d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
                 if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1])
-                {
                     d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
-                }
             }
         }
 

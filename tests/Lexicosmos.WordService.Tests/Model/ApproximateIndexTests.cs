@@ -6,7 +6,7 @@ namespace Lexicosmos.WordService.Tests.Model;
 
 public sealed class ApproximateIndexTests
 {
-    private static readonly ApproximateIndexOptions Defaults = new();
+    static readonly ApproximateIndexOptions Defaults = new();
 
     [Fact]
     public void The_index_finds_at_least_95_percent_of_the_exact_top_50_at_the_default_settings()
@@ -54,9 +54,7 @@ public sealed class ApproximateIndexTests
         var answers = new int[64][];
         Parallel.For(0, answers.Length, i => answers[i] = reopened.Search(mapped.Vector(i % 8).ToArray(), 20).Order().ToArray());
         for (var i = 0; i < answers.Length; i++)
-        {
             Assert.Equal(built.Search(mapped.Vector(i % 8).ToArray(), 20).Order(), answers[i]);
-        }
 
         // A model file written after its index makes the index stale.
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));

@@ -75,10 +75,7 @@ public sealed class DotKernelTests
         query.CopyTo(paddedQuery, 0);
         for (var i = 0; i < rows; i++)
         {
-            for (var k = 0; k < dimensions; k++)
-            {
-                widened[i * stride + k] = (float)values[i * dimensions + k];
-            }
+            for (var k = 0; k < dimensions; k++) widened[i * stride + k] = (float)values[i * dimensions + k];
         }
 
         var expected = new float[rows];

@@ -7,7 +7,7 @@ namespace Lexicosmos.WordService.Tests.Model;
 /// <summary>Rows read straight from a mapped file never read outside the mapping, whatever the caller asks for.</summary>
 public sealed class MappedRowsTests
 {
-    private const int Count = 40;
+    const int Count = 40;
 
     // (first row, rows): past the end by one, before the start, wholly past the end, an overflowing end.
     public static TheoryData<ModelPrecision, int, int> OutsideRanges

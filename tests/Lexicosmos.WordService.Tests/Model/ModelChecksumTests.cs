@@ -41,10 +41,7 @@ public sealed class ModelChecksumTests
         var layout = WordModelFile.PeekLayout(path);
         var bytes = File.ReadAllBytes(path);
         var random = new Random(11);
-        for (var i = 0; i < 2000; i++)
-        {
-            bytes[random.Next((int)layout.VectorsOffset, bytes.Length)] ^= (byte)(1 << random.Next(8));
-        }
+        for (var i = 0; i < 2000; i++) bytes[random.Next((int)layout.VectorsOffset, bytes.Length)] ^= (byte)(1 << random.Next(8));
 
         File.WriteAllBytes(path, bytes);
 
@@ -68,10 +65,7 @@ public sealed class ModelChecksumTests
 
         Assert.False(WordModelFile.PeekLayout(path).IsChecked);
         Assert.Equal(checkedModel.Words, old.Words);
-        for (var i = 0; i < model.Count; i++)
-        {
-            Assert.Equal(checkedModel.Vector(i).ToArray(), old.Vector(i).ToArray());
-        }
+        for (var i = 0; i < model.Count; i++) Assert.Equal(checkedModel.Vector(i).ToArray(), old.Vector(i).ToArray());
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Lexicosmos.WordService.Tests.Model;
 
 public sealed class NeighbourCacheTests
 {
-    private static WordQueryService Service(int entries) =>
+    static WordQueryService Service(int entries) =>
         new(Microsoft.Extensions.Options.Options.Create(new WordServiceOptions { NeighbourCacheEntries = entries }), TimeProvider.System);
 
     [Fact]
@@ -77,16 +77,13 @@ public sealed class NeighbourCacheTests
         Assert.InRange(most, 1, 2 * 16 + 8);
     }
 
-    private static void InterlockedMax(ref int target, int value)
+    static void InterlockedMax(ref int target, int value)
     {
         var seen = Volatile.Read(ref target);
         while (value > seen)
         {
             var previous = Interlocked.CompareExchange(ref target, value, seen);
-            if (previous == seen)
-            {
-                return;
-            }
+            if (previous == seen) return;
 
             seen = previous;
         }

@@ -13,7 +13,7 @@ namespace Lexicosmos.WordService.Tests.Model;
 /// </summary>
 public sealed class ProcessorIndependenceTests
 {
-    private static readonly (string Name, string Value)[][] Settings =
+    static readonly (string Name, string Value)[][] Settings =
     [
         [("DOTNET_PreferredVectorBitWidth", "128")],
         [("DOTNET_PreferredVectorBitWidth", "256")],
@@ -38,7 +38,7 @@ public sealed class ProcessorIndependenceTests
         }
     }
 
-    private static async Task<string> RunProbe((string Name, string Value)[] environment)
+    static async Task<string> RunProbe((string Name, string Value)[] environment)
     {
         var probe = Path.Combine(AppContext.BaseDirectory, "Lexicosmos.WordService.WidthProbe.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -48,10 +48,7 @@ public sealed class ProcessorIndependenceTests
             start.Environment.Remove(name); // the machine default, whatever the test run was given
         }
 
-        foreach (var (name, value) in environment)
-        {
-            start.Environment[name] = value;
-        }
+        foreach (var (name, value) in environment) start.Environment[name] = value;
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -62,7 +59,7 @@ public sealed class ProcessorIndependenceTests
         return await output;
     }
 
-    private static string FirstDifference(string expected, string actual)
+    static string FirstDifference(string expected, string actual)
     {
         var a = expected.Split('\n');
         var b = actual.Split('\n');
@@ -71,10 +68,7 @@ public sealed class ProcessorIndependenceTests
             if (a[line] != b[line])
             {
                 var at = 0;
-                while (at < Math.Min(a[line].Length, b[line].Length) && a[line][at] == b[line][at])
-                {
-                    at++;
-                }
+                while (at < Math.Min(a[line].Length, b[line].Length) && a[line][at] == b[line][at]) at++;
 
                 var from = Math.Max(0, at - 20);
                 return $"line {line + 1} differs at column {at}: expected …{a[line][from..Math.Min(a[line].Length, at + 30)]}…, got …{b[line][from..Math.Min(b[line].Length, at + 30)]}…";

@@ -119,10 +119,10 @@ public sealed class SketchedSearchTests
     }
 
     /// <summary>The same model searched by the full scan alone.</summary>
-    private static WordModel Scanning(WordModel model) => model.WithSearch(model.Search with { UseSketch = false });
+    static WordModel Scanning(WordModel model) => model.WithSearch(model.Search with { UseSketch = false });
 
     // 3,000 words in 30 repeated directions: every score ties with a hundred others.
-    private static WordModel Ties()
+    static WordModel Ties()
     {
         var random = new Random(5);
         var directions = Enumerable.Range(0, 30).Select(_ => Enumerable.Range(0, 24).Select(_ => (float)(random.NextDouble() * 2 - 1)).ToArray()).ToArray();

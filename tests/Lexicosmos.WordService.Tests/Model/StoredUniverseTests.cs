@@ -10,21 +10,18 @@ namespace Lexicosmos.WordService.Tests.Model;
 public sealed class StoredUniverseTests
 {
     // 301 × 37 float16 elements do not end on a multiple of 8 bytes, so the padding before the map counts.
-    private const int Words = 301;
-    private const int MapWords = 211;
+    const int Words = 301;
+    const int MapWords = 211;
 
-    private static UniverseMap Map()
+    static UniverseMap Map()
     {
         var positions = new float[3 * MapWords];
-        for (var i = 0; i < positions.Length; i++)
-        {
-            positions[i] = MathF.Cos(i * 0.7f) * 0.99f;
-        }
+        for (var i = 0; i < positions.Length; i++) positions[i] = MathF.Cos(i * 0.7f) * 0.99f;
 
         return new UniverseMap(MapWords, positions, Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray());
     }
 
-    private static string WithMap(out string bare)
+    static string WithMap(out string bare)
     {
         var path = TestModels.WriteTemp(TestModels.Random(Words, 37, seed: 5), ModelPrecision.Float16);
         bare = Path.Combine(TempDir.Create(), "bare.lexmodel");
@@ -34,7 +31,7 @@ public sealed class StoredUniverseTests
     }
 
     /// <summary>Changes the file's bytes and then gives it the checksum of what it now holds.</summary>
-    private static void Rewrite(string path, Action<byte[]> change)
+    static void Rewrite(string path, Action<byte[]> change)
     {
         var bytes = File.ReadAllBytes(path);
         change(bytes);
@@ -43,7 +40,7 @@ public sealed class StoredUniverseTests
         File.WriteAllBytes(path, bytes);
     }
 
-    private static int PartOffset(string path) => (int)WordModelFile.PeekLayout(path).UniverseOffset;
+    static int PartOffset(string path) => (int)WordModelFile.PeekLayout(path).UniverseOffset;
 
     public static TheoryData<string, Action<string, string>, string?> Files => new()
     {

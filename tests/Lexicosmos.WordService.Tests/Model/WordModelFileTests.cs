@@ -23,10 +23,7 @@ public sealed class WordModelFileTests
             {
                 var a = original.Vector(i);
                 var b = read.Vector(i);
-                for (var k = 0; k < a.Length; k++)
-                {
-                    Assert.Equal(a[k], b[k], tolerance);
-                }
+                for (var k = 0; k < a.Length; k++) Assert.Equal(a[k], b[k], tolerance);
             }
         }
     }
@@ -99,14 +96,8 @@ public sealed class WordModelFileTests
             writer.Write(new byte[((24 + wordBlock.Length + 7) & ~7) - 24 - wordBlock.Length]);
             foreach (var x in vectors.SelectMany(v => v))
             {
-                if (precision == ModelPrecision.Float16)
-                {
-                    writer.Write((Half)x);
-                }
-                else
-                {
-                    writer.Write(x);
-                }
+                if (precision == ModelPrecision.Float16) writer.Write((Half)x);
+                else writer.Write(x);
             }
         }
 

@@ -133,13 +133,11 @@ public sealed class WordModelTests
         Assert.Throws<ArgumentException>(() => model.WithSearch(new WordSearchOptions { ApproximateIndex = new FixedIndex(model.Count, model.Dimensions, []) }));
         Assert.Throws<ArgumentException>(() => model.WithSearch(new WordSearchOptions { ApproximateIndex = new FixedIndex(model.RepresentableCount, model.Dimensions + 1, []) }));
         foreach (var kernel in Enum.GetValues<QuantisedRows.Kernel>().Where(k => !QuantisedRows.IsSupported(k)))
-        {
             Assert.Throws<PlatformNotSupportedException>(() => model.WithSearch(new WordSearchOptions { SketchKernel = kernel }));
-        }
     }
 
     /// <summary>An approximate index that always finds the same words.</summary>
-    private sealed class FixedIndex(int count, int dimensions, int[] found) : IApproximateIndex
+    sealed class FixedIndex(int count, int dimensions, int[] found) : IApproximateIndex
     {
         public int Count => count;
 

@@ -7,11 +7,11 @@ namespace Lexicosmos.WordService.Tests.Support;
 /// <summary>A bare TCP connection to the service, for traffic no HTTP client would send.</summary>
 public sealed class RawConnection : IDisposable
 {
-    private readonly Socket _socket;
+    readonly Socket _socket;
 
-    private readonly bool _reset;
+    readonly bool _reset;
 
-    private RawConnection(Socket socket, bool reset = false)
+    RawConnection(Socket socket, bool reset = false)
     {
         _socket = socket;
         _reset = reset;
@@ -68,10 +68,7 @@ public sealed class RawConnection : IDisposable
         try
         {
             int n;
-            while ((n = await _socket.ReceiveAsync(buffer, SocketFlags.None, cts.Token)) > 0)
-            {
-                received.Write(buffer, 0, n);
-            }
+            while ((n = await _socket.ReceiveAsync(buffer, SocketFlags.None, cts.Token)) > 0) received.Write(buffer, 0, n);
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException)
         {
@@ -83,10 +80,7 @@ public sealed class RawConnection : IDisposable
     /// <summary>True when the server closes (or resets) the connection within <paramref name="wait"/>.</summary>
     public async Task<bool> IsClosedWithinAsync(TimeSpan wait)
     {
-        if (_reset)
-        {
-            return true;
-        }
+        if (_reset) return true;
 
         var buffer = new byte[4096];
         using var cts = new CancellationTokenSource(wait);
@@ -111,10 +105,7 @@ public sealed class RawConnection : IDisposable
     /// <summary>Closes with a reset (no orderly shutdown), as a client that crashes or is killed does.</summary>
     public void Reset()
     {
-        if (!_reset)
-        {
-            _socket.LingerState = new LingerOption(true, 0);
-        }
+        if (!_reset) _socket.LingerState = new LingerOption(true, 0);
 
         _socket.Dispose();
     }

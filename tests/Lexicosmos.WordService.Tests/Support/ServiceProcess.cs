@@ -9,10 +9,10 @@ namespace Lexicosmos.WordService.Tests.Support;
 /// </summary>
 public sealed partial class ServiceProcess : IAsyncDisposable
 {
-    private readonly Process _process;
-    private readonly List<string> _output;
+    readonly Process _process;
+    readonly List<string> _output;
 
-    private ServiceProcess(Process process, string baseUrl, List<string> output)
+    ServiceProcess(Process process, string baseUrl, List<string> output)
     {
         _process = process;
         _output = output;
@@ -29,10 +29,7 @@ public sealed partial class ServiceProcess : IAsyncDisposable
     {
         get
         {
-            lock (_output)
-            {
-                return [.. _output];
-            }
+            lock (_output) return [.. _output];
         }
     }
 
@@ -42,29 +39,18 @@ public sealed partial class ServiceProcess : IAsyncDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
         foreach (var s in new[] { "--urls", "http://127.0.0.1:0", "--RateLimits:Enabled=false", "--WordService:WarmUpSeconds=0", $"--WordService:DataDirectory={TempDir.Create()}" }.Concat(settings))
-        {
             start.ArgumentList.Add(s);
-        }
 
         var process = Process.Start(start) ?? throw new InvalidOperationException("The service process did not start.");
         var address = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var lines = new List<string>();
         void Read(string? line)
         {
-            if (line is null)
-            {
-                return;
-            }
+            if (line is null) return;
 
-            lock (lines)
-            {
-                lines.Add(line);
-            }
+            lock (lines) lines.Add(line);
 
-            if (Listening().Match(line) is { Success: true } m)
-            {
-                address.TrySetResult(m.Groups[1].Value);
-            }
+            if (Listening().Match(line) is { Success: true } m) address.TrySetResult(m.Groups[1].Value);
         }
 
         process.OutputDataReceived += (_, e) => Read(e.Data);
@@ -78,10 +64,7 @@ public sealed partial class ServiceProcess : IAsyncDisposable
             for (var i = 0; i < 300; i++)
             {
                 using var health = await service.Client.GetAsync("/health");
-                if (health.IsSuccessStatusCode)
-                {
-                    return service;
-                }
+                if (health.IsSuccessStatusCode) return service;
 
                 await Task.Delay(100);
             }
@@ -92,10 +75,7 @@ public sealed partial class ServiceProcess : IAsyncDisposable
         {
             process.Kill(entireProcessTree: true);
             string log;
-            lock (lines)
-            {
-                log = string.Join('\n', lines);
-            }
+            lock (lines) log = string.Join('\n', lines);
 
             throw new InvalidOperationException($"The service process did not come up: {e.Message}\n{log}", e);
         }

@@ -62,10 +62,7 @@ public static class TestModels
     {
         var random = new System.Random(seed);
         var flat = new float[count * dimensions];
-        for (var i = 0; i < flat.Length; i++)
-        {
-            flat[i] = (float)(random.NextDouble() * 2 - 1);
-        }
+        for (var i = 0; i < flat.Length; i++) flat[i] = (float)(random.NextDouble() * 2 - 1);
 
         return new WordModel(Enumerable.Range(0, count).Select(i => $"w{i}").ToArray(), flat, dimensions);
     }
@@ -78,25 +75,20 @@ public static class TestModels
     {
         var random = new System.Random(seed);
         var centres = new float[clusters * dimensions];
-        for (var i = 0; i < centres.Length; i++)
-        {
-            centres[i] = (float)Gaussian(random);
-        }
+        for (var i = 0; i < centres.Length; i++) centres[i] = (float)Gaussian(random);
 
         var flat = new float[count * dimensions];
         for (var i = 0; i < count; i++)
         {
             var c = random.Next(clusters);
             for (var k = 0; k < dimensions; k++)
-            {
                 flat[i * dimensions + k] = centres[c * dimensions + k] + 0.6f * (float)Gaussian(random);
-            }
         }
 
         return new WordModel(Enumerable.Range(0, count).Select(i => $"w{i}").ToArray(), flat, dimensions);
     }
 
-    private static double Gaussian(System.Random random) =>
+    static double Gaussian(System.Random random) =>
         Math.Sqrt(-2 * Math.Log(1 - random.NextDouble())) * Math.Cos(2 * Math.PI * random.NextDouble());
 
     /// <summary>Writes a model to a fresh temporary file and returns its path.</summary>

@@ -19,12 +19,12 @@ namespace Lexicosmos.WordService.Tests.Support;
 /// </summary>
 public sealed class TestService : IAsyncDisposable
 {
-    private static readonly Lazy<string> SmallModelPath = new(() => TestModels.WriteTemp(TestModels.Small()));
-    private static readonly Lazy<string> OtherModelPath = new(() => TestModels.WriteTemp(TestModels.Other()));
+    static readonly Lazy<string> SmallModelPath = new(() => TestModels.WriteTemp(TestModels.Small()));
+    static readonly Lazy<string> OtherModelPath = new(() => TestModels.WriteTemp(TestModels.Other()));
 
-    private readonly WebApplication _app;
+    readonly WebApplication _app;
 
-    private TestService(WebApplication app, string baseUrl, LogCapture logs)
+    TestService(WebApplication app, string baseUrl, LogCapture logs)
     {
         _app = app;
         BaseUrl = baseUrl;
@@ -42,7 +42,7 @@ public sealed class TestService : IAsyncDisposable
 
     public IServiceProvider Services => _app.Services;
 
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+    static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
     public static Task<TestService> StartAsync(params string[] settings) => StartAsync(requireModel: true, settings);
 
@@ -53,7 +53,7 @@ public sealed class TestService : IAsyncDisposable
     public static Task<TestService> StartLoadingAsync(params string[] settings) => StartAsync(requireModel: null, settings);
 
     /// <param name="requireModel">True: wait for the model; false: wait for its load to end either way; null: do not wait.</param>
-    private static async Task<TestService> StartAsync(bool? requireModel, string[] settings)
+    static async Task<TestService> StartAsync(bool? requireModel, string[] settings)
     {
         var defaults = new List<string>
         {
@@ -80,9 +80,7 @@ public sealed class TestService : IAsyncDisposable
         if (requireModel is not true)
         {
             if (requireModel is false)
-            {
                 await ((Task)models.Ready).ContinueWith(_ => { }, TaskScheduler.Default).WaitAsync(Patience);
-            }
 
             return new TestService(app, address, logs);
         }
@@ -135,7 +133,7 @@ public sealed class LogCapture : ILoggerProvider
     {
     }
 
-    private sealed class Logger(string category, LogCapture capture) : ILogger
+    sealed class Logger(string category, LogCapture capture) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 

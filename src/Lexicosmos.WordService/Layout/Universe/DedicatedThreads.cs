@@ -8,10 +8,10 @@ namespace Lexicosmos.WordService.Layout.Universe;
 /// requests are answered on, and requests would queue behind it. On threads of its own the
 /// operating system shares the cores between the map and the requests instead.
 /// </summary>
-internal sealed class DedicatedThreads : TaskScheduler, IDisposable
+sealed class DedicatedThreads : TaskScheduler, IDisposable
 {
-    private readonly BlockingCollection<Task> _queue = new();
-    private readonly Thread[] _threads;
+    readonly BlockingCollection<Task> _queue = new();
+    readonly Thread[] _threads;
 
     public DedicatedThreads(int count, string name)
     {
@@ -35,19 +35,13 @@ internal sealed class DedicatedThreads : TaskScheduler, IDisposable
     public void Dispose()
     {
         _queue.CompleteAdding();
-        foreach (var thread in _threads)
-        {
-            thread.Join();
-        }
+        foreach (var thread in _threads) thread.Join();
 
         _queue.Dispose();
     }
 
-    private void Work()
+    void Work()
     {
-        foreach (var task in _queue.GetConsumingEnumerable())
-        {
-            TryExecuteTask(task);
-        }
+        foreach (var task in _queue.GetConsumingEnumerable()) TryExecuteTask(task);
     }
 }

@@ -7,9 +7,9 @@ namespace Lexicosmos.WordService.Layout.Universe;
 /// either end picked the other, a + b − ab. Kept as compressed rows (row i: the words linked to
 /// i, in index order), so each word's edges are found together.
 /// </summary>
-internal sealed class FuzzyGraph
+sealed class FuzzyGraph
 {
-    private FuzzyGraph(int count, int[] rowStart, int[] columns, float[] weights)
+    FuzzyGraph(int count, int[] rowStart, int[] columns, float[] weights)
     {
         Count = count;
         RowStart = rowStart;
@@ -38,16 +38,10 @@ internal sealed class FuzzyGraph
         var reverseStart = new int[n + 1];
         foreach (var j in graph.Indices)
         {
-            if (j >= 0)
-            {
-                reverseStart[j + 1]++;
-            }
+            if (j >= 0) reverseStart[j + 1]++;
         }
 
-        for (var i = 0; i < n; i++)
-        {
-            reverseStart[i + 1] += reverseStart[i];
-        }
+        for (var i = 0; i < n; i++) reverseStart[i + 1] += reverseStart[i];
 
         var reverseSource = new int[reverseStart[n]];
         var reverseWeight = new float[reverseStart[n]];
@@ -72,10 +66,7 @@ internal sealed class FuzzyGraph
             var own = new List<(int Column, float Weight)>(k);
             for (var e = i * k; e < (i + 1) * k; e++)
             {
-                if (graph.Indices[e] >= 0)
-                {
-                    own.Add((graph.Indices[e], directed[e]));
-                }
+                if (graph.Indices[e] >= 0) own.Add((graph.Indices[e], directed[e]));
             }
 
             own.Sort((a, b) => a.Column.CompareTo(b.Column));
@@ -101,10 +92,7 @@ internal sealed class FuzzyGraph
         });
 
         var rowStart = new int[n + 1];
-        for (var i = 0; i < n; i++)
-        {
-            rowStart[i + 1] = rowStart[i] + rows[i].Columns.Length;
-        }
+        for (var i = 0; i < n; i++) rowStart[i + 1] = rowStart[i] + rows[i].Columns.Length;
 
         var allColumns = new int[rowStart[n]];
         var allWeights = new float[rowStart[n]];
@@ -118,19 +106,14 @@ internal sealed class FuzzyGraph
     }
 
     /// <summary>One word's weights for its neighbours, by a bisection on σ in double precision.</summary>
-    private static void Membership(ReadOnlySpan<int> neighbours, ReadOnlySpan<float> similarities, Span<float> weights)
+    static void Membership(ReadOnlySpan<int> neighbours, ReadOnlySpan<float> similarities, Span<float> weights)
     {
         Span<double> distances = stackalloc double[neighbours.Length];
         var count = 0;
         for (var n = 0; n < neighbours.Length && neighbours[n] >= 0; n++)
-        {
             distances[count++] = Math.Max(0.0, 1.0 - similarities[n]);
-        }
 
-        if (count == 0)
-        {
-            return;
-        }
+        if (count == 0) return;
 
         var rho = distances[0];
         var target = Math.Log2(neighbours.Length);
@@ -138,15 +121,9 @@ internal sealed class FuzzyGraph
         for (var step = 0; step < 64; step++)
         {
             var sum = 0.0;
-            for (var n = 0; n < count; n++)
-            {
-                sum += Math.Exp(-Math.Max(0, distances[n] - rho) / sigma);
-            }
+            for (var n = 0; n < count; n++) sum += Math.Exp(-Math.Max(0, distances[n] - rho) / sigma);
 
-            if (Math.Abs(sum - target) < 1e-5)
-            {
-                break;
-            }
+            if (Math.Abs(sum - target) < 1e-5) break;
 
             if (sum > target)
             {
@@ -160,9 +137,6 @@ internal sealed class FuzzyGraph
             }
         }
 
-        for (var n = 0; n < count; n++)
-        {
-            weights[n] = (float)Math.Exp(-Math.Max(0, distances[n] - rho) / sigma);
-        }
+        for (var n = 0; n < count; n++) weights[n] = (float)Math.Exp(-Math.Max(0, distances[n] - rho) / sigma);
     }
 }

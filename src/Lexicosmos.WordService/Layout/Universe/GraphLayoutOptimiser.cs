@@ -15,9 +15,9 @@ namespace Lexicosmos.WordService.Layout.Universe;
 /// similarity curve is 1 / (1 + a·d²), whose gradients are plain arithmetic (no pow), so the map
 /// does not depend on the maths library either.
 /// </summary>
-internal static class GraphLayoutOptimiser
+static class GraphLayoutOptimiser
 {
-    private const float GradientClip = 4f;
+    const float GradientClip = 4f;
 
     public static void Optimise(FuzzyGraph graph, float[] positions, UniverseLayoutOptions options, ParallelOptions parallel, Action<int>? epochDone = null)
     {
@@ -25,10 +25,7 @@ internal static class GraphLayoutOptimiser
         var edges = graph.Columns.Length;
         var epochs = options.Epochs;
         var maxWeight = 0f;
-        foreach (var w in graph.Weights)
-        {
-            maxWeight = Math.Max(maxWeight, w);
-        }
+        foreach (var w in graph.Weights) maxWeight = Math.Max(maxWeight, w);
 
         // Epochs between samples of an edge; edges too light to be sampled once are left out (NaN).
         var every = new float[edges];
@@ -66,34 +63,26 @@ internal static class GraphLayoutOptimiser
             {
                 var end = Math.Min(n, (b + 1) * Block);
                 for (var i = b * Block; i < end; i++)
-                {
                     Step(graph, read, write, i, at, rate, a, options, every, nextSample, everyNegative, nextNegative);
-                }
             });
             (current, next) = (next, current);
             epochDone?.Invoke(epoch + 1);
         }
 
-        if (!ReferenceEquals(current, positions))
-        {
-            current.CopyTo(positions, 0);
-        }
+        if (!ReferenceEquals(current, positions)) current.CopyTo(positions, 0);
     }
 
     // Words per work item: only scheduling, the results do not depend on it.
-    private const int Block = 512;
+    const int Block = 512;
 
-    private static void Step(FuzzyGraph graph, float[] read, float[] write, int i, int epoch, float rate, float a, UniverseLayoutOptions options,
+    static void Step(FuzzyGraph graph, float[] read, float[] write, int i, int epoch, float rate, float a, UniverseLayoutOptions options,
         float[] every, float[] nextSample, float[] everyNegative, float[] nextNegative)
     {
         var n = graph.Count;
         float x = read[3 * i], y = read[3 * i + 1], z = read[3 * i + 2];
         for (var e = graph.RowStart[i]; e < graph.RowStart[i + 1]; e++)
         {
-            if (!(nextSample[e] <= epoch))
-            {
-                continue;
-            }
+            if (!(nextSample[e] <= epoch)) continue;
 
             var j = graph.Columns[e];
             {
@@ -114,10 +103,7 @@ internal static class GraphLayoutOptimiser
             for (var s = 0; s < negatives; s++)
             {
                 var k = random.Below(n);
-                if (k == i)
-                {
-                    continue;
-                }
+                if (k == i) continue;
 
                 float dx = x - read[3 * k], dy = y - read[3 * k + 1], dz = z - read[3 * k + 2];
                 var d2 = dx * dx + dy * dy + dz * dz;
@@ -139,13 +125,13 @@ internal static class GraphLayoutOptimiser
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Clip(float g) => Math.Clamp(g, -GradientClip, GradientClip);
+    static float Clip(float g) => Math.Clamp(g, -GradientClip, GradientClip);
 }
 
 /// <summary>A small counter-based generator (SplitMix64 over a key): the n-th number depends only on the key and n.</summary>
-internal struct CounterRandom(ulong seed, ulong a, ulong b)
+struct CounterRandom(ulong seed, ulong a, ulong b)
 {
-    private ulong _state = Mix(Mix(seed ^ 0x9E3779B97F4A7C15UL) ^ a * 0xBF58476D1CE4E5B9UL) ^ b * 0x94D049BB133111EBUL;
+    ulong _state = Mix(Mix(seed ^ 0x9E3779B97F4A7C15UL) ^ a * 0xBF58476D1CE4E5B9UL) ^ b * 0x94D049BB133111EBUL;
 
     public ulong Next()
     {
@@ -156,7 +142,7 @@ internal struct CounterRandom(ulong seed, ulong a, ulong b)
     /// <summary>A whole number in [0, n), by the multiply-shift mapping of the top 32 bits.</summary>
     public int Below(int n) => (int)(((Next() >> 32) * (ulong)n) >> 32);
 
-    private static ulong Mix(ulong z)
+    static ulong Mix(ulong z)
     {
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;

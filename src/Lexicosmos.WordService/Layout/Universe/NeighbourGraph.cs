@@ -9,9 +9,9 @@ namespace Lexicosmos.WordService.Layout.Universe;
 /// models that have one. Every word's list is found on its own, so the graph is the same whatever
 /// the number of threads.
 /// </summary>
-internal sealed class NeighbourGraph
+sealed class NeighbourGraph
 {
-    private NeighbourGraph(int count, int neighbours, int[] indices, float[] similarities)
+    NeighbourGraph(int count, int neighbours, int[] indices, float[] similarities)
     {
         Count = count;
         Neighbours = neighbours;
@@ -61,13 +61,13 @@ internal sealed class NeighbourGraph
         return new NeighbourGraph(count, k, indices, similarities);
     }
 
-    private const int Chunk = 256;
+    const int Chunk = 256;
 
     /// <summary>
     /// The word's neighbours among the first <paramref name="count"/> words from the approximate
     /// index, scored exactly, or null when the index offers too few of them (then the exact scan answers).
     /// </summary>
-    private static IReadOnlyList<ScoredWord>? FromIndex(WordModel model, IApproximateIndex index, int word, int count, int k)
+    static IReadOnlyList<ScoredWord>? FromIndex(WordModel model, IApproximateIndex index, int word, int count, int k)
     {
         // The index spans more words than the map: ask for more candidates and keep those inside it.
         var candidates = index.Search(model.Vector(word), Math.Max(8 * k, 128));
@@ -77,15 +77,10 @@ internal sealed class NeighbourGraph
         foreach (var c in candidates)
         {
             if (c < count && c != word)
-            {
                 scored.Add(new ScoredWord(model.WordAt(c), c, (float)FixedOrderMath.Dot(self, model.Vector(c))));
-            }
         }
 
-        if (scored.Count < k)
-        {
-            return null;
-        }
+        if (scored.Count < k) return null;
 
         // Highest first, ties to the more frequent word, as the searches order them.
         scored.Sort((a, b) => b.Similarity != a.Similarity ? b.Similarity.CompareTo(a.Similarity) : a.Index.CompareTo(b.Index));

@@ -6,15 +6,12 @@ namespace Lexicosmos.WordService.Layout.Universe;
 /// How well a map keeps neighbourhoods: over a seeded sample of words, the share of each word's
 /// k nearest words by cosine that are also among its k nearest in the map (Euclidean), averaged.
 /// </summary>
-internal static class NeighbourhoodPreservation
+static class NeighbourhoodPreservation
 {
     public static double Measure(WordModel model, ReadOnlySpan<float> positions, int sampleSize = 2000, int k = 10, ulong seed = 7, int threads = 0)
     {
         var n = positions.Length / 3;
-        if (n <= k)
-        {
-            return 1;
-        }
+        if (n <= k) return 1;
 
         var sample = Sample(n, Math.Min(sampleSize, n), seed);
         var shared = new int[sample.Length];
@@ -28,17 +25,11 @@ internal static class NeighbourhoodPreservation
             float x = points[3 * word], y = points[3 * word + 1], z = points[3 * word + 2];
             for (var j = 0; j < n; j++)
             {
-                if (j == word)
-                {
-                    continue;
-                }
+                if (j == word) continue;
 
                 float dx = points[3 * j] - x, dy = points[3 * j + 1] - y, dz = points[3 * j + 2] - z;
                 var score = -(dx * dx + dy * dy + dz * dz);
-                if (closest.WouldAccept(score))
-                {
-                    closest.Add(score, j);
-                }
+                if (closest.WouldAccept(score)) closest.Add(score, j);
             }
 
             shared[s] = closest.Drain().Count(c => near.Contains(c.Index));
@@ -51,10 +42,7 @@ internal static class NeighbourhoodPreservation
     internal static int[] Sample(int n, int size, ulong seed)
     {
         var order = new int[n];
-        for (var i = 0; i < n; i++)
-        {
-            order[i] = i;
-        }
+        for (var i = 0; i < n; i++) order[i] = i;
 
         var random = new CounterRandom(seed, 0, 0);
         for (var i = 0; i < size; i++)

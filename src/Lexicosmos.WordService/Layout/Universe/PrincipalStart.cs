@@ -9,11 +9,11 @@ namespace Lexicosmos.WordService.Layout.Universe;
 /// mean and covariance are summed in fixed blocks of words, added in block order, so the start is
 /// the same at any thread count.
 /// </summary>
-internal static class PrincipalStart
+static class PrincipalStart
 {
     public const float Extent = 10f;
 
-    private const int Block = 1024;
+    const int Block = 1024;
 
     public static float[] Place(WordModel model, int count, ParallelOptions options)
     {
@@ -27,10 +27,7 @@ internal static class PrincipalStart
             for (var i = b * Block; i < Math.Min(count, (b + 1) * Block); i++)
             {
                 var v = model.Vector(i);
-                for (var c = 0; c < d; c++)
-                {
-                    sum[c] += v[c];
-                }
+                for (var c = 0; c < d; c++) sum[c] += v[c];
             }
 
             partialMeans[b] = sum;
@@ -38,16 +35,10 @@ internal static class PrincipalStart
         var mean = new double[d];
         foreach (var part in partialMeans)
         {
-            for (var c = 0; c < d; c++)
-            {
-                mean[c] += part[c];
-            }
+            for (var c = 0; c < d; c++) mean[c] += part[c];
         }
 
-        for (var c = 0; c < d; c++)
-        {
-            mean[c] /= count;
-        }
+        for (var c = 0; c < d; c++) mean[c] /= count;
 
         var partialCovariances = new double[blocks][];
         Parallel.For(0, blocks, options, b =>
@@ -57,19 +48,13 @@ internal static class PrincipalStart
             for (var i = b * Block; i < Math.Min(count, (b + 1) * Block); i++)
             {
                 var v = model.Vector(i);
-                for (var c = 0; c < d; c++)
-                {
-                    row[c] = v[c] - mean[c];
-                }
+                for (var c = 0; c < d; c++) row[c] = v[c] - mean[c];
 
                 for (var r = 0; r < d; r++)
                 {
                     var x = row[r];
                     var target = cov.AsSpan(r * d, d);
-                    for (var c = r; c < d; c++)
-                    {
-                        target[c] += x * row[c];
-                    }
+                    for (var c = r; c < d; c++) target[c] += x * row[c];
                 }
             }
 
@@ -78,18 +63,12 @@ internal static class PrincipalStart
         var covariance = new double[d * d];
         foreach (var part in partialCovariances)
         {
-            for (var e = 0; e < covariance.Length; e++)
-            {
-                covariance[e] += part[e];
-            }
+            for (var e = 0; e < covariance.Length; e++) covariance[e] += part[e];
         }
 
         for (var r = 0; r < d; r++)
         {
-            for (var c = 0; c < r; c++)
-            {
-                covariance[r * d + c] = covariance[c * d + r];
-            }
+            for (var c = 0; c < r; c++) covariance[r * d + c] = covariance[c * d + r];
         }
 
         var axes = Math.Min(3, d);
@@ -104,10 +83,7 @@ internal static class PrincipalStart
                 for (var a = 0; a < axes; a++)
                 {
                     var s = 0.0;
-                    for (var c = 0; c < d; c++)
-                    {
-                        s += (v[c] - mean[c]) * vectors[a][c];
-                    }
+                    for (var c = 0; c < d; c++) s += (v[c] - mean[c]) * vectors[a][c];
 
                     projected[i * 3 + a] = s;
                 }
@@ -115,16 +91,10 @@ internal static class PrincipalStart
         });
 
         var largest = 0.0;
-        foreach (var p in projected)
-        {
-            largest = Math.Max(largest, Math.Abs(p));
-        }
+        foreach (var p in projected) largest = Math.Max(largest, Math.Abs(p));
 
         var scale = largest > 0 ? Extent / largest : 0;
-        for (var e = 0; e < projected.Length; e++)
-        {
-            positions[e] = (float)(projected[e] * scale);
-        }
+        for (var e = 0; e < projected.Length; e++) positions[e] = (float)(projected[e] * scale);
 
         return positions;
     }

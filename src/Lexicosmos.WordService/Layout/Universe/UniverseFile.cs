@@ -10,17 +10,17 @@ namespace Lexicosmos.WordService.Layout.Universe;
 /// SHA-256 of everything before it. A file that is cut short, damaged, of another version or made
 /// from another model is not used: the map is made again.
 /// </summary>
-internal static class UniverseFile
+static class UniverseFile
 {
     public const string Extension = ".universe";
 
     public const ushort Version = 1;
 
-    private static ReadOnlySpan<byte> Magic => "LXUV"u8;
+    static ReadOnlySpan<byte> Magic => "LXUV"u8;
 
-    private const int HeaderBytes = 16 + UniverseMap.IdentityBytes;
+    const int HeaderBytes = 16 + UniverseMap.IdentityBytes;
 
-    private const int ChecksumBytes = 32;
+    const int ChecksumBytes = 32;
 
     public static string PathFor(string modelPath) => modelPath + Extension;
 
@@ -35,9 +35,7 @@ internal static class UniverseFile
         map.Identity.CopyTo(span[16..]);
         var body = span[HeaderBytes..^ChecksumBytes];
         for (var e = 0; e < map.Positions.Length; e++)
-        {
             BinaryPrimitives.WriteSingleLittleEndian(body[(4 * e)..], map.Positions[e]);
-        }
 
         SHA256.HashData(span[..^ChecksumBytes], span[^ChecksumBytes..]);
         return bytes;

@@ -3,7 +3,7 @@ using Lexicosmos.WordService.Model;
 namespace Lexicosmos.WordService.Layout.Universe;
 
 /// <summary>Settings of the universe map; the defaults are what the service and the bundled map use.</summary>
-internal sealed record UniverseLayoutOptions
+sealed record UniverseLayoutOptions
 {
     /// <summary>Nearest words each word is linked to.</summary>
     public int Neighbours { get; init; } = 10;
@@ -31,10 +31,10 @@ internal sealed record UniverseLayoutOptions
 /// the same map to the bit at any thread count and vector width. Coordinates are centred on the
 /// mean and scaled so the largest lies at ±1.
 /// </summary>
-internal static class UniverseLayout
+static class UniverseLayout
 {
     /// <summary>Share of the progress taken by the neighbour search (the epochs take the rest).</summary>
-    private const double SearchShare = 0.4;
+    const double SearchShare = 0.4;
 
     /// <param name="progress">Per mille of the work done; may be called from several threads.</param>
     public static float[] Compute(WordModel model, int count, UniverseLayoutOptions options, ParallelOptions parallel, Action<int>? progress = null)
@@ -42,10 +42,7 @@ internal static class UniverseLayout
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, model.Count);
         var positions = new float[count * 3];
-        if (count < 3)
-        {
-            return positions;
-        }
+        if (count < 3) return positions;
 
         var graph = NeighbourGraph.Build(model, count, options.Neighbours, parallel, done => progress?.Invoke((int)(1000 * SearchShare * done / count)));
         var fuzzy = FuzzyGraph.Build(graph, parallel);
@@ -63,27 +60,15 @@ internal static class UniverseLayout
         Span<double> mean = stackalloc double[3];
         for (var i = 0; i < n; i++)
         {
-            for (var c = 0; c < 3; c++)
-            {
-                mean[c] += positions[3 * i + c];
-            }
+            for (var c = 0; c < 3; c++) mean[c] += positions[3 * i + c];
         }
 
-        for (var c = 0; c < 3; c++)
-        {
-            mean[c] /= n;
-        }
+        for (var c = 0; c < 3; c++) mean[c] /= n;
 
         var largest = 0.0;
-        for (var e = 0; e < positions.Length; e++)
-        {
-            largest = Math.Max(largest, Math.Abs(positions[e] - mean[e % 3]));
-        }
+        for (var e = 0; e < positions.Length; e++) largest = Math.Max(largest, Math.Abs(positions[e] - mean[e % 3]));
 
         var scale = largest > 0 ? 1 / largest : 0;
-        for (var e = 0; e < positions.Length; e++)
-        {
-            positions[e] = (float)((positions[e] - mean[e % 3]) * scale);
-        }
+        for (var e = 0; e < positions.Length; e++) positions[e] = (float)((positions[e] - mean[e % 3]) * scale);
     }
 }

@@ -9,17 +9,15 @@ namespace Lexicosmos.WordService.Layout.Universe;
 /// words (the most frequent searchable ones), and the identity of the model and settings it was
 /// made from, by which a kept map is known to be stale.
 /// </summary>
-internal sealed class UniverseMap
+sealed class UniverseMap
 {
     /// <summary>Raised whenever the way maps are computed changes, so kept maps are made again.</summary>
-    private const int Recipe = 1;
+    const int Recipe = 1;
 
     public UniverseMap(int count, float[] positions, byte[] identity)
     {
         if (positions.Length != 3 * count || identity.Length != IdentityBytes)
-        {
             throw new ArgumentException("A map needs three coordinates per word and a 32-byte identity.");
-        }
 
         Count = count;
         Positions = positions;
@@ -85,16 +83,13 @@ internal sealed class UniverseMap
         }
 
         hash.AppendData(buffer, 0, used);
-        for (var i = 0; i < count; i++)
-        {
-            hash.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(model.Vector(i)));
-        }
+        for (var i = 0; i < count; i++) hash.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(model.Vector(i)));
 
         return hash.GetHashAndReset();
     }
 
     /// <summary>Reports from several threads passed on one at a time, never going back.</summary>
-    private static Action<int> Monotonic(IProgress<long> progress)
+    static Action<int> Monotonic(IProgress<long> progress)
     {
         var gate = new object();
         var last = -1;

@@ -5,7 +5,7 @@ using Lexicosmos.WordService.Options;
 namespace Lexicosmos.WordService.Layout.Universe;
 
 /// <summary>Where a language's universe map stands.</summary>
-internal enum UniverseStatus
+enum UniverseStatus
 {
     /// <summary>Maps are turned off.</summary>
     Off,
@@ -24,13 +24,13 @@ internal enum UniverseStatus
 /// one made from this model is kept there, otherwise made in the background and kept there for the next start. Until it is ready
 /// the universe endpoint answers 503; the rest of the language serves meanwhile.
 /// </summary>
-internal sealed partial class UniverseSlot
+sealed partial class UniverseSlot
 {
-    private volatile UniverseStatus _status;
-    private volatile UniverseMap? _map;
-    private object? _reply;
+    volatile UniverseStatus _status;
+    volatile UniverseMap? _map;
+    object? _reply;
 
-    private UniverseSlot(UniverseStatus status) => _status = status;
+    UniverseSlot(UniverseStatus status) => _status = status;
 
     /// <summary>The slot of a language whose map is turned off.</summary>
     public static UniverseSlot Disabled { get; } = new(UniverseStatus.Off);
@@ -61,10 +61,7 @@ internal sealed partial class UniverseSlot
         where T : class
     {
         var map = _map ?? throw new InvalidOperationException("The universe map is not ready.");
-        if (Volatile.Read(ref _reply) is T kept)
-        {
-            return kept;
-        }
+        if (Volatile.Read(ref _reply) is T kept) return kept;
 
         var made = make(map);
         return Interlocked.CompareExchange(ref _reply, made, null) as T ?? made;
@@ -103,7 +100,7 @@ internal sealed partial class UniverseSlot
         thread.Start();
     }
 
-    private static UniverseMap Load(string code, string modelPath, WordModel model, UniverseOptions options, ILogger logger, CancellationToken ct)
+    static UniverseMap Load(string code, string modelPath, WordModel model, UniverseOptions options, ILogger logger, CancellationToken ct)
     {
         var watch = Stopwatch.StartNew();
         var count = UniverseMap.CountFor(model, options.MaxWords);

@@ -5,13 +5,10 @@ namespace Lexicosmos.WordService.Tests.Layout.Universe;
 
 public sealed class UniverseFileTests
 {
-    private static UniverseMap Map()
+    static UniverseMap Map()
     {
         var positions = new float[3 * 50];
-        for (var i = 0; i < positions.Length; i++)
-        {
-            positions[i] = MathF.Sin(i) * 0.9f;
-        }
+        for (var i = 0; i < positions.Length; i++) positions[i] = MathF.Sin(i) * 0.9f;
 
         return new UniverseMap(50, positions, Enumerable.Range(0, 32).Select(i => (byte)i).ToArray());
     }
@@ -48,14 +45,8 @@ public sealed class UniverseFileTests
     public void A_damaged_file_is_refused_with_its_reason(string what, int at, string reason)
     {
         var bytes = UniverseFile.Serialise(Map());
-        if (what == "cut short")
-        {
-            bytes = bytes[..^5];
-        }
-        else
-        {
-            bytes[at < 0 ? bytes.Length + at : at] ^= 0x40;
-        }
+        if (what == "cut short") bytes = bytes[..^5];
+        else bytes[at < 0 ? bytes.Length + at : at] ^= 0x40;
 
         Assert.Null(UniverseFile.Parse(bytes, out var problem));
         Assert.Contains(reason, problem);

@@ -7,7 +7,7 @@ namespace Lexicosmos.WordService.Tests.Layout.Universe;
 
 public sealed class UniverseLayoutTests
 {
-    private static readonly Lazy<WordModel> Clusters = new(() => TestModels.Clustered(3000, 24, 30, seed: 5));
+    static readonly Lazy<WordModel> Clusters = new(() => TestModels.Clustered(3000, 24, 30, seed: 5));
 
     [Fact]
     public void The_map_is_the_same_to_the_bit_at_one_thread_and_at_several()
@@ -132,11 +132,11 @@ public sealed class UniverseLayoutTests
         Assert.DoesNotContain(true, onPool);
     }
 
-    private static float Distance(float[] p, int i, int j)
+    static float Distance(float[] p, int i, int j)
     {
         float dx = p[3 * i] - p[3 * j], dy = p[3 * i + 1] - p[3 * j + 1], dz = p[3 * i + 2] - p[3 * j + 2];
         return dx * dx + dy * dy + dz * dz;
     }
 
-    private static double Similarity(WordModel model, int a, int b) => FixedOrderMath.Dot(model.Vector(a), model.Vector(b));
+    static double Similarity(WordModel model, int a, int b) => FixedOrderMath.Dot(model.Vector(a), model.Vector(b));
 }
