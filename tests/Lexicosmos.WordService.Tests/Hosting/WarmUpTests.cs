@@ -30,7 +30,12 @@ public sealed class WarmUpTests
         // Its answers are not left in the neighbour cache, where they would crowd out real ones.
         Assert.Equal(0, service.Services.GetRequiredService<WordQueryService>().CachedCount);
 
-        // The warm-up goes round the network and the request log: only the health check was logged.
-        Assert.Equal(["GET /health 200"], service.Logs.Lines.Where(l => l.Category.EndsWith("RequestLogMiddleware", StringComparison.Ordinal)).Select(l => l.Message[..l.Message.LastIndexOf(' ', l.Message.Length - 4)]));
+        // The warm-up goes round the network and the request log: only the health check was logged. The
+        // request log writes its line once the reply has gone, so the client may have it a moment before.
+        string[] Logged() => service.Logs.Lines.Where(l => l.Category.EndsWith("RequestLogMiddleware", StringComparison.Ordinal))
+            .Select(l => l.Message[..l.Message.LastIndexOf(' ', l.Message.Length - 4)]).ToArray();
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); Logged().Length == 0 && waited.Elapsed < TimeSpan.FromSeconds(10);)
+            await Task.Delay(20);
+        Assert.Equal(["GET /health 200"], Logged());
     }
 }
