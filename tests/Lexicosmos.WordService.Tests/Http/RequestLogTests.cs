@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Lexicosmos.WordService.Http;
 using Lexicosmos.WordService.Tests.Support;
 
@@ -18,12 +19,17 @@ public sealed class RequestLogTests
         await service.Client.PostFormAsync("/analogy", ("id", id), ("worda", "a"), ("wordb", "b"), ("wordc", "c"), ("amount", "0"));
         await service.Client.GetAsync("/missing");
 
-        var lines = service.Logs.Lines.Where(l => l.Category == Category).Select(l => l.Message).ToArray();
+        // A request's line is written once its reply has gone: the last may come a moment after the client has it,
+        // and one may come after the next request's.
+        string[] Logged() => service.Logs.Lines.Where(l => l.Category == Category).Select(l => l.Message).ToArray();
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); Logged().Length < 4 && waited.Elapsed < TimeSpan.FromSeconds(10);)
+            await Task.Delay(20);
+        var lines = Logged();
         Assert.Equal(4, lines.Length);
-        Assert.Matches(@"^POST /initialize 200 \d+\.\d\d ms$", lines[0]);
-        Assert.Matches(@"^POST /neighbours 200 \d+\.\d\d ms$", lines[1]);
-        Assert.Matches(@"^POST /analogy 400 \d+\.\d\d ms$", lines[2]);
-        Assert.Matches(@"^GET /missing 404 \d+\.\d\d ms$", lines[3]);
+        Assert.Single(lines, l => Regex.IsMatch(l, @"^POST /initialize 200 \d+\.\d\d ms$"));
+        Assert.Single(lines, l => Regex.IsMatch(l, @"^POST /neighbours 200 \d+\.\d\d ms$"));
+        Assert.Single(lines, l => Regex.IsMatch(l, @"^POST /analogy 400 \d+\.\d\d ms$"));
+        Assert.Single(lines, l => Regex.IsMatch(l, @"^GET /missing 404 \d+\.\d\d ms$"));
         var signature = id[(id.IndexOf('.') + 1)..];
         Assert.DoesNotContain(service.Logs.Lines, l => l.Message.Contains(id) || l.Message.Contains(signature) || l.Message.Contains(id[..12]));
     }
