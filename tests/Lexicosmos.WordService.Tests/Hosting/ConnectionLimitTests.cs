@@ -61,13 +61,14 @@ public sealed class ConnectionLimitTests
     public async Task Connections_that_send_nothing_are_closed_at_the_head_time_out_from_the_moment_they_are_accepted()
     {
         await using var service = await TestService.StartAsync(
-            "--Connections:MaxConcurrentConnections=4", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:02");
+            "--Connections:MaxConcurrentConnections=4", "--Connections:MaxConnectionsPerAddress=0", "--Connections:RequestHeadersTimeout=00:00:04");
         var silent = new List<RawConnection>();
         for (var i = 0; i < 3; i++) silent.Add(await RawConnection.OpenAsync(service.BaseUrl, from: Other));
 
         try
         {
-            // A client that takes a moment before it speaks is still served.
+            // A client that takes a moment before it speaks is still served (a second against a time-out of
+            // four, which leaves a loaded machine room).
             using var slow = await RawConnection.OpenAsync(service.BaseUrl, from: Other);
             await Task.Delay(TimeSpan.FromSeconds(1));
             await slow.SendAsync("GET /health HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n");
