@@ -67,26 +67,13 @@ sealed unsafe class PointCloudRenderer : IDisposable
                 // spares the rasterizer four coverages per pixel of every one of tens of thousands of points.
                 GlCapabilities.Multisample(false);
             }
-            if (_spritesDrawn)
+            if (_spritesDrawn && DrawGlPoints(gpu, cloud, view, ref program))
             {
-                Rlgl.EnableVertexArray(gpu.PointVao);
-                // A crowded cloud's smallest points first, as plain dots: a glow's shape does not show at a pixel or two.
-                if (gpu.SmallCount > 0)
-                {
-                    program = Switch(program, _dots, cloud, view);
-                    if (!GlCapabilities.DrawPoints(0, gpu.SmallCount)) goto NoPoints;
-                }
-                if (gpu.Count > gpu.SmallCount)
-                {
-                    program = Switch(program, _sprites, cloud, view);
-                    if (!GlCapabilities.DrawPoints(gpu.SmallCount, gpu.Count - gpu.SmallCount)) goto NoPoints;
-                }
                 LastPointCount += gpu.Count;
                 continue;
-            NoPoints:
-                // No GL points here: squares from now on, this cloud included.
-                _spritesDrawn = false;
             }
+            // No GL points here: squares from now on, this cloud included.
+            _spritesDrawn = false;
             program = Switch(program, _quads, cloud, view);
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.DrawVertexArrayInstanced(0, 6, gpu.Count);
@@ -99,6 +86,23 @@ sealed unsafe class PointCloudRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>
+    /// Draws a cloud as GL points: a crowded cloud's smallest points first, as plain dots (a glow's shape
+    /// does not show at a pixel or two), then the rest as glows. False where the GL cannot be called for points.
+    /// </summary>
+    bool DrawGlPoints(GpuCloud gpu, PointCloud cloud, in ViewState view, ref GpuProgram? program)
+    {
+        Rlgl.EnableVertexArray(gpu.PointVao);
+        if (gpu.SmallCount > 0)
+        {
+            program = Switch(program, _dots, cloud, view);
+            if (!GlCapabilities.DrawPoints(0, gpu.SmallCount)) return false;
+        }
+        if (gpu.Count == gpu.SmallCount) return true;
+        program = Switch(program, _sprites, cloud, view);
+        return GlCapabilities.DrawPoints(gpu.SmallCount, gpu.Count - gpu.SmallCount);
     }
 
     /// <summary>Makes <paramref name="wanted"/> the program in use (set up for the view if it was not) and gives it the cloud's place and sizes.</summary>

@@ -7,14 +7,17 @@ public class PointCrowdingTests
 {
     const int Width = 200, Height = 100;
 
-    /// <summary>Clip space in which a point at (x, y, 0) lands on screen pixel (x, y) at w = 1.</summary>
+    /// <summary>
+    /// Clip space in which a point at (x, y, 0) lands on screen pixel (x, y) at w = 1; w = 1 − z, so z = 2
+    /// puts a point behind the camera.
+    /// </summary>
     static readonly Matrix4x4 PixelSpace = new(
         2f / Width, 0, 0, 0,
         0, 2f / Height, 0, 0,
-        0, 0, 0, 0,
+        0, 0, 0, -1,
         -1, -1, 0, 1);
 
-    /// <summary>A point: its place (pixels; z = −2 puts it behind the camera), size (pixels) and opacity.</summary>
+    /// <summary>A point: its place (pixels; z = 2 puts it behind the camera), size (pixels) and opacity.</summary>
     public readonly record struct P(float X, float Y, float Size = 1f, byte Alpha = 255, float Z = 0f, byte Red = 255);
 
     static (PointCrowding Crowding, List<float[]> Drawn) Merge(params P[] points)
@@ -23,13 +26,11 @@ public class PointCrowdingTests
         cloud.MinPixelSize = 1f;
         cloud.MaxPixelSize = 50f;
         cloud.MergePixels = 2f;
-        // Behind the camera is w ≤ 0: clip w = 1 + z·(−1) with z from the point.
-        var toClip = PixelSpace with { M34 = -1f };
         cloud.SetPoints(points.Select(p => new Vector3(p.X, p.Y, p.Z)).ToArray(),
             points.Select(p => new Color32(p.Red, 0, (byte)(255 - p.Red), p.Alpha)).ToArray(),
             points.Select(p => p.Size).ToArray());
         var crowding = new PointCrowding();
-        crowding.Merge(cloud, toClip, 1f, 1f, Width, Height);
+        crowding.Merge(cloud, PixelSpace, 1f, 1f, Width, Height);
         var drawn = new List<float[]>();
         for (int i = 0; i < crowding.Count; i++) drawn.Add(crowding.Points.Slice(i * PointCrowding.FloatsPerPoint, PointCrowding.FloatsPerPoint).ToArray());
         return (crowding, drawn);
@@ -99,7 +100,7 @@ public class PointCrowdingTests
         }
         var view = new CrowdCells.View
         {
-            ToClip = PixelSpace with { M34 = -1f },
+            ToClip = PixelSpace,
             SizeToPixels = 1f,
             MinPixels = 1f,
             MaxPixels = 50f,
